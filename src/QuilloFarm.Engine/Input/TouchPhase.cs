@@ -1,0 +1,3 @@
+namespace QuilloFarm.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }

@@ -1,0 +1,34 @@
+namespace QuilloFarm.Engine;
+
+/// <summary>
+/// Pixels a host can upload: RGBA, 8 bits per channel, premultiplied alpha, rows from the top. The host keeps its own
+/// GPU copy in <see cref="HostHandle"/>; game code never touches either.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height, byte[] pixels)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' has no size.");
+        if (pixels.Length != width * height * 4)
+            throw new ArgumentException($"Texture '{name}': {pixels.Length} bytes for {width}×{height} RGBA.", nameof(pixels));
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+
+    /// <summary>Set by the host when it uploads the texture.</summary>
+    public object? HostHandle { get; set; }
+
+    /// <summary>A 1×1 texture of one colour (placeholders, flat fills).</summary>
+    public static Texture Solid(string name, Color color)
+    {
+        var (r, g, b, a) = color.ToPremultipliedBytes();
+        return new Texture(name, 1, 1, [r, g, b, a]);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+
+namespace QuilloFarm.Engine;
+
+/// <summary>
+/// A running routine: an iterator stepped once per frame by its world, owned by the component that started it.
+/// Yield <c>null</c> for one frame, a wait object (<see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
+/// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>), another iterator to run it
+/// inside this one, or a <see cref="Routine"/> to wait until it ends.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _wait;
+    private double _resumeAt;
+    private long _yieldFrame;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    internal bool WaitsForEndOfFrame => _wait is WaitForEndOfFrame;
+
+    /// <summary>Ends the routine where it stands; it never resumes.</summary>
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        _stack.Clear();
+        Owner.routines?.Remove(this);
+    }
+
+    internal bool IsReady(GameClock clock, RoutineScheduler.Phase phase)
+    {
+        if (IsDone) return false;
+        if (_wait is WaitForEndOfFrame) return phase == RoutineScheduler.Phase.EndOfFrame;
+        if (phase != RoutineScheduler.Phase.Update || clock.FrameCount <= _yieldFrame) return false;
+        return _wait switch
+        {
+            null => true,
+            WaitForSeconds => clock.Time >= _resumeAt,
+            WaitForSecondsRealtime => clock.UnscaledTime >= _resumeAt,
+            WaitUntil u => u.Condition(),
+            WaitWhile w => !w.Condition(),
+            Routine r => r.IsDone,
+            _ => true,
+        };
+    }
+
+    /// <summary>Runs the body up to its next wait. Exceptions end the routine and go to the caller.</summary>
+    internal void Step(GameClock clock)
+    {
+        while (!IsDone)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch
+            {
+                Stop();
+                throw;
+            }
+            if (IsDone) return; // stopped itself from inside
+            if (!moved)
+            {
+                _stack.Pop();
+                if (_stack.Count == 0) { Stop(); return; }
+                continue; // the parent iterator goes on at once, as if the nested call returned
+            }
+            var yielded = top.Current;
+            if (yielded is IEnumerator nested)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+            SetWait(yielded, clock);
+            return;
+        }
+    }
+
+    private void SetWait(object? wait, GameClock clock)
+    {
+        _wait = wait;
+        _yieldFrame = clock.FrameCount;
+        _resumeAt = wait switch
+        {
+            WaitForSeconds s => clock.Time + s.Seconds,
+            WaitForSecondsRealtime r => clock.UnscaledTime + r.Seconds,
+            _ => 0,
+        };
+    }
+}

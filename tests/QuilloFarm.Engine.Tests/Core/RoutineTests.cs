@@ -1,0 +1,110 @@
+using System.Collections;
+using QuilloFarm.Engine;
+
+namespace QuilloFarm.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    // frame length 0.1 s; columns: wait, time scale, frames run, steps expected
+    public static TheoryData<string, float, int, int> Waits => new()
+    {
+        { "frame", 1f, 3, 3 },
+        { "frame", 0f, 3, 3 },
+        { "seconds 0.25", 1f, 2, 0 },
+        { "seconds 0.25", 1f, 3, 1 },
+        { "seconds 0.25", 0f, 30, 0 },
+        { "seconds 0", 1f, 1, 1 },
+        { "realtime 0.25", 0f, 3, 1 },
+        { "realtime 0.25", 0f, 2, 0 },
+        { "endofframe", 0f, 2, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Waits_resume_by_their_own_clock(string wait, float timeScale, int frames, int expectedSteps)
+    {
+        var (world, host) = Worlds.New();
+        host.FrameSeconds = 0.1;
+        world.Clock.TimeScale = timeScale;
+        var h = world.Create("h").AddComponent<RoutineHost>();
+        object? w = wait switch
+        {
+            "frame" => null,
+            "endofframe" => WaitForEndOfFrame.Instance,
+            _ when wait.StartsWith("seconds") => new WaitForSeconds(float.Parse(wait[8..], System.Globalization.CultureInfo.InvariantCulture)),
+            _ => new WaitForSecondsRealtime(float.Parse(wait[9..], System.Globalization.CultureInfo.InvariantCulture)),
+        };
+        h.StartRoutine(Worlds.Counting(h, w, 100));
+        host.Frames(frames);
+        Assert.Equal(expectedSteps, h.Steps);
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_at_once_and_nested_ones_are_awaited()
+    {
+        var (world, host) = Worlds.New();
+        var h = world.Create("h").AddComponent<RoutineHost>();
+        var trace = new List<string>();
+        IEnumerator Inner()
+        {
+            trace.Add("inner");
+            yield return null;
+            trace.Add("inner done");
+        }
+        IEnumerator Outer()
+        {
+            trace.Add("outer");
+            yield return Inner();
+            trace.Add("after inner");
+            var other = h.StartRoutine(Worlds.Counting(h, null, 2));
+            yield return other;
+            trace.Add($"after other {h.Steps}");
+        }
+        var r = h.StartRoutine(Outer());
+        Assert.Equal(["outer", "inner"], trace);
+        host.Frames(4);
+        Assert.Equal(["outer", "inner", "inner done", "after inner", "after other 2"], trace);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void Wait_until_polls_once_per_frame_and_stop_by_handle_ends_only_that_routine()
+    {
+        var (world, host) = Worlds.New();
+        var h = world.Create("h").AddComponent<RoutineHost>();
+        var flag = false;
+        var polls = 0;
+        var done = false;
+        IEnumerator Waiter()
+        {
+            yield return new WaitUntil(() => { polls++; return flag; });
+            done = true;
+        }
+        h.StartRoutine(Waiter());
+        var counter = h.StartRoutine(Worlds.Counting(h, null, 100));
+        host.Frames(3);
+        Assert.Equal(3, polls);
+        flag = true;
+        h.StopRoutine(counter);
+        var steps = h.Steps;
+        host.Frame();
+        Assert.True(done);
+        Assert.Equal(steps, h.Steps);
+    }
+
+    [Fact]
+    public void Starting_on_an_inactive_object_runs_nothing_and_is_reported()
+    {
+        var world = new World();
+        var errors = new List<Exception>();
+        world.ExceptionCaught += errors.Add;
+        var go = world.Create("off");
+        var h = go.AddComponent<RoutineHost>();
+        go.SetActive(false);
+        var r = h.StartRoutine(Worlds.Counting(h, null, 1));
+        world.RunFrame(0.1);
+        Assert.True(r.IsDone);
+        Assert.Equal(0, h.Steps);
+        Assert.Single(errors);
+    }
+}
