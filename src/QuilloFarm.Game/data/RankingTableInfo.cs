@@ -1,0 +1,32 @@
+namespace QuilloFarm.Game.Data;
+
+/// <summary>One ranking week; its dates stay text until the ranking service reads them. A row of "KFF_Table_Ranking".</summary>
+public sealed class RankingTableInfo
+{
+    public RankingTableInfo(ChartRow row)
+    {
+        No = DataMgr.ToInt(row["No"]);
+        key = DataMgr.ToStr(row["key"]);
+        Week = DataMgr.ToInt(row["Week"]);
+        TextId_Name = DataMgr.ToStr(row["TextId_Name"]);
+        TextId_Push = DataMgr.ToStr(row["TextId_Push"]);
+        StartDate = DataMgr.ToStr(row["StartDate"]);
+        EndDate = DataMgr.ToStr(row["EndDate"]);
+        RewardAmount = DataMgr.ToInt(row["RewardAmount"]);
+        LinkPath = DataMgr.ToStr(row["LinkPath"]);
+        ResourcePath = DataMgr.ToStr(row["ResourcePath"]);
+        Memo = DataMgr.ToStr(row["Memo"]);
+    }
+
+    public int No { get; init; }
+    public string key { get; init; } = "";
+    public int Week { get; init; }
+    public string TextId_Name { get; init; } = "";
+    public string TextId_Push { get; init; } = "";
+    public string StartDate { get; init; } = "";
+    public string EndDate { get; init; } = "";
+    public int RewardAmount { get; init; }
+    public string LinkPath { get; init; } = "";
+    public string ResourcePath { get; init; } = "";
+    public string Memo { get; init; } = "";
+}
