@@ -166,7 +166,9 @@ public sealed class RecordingPlatformTests : IDisposable
     public void App_requests_and_links_are_recorded_and_pause_events_reach_listeners()
     {
         var pauses = new List<bool>();
+        var reloadsHeard = 0;
         _platform.App.PauseChanged += pauses.Add;
+        _fakes.App.ReloadRequested += () => reloadsHeard++;
 
         _platform.App.OpenUrl("https://brand.test/privacy");
         _platform.Browser.Open("https://brand.test/item");
@@ -179,7 +181,7 @@ public sealed class RecordingPlatformTests : IDisposable
         _platform.Haptics.Play(HapticKind.Failure);
 
         Assert.Equal(["https://brand.test/privacy", "https://brand.test/item"], _fakes.Browser.OpenedUrls);
-        Assert.Equal((1, 2), (_fakes.App.QuitRequests, _fakes.App.ReloadRequests));
+        Assert.Equal((1, 2, 2), (_fakes.App.QuitRequests, _fakes.App.ReloadRequests, reloadsHeard));
         Assert.Equal([true, false], pauses);
         Assert.Equal([HapticKind.Selection, HapticKind.Failure], _fakes.Haptics.Played);
     }

@@ -17,15 +17,29 @@ public sealed class RecordingApp : IApp
 
     public event Action<string>? LinkOpened;
 
+    /// <summary>Raised at each quit request, so a host can stop its loop.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Raised at each reload request, so a host can rebuild the world after the frame.</summary>
+    public event Action? ReloadRequested;
+
     public string? LaunchLink { get; set; }
 
     public int QuitRequests { get; private set; }
 
     public int ReloadRequests { get; private set; }
 
-    public void Quit() => QuitRequests++;
+    public void Quit()
+    {
+        QuitRequests++;
+        QuitRequested?.Invoke();
+    }
 
-    public void ReloadWorld() => ReloadRequests++;
+    public void ReloadWorld()
+    {
+        ReloadRequests++;
+        ReloadRequested?.Invoke();
+    }
 
     public void OpenUrl(string url) => _browser.Open(url);
 
