@@ -43,6 +43,9 @@ public sealed class World
     /// <summary>Typed services the host put in the world (settings, log, device…), looked up by type.</summary>
     public ServiceBag Services { get; } = new();
 
+    /// <summary>The host's platform services; a world without them is a wiring fault once game code asks.</summary>
+    public Services.Platform Platform => Services.Get<Services.Platform>();
+
     /// <summary>The objects at the top of the tree, in order (their sibling order).</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 
