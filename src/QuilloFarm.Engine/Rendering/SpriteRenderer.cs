@@ -3,7 +3,7 @@ using System.Numerics;
 namespace QuilloFarm.Engine;
 
 /// <summary>Draws a sprite at its object's transform. Hidden when disabled or its object is inactive.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, ISpriteTarget
 {
     public Sprite? Sprite { get; set; }
 

@@ -1,0 +1,9 @@
+namespace QuilloFarm.Engine;
+
+public enum AnimatorConditionMode
+{
+    Equals,
+    NotEqual,
+    Greater,
+    Less,
+}

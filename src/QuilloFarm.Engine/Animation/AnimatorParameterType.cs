@@ -1,0 +1,7 @@
+namespace QuilloFarm.Engine;
+
+public enum AnimatorParameterType
+{
+    Int,
+    Float,
+}
