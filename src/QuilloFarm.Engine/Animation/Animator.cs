@@ -9,8 +9,8 @@ namespace QuilloFarm.Engine;
 /// order — each once, including frames skipped by a long step, and again on each loop. An exit-time transition is
 /// taken at the moment the clip reaches it, the rest of the step going to the next state. Transitions on parameters
 /// are still taken at speed 0 or time scale 0: the state follows its parameters, only the clip stands still.</para>
-/// <para>Re-enabled after being disabled, it starts over in the default state with default parameters unless
-/// <see cref="KeepStateOnDisable"/>.</para>
+/// <para>Disabled (or its object deactivated), it goes back to the default state with default parameters unless
+/// <see cref="KeepStateOnDisable"/>; whatever is played from then on, enable hooks included, stands.</para>
 /// </summary>
 public sealed class Animator : Component
 {
@@ -28,7 +28,6 @@ public sealed class Animator : Component
     private bool _fresh;
     private int _entries;
     private float _speed = 1f;
-    private bool _wasDisabled;
     private AnimationClip? _shownClip;
     private int _shownFrame = -1;
     private readonly List<(int Frame, int Index)> _due = new();
@@ -118,15 +117,15 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        if (_wasDisabled && !KeepStateOnDisable) Rebind();
         AnimatorSystem.For(World).Register(this);
         ShowFrame(force: true);
     }
 
     protected internal override void OnDisable()
     {
-        _wasDisabled = true;
         AnimatorSystem.For(World).Unregister(this);
+        // Reset now rather than on enable, so a state played by a sibling's enable hook is not undone.
+        if (!KeepStateOnDisable) Rebind();
     }
 
     /// <summary>Moves the animator on by <paramref name="seconds"/> of its clock (before speeds).</summary>

@@ -106,28 +106,49 @@ public class PlaybackTests
     }
 
     [Fact]
-    public void Inactive_object_stands_still_and_reenabling_starts_over_unless_kept()
+    public void Inactive_object_stands_still_and_comes_back_in_the_default_state_unless_kept()
     {
-        var walk = AnimFixture.Clip("walk", 4);
-        var f = new AnimFixture(AnimFixture.Controller(AnimFixture.Clip("stand", 4), walk));
-        f.Animator.Play("walk");
-        f.Host.Frames(7);
-        f.Object.SetActive(false);
-        f.Host.Frames(10);
-        Assert.Equal("walk", f.Animator.CurrentStateName);
-        Assert.Equal(7 / 60.0, f.Animator.StateTime, 6);
-
-        f.Object.SetActive(true);
-        Assert.Equal("stand", f.Animator.CurrentStateName);
-        Assert.Equal("stand#0", f.Shown);
-
+        var f = new AnimFixture(AnimFixture.Controller(AnimFixture.Clip("stand", 4), AnimFixture.Clip("walk", 4)));
         f.Animator.KeepStateOnDisable = true;
         f.Animator.Play("walk");
         f.Host.Frames(7);
         f.Object.SetActive(false);
+        f.Host.Frames(10);
         f.Object.SetActive(true);
         Assert.Equal("walk", f.Animator.CurrentStateName);
+        Assert.Equal(7 / 60.0, f.Animator.StateTime, 6);
         Assert.Equal("walk#1", f.Shown);
+
+        f.Animator.KeepStateOnDisable = false;
+        f.Object.SetActive(false);
+        f.Object.SetActive(true);
+        Assert.Equal("stand", f.Animator.CurrentStateName);
+        Assert.Equal("stand#0", f.Shown);
+    }
+
+    /// <summary>Plays a state whenever its object is enabled, as the upgrade effect does.</summary>
+    private sealed class PlayOnEnable : Component
+    {
+        protected internal override void OnEnable() => GameObject.GetComponent<Animator>()?.Play("eft3", fromStart: true);
+    }
+
+    [Fact]
+    public void A_state_played_by_an_enable_hook_listed_before_the_animator_is_kept()
+    {
+        var (world, host) = Core.Worlds.New();
+        var go = world.Create("effect");
+        go.SetActive(false);
+        go.AddComponent<PlayOnEnable>();
+        var renderer = go.AddComponent<SpriteRenderer>();
+        var animator = go.AddComponent(new Animator { Controller = AnimFixture.Controller(AnimFixture.Clip("idle", 2), AnimFixture.Clip("eft3", 4)) });
+        for (var round = 0; round < 2; round++)
+        {
+            go.SetActive(true);
+            host.Frames(5);
+            Assert.Equal("eft3", animator.CurrentStateName);
+            Assert.Equal("eft3#1", renderer.Sprite?.Name);
+            go.SetActive(false);
+        }
     }
 
     [Fact]
