@@ -1,14 +1,20 @@
 using System.Globalization;
 using System.Text.Json;
+using QuilloFarm.Engine;
+using QuilloFarm.Engine.Services;
 
 namespace QuilloFarm.Game.Data;
 
 /// <summary>
-/// The single data manager: the game-data tables loaded from the charts, the typed cell readers, and the lookups the
-/// rest of the game makes over the tables. Outlives reloads of the game world.
+/// The single data manager: the game-data tables loaded from the charts, the typed cell readers and the lookups over
+/// the tables; the player-side lists with their compound texts; the localized texts; the encrypted local files.
+/// Outlives reloads of the game world. Works without an object too (tests and tools set its services directly).
 /// </summary>
-public sealed class DataMgr
+public sealed class DataMgr : Component
 {
+    /// <summary>The build's key of the encrypted local files: 32 printable ASCII characters.</summary>
+    public const string DefaultFileKey = "QuilloFarm:LocalFiles#2026-kf7Q!";
+
     private static DataMgr? _instance;
 
     public static DataMgr instance => _instance ?? throw new InvalidOperationException("the data manager has not been created");
@@ -21,8 +27,53 @@ public sealed class DataMgr
     /// <summary>Only read by the table-file reader: take table files from the data folder.</summary>
     public bool isUseDownloadData;
 
+    /// <summary>A test build: debug overlay and debug logging.</summary>
+    public bool isTestMode;
+
+    /// <summary>The start-up load has finished; cleared by a game reset.</summary>
+    public bool isLoadDataComplete;
+
+    public SCENE currentScene = SCENE.Game;
+
+    /// <summary>The key of the encrypted local files (32 characters).</summary>
+    public string key = DefaultFileKey;
+
+    // ---- services, taken from the world's platform when the manager wakes ----
+
+    public ISettings? settings;
+    public IDataFolder? dataFolder;
+    public ILog? log;
+    public SystemLanguage systemLanguage = SystemLanguage.Other;
+
+    /// <summary>The sound manager's effects; set when it wakes.</summary>
+    public ISfxPlayer? sfx;
+
+    /// <summary>The time keeper's synchronised clock; set when it wakes.</summary>
+    public IServiceClock? serviceClock;
+
+    /// <summary>Called after every write of <see cref="UserData.Exp"/>; the game manager sets it once it is initialised.</summary>
+    public Action? onExpWritten;
+
+    public ISettings Settings => settings ?? throw new InvalidOperationException("the data manager has no settings");
+
+    public IDataFolder DataFolder => dataFolder ?? throw new InvalidOperationException("the data manager has no data folder");
+
     /// <summary>The app's persistent data folder.</summary>
-    public string persistentDataPath = "";
+    public string persistentDataPath => dataFolder?.Path ?? "";
+
+    // ---- player-side lists ----
+
+    public readonly List<FieldInfo> _fieldInfo = [];
+
+    /// <summary>Flower numbers of the flowers on the truck, oldest first.</summary>
+    public readonly List<int> _luggageInfo = [];
+
+    /// <summary>The flower number on each display stand of the shop; 0 = empty stand.</summary>
+    public readonly List<int> _displayInfo = [];
+
+    public readonly List<int> _completeTutorialStep = [];
+
+    private readonly HashSet<string> _missingTexts = new(StringComparer.Ordinal);
 
     public readonly List<FlowerInfo> _flowerInfo = [];
     public readonly List<LevelInfo> _levelInfo = [];
@@ -39,6 +90,28 @@ public sealed class DataMgr
     public readonly List<PrizeLinkInfo> _prizeLinkInfo = [];
     public readonly List<LocalTextInfo> _localTxt = [];
     public readonly List<string> _badWords = [];
+
+    protected override void Awake()
+    {
+        SetInstance(this);
+        if (World.Services.Find<Platform>() is { } platform)
+            Use(platform);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+            SetInstance(null);
+    }
+
+    /// <summary>Takes the settings, data folder, log and device language of a host's platform.</summary>
+    public void Use(Platform platform)
+    {
+        settings = platform.Settings;
+        dataFolder = platform.DataFolder;
+        log = platform.Log;
+        systemLanguage = platform.Device.SystemLanguage;
+    }
 
     // ---- typed cell readers ----
 
@@ -154,4 +227,123 @@ public sealed class DataMgr
     /// <summary>Notices whose key contains a kind: "Private", "Start", "Latter", "Public" or "StorePopup_".</summary>
     public List<NoticeInfo> GetNoticeInfos(string kind) =>
         _noticeInfo.FindAll(n => n.key.Contains(kind, StringComparison.Ordinal));
+
+    // ---- localized text ----
+
+    /// <summary>"kr", "en" or "cn": the stored setting "language", or the device's language when it is empty.</summary>
+    public string Language
+    {
+        get => LanguageCode.Resolve(Settings.GetString("language", ""), systemLanguage);
+        set
+        {
+            Settings.SetString("language", value);
+            Settings.Save();
+        }
+    }
+
+    /// <summary>
+    /// The text of <paramref name="key"/> in the current language (English for an unknown code). A key without a
+    /// text shows as itself, so the gap is visible in the game, and is logged once.
+    /// </summary>
+    public string GetLocalText(string key)
+    {
+        var text = GetLocalTextInfo(key);
+        if (text == null)
+        {
+            if (_missingTexts.Add(key))
+                log?.Warning($"No local text for the key \"{key}\"");
+            return key;
+        }
+        return Language switch
+        {
+            LanguageCode.Korean => text.kr,
+            LanguageCode.Chinese => text.cn,
+            _ => text.en,
+        };
+    }
+
+    // ---- player-side compound texts ----
+
+    /// <summary>Replaces the field records with those of a "FieldInfo" text, each bound to its flower.</summary>
+    /// <exception cref="PlayerDataException">The text is malformed; the records are left as they were.</exception>
+    public void LoadFieldInfo(string str)
+    {
+        var fields = PlayerText.ParseFields(str);
+        _fieldInfo.Clear();
+        foreach (var field in fields)
+        {
+            field.SetFlowerInfo(this);
+            _fieldInfo.Add(field);
+        }
+    }
+
+    public string GetFieldInfoStr() => PlayerText.FormatFields(_fieldInfo);
+
+    /// <summary>Replaces the luggage with the numbers of the text; an absent or empty text leaves it unchanged.</summary>
+    /// <exception cref="PlayerDataException">The text is malformed; the luggage is left as it was.</exception>
+    public void LoadLuggageInfo(string? str) => LoadNumbers(_luggageInfo, "LuggageInfo", str);
+
+    public void LoadDisplayInfo(string? str) => LoadNumbers(_displayInfo, "DisplayInfo", str);
+
+    public string GetLuggageInfoStr() => PlayerText.FormatNumbers(_luggageInfo);
+
+    public string GetDisplayInfoStr() => PlayerText.FormatNumbers(_displayInfo);
+
+    /// <summary>Sets the counts the text names; unknown keys are ignored and unnamed items keep their count.</summary>
+    /// <exception cref="PlayerDataException">The text is malformed; no count has changed.</exception>
+    public void LoadCollectionItemInfo(string str)
+    {
+        foreach (var (itemKey, count) in PlayerText.ParseCollection(str))
+        {
+            if (GetCollectionItemInfo(itemKey) is { } item)
+                item.count = count;
+        }
+    }
+
+    public string GetCollectionItemInfoStr() => PlayerText.FormatCollection(_collectionItemInfo);
+
+    /// <summary>Reads the completed tutorial steps of this device. A damaged setting is logged and read as no steps.</summary>
+    public void LoadCompleteTutorialStep()
+    {
+        var text = Settings.GetString("completeTutorialStep", "");
+        _completeTutorialStep.Clear();
+        try
+        {
+            _completeTutorialStep.AddRange(PlayerText.ParseNumbers("completeTutorialStep", text));
+        }
+        catch (PlayerDataException e)
+        {
+            log?.Warning(e.Message);
+        }
+    }
+
+    public void SaveCompleteTutorialStep()
+    {
+        Settings.SetString("completeTutorialStep", PlayerText.FormatNumbers(_completeTutorialStep));
+        Settings.Save();
+    }
+
+    private static void LoadNumbers(List<int> list, string column, string? str)
+    {
+        if (string.IsNullOrEmpty(str))
+            return;
+        var numbers = PlayerText.ParseNumbers(column, str);
+        list.Clear();
+        list.AddRange(numbers);
+    }
+
+    // ---- encrypted local files ----
+
+    public string EncryData(string toEncrypt) => new LocalFileCipher(key).Encrypt(toEncrypt);
+
+    /// <exception cref="InvalidDataException">Wrong key, damaged text or bad Base64.</exception>
+    public string Decrypt(string toDecrypt) => new LocalFileCipher(key).Decrypt(toDecrypt);
+
+    /// <summary>Writes one encrypted line to the file <paramref name="filePath"/> of the data folder ("KTF.b"), replacing it.</summary>
+    public void SaveEncryData(string data, string filePath) => DataFolder.WriteText(filePath, EncryData(data));
+
+    /// <summary>The text of an encrypted file of the data folder.</summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="InvalidDataException">The file cannot be decrypted with the key.</exception>
+    public string LoadDecryData(string filePath) => Decrypt(DataFolder.ReadFirstLine(filePath));
 }
