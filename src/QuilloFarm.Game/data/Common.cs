@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using QuilloFarm.Engine;
+using QuilloFarm.Game.Core;
 
 namespace QuilloFarm.Game.Data;
 
@@ -108,8 +109,9 @@ public static class Common
 
     private static void PlaySfx(string name)
     {
-        if (DataMgr.hasInstance)
-            DataMgr.instance.sfx?.PlaySfx(name, false, 0.5f);
+        // Before the sound manager wakes there is nothing to play on.
+        if (SoundMgr.instance is { } sound)
+            sound.PlaySfx(name, false, 0.5f);
     }
 
     private static Sprite? UiSprite(string name) => ResMgr.instance?.ui_sa?.GetSprite(name);

@@ -45,9 +45,6 @@ public sealed class DataMgr : Component
     public ILog? log;
     public SystemLanguage systemLanguage = SystemLanguage.Other;
 
-    /// <summary>The sound manager's effects; set when it wakes.</summary>
-    public ISfxPlayer? sfx;
-
     /// <summary>The time keeper's synchronised clock; set when it wakes.</summary>
     public IServiceClock? serviceClock;
 
@@ -94,7 +91,7 @@ public sealed class DataMgr : Component
     protected override void Awake()
     {
         SetInstance(this);
-        if (World.Services.Find<Platform>() is { } platform)
+        if (World.Services.Find<Platform>() is { } platform && settings == null)
             Use(platform);
     }
 

@@ -1,20 +1,18 @@
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
+using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 
 namespace QuilloFarm.Game.Tests.Data;
 
-[Collection(InstanceCollection.Name)]
 public sealed class CommonTests : IDisposable
 {
     private readonly DataMgr _data = new() { settings = new MemorySettings(), log = new RecordingLog() };
-    private readonly List<(string Name, float Volume)> _played = [];
 
     public CommonTests()
     {
         _data.LoadTableText(ChartNames.Text, "key,kr,en,cn\nHello,안녕<>하세요,\"Hi, you\",你好\n");
         _data.LoadTableText(ChartNames.BadWords, "No,Word\n1,BadWord\n");
-        _data.sfx = new SfxRecorder(_played);
         DataMgr.SetInstance(_data);
     }
 
@@ -127,10 +125,17 @@ public sealed class CommonTests : IDisposable
     [Fact]
     public void Interface_sounds_play_at_half_volume_and_failure_plays_nothing()
     {
+        using var t = new TestWorld(["cutSheep_effect", "shop_upgrade_success"]);
+        var sound = t.World.Create("SoundMgr").AddComponent(new SoundMgr { _sfxAudioClip = ["cutSheep_effect", "shop_upgrade_success"] });
+        sound.LoadSound();
+
         Common.PlayConfirmSFX();
         Common.PlayUpgradeSFX();
         Common.PlayFailSFX();
-        Assert.Equal([("cutSheep_effect", 0.5f), ("shop_upgrade_success", 0.5f)], _played);
+
+        Assert.Equal([("cutSheep_effect", 0.5f), ("shop_upgrade_success", 0.5f)], t.Fakes.Audio.Plays.Select(p => (p.Clip, p.Volume)));
+        t.World.Destroy(sound.GameObject);
+        t.Host.Frame();
     }
 
     [Fact]
@@ -149,11 +154,7 @@ public sealed class CommonTests : IDisposable
         Assert.Equal("flower10_single", Common.GetSingleFlowerSprite(10)?.Name);
         Assert.Null(Common.GetCropFlowerSprite(4));
         Assert.Equal(["truck1", "truck2", "truck3", "truck1"], new[] { 1, 2, 3, 7 }.Select(n => Common.GetVehicleSprite(n)?.Name));
-        world.Destroy(res.GameObject);
-    }
-
-    private sealed class SfxRecorder(List<(string, float)> played) : ISfxPlayer
-    {
-        public void PlaySfx(string name, bool isLoop, float volumeAdjust) => played.Add((name, volumeAdjust));
+        world.DestroyImmediate(res.GameObject);
+        Assert.Null(ResMgr.instance);
     }
 }
