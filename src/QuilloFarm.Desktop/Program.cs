@@ -1,31 +1,35 @@
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
+using QuilloFarm.Desktop.Demo;
+using QuilloFarm.Engine;
 
 namespace QuilloFarm.Desktop;
 
-/// <summary>Placeholder window until the real host is wired: opens a portrait window in the farm's sky colour.</summary>
+/// <summary>The composition root: reads the command line, builds the world with the desktop's services, runs the window.</summary>
 public static class Program
 {
-    public static void Main()
+    public static int Main(string[] args)
     {
-        using var game = new StubGame();
-        game.Run();
-    }
-
-    private sealed class StubGame : Microsoft.Xna.Framework.Game
-    {
-        public StubGame()
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (FormatException e)
         {
-            var graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
-            Window.Title = "Quillo's Flower Farm";
-            Window.AllowUserResizing = true;
-            _ = graphics;
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
         }
 
-        protected override void Draw(GameTime gameTime)
+        var log = new HostLog { Verbose = options.TestMode };
+        var world = new World();
+        world.ExceptionCaught += e => log.Error(e.ToString());
+        using (var game = new DesktopGame(world, options, log))
         {
-            GraphicsDevice.Clear(new Color(186, 226, 255));
-            base.Draw(gameTime);
+            world.Load(DemoWorld.Build);
+            game.Run();
         }
+        return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
     }
 }

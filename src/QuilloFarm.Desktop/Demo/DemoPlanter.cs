@@ -1,0 +1,27 @@
+using System.Numerics;
+using QuilloFarm.Engine;
+
+namespace QuilloFarm.Desktop.Demo;
+
+/// <summary>A touch plants a flower where it began; the back key takes the newest one away.</summary>
+internal sealed class DemoPlanter : Component
+{
+    private readonly Stack<GameObject> _planted = new();
+
+    public Sprite? Flower { get; set; }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.TouchCount == 1 && input.GetTouch(0).Phase == TouchPhase.Began && Camera.Main(World) is { } cam)
+        {
+            var at = cam.ScreenToWorldPoint(input.GetTouch(0).Position);
+            var go = World.Create("Planted", Transform);
+            go.Transform.Position = new Vector3(at.X, at.Y, 0);
+            go.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+            go.AddComponent(new SpriteRenderer { Sprite = Flower, SortingOrder = 20 });
+            _planted.Push(go);
+        }
+        if (input.BackKeyDown && _planted.Count > 0) World.Destroy(_planted.Pop());
+    }
+}

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using QuilloFarm.Desktop.Input;
+using QuilloFarm.Desktop.Rendering;
+using QuilloFarm.Engine;
+
+namespace QuilloFarm.Desktop;
+
+/// <summary>
+/// The window and its frame loop. Each MonoGame update reads the mouse and keyboard into the world and runs one world
+/// frame, whose draw step renders into the frame target; each MonoGame draw shows that target letterboxed. Focus
+/// changes are the app's background/foreground notices; closing first sends the background notice and lets pending
+/// work finish (bounded) before the process ends.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    /// <summary>How long closing waits for pending work (backend writes) before quitting anyway.</summary>
+    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(5);
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private readonly HostLog _log;
+    private readonly DesktopInput _input = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private FrameRenderer? _renderer;
+    private FrameLayout _layout = FrameLayout.For(540, 960);
+    private double _lastFrameAt;
+    private bool _closing;
+    private bool _mayExit;
+    private double _closeDeadline;
+    private bool _inBackground;
+    private bool _resizing;
+    private long _framesRun;
+
+    public DesktopGame(World world, HostOptions options, HostLog log)
+    {
+        World = world;
+        _options = options;
+        _log = log;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 540,
+            PreferredBackBufferHeight = 960,
+            SynchronizeWithVerticalRetrace = options.SmokeFrames == null,
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Quillo's Flower Farm";
+        Window.AllowUserResizing = true;
+        world.Draw = DrawWorld;
+    }
+
+    public World World { get; }
+
+    /// <summary>Set by the composition root: true while work that must not be cut off (backend writes) is still running.</summary>
+    public Func<bool>? HasPendingWork { get; set; }
+
+    /// <summary>The renderer, once the graphics device exists.</summary>
+    public FrameRenderer? Renderer => _renderer;
+
+    /// <summary>Runs after each world frame was drawn (screen capture at the end of the frame reads it).</summary>
+    public event Action? FrameDrawn;
+
+    protected override void Initialize()
+    {
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Window.TextInput += (_, e) =>
+        {
+            if (!char.IsControl(e.Character)) World.Input.Type(e.Character.ToString());
+        };
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new FrameRenderer(GraphicsDevice);
+        var pp = GraphicsDevice.PresentationParameters;
+        _log.Info($"window {pp.BackBufferWidth}×{pp.BackBufferHeight}, graphics {GraphicsDevice.Adapter.Description}");
+    }
+
+    protected override void UnloadContent() => _renderer?.Dispose();
+
+    protected override void Update(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _layout = FrameLayout.For(pp.BackBufferWidth, pp.BackBufferHeight);
+        World.Screen = new ScreenInfo(_layout.FrameWidth, _layout.FrameHeight);
+
+        var mouse = Mouse.GetState(Window);
+        var keys = Keyboard.GetState();
+        _input.Step(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed,
+            keys.IsKeyDown(Keys.Escape), IsActive, _layout, World.Input);
+
+        var now = _clock.Elapsed.TotalSeconds;
+        // A smoke run steps at a steady 60 Hz so that what it draws does not depend on the machine's speed.
+        var frameSeconds = _options.SmokeFrames != null ? 1.0 / 60 : now - _lastFrameAt;
+        _lastFrameAt = now;
+        World.RunFrame(frameSeconds);
+        _framesRun++;
+
+        if (_options.SmokeFrames is { } n && _framesRun == n) FinishSmoke();
+        if (_closing && (_clock.Elapsed.TotalSeconds >= _closeDeadline || HasPendingWork?.Invoke() != true)) ExitNow();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _renderer?.Present(_layout);
+        base.Draw(gameTime);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        SetBackground(false);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        SetBackground(true);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (!_mayExit)
+        {
+            // Keep the loop running: the game saves on the background notice and its writes need frames to finish.
+            args.Cancel = true;
+            BeginClose();
+            return;
+        }
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Starts the orderly close: background notice, then frames until pending work ends or the grace runs out.</summary>
+    public void BeginClose()
+    {
+        if (_closing) return;
+        _closing = true;
+        _closeDeadline = _clock.Elapsed.TotalSeconds + CloseGrace.TotalSeconds;
+        SetBackground(true);
+    }
+
+    private void ExitNow()
+    {
+        if (HasPendingWork?.Invoke() == true) _log.Warning("closing with work still pending after the grace period");
+        _mayExit = true;
+        Exit();
+    }
+
+    private void SetBackground(bool background)
+    {
+        if (_inBackground == background || (_closing && !background)) return;
+        _inBackground = background;
+        World.NotifyApplicationPause(background);
+    }
+
+    private void DrawWorld(World world)
+    {
+        _renderer?.RenderWorld(world, _layout.FrameWidth, _layout.FrameHeight);
+        FrameDrawn?.Invoke();
+    }
+
+    private void FinishSmoke()
+    {
+        if (_options.ScreenshotPath is { } path && _renderer != null)
+        {
+            _renderer.SavePng(path);
+            _log.Info($"smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls; frame saved to {path}");
+        }
+        else _log.Info($"smoke: {_framesRun} frames");
+        BeginClose();
+    }
+
+    private void OnResize()
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+}

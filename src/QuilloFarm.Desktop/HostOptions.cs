@@ -1,0 +1,64 @@
+namespace QuilloFarm.Desktop;
+
+/// <summary>What the command line asked of the host.</summary>
+public sealed record HostOptions
+{
+    public const string Usage = """
+        Usage: QuilloFarm [options]
+          --server URL        play against a standalone server instead of the embedded one
+          --test-mode         debug overlay (frame rate, captured errors) and the diagnostic log
+          --smoke N           draw N frames, then quit (exit code 1 if an error was logged)
+          --screenshot FILE   with --smoke: save the last frame as a PNG
+          --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
+          --help              show this text
+        """;
+
+    public Uri? Server { get; init; }
+    public bool TestMode { get; init; }
+    public int? SmokeFrames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? ArtSheetDirectory { get; init; }
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the arguments; a bad one is a <see cref="FormatException"/> naming it.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+            o = arg switch
+            {
+                "--help" or "-h" => o with { ShowHelp = true },
+                "--test-mode" => o with { TestMode = true },
+                "--server" => o with { Server = ParseServer(Value()) },
+                "--smoke" => o with { SmokeFrames = ParseFrames(Value()) },
+                "--screenshot" => o with { ScreenshotPath = Value() },
+                "--art-sheet" => o with { ArtSheetDirectory = Value() },
+                _ => throw new FormatException($"Unknown option '{arg}'."),
+            };
+        }
+        if (o.ScreenshotPath != null && o.SmokeFrames == null) throw new FormatException("--screenshot needs --smoke N.");
+        return o;
+    }
+
+    private static Uri ParseServer(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new FormatException($"--server: '{text}' is not an http(s) address.");
+        return uri;
+    }
+
+    private static int ParseFrames(string text)
+    {
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+            throw new FormatException($"--smoke: '{text}' is not a positive number of frames.");
+        return n;
+    }
+}

@@ -1,0 +1,43 @@
+namespace QuilloFarm.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = HostOptions.Parse(["--server", "http://127.0.0.1:5080/", "--test-mode", "--smoke", "30", "--screenshot", "out.png", "--art-sheet", "sheets"]);
+        Assert.Equal(new Uri("http://127.0.0.1:5080/"), o.Server);
+        Assert.True(o.TestMode);
+        Assert.Equal(30, o.SmokeFrames);
+        Assert.Equal("out.png", o.ScreenshotPath);
+        Assert.Equal("sheets", o.ArtSheetDirectory);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void No_arguments_mean_play() => Assert.Equal(new HostOptions(), HostOptions.Parse([]));
+
+    [Theory]
+    [InlineData("--smoke", "--smoke needs a value")]
+    [InlineData("--smoke 0", "not a positive number")]
+    [InlineData("--smoke -3", "not a positive number")]
+    [InlineData("--smoke ten", "not a positive number")]
+    [InlineData("--server ftp://x", "not an http(s) address")]
+    [InlineData("--server nowhere", "not an http(s) address")]
+    [InlineData("--screenshot a.png", "--screenshot needs --smoke")]
+    [InlineData("--screenshot --smoke 3", "--screenshot needs a value")]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    public void Bad_arguments_are_refused_naming_the_fault(string line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => HostOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        Assert.True(HostOptions.Parse(["--help"]).ShowHelp);
+        foreach (var option in new[] { "--server", "--test-mode", "--smoke", "--screenshot", "--art-sheet", "--help" })
+            Assert.Contains(option, HostOptions.Usage);
+    }
+}
