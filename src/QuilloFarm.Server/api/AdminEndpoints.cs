@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using QuilloFarm.Server.Charts;
+using QuilloFarm.Server.Hosting;
+using QuilloFarm.Server.Security;
+
+namespace QuilloFarm.Server.Api;
+
+/// <summary>
+/// Operator endpoints under "/admin": the admin key of the settings in the "X-Admin-Key" header, loopback callers
+/// only unless remote administration is allowed. Without a configured key they do not exist.
+/// </summary>
+public static class AdminEndpoints
+{
+    const int MaxTableBytes = 8 * 1024 * 1024;
+
+    public static void Map(WebApplication app, ServerCore core)
+    {
+        var admin = app.MapGroup("/admin");
+        admin.AddEndpointFilter(async (context, next) =>
+        {
+            var ctx = context.HttpContext;
+            if (core.Settings.AdminKey.Length == 0) return ApiError.Of(404, "NotFound", "not found");
+            if (!core.Settings.AllowRemoteAdmin && ctx.Connection.RemoteIpAddress is { } ip && !IPAddress.IsLoopback(ip))
+                return ApiError.Of(403, "Forbidden", "operator calls are taken on loopback only");
+            var key = ctx.Request.Headers["X-Admin-Key"].ToString();
+            if (key.Length == 0 || !Tokens.SecretEquals(key, core.Settings.AdminKey))
+                return ApiError.Of(401, "BadAdminKey", "wrong admin key");
+            return await next(context);
+        });
+
+        admin.MapPut("/status", async (HttpContext ctx) => await WithBody(ctx, root =>
+        {
+            if (!root.TryGetProperty("serverStatus", out var v) || !v.TryGetInt32(out var status))
+                return ApiError.BadInput("\"serverStatus\" is an integer (2 = maintenance)");
+            core.Operations.SetServerStatus(status);
+            return Results.NoContent();
+        }));
+
+        admin.MapPut("/notice", async (HttpContext ctx) => await WithBody(ctx, root =>
+        {
+            var contents = root.TryGetProperty("contents", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
+            if (contents is null || contents.Length > 16 * 1024) return ApiError.BadInput("\"contents\" is a text of at most 16 KiB");
+            var isUse = !root.TryGetProperty("isUse", out var u) || u.ValueKind != JsonValueKind.False;
+            core.Operations.SetNotice(isUse, contents);
+            return Results.NoContent();
+        }));
+
+        admin.MapPut("/version", async (HttpContext ctx) => await WithBody(ctx, root =>
+        {
+            try
+            {
+                core.Operations.SetVersion(JsonBody.String(root, "version", 64) ?? "", JsonBody.String(root, "type", 1) ?? "");
+                return Results.NoContent();
+            }
+            catch (ArgumentException e)
+            {
+                return ApiError.BadInput(e.Message);
+            }
+        }));
+
+        admin.MapPut("/charts/{name}", async (string name, HttpContext ctx) =>
+        {
+            if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = MaxTableBytes;
+            var (text, error) = await JsonBody.ReadTextAsync(ctx);
+            if (error is not null) return error;
+            try
+            {
+                var id = core.Operations.PublishChart(name, text!);
+                return Results.Json(new { chartName = name, selectedChartFileId = id });
+            }
+            catch (ChartException e)
+            {
+                return ApiError.Of(422, "BadChart", e.Message);
+            }
+        });
+
+        admin.MapPost("/accounts/suspend", async (HttpContext ctx) => await Suspend(ctx, core, true));
+        admin.MapPost("/accounts/unsuspend", async (HttpContext ctx) => await Suspend(ctx, core, false));
+
+        admin.MapPost("/season", async (HttpContext ctx) => await WithBody(ctx, root =>
+        {
+            if (!DateOnly.TryParseExact(JsonBody.String(root, "start", 10), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                return ApiError.BadInput("\"start\" is a date yyyy-MM-dd");
+            var defs = core.Operations.StartSeason(day);
+            return Results.Json(new { season = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), rankings = defs.Select(d => new { d.Title, d.Uuid }) });
+        }));
+
+        admin.MapGet("/rankings/{number:int}/top", (int number, int? count) =>
+        {
+            try
+            {
+                return Results.Json(core.Operations.Top(number, Math.Clamp(count ?? 10, 1, 1000)));
+            }
+            catch (ArgumentException e)
+            {
+                return ApiError.Of(404, "NoSuchRanking", e.Message);
+            }
+        });
+    }
+
+    static Task<IResult> Suspend(HttpContext ctx, ServerCore core, bool suspended) => WithBody(ctx, root =>
+    {
+        var id = JsonBody.String(root, "id");
+        if (id is null) return ApiError.BadInput("\"id\" is the account's login name");
+        return core.Operations.SetSuspended(id, suspended) ? Results.NoContent() : ApiError.Of(404, "NoSuchAccount", "no such account");
+    });
+
+    static async Task<IResult> WithBody(HttpContext ctx, Func<JsonElement, IResult> handle)
+    {
+        var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
+        if (error is not null) return error;
+        using (doc) return handle(doc!.RootElement);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using QuilloFarm.Server.Hosting;
+using QuilloFarm.Server.Storage;
+
+namespace QuilloFarm.Server.Api;
+
+/// <summary>User rankings: list, own rank, rank pages and score update. "428" means no such ranking.</summary>
+public static class RankingEndpoints
+{
+    const int MaxPage = 50;
+
+    public static void Map(WebApplication app, ServerCore core)
+    {
+        app.MapGet("/v1/rankings", (HttpContext ctx) =>
+        {
+            if (Sessions.Account(ctx, core) is null) return ApiError.BadSession();
+            return Results.Json(TypedCells.Rows(core.Store.ListRankings(activeOnly: true)
+                .Select(r => new JsonObject { ["title"] = TypedCells.S(r.Title), ["uuid"] = TypedCells.S(r.Uuid) })));
+        });
+
+        app.MapGet("/v1/rankings/me", (HttpContext ctx, string? uuid) =>
+        {
+            var account = Sessions.Account(ctx, core);
+            if (account is null) return ApiError.BadSession();
+            var ranking = Find(core, uuid);
+            if (ranking is null) return NoSuchRanking();
+            var entry = core.Rankings.IndexOf(ranking.Uuid).Find(account.GamerInDate);
+            if (entry is null) return ApiError.Of(404, "NoEntry", "no entry in this ranking");
+            return Results.Json(TypedCells.Rows([TypedCells.Entry(entry)]));
+        });
+
+        app.MapGet("/v1/rankings/entries", (HttpContext ctx, string? uuid, string? limit, string? offset) =>
+        {
+            if (Sessions.Account(ctx, core) is null) return ApiError.BadSession();
+            var ranking = Find(core, uuid);
+            if (ranking is null) return NoSuchRanking();
+            // Clamped rather than refused: a refusal would end in the game's restart message.
+            var take = Math.Clamp(ParseOr(limit, 10), 1, MaxPage);
+            var skip = Math.Max(0, ParseOr(offset, 0));
+            var index = core.Rankings.IndexOf(ranking.Uuid);
+            var answer = TypedCells.Rows(index.Page(skip, take).Select(TypedCells.Entry));
+            answer["totalCount"] = index.Count;
+            return Results.Json(answer);
+        });
+
+        app.MapPut("/v1/rankings/score", async (HttpContext ctx, string? uuid) =>
+        {
+            var account = Sessions.Account(ctx, core);
+            if (account is null) return ApiError.BadSession();
+            if (account.Kind != AccountKind.Web) return ApiError.Of(403, "GuestNotAllowed", "only site members take part in the rankings");
+            var ranking = Find(core, uuid);
+            if (ranking is null) return ApiError.Of(404, "NoSuchRanking", "no such ranking");
+            var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
+            if (error is not null) return error;
+            using (doc)
+            {
+                var root = doc!.RootElement;
+                if (root.TryGetProperty("table", out var t) && t.GetString() != PlayerTable.Name)
+                    return ApiError.Of(404, "NoSuchTable", "no such table");
+                var inDate = JsonBody.String(root, "inDate");
+                if (inDate is null) return ApiError.Of(422, "BadValue", "\"inDate\" is missing");
+                if (!root.TryGetProperty("values", out var raw)) return ApiError.Of(422, "BadValue", "the body has no \"values\"");
+                var values = RowValues.Parse(raw, out var why);
+                if (values is null) return ApiError.Of(422, "BadValue", why);
+                var scoreColumn = PlayerTable.Find(ranking.ScoreColumn)!;
+                var rankInfoColumn = PlayerTable.Find("RankInfo")!;
+                if (values.Count != 2 || !values.TryGetValue(scoreColumn, out var score) || !values.TryGetValue(rankInfoColumn, out var info))
+                    return ApiError.Of(422, "BadColumn", $"a score update of {ranking.Title} writes exactly \"{ranking.ScoreColumn}\" and \"RankInfo\"");
+                var result = core.Rankings.Submit(account.GamerInDate, inDate, ranking, score.Integer, info.Text!, core.Time.GetUtcNow());
+                return result == ScoreWriteResult.Written ? Results.NoContent() : TableEndpoints.RowNotFound();
+            }
+        });
+    }
+
+    static RankingDef? Find(ServerCore core, string? uuid) =>
+        string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? null : core.Store.FindRanking(uuid);
+
+    static IResult NoSuchRanking() => ApiError.Of(428, "NoSuchRanking", "no such ranking");
+
+    static int ParseOr(string? text, int fallback) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+}

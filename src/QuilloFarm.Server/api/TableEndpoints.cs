@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using QuilloFarm.Server.Hosting;
+using QuilloFarm.Server.Storage;
+
+namespace QuilloFarm.Server.Api;
+
+/// <summary>The player-data table: read own rows, insert, update by row key, delete. Only the caller's row.</summary>
+public static class TableEndpoints
+{
+    public static void Map(WebApplication app, ServerCore core)
+    {
+        app.MapGet("/v1/tables/{table}/rows", (string table, HttpContext ctx) =>
+        {
+            if (Check(ctx, core, table, out var account) is { } fail) return fail;
+            return Results.Json(TypedCells.Rows(core.Store.ReadRows(account.GamerInDate).Select(TypedCells.Row)));
+        });
+
+        app.MapPost("/v1/tables/{table}/rows", async (string table, HttpContext ctx) =>
+        {
+            if (Check(ctx, core, table, out var account) is { } fail) return fail;
+            var (values, error) = await ReadValuesAsync(ctx, account);
+            if (error is not null) return error;
+            var inDate = core.Store.InsertOrMergeRow(account.GamerInDate, values!, core.Time.GetUtcNow());
+            return Results.Json(new { inDate }, statusCode: 201);
+        });
+
+        app.MapPut("/v1/tables/{table}/rows/{inDate}", async (string table, string inDate, HttpContext ctx) =>
+        {
+            if (Check(ctx, core, table, out var account) is { } fail) return fail;
+            var (values, error) = await ReadValuesAsync(ctx, account);
+            if (error is not null) return error;
+            return core.Store.UpdateRow(account.GamerInDate, inDate, values!, core.Time.GetUtcNow())
+                ? Results.NoContent()
+                : RowNotFound();
+        });
+
+        app.MapDelete("/v1/tables/{table}/rows/{inDate}", (string table, string inDate, HttpContext ctx) =>
+        {
+            if (Check(ctx, core, table, out var account) is { } fail) return fail;
+            return core.Store.DeleteRow(account.GamerInDate, inDate) ? Results.NoContent() : RowNotFound();
+        });
+    }
+
+    public static IResult RowNotFound() => ApiError.Of(404, "RowNotFound", "no such row of yours");
+
+    static IResult? Check(HttpContext ctx, ServerCore core, string table, out AccountRecord account)
+    {
+        account = Sessions.Account(ctx, core)!;
+        if (account is null) return ApiError.BadSession();
+        return table == PlayerTable.Name ? null : ApiError.Of(404, "NoSuchTable", "no such table");
+    }
+
+    static async Task<(Dictionary<ColumnSpec, CellValue>? Values, IResult? Error)> ReadValuesAsync(HttpContext ctx, AccountRecord account)
+    {
+        var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
+        if (error is not null) return (null, error);
+        using (doc)
+        {
+            if (!doc!.RootElement.TryGetProperty("values", out var raw))
+                return (null, ApiError.Of(422, "BadValue", "the body has no \"values\""));
+            var values = RowValues.Parse(raw, out var why);
+            if (values is null) return (null, ApiError.Of(422, why.StartsWith("no column", StringComparison.Ordinal) ? "BadColumn" : "BadValue", why));
+            PinIdentity(values, account);
+            return (values, null);
+        }
+    }
+
+    // The row's user key is the account's own: a member's login name, "" for a guest, whatever was sent.
+    static void PinIdentity(Dictionary<ColumnSpec, CellValue> values, AccountRecord account)
+    {
+        var userKey = PlayerTable.Find("UserKey")!;
+        if (values.ContainsKey(userKey))
+            values[userKey] = CellValue.OfText(account.Kind == AccountKind.Web ? account.LoginId : "");
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging.Abstractions;
+using QuilloFarm.Server.Charts;
+using QuilloFarm.Server.Hosting;
+
+namespace QuilloFarm.Server.Operator;
+
+/// <summary>
+/// "QuilloFarm.Server admin [--data FOLDER] COMMAND ...": the operator's actions straight on the data folder.
+/// </summary>
+public static class AdminCli
+{
+    public const string Usage = """
+        usage: QuilloFarm.Server admin [--data FOLDER] COMMAND
+          status N                    set the server status (2 = maintenance, 0 = open)
+          notice TEXT [--off]         set the temporary notice ("kr|\n…;en|\n…;cn|\n…")
+          notice-file FILE [--off]    the same, read from a UTF-8 file
+          version VERSION TYPE        latest app version; TYPE 1 = optional, 2 = required update
+          publish NAME FILE           publish a table (CSV) as chart NAME
+          suspend LOGIN | unsuspend LOGIN
+          season start YYYY-MM-DD     re-date the ranking weeks and notices and open five new rankings
+          top N [COUNT]               leaders of ranking N (1-5), with their user keys for the prize links
+        """;
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var rest = new List<string>();
+        var data = Environment.GetEnvironmentVariable("QUILLOFARM_DATA") ?? "data";
+        var off = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
+            else if (args[i] == "--off") off = true;
+            else rest.Add(args[i]);
+        }
+        if (rest.Count == 0)
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        var settings = ServerSettings.FromConfiguration(new ConfigurationBuilder().Build());
+        settings.DataFolder = data;
+        using var core = new ServerCore(settings, NullLogger.Instance);
+        var ops = core.Operations;
+        try
+        {
+            switch (rest[0], rest.Count)
+            {
+                case ("status", 2):
+                    ops.SetServerStatus(int.Parse(rest[1], CultureInfo.InvariantCulture));
+                    break;
+                case ("notice", 2):
+                    ops.SetNotice(!off, rest[1].Replace("\\n", "\n", StringComparison.Ordinal));
+                    break;
+                case ("notice-file", 2):
+                    ops.SetNotice(!off, File.ReadAllText(rest[1]));
+                    break;
+                case ("version", 3):
+                    ops.SetVersion(rest[1], rest[2]);
+                    break;
+                case ("publish", 3):
+                    output.WriteLine($"{rest[1]} published as file {ops.PublishChart(rest[1], File.ReadAllText(rest[2]))}");
+                    break;
+                case ("suspend", 2) or ("unsuspend", 2):
+                    if (!ops.SetSuspended(rest[1], rest[0] == "suspend"))
+                    {
+                        errors.WriteLine($"no account {rest[1]}");
+                        return 1;
+                    }
+                    break;
+                case ("season", 3) when rest[1] == "start":
+                    var day = DateOnly.ParseExact(rest[2], "yyyy-MM-dd", CultureInfo.InvariantCulture);
+                    foreach (var d in ops.StartSeason(day)) output.WriteLine($"{d.Title}\t{d.Uuid}");
+                    break;
+                case ("top", 2) or ("top", 3):
+                    var count = rest.Count == 3 ? int.Parse(rest[2], CultureInfo.InvariantCulture) : 10;
+                    foreach (var e in ops.Top(int.Parse(rest[1], CultureInfo.InvariantCulture), count))
+                        output.WriteLine(JsonSerializer.Serialize(e));
+                    break;
+                default:
+                    errors.WriteLine(Usage);
+                    return 2;
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or ChartException or IOException)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+
+namespace QuilloFarm.Server.Security;
+
+/// <summary>Fixed-window counter per key (login name, client address, account); in memory, per process.</summary>
+public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time)
+{
+    readonly ConcurrentDictionary<string, Window> _windows = new();
+
+    sealed class Window
+    {
+        public DateTimeOffset Start;
+        public int Count;
+    }
+
+    /// <summary>Counts one attempt; false when the key has used up its window.</summary>
+    public bool TryAcquire(string key)
+    {
+        var now = time.GetUtcNow();
+        var w = _windows.GetOrAdd(key, _ => new Window { Start = now });
+        lock (w)
+        {
+            if (now - w.Start >= window)
+            {
+                w.Start = now;
+                w.Count = 0;
+            }
+            if (w.Count >= limit) return false;
+            w.Count++;
+        }
+        if (_windows.Count > 100_000) Sweep(now);
+        return true;
+    }
+
+    void Sweep(DateTimeOffset now)
+    {
+        foreach (var (key, w) in _windows)
+            if (now - w.Start >= window) _windows.TryRemove(key, out _);
+    }
+}

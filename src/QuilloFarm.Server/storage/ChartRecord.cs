@@ -1,0 +1,3 @@
+namespace QuilloFarm.Server.Storage;
+
+public sealed record ChartRecord(string Name, long SelectedFileId);

@@ -1,0 +1,8 @@
+namespace QuilloFarm.Server.Storage;
+
+public enum ColumnKind
+{
+    Text,
+    Integer,
+    Real,
+}

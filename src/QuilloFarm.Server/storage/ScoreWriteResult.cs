@@ -1,0 +1,7 @@
+namespace QuilloFarm.Server.Storage;
+
+public enum ScoreWriteResult
+{
+    Written,
+    RowNotFound,
+}
