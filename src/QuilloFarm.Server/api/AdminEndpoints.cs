@@ -18,6 +18,8 @@ public static class AdminEndpoints
 {
     const int MaxTableBytes = 8 * 1024 * 1024;
 
+    // Handlers taking only the context carry an explicit Task<IResult> return type: an expression lambda returning a
+    // task would otherwise bind as a RequestDelegate and its result would be dropped.
     public static void Map(WebApplication app, ServerCore core)
     {
         var admin = app.MapGroup("/admin");
@@ -33,7 +35,7 @@ public static class AdminEndpoints
             return await next(context);
         });
 
-        admin.MapPut("/status", async (HttpContext ctx) => await WithBody(ctx, root =>
+        admin.MapPut("/status", Task<IResult> (HttpContext ctx) => WithBody(ctx, root =>
         {
             if (!root.TryGetProperty("serverStatus", out var v) || !v.TryGetInt32(out var status))
                 return ApiError.BadInput("\"serverStatus\" is an integer (2 = maintenance)");
@@ -41,7 +43,7 @@ public static class AdminEndpoints
             return Results.NoContent();
         }));
 
-        admin.MapPut("/notice", async (HttpContext ctx) => await WithBody(ctx, root =>
+        admin.MapPut("/notice", Task<IResult> (HttpContext ctx) => WithBody(ctx, root =>
         {
             var contents = root.TryGetProperty("contents", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
             if (contents is null || contents.Length > 16 * 1024) return ApiError.BadInput("\"contents\" is a text of at most 16 KiB");
@@ -50,7 +52,7 @@ public static class AdminEndpoints
             return Results.NoContent();
         }));
 
-        admin.MapPut("/version", async (HttpContext ctx) => await WithBody(ctx, root =>
+        admin.MapPut("/version", Task<IResult> (HttpContext ctx) => WithBody(ctx, root =>
         {
             try
             {
@@ -79,10 +81,10 @@ public static class AdminEndpoints
             }
         });
 
-        admin.MapPost("/accounts/suspend", async (HttpContext ctx) => await Suspend(ctx, core, true));
-        admin.MapPost("/accounts/unsuspend", async (HttpContext ctx) => await Suspend(ctx, core, false));
+        admin.MapPost("/accounts/suspend", Task<IResult> (HttpContext ctx) => Suspend(ctx, core, true));
+        admin.MapPost("/accounts/unsuspend", Task<IResult> (HttpContext ctx) => Suspend(ctx, core, false));
 
-        admin.MapPost("/season", async (HttpContext ctx) => await WithBody(ctx, root =>
+        admin.MapPost("/season", Task<IResult> (HttpContext ctx) => WithBody(ctx, root =>
         {
             if (!DateOnly.TryParseExact(JsonBody.String(root, "start", 10), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
                 return ApiError.BadInput("\"start\" is a date yyyy-MM-dd");

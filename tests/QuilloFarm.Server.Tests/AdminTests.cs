@@ -1,0 +1,96 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using QuilloFarm.Server.Operator;
+
+namespace QuilloFarm.Server.Tests;
+
+public sealed class AdminTests : IAsyncLifetime
+{
+    TestServer _t = null!;
+
+    public async Task InitializeAsync() => _t = await TestServer.StartAsync();
+    public async Task DisposeAsync() => await _t.DisposeAsync();
+
+    [Fact]
+    public async Task Operator_calls_need_the_admin_key()
+    {
+        var none = await _t.Http.PutAsJsonAsync("/admin/status", new { serverStatus = 2 });
+        Assert.Equal(HttpStatusCode.Unauthorized, none.StatusCode);
+        var wrong = new HttpRequestMessage(HttpMethod.Put, "/admin/status") { Content = JsonContent.Create(new { serverStatus = 2 }) };
+        wrong.Headers.Add("X-Admin-Key", TestServer.AdminKey + "x");
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _t.Http.SendAsync(wrong)).StatusCode);
+        Assert.Equal(0, (int)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+    }
+
+    [Fact]
+    public async Task Without_a_configured_key_operator_calls_do_not_exist()
+    {
+        await using var t = await TestServer.StartAsync(s => s.AdminKey = "");
+        var m = new HttpRequestMessage(HttpMethod.Put, "/admin/status") { Content = JsonContent.Create(new { serverStatus = 2 }) };
+        m.Headers.Add("X-Admin-Key", "");
+        Assert.Equal(HttpStatusCode.NotFound, (await t.Http.SendAsync(m)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Status_notice_and_version_set_by_the_operator_are_what_the_game_reads()
+    {
+        Assert.Equal(HttpStatusCode.NoContent, (await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/status", JsonContent.Create(new { serverStatus = 2 })))).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/notice", JsonContent.Create(new { isUse = true, contents = "kr|\n점검;en|\nMaintenance;cn|\n维护" })))).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/version", JsonContent.Create(new { version = "1.2.0", type = "2" })))).StatusCode);
+        Assert.Equal(422, (int)(await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/version", JsonContent.Create(new { version = "1.3.0", type = "3" })))).StatusCode);
+
+        Assert.Equal(2, (int)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+        var notice = await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/temp-notice");
+        Assert.Equal("kr|\n점검;en|\nMaintenance;cn|\n维护", (string)notice!["contents"]!);
+        var version = await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version");
+        Assert.Equal(("1.2.0", "2"), ((string)version!["version"]!, (string)version["type"]!));
+    }
+
+    [Fact]
+    public async Task The_weeks_top_ten_comes_with_user_keys_for_the_prize_links()
+    {
+        var members = new List<(SiteMember M, Player P)>();
+        for (var i = 0; i < 11; i++)
+        {
+            var m = await SiteMember.CreateAsync(_t, $"w{i}@example.com");
+            var p = await _t.Player().SignInAsync(m.UserKey, m.Password);
+            await p.InsertRowAsync(new { Exp = 1 });
+            await p.SubmitAsync((await p.RankingUuidsAsync())[0], 1, 100 + i, $"1|W{i}|1");
+            members.Add((m, p));
+        }
+        var top = await _t.Http.SendAsync(_t.Admin(HttpMethod.Get, "/admin/rankings/1/top"));
+        var rows = (await top.Content.ReadFromJsonAsync<JsonArray>())!;
+        Assert.Equal(10, rows.Count);
+        Assert.Equal(members[10].M.UserKey, (string)rows[0]!["userKey"]!);
+        Assert.Equal(members[1].M.UserKey, (string)rows[9]!["userKey"]!);
+        Assert.Equal(HttpStatusCode.NotFound, (await _t.Http.SendAsync(_t.Admin(HttpMethod.Get, "/admin/rankings/9/top"))).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_command_line_acts_on_the_data_folder()
+    {
+        await _t.Player().SignInAsync("device-cli");
+        var csv = Path.Combine(_t.Folder, "city.csv");
+        File.WriteAllText(csv, "No,key,NeedLevel,TextId_Name\n1,Seoul,1,A\n2,LA,2,B\n3,HK,3,C\n");
+        var bad = Path.Combine(_t.Folder, "bad.csv");
+        File.WriteAllText(bad, "No,key,NeedLevel,TextId_Name\n1,Seoul,one,A\n");
+
+        int Run(params string[] args) => AdminCli.Run(["--data", _t.DataFolder, .. args], TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, Run("status", "2"));
+        Assert.Equal(0, Run("version", "2.0.0", "1"));
+        Assert.Equal(0, Run("publish", "KFF_Table_City", csv));
+        Assert.Equal(1, Run("publish", "KFF_Table_City", bad));
+        Assert.Equal(0, Run("suspend", "device-cli"));
+        Assert.Equal(1, Run("suspend", "nobody"));
+        Assert.Equal(2, Run("frobnicate"));
+
+        Assert.Equal(2, (int)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+        Assert.Equal("2.0.0", (string)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version"))!["version"]!);
+        Assert.Equal(HttpStatusCode.Forbidden, (await _t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "device-cli", pw = "device-cli" })).StatusCode);
+        var p = await _t.Player().SignInAsync("device-cli-2");
+        var list = (JsonArray)(await p.GetJsonAsync("/v1/charts"))["rows"]!;
+        var id = (string)list.First(r => (string)r!["chartName"]!["S"]! == "KFF_Table_City")!["selectedChartFileId"]!["N"]!;
+        Assert.Equal(3, ((JsonArray)(await p.GetJsonAsync("/v1/charts/files/" + id))["rows"]!).Count);
+    }
+}

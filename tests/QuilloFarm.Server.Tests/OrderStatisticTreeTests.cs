@@ -1,0 +1,47 @@
+using QuilloFarm.Server.Ranking;
+
+namespace QuilloFarm.Server.Tests;
+
+public sealed class OrderStatisticTreeTests
+{
+    [Fact]
+    public void Positions_and_pages_match_a_sorted_list_under_random_inserts_and_removals()
+    {
+        var random = new Random(7);
+        var tree = new OrderStatisticTree<RankKey>();
+        var model = new List<RankKey>();
+        for (var step = 0; step < 5000; step++)
+        {
+            if (model.Count > 0 && random.Next(3) == 0)
+            {
+                var victim = model[random.Next(model.Count)];
+                Assert.True(tree.Remove(victim));
+                model.Remove(victim);
+            }
+            else
+            {
+                var key = new RankKey(random.Next(50), random.Next(5), "p" + step);
+                tree.Add(key);
+                model.Add(key);
+            }
+        }
+        model.Sort();
+        Assert.Equal(model.Count, tree.Count);
+        for (var i = 0; i < model.Count; i += 37) Assert.Equal(i, tree.CountBefore(model[i]));
+        Assert.Equal(model, tree.Range(0, model.Count));
+        Assert.Equal(model.Skip(100).Take(50), tree.Range(100, 50));
+        Assert.Equal(model.Skip(model.Count - 3), tree.Range(model.Count - 3, 50));
+        Assert.Empty(tree.Range(model.Count, 10));
+        Assert.False(tree.Remove(new RankKey(-1, 0, "absent")));
+    }
+
+    [Fact]
+    public void Ranking_order_is_score_then_earlier_time_then_player_key()
+    {
+        var keys = new[]
+        {
+            new RankKey(10, 5, "b"), new RankKey(10, 5, "a"), new RankKey(10, 1, "z"), new RankKey(20, 9, "y"),
+        };
+        Assert.Equal([keys[3], keys[2], keys[1], keys[0]], keys.Order());
+    }
+}

@@ -1,0 +1,41 @@
+using System.Net;
+
+namespace QuilloFarm.Server.Tests;
+
+/// <summary>A member made on the stand-in brand site, with the four pieces of the return address.</summary>
+public sealed record SiteMember(string UserKey, string Password, string Email, string LoginType)
+{
+    public static async Task<HttpResponseMessage> PostAsync(TestServer t, string mode, string email, string password)
+    {
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(t.Server.BaseUrl) };
+        return await http.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["mode"] = mode, ["email"] = email, ["password"] = password,
+        }));
+    }
+
+    /// <summary>Splits the return address the way the game does: at every "?", "#" and "%23".</summary>
+    public static SiteMember Parse(string address)
+    {
+        var pieces = address.Replace("%23", "#").Split('?', '#');
+        Assert.Equal(5, pieces.Length);
+        Assert.Equal("reruvizezora://", pieces[0]);
+        return new SiteMember(pieces[1], pieces[2], pieces[3], pieces[4]);
+    }
+
+    public static async Task<SiteMember> CreateAsync(TestServer t, string email, string password = "flowers-123")
+    {
+        var r = await PostAsync(t, "signup", email, password);
+        Assert.Equal(HttpStatusCode.Redirect, r.StatusCode);
+        return Parse(r.Headers.Location!.OriginalString);
+    }
+
+    /// <summary>A signed-in web-account player with a saved row, ready to submit scores.</summary>
+    public static async Task<Player> PlayerAsync(TestServer t, string email)
+    {
+        var m = await CreateAsync(t, email);
+        var p = await t.Player().SignInAsync(m.UserKey, m.Password);
+        await p.InsertRowAsync(new { Exp = 0, Email = m.Email });
+        return p;
+    }
+}
