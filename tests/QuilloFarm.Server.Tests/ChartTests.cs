@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
-using QuilloFarm.Server.Charts;
 
 namespace QuilloFarm.Server.Tests;
 
@@ -51,11 +50,11 @@ public sealed class ChartTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("KFF_Table_City", "No,key,NeedLevel,TextId_Name\n1,Seoul,1,A\n2,LA,x3,B\n", "KFF_Table_City row 2, column NeedLevel: 'x3' is not an integer")]
-    [InlineData("KFF_Table_City", "No,key,TextId_Name\n1,Seoul,A\n", "KFF_Table_City row 1, column NeedLevel: missing")]
-    [InlineData("KFF_Table_Level", "textKey,Level,NeedExp,AccumulatedExp,FlowerFarmUnlock,CityChangeUnlock,AnimalAmount,CustomerAmount,AvailableFlowerOrder\nLv,1,10,0,2,1,1,1,1\n", "KFF_Table_Level row 1, column CityChangeUnlock: '1' is not True or False")]
-    [InlineData("KFF_Table_RakingPopup", "No,key,TextKey,StartDate,EndDate,Order\n1,Start_1,T,2021.10.04 10:00:00,2021.10.05/10:00:00,1\n", "KFF_Table_RakingPopup row 1, column StartDate: '2021.10.04 10:00:00' is not a date of six numbers")]
-    [InlineData("KFF_Table_Nope", "a,b\n1,2\n", "KFF_Table_Nope: not a chart the game reads")]
+    [InlineData("KFF_Table_City", "No,key,NeedLevel,TextId_Name\n1,Seoul,1,A\n2,LA,x3,B\n", "KFF_Table_City row 3, column NeedLevel: 'x3' is not an integer")]
+    [InlineData("KFF_Table_City", "No,key,TextId_Name\n1,Seoul,A\n", "KFF_Table_City row 2, column NeedLevel: the column is missing")]
+    [InlineData("KFF_Table_Level", "textKey,Level,NeedExp,AccumulatedExp,FlowerFarmUnlock,CityChangeUnlock,AnimalAmount,CustomerAmount,AvailableFlowerOrder\nLv,1,10,0,2,1,1,1,1\n", "KFF_Table_Level row 2, column CityChangeUnlock: '1' is not True or False")]
+    [InlineData("KFF_Table_RakingPopup", "No,key,TextKey,StartDate,EndDate,Order\n1,Start_1,T,2021.10.04 10:00:00,2021.10.05/10:00:00,1\n", "KFF_Table_RakingPopup row 2, column StartDate: '2021.10.04 10:00:00' is not a date of six numbers (year.month.day/hour:minute:second)")]
+    [InlineData("KFF_Table_Nope", "a,b\n1,2\n", "KFF_Table_Nope: there is no such chart")]
     public async Task A_bad_table_is_refused_naming_chart_row_and_column_and_the_selected_file_stays(string name, string table, string message)
     {
         var before = await ListAsync();
@@ -72,32 +71,5 @@ public sealed class ChartTests : IAsyncLifetime
     public async Task Unknown_chart_files_are_404(string id)
     {
         Assert.Equal(HttpStatusCode.NotFound, (await _p.SendAsync(HttpMethod.Get, "/v1/charts/files/" + id)).StatusCode);
-    }
-}
-
-public sealed class TableTextTests
-{
-    [Fact]
-    public void Cells_split_at_commas_outside_quotes_and_lose_quotes_and_backslashes()
-    {
-        var rows = TableText.Read("a,b,c\r\n1,\"x,y\",\"q\\z\"\n,skipped,line\n2,short\n\n3,4,5,6");
-        Assert.Equal(3, rows.Count);
-        Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "x,y", ["c"] = "qz" }, rows[0]);
-        Assert.Equal(new Dictionary<string, string> { ["a"] = "2", ["b"] = "short" }, rows[1]);
-        Assert.Equal(new Dictionary<string, string> { ["a"] = "3", ["b"] = "4", ["c"] = "5" }, rows[2]);
-        Assert.Empty(TableText.Read("only,a,header"));
-    }
-
-    [Theory]
-    [InlineData("2021.10.04/10:00:00", true)]
-    [InlineData("2021/10/04/10/00/00", true)]
-    [InlineData("2021.10.04.10.00.00", true)]
-    [InlineData("2021.10.04 10:00:00", false)]
-    [InlineData("2021.13.04/10:00:00", false)]
-    [InlineData("2021.10.04/10:00", false)]
-    public void Dates_are_six_numbers_with_any_of_the_three_separators(string text, bool ok)
-    {
-        Assert.Equal(ok, ChartValidator.TryParseDate(text, out var d));
-        if (ok) Assert.Equal(new DateTime(2021, 10, 4, 10, 0, 0), d);
     }
 }

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using QuilloFarm.Server.Charts;
+using QuilloFarm.Game.Data;
 
 namespace QuilloFarm.Server.Tests;
 
@@ -24,13 +24,13 @@ public sealed class SeasonTests
     {
         await using var t = await TestServer.StartAsync(now: DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
         var p = await t.Player().SignInAsync("device-season");
-        var weeks = await DatesAsync(p, ChartSchemas.Ranking);
+        var weeks = await DatesAsync(p, ChartNames.Ranking);
         Assert.Equal(firstStart, weeks[0].Start);
-        Assert.True(ChartValidator.TryParseDate(weeks[0].Start, out var s0));
+        Assert.True(TableDate.TryParse(weeks[0].Start, out var s0));
         for (var i = 0; i < 4; i++)
         {
-            Assert.True(ChartValidator.TryParseDate(weeks[i].Start, out var s));
-            Assert.True(ChartValidator.TryParseDate(weeks[i].End, out var e));
+            Assert.True(TableDate.TryParse(weeks[i].Start, out var s));
+            Assert.True(TableDate.TryParse(weeks[i].End, out var e));
             Assert.Equal(s0.AddDays(7 * i), s);
             Assert.Equal(s.AddDays(7), e);
         }
@@ -38,10 +38,10 @@ public sealed class SeasonTests
         Assert.True(s0 <= nowKst && nowKst < s0.AddDays(7), "the first week is open");
 
         // Notices move with the weeks: the authored one began 10 hours after the first week's authored start.
-        var notices = await DatesAsync(p, ChartSchemas.Notices);
-        Assert.True(ChartValidator.TryParseDate(notices[0].Start, out var n0));
+        var notices = await DatesAsync(p, ChartNames.RakingPopup);
+        Assert.True(TableDate.TryParse(notices[0].Start, out var n0));
         Assert.Equal(s0, n0);
-        Assert.True(ChartValidator.TryParseDate(notices[1].Start, out var n1));
+        Assert.True(TableDate.TryParse(notices[1].Start, out var n1));
         Assert.Equal(s0.AddDays(7).AddHours(2.5), n1);
     }
 
@@ -54,15 +54,29 @@ public sealed class SeasonTests
 
         var r = await t.Http.SendAsync(t.Admin(HttpMethod.Post, "/admin/season", JsonContent.Create(new { start = "2027-02-01" })));
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
-        Assert.Equal("2027.02.01/00:00:00", (await DatesAsync(p, ChartSchemas.Ranking))[0].Start);
-        Assert.Equal("2027.02.01/00:00:00", (await DatesAsync(p, ChartSchemas.Notices))[0].Start);
+        Assert.Equal("2027.02.01/00:00:00", (await DatesAsync(p, ChartNames.Ranking))[0].Start);
+        Assert.Equal("2027.02.01/00:00:00", (await DatesAsync(p, ChartNames.RakingPopup))[0].Start);
         var newUuids = await p.RankingUuidsAsync();
         Assert.Empty(newUuids.Intersect(oldUuids));
 
         t.Clock.Advance(TimeSpan.FromDays(3));
         await t.RestartAsync();
         var again = await t.Player().SignInAsync("device-season2");
-        Assert.Equal("2027.02.01/00:00:00", (await DatesAsync(again, ChartSchemas.Ranking))[0].Start);
+        Assert.Equal("2027.02.01/00:00:00", (await DatesAsync(again, ChartNames.Ranking))[0].Start);
         Assert.Equal(newUuids, await again.RankingUuidsAsync());
+    }
+
+    [Fact]
+    public async Task Without_a_tables_folder_the_games_authored_tables_are_all_published_with_an_open_first_week()
+    {
+        await using var t = await TestServer.StartAsync(s => s.TablesFolder = "");
+        var p = await t.Player().SignInAsync("device-authored");
+        var names = ((JsonArray)(await p.GetJsonAsync("/v1/charts"))["rows"]!).Select(r => (string)r!["chartName"]!["S"]!);
+        Assert.Equal(ChartNames.All.Order(), names.Order());
+        var weeks = await DatesAsync(p, ChartNames.Ranking);
+        Assert.True(TableDate.TryParse(weeks[0].Start, out var s0));
+        Assert.Equal(new DateTime(2026, 12, 21), s0);
+        Assert.True(TableDate.TryParse(weeks[0].End, out var e0));
+        Assert.True(e0 > TestServer.Wednesday.UtcDateTime.AddHours(9));
     }
 }

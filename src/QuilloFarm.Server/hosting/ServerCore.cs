@@ -38,7 +38,7 @@ public sealed class ServerCore : IDisposable
     /// <summary>Publishes the authored tables not yet published, opens the season if needed, loads the rankings.</summary>
     public void Start()
     {
-        Operations.Bootstrap(Settings.ResolvedTablesFolder);
+        Operations.Bootstrap(Operations.AuthoredTables(Settings.TablesFolder));
         Rankings.Warm();
     }
 

@@ -12,7 +12,7 @@ public sealed class ServerSettings
     /// <summary>Folder holding the database file and the site key. Created when missing.</summary>
     public string DataFolder { get; set; } = "";
 
-    /// <summary>Folder with the authored "KFF_Table_*.csv" files published on first start; "" = next to the program.</summary>
+    /// <summary>Folder with authored "KFF_Table_*.csv" files to publish on first start; "" = the tables built into the game.</summary>
     public string TablesFolder { get; set; } = "";
 
     /// <summary>Operator secret for the admin endpoints. Empty disables them.</summary>
@@ -66,7 +66,4 @@ public sealed class ServerSettings
         if (int.TryParse(config["PasswordIterations"], out var it) && it > 0) s.PasswordIterations = it;
         return s;
     }
-
-    internal string ResolvedTablesFolder =>
-        TablesFolder.Length > 0 ? TablesFolder : Path.Combine(AppContext.BaseDirectory, "tables");
 }

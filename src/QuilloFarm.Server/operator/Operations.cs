@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using QuilloFarm.Game.Data;
 using QuilloFarm.Server.Charts;
 using QuilloFarm.Server.Ranking;
 using QuilloFarm.Server.Storage;
@@ -33,13 +34,16 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
 
     /// <summary>Validates and publishes a table as the chart's new selected file.</summary>
     /// <exception cref="ChartException">the table is refused; the selected file stays</exception>
-    public long PublishChart(string chartName, string tableText) =>
-        PublishRows(chartName, TableText.Read(tableText));
-
-    long PublishRows(string chartName, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
+    public long PublishChart(string table, string tableText)
     {
-        ChartValidator.Validate(chartName, rows);
-        return store.PublishChart(chartName, ChartRows.ToJson(rows), time.GetUtcNow());
+        var chart = ChartCheck.Name(table);
+        return PublishRows(chart, ChartCheck.ReadTable(chart, tableText));
+    }
+
+    long PublishRows(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
+    {
+        ChartCheck.CheckRows(chart, rows);
+        return store.PublishChart(chart, ChartRows.ToJson(rows), time.GetUtcNow());
     }
 
     /// <summary>
@@ -49,13 +53,13 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     public IReadOnlyList<RankingDef> StartSeason(DateOnly firstDay, bool byOperator = true)
     {
         var start = firstDay.ToDateTime(TimeOnly.MinValue);
-        var ranking = SelectedRows(ChartSchemas.Ranking);
-        var notices = SelectedRows(ChartSchemas.Notices);
+        var ranking = SelectedRows(ChartNames.Ranking);
+        var notices = SelectedRows(ChartNames.RakingPopup);
         if (ranking is not null)
         {
             var delta = SeasonShift(ranking, start);
-            PublishRows(ChartSchemas.Ranking, Shift(ranking, delta));
-            if (notices is not null) PublishRows(ChartSchemas.Notices, Shift(notices, delta));
+            PublishRows(ChartNames.Ranking, Shift(ranking, delta));
+            if (notices is not null) PublishRows(ChartNames.RakingPopup, Shift(notices, delta));
         }
         store.SetState(new Dictionary<string, string>
         {
@@ -86,34 +90,25 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     /// <summary>
     /// Publishes every authored table that has no chart yet, the ranking weeks and notices dated to the season
     /// (the current week's Monday unless the operator set one), and opens the rankings when none are open.
+    /// <paramref name="authored"/> maps chart names to table texts.
     /// </summary>
-    public void Bootstrap(string tablesFolder)
+    public void Bootstrap(IReadOnlyDictionary<string, string> authored)
     {
         var published = store.ListCharts().Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
         var seasonText = store.GetState(AppStateKeys.SeasonStart);
         var season = seasonText is not null
             ? DateOnly.ParseExact(seasonText, "yyyy-MM-dd", CultureInfo.InvariantCulture)
             : CurrentMonday();
-        var authored = Directory.Exists(tablesFolder)
-            ? Directory.GetFiles(tablesFolder, "KFF_Table_*.csv").OrderBy(f => f, StringComparer.Ordinal).ToList()
-            : [];
-        List<IReadOnlyDictionary<string, string>>? rankingRows = null;
-        foreach (var file in authored)
+        foreach (var (name, text) in authored.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
-            var name = Path.GetFileNameWithoutExtension(file);
-            if (published.Contains(name) || !ChartSchemas.All.ContainsKey(name)) continue;
-            var rows = TableText.Read(File.ReadAllText(file)).Cast<IReadOnlyDictionary<string, string>>().ToList();
-            if (name == ChartSchemas.Ranking) rankingRows = rows;
+            if (published.Contains(name)) continue;
             try
             {
-                if (name is ChartSchemas.Ranking or ChartSchemas.Notices)
+                IReadOnlyList<IReadOnlyDictionary<string, string>> rows = ChartCheck.ReadTable(name, text);
+                if (name is ChartNames.Ranking or ChartNames.RakingPopup && authored.TryGetValue(ChartNames.Ranking, out var weeksText))
                 {
-                    var source = name == ChartSchemas.Ranking ? rows : rankingRows ?? AuthoredRanking(authored);
-                    if (source is not null && source.Count > 0)
-                    {
-                        ChartValidator.Validate(ChartSchemas.Ranking, source);
-                        rows = Shift(rows, SeasonShift(source, season.ToDateTime(TimeOnly.MinValue)));
-                    }
+                    var weeks = ChartCheck.ReadTable(ChartNames.Ranking, weeksText);
+                    rows = Shift(rows, SeasonShift(weeks, season.ToDateTime(TimeOnly.MinValue)));
                 }
                 var id = PublishRows(name, rows);
                 logger.LogInformation("Published {Chart} as file {FileId}", name, id);
@@ -133,10 +128,13 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
             rankings.StartSeason(season.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
     }
 
-    static List<IReadOnlyDictionary<string, string>>? AuthoredRanking(IEnumerable<string> files)
+    /// <summary>The authored tables: the "KFF_Table_*.csv" files of a folder, or those built into the game.</summary>
+    public static Dictionary<string, string> AuthoredTables(string? folder)
     {
-        var file = files.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == ChartSchemas.Ranking);
-        return file is null ? null : TableText.Read(File.ReadAllText(file)).Cast<IReadOnlyDictionary<string, string>>().ToList();
+        if (!string.IsNullOrEmpty(folder))
+            return Directory.GetFiles(folder, ChartNames.Prefix + "*.csv")
+                .ToDictionary(f => Path.GetFileNameWithoutExtension(f), f => File.ReadAllText(f), StringComparer.Ordinal);
+        return CsvReader.ResourceTables().ToDictionary(t => t, CsvReader.ResourceText, StringComparer.Ordinal);
     }
 
     List<IReadOnlyDictionary<string, string>>? SelectedRows(string chartName)
@@ -149,7 +147,7 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     static TimeSpan SeasonShift(IReadOnlyList<IReadOnlyDictionary<string, string>> rankingRows, DateTime firstWeekStart)
     {
         if (rankingRows.Count == 0) return TimeSpan.Zero;
-        var earliest = rankingRows.Select(r => ChartValidator.TryParseDate(r["StartDate"], out var d) ? d : DateTime.MaxValue).Min();
+        var earliest = rankingRows.Select(r => TableDate.TryParse(r["StartDate"], out var d) ? d : DateTime.MaxValue).Min();
         return firstWeekStart - earliest;
     }
 
@@ -160,8 +158,8 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
         {
             var copy = new Dictionary<string, string>(row, StringComparer.Ordinal);
             foreach (var column in new[] { "StartDate", "EndDate" })
-                if (copy.TryGetValue(column, out var text) && ChartValidator.TryParseDate(text, out var d))
-                    copy[column] = ChartValidator.FormatDate(d + delta);
+                if (copy.TryGetValue(column, out var text) && TableDate.TryParse(text, out var d))
+                    copy[column] = TableDate.Format(d + delta);
             shifted.Add(copy);
         }
         return shifted;
