@@ -10,12 +10,20 @@ public sealed class RankingTableInfo
         Week = DataMgr.ToInt(row["Week"]);
         TextId_Name = DataMgr.ToStr(row["TextId_Name"]);
         TextId_Push = DataMgr.ToStr(row["TextId_Push"]);
-        StartDate = DataMgr.ToStr(row["StartDate"]);
-        EndDate = DataMgr.ToStr(row["EndDate"]);
+        // The week bounds are computed from these texts only after every chart is in; a text that is no date is
+        // refused here, with the chart, while the cached copy can still stand in.
+        StartDate = DateText(row["StartDate"]);
+        EndDate = DateText(row["EndDate"]);
         RewardAmount = DataMgr.ToInt(row["RewardAmount"]);
         LinkPath = DataMgr.ToStr(row["LinkPath"]);
         ResourcePath = DataMgr.ToStr(row["ResourcePath"]);
         Memo = DataMgr.ToStr(row["Memo"]);
+    }
+
+    private static string DateText(ChartCell cell)
+    {
+        TableDate.Read(cell);
+        return DataMgr.ToStr(cell);
     }
 
     public int No { get; init; }
