@@ -22,12 +22,11 @@ internal sealed class AnimationEventDispatcher
         {
             var c = components[i];
             if (c.isDestroyed) continue;
-            var method = Find(c.GetType(), e.Function).Pick(e);
+            var receivers = Find(c.GetType(), e.Function);
+            var method = receivers.Pick(e);
             if (method == null) continue;
             any = true;
-            var parameters = method.GetParameters();
-            object?[]? args = parameters.Length == 0 ? null
-                : [parameters[0].ParameterType == typeof(string) ? e.Text ?? "" : e.Number];
+            object?[]? args = method == receivers.Text ? [e.Text ?? ""] : method == receivers.Number ? [e.Number] : null;
             try { method.Invoke(c, args); }
             catch (TargetInvocationException ex) { go.World.Report(ex.InnerException ?? ex); }
         }

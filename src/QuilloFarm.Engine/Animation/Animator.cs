@@ -180,9 +180,10 @@ public sealed class Animator : Component
 
     private bool TakeTransition()
     {
-        var controller = _controller!.Controller;
-        foreach (var t in controller.AnyStateTransitions)
+        var any = _controller!.Controller.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == _state && !t.CanTransitionToSelf) continue;
             if (Holds(t))
             {
@@ -190,11 +191,12 @@ public sealed class Animator : Component
                 return true;
             }
         }
-        foreach (var t in _state!.Transitions)
+        var own = _state!.Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
-            if (Holds(t))
+            if (Holds(own[i]))
             {
-                Enter(t.Destination);
+                Enter(own[i].Destination);
                 return true;
             }
         }
@@ -204,10 +206,12 @@ public sealed class Animator : Component
     private bool Holds(AnimatorTransition t)
     {
         if (t.HasExitTime && _time < ExitPoint(t) - FrameEpsilon / RateOf(CurrentClip)) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            var i = _controller!.Controller.ParameterIndex(c.Parameter);
-            if (i < 0 || !c.Holds(_values[i])) return false;
+            var c = conditions[i];
+            var p = _controller!.Controller.ParameterIndex(c.Parameter);
+            if (p < 0 || !c.Holds(_values[p])) return false;
         }
         return true;
     }
@@ -217,15 +221,19 @@ public sealed class Animator : Component
     private double NextExitPoint(double from, double to)
     {
         var next = double.PositiveInfinity;
-        foreach (var t in _controller!.Controller.AnyStateTransitions) Consider(t);
-        foreach (var t in _state!.Transitions) Consider(t);
+        Consider(_controller!.Controller.AnyStateTransitions, ref next);
+        Consider(_state!.Transitions, ref next);
         return next;
 
-        void Consider(AnimatorTransition t)
+        void Consider(IReadOnlyList<AnimatorTransition> transitions, ref double next)
         {
-            if (!t.HasExitTime) return;
-            var at = ExitPoint(t);
-            if (at > from && at <= to && at < next) next = at;
+            for (var i = 0; i < transitions.Count; i++)
+            {
+                var t = transitions[i];
+                if (!t.HasExitTime) continue;
+                var at = ExitPoint(t);
+                if (at > from && at <= to && at < next) next = at;
+            }
         }
     }
 
