@@ -336,11 +336,22 @@ public sealed class DataMgr : Component
     /// <exception cref="InvalidDataException">Wrong key, damaged text or bad Base64.</exception>
     public string Decrypt(string toDecrypt) => new LocalFileCipher(key).Decrypt(toDecrypt);
 
-    /// <summary>Writes one encrypted line to the file <paramref name="filePath"/> of the data folder ("KTF.b"), replacing it.</summary>
-    public void SaveEncryData(string data, string filePath) => DataFolder.WriteText(filePath, EncryData(data));
+    /// <summary>
+    /// Writes one encrypted line to a file of the data folder, replacing it. The file is named inside the folder
+    /// ("KTF.b") or by a full path that lies in it; any other path is refused with an <see cref="ArgumentException"/>.
+    /// </summary>
+    public void SaveEncryData(string data, string filePath) => DataFolder.WriteText(InFolder(filePath), EncryData(data));
 
-    /// <summary>The text of an encrypted file of the data folder.</summary>
+    /// <summary>The text of an encrypted file of the data folder (named as for <see cref="SaveEncryData"/>).</summary>
     /// <exception cref="FileNotFoundException">There is no such file.</exception>
     /// <exception cref="InvalidDataException">The file cannot be decrypted with the key.</exception>
-    public string LoadDecryData(string filePath) => Decrypt(DataFolder.ReadFirstLine(filePath));
+    public string LoadDecryData(string filePath) => Decrypt(DataFolder.ReadFirstLine(InFolder(filePath)));
+
+    private string InFolder(string filePath)
+    {
+        var root = DataFolder.Path + Path.DirectorySeparatorChar;
+        return Path.IsPathRooted(filePath) && filePath.StartsWith(root, StringComparison.Ordinal)
+            ? filePath[root.Length..]
+            : filePath;
+    }
 }

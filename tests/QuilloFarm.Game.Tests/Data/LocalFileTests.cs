@@ -62,6 +62,17 @@ public sealed class LocalFileTests : IDisposable
         Assert.Throws<FileNotFoundException>(() => other.LoadDecryData("KTX.b"));
     }
 
+    [Fact]
+    public void Files_are_named_inside_the_data_folder_or_by_a_full_path_in_it()
+    {
+        _fx.Data.SaveEncryData("cached", Path.Combine(_fx.Folder, "KTL.b"));
+        Assert.Equal("cached", _fx.Data.LoadDecryData("KTL.b"));
+
+        Assert.Throws<ArgumentException>(() => _fx.Data.SaveEncryData("x", "../outside.b"));
+        Assert.Throws<ArgumentException>(() => _fx.Data.SaveEncryData("x", Path.Combine(Path.GetTempPath(), "outside.b")));
+        Assert.False(File.Exists(Path.Combine(Path.GetTempPath(), "outside.b")));
+    }
+
     [Theory]
     [InlineData("short")]
     [InlineData("한국어한국어한국어한국어한국어한국어한국어한국")]
