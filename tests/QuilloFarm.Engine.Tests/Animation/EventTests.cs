@@ -173,4 +173,26 @@ public class EventTests
         f.Host.Frame();
         Assert.Equal(["2:Mark(stand)"], journal.Calls);
     }
+
+    private sealed class Faulty : Component
+    {
+        public void Hit() => throw new InvalidOperationException("receiver fault");
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_reported_and_the_others_and_later_events_still_run()
+    {
+        var world = new World();
+        var errors = new List<Exception>();
+        world.ExceptionCaught += errors.Add;
+        var go = world.Create("a");
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<Faulty>();
+        var journal = go.AddComponent<EventJournal>();
+        go.AddComponent(new Animator { Controller = AnimFixture.Controller(AnimFixture.Clip("c", 4, loop: false).WithEvent(1, "Hit").WithEvent(2, "Mark", "later")) });
+        var host = new Headless.HeadlessHost(world);
+        host.Frames(12);
+        Assert.Equal(["5:Hit", "10:Mark(later)"], journal.Calls);
+        Assert.Equal("receiver fault", Assert.Single(errors).Message);
+    }
 }
