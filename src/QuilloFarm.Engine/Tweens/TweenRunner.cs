@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace QuilloFarm.Engine;
+
+/// <summary>
+/// Owns and steps every tween of one world, once per frame at <see cref="FrameStage.Tweens"/> (after updates and
+/// routines, before animators and late updates). Reach it with <see cref="WorldTweens.Tweens"/>.
+/// <para>Tweens made before the step of a frame take their first step in it; tweens made during the step (from a
+/// tween's callback) take theirs in the next frame. Callbacks may start and kill tweens freely. An exception from a
+/// getter, setter or ease ends that tween and is reported to the world; one from a callback is only reported.</para>
+/// <para>The generic <c>To</c> methods are the building block for tweening anything: a target to address the tween by,
+/// a getter, a setter and the end value. A new kind is an extension method over them, for instance:</para>
+/// <code>
+/// public static Tweener&lt;float&gt; TweenFade(this Image image, float alpha, float duration) =>
+///     image.World.Tweens().To(image, () => image.Color.A, a => image.Color = image.Color.WithAlpha(a), alpha, duration);
+/// </code>
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = new();
+    private int _nextSeed = 1;
+
+    internal TweenRunner(World world) => World = world;
+
+    public World World { get; }
+
+    /// <summary>
+    /// The ease of every new tween that does not set its own: <see cref="Ease.OutQuad"/> unless changed. It is read when
+    /// a tween is made.
+    /// </summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>While on, new tweens run in real time (unaffected by the game time scale). Read when a tween is made.</summary>
+    public bool DefaultIgnoreTimeScale { get; set; }
+
+    /// <summary>Tweens still running.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _tweens) if (t.IsActive) n++;
+            return n;
+        }
+    }
+
+    // ---- making tweens ----
+
+    /// <summary>Tweens a float from its value at the start to <paramref name="end"/> in <paramref name="duration"/> seconds.</summary>
+    /// <param name="target">What the tween is killed by (usually the object that owns the value); null for none.</param>
+    /// <param name="getter">Reads the value; called once, when the tween starts (or by <c>From</c>).</param>
+    /// <param name="setter">Writes the value; called at every step.</param>
+    /// <param name="end">The value to reach (an offset from the start with <see cref="TweenSettings.SetRelative{T}"/>).</param>
+    /// <param name="duration">Seconds per leg, 0 or more (a speed with <see cref="TweenSettings.SetSpeedBased{T}"/>).</param>
+    public Tweener<float> To(object? target, Func<float> getter, Action<float> setter, float end, float duration)
+        => Add(new Tweener<float>(this, target, getter, setter, end, duration));
+
+    public Tweener<Vector2> To(object? target, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
+        => Add(new Tweener<Vector2>(this, target, getter, setter, end, duration));
+
+    public Tweener<Vector3> To(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+        => Add(new Tweener<Vector3>(this, target, getter, setter, end, duration));
+
+    /// <summary>Tweens every channel of a colour, alpha included (channels are not clamped, so an overshooting ease can pass 0–1).</summary>
+    public Tweener<Color> To(object? target, Func<Color> getter, Action<Color> setter, Color end, float duration)
+        => Add(new Tweener<Color>(this, target, getter, setter, end, duration));
+
+    /// <summary>A tween with no target (it can be killed by handle or by id only).</summary>
+    public Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) => To(null, getter, setter, end, duration);
+
+    public Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => To(null, getter, setter, end, duration);
+
+    public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => To(null, getter, setter, end, duration);
+
+    public Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) => To(null, getter, setter, end, duration);
+
+    /// <summary>
+    /// Moves a point along cubic Bézier segments, each given as [end, control 1, control 2], starting from the value
+    /// the getter gives when the tween starts (see <see cref="CubicBezierPath"/>).
+    /// </summary>
+    public PathTween Path(object? target, Func<Vector3> getter, Action<Vector3> setter, ReadOnlySpan<Vector3> segments,
+        float duration, int samplesPerSegment = 10)
+        => Add(new PathTween(this, target, getter, setter, segments, duration, samplesPerSegment));
+
+    /// <summary>
+    /// Shakes a point around its value at the start and returns it there (see <see cref="ShakeTween"/>). Without a
+    /// <paramref name="seed"/> each shake gets the next of a fixed sequence of seeds, so runs repeat exactly.
+    /// </summary>
+    public ShakeTween Shake(object? target, Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
+        int vibrato = 10, float randomness = 90f, bool fadeOut = true, int? seed = null)
+        => Add(new ShakeTween(this, target, getter, setter, duration, strength, vibrato, randomness, fadeOut, seed ?? _nextSeed++));
+
+    // ---- finding and killing ----
+
+    /// <summary>
+    /// Stops every running tween of <paramref name="target"/>. Without <paramref name="complete"/> they stay where they
+    /// are and no callback runs; with it each jumps to its end and completes now. Returns how many were stopped.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return KillWhere(t => ReferenceEquals(t.Target, target), complete);
+    }
+
+    /// <summary>Stops every running tween whose <see cref="Tween.Id"/> equals <paramref name="id"/>.</summary>
+    public int KillById(object id, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        return KillWhere(t => Equals(t.Id, id), complete);
+    }
+
+    /// <summary>Stops every running tween of <paramref name="target"/> whose id equals <paramref name="id"/>.</summary>
+    public int Kill(object target, object id, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(id);
+        return KillWhere(t => ReferenceEquals(t.Target, target) && Equals(t.Id, id), complete);
+    }
+
+    public int KillAll(bool complete = false) => KillWhere(static _ => true, complete);
+
+    /// <summary>True while <paramref name="target"/> has a running tween.</summary>
+    public bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+            if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
+
+    /// <summary>The running tweens of <paramref name="target"/>, in the order they were made.</summary>
+    public IReadOnlyList<Tween> TweensOf(object target)
+    {
+        var found = new List<Tween>();
+        foreach (var t in _tweens)
+            if (t.IsActive && ReferenceEquals(t.Target, target)) found.Add(t);
+        return found;
+    }
+
+    // ---- the step ----
+
+    internal void Step()
+    {
+        var clock = World.Clock;
+        var scaled = clock.DeltaTime;
+        var real = clock.UnscaledDeltaTime;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (!tween.IsActive) continue;
+            try { tween.Step(tween.IsRealTime ? real : scaled); }
+            catch (Exception e)
+            {
+                tween.Abort();
+                World.Report(e);
+            }
+        }
+        _tweens.RemoveAll(static t => !t.IsActive);
+    }
+
+    private T Add<T>(T tween) where T : Tween
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    private int KillWhere(Func<Tween, bool> match, bool complete)
+    {
+        // Completing callbacks may make new tweens; only those alive now are considered.
+        var count = _tweens.Count;
+        var killed = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || !match(t)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+}

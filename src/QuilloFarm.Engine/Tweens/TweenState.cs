@@ -1,0 +1,8 @@
+namespace QuilloFarm.Engine;
+
+internal enum TweenState
+{
+    Running,
+    Completed,
+    Killed,
+}
