@@ -126,20 +126,20 @@ public abstract class Tween
     /// <summary>Jumps to the end and runs the callbacks now (same as <c>Kill(complete: true)</c>).</summary>
     public void Complete() => Kill(complete: true);
 
-    internal void SetEase(Ease ease)
+    internal void UseEase(Ease ease)
     {
         _ease = ease;
         _curve = null;
         _easeFunction = null;
     }
 
-    internal void SetEase(EaseCurve curve)
+    internal void UseEase(EaseCurve curve)
     {
         _curve = curve;
         _easeFunction = null;
     }
 
-    internal void SetEase(Func<float, float> ease)
+    internal void UseEase(Func<float, float> ease)
     {
         _easeFunction = ease;
         _curve = null;

@@ -9,7 +9,7 @@ public static class TweenSettings
 {
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
-        tween.SetEase(ease);
+        tween.UseEase(ease);
         return tween;
     }
 
@@ -17,7 +17,7 @@ public static class TweenSettings
     public static T SetEase<T>(this T tween, EaseCurve curve) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(curve);
-        tween.SetEase(curve);
+        tween.UseEase(curve);
         return tween;
     }
 
@@ -25,7 +25,7 @@ public static class TweenSettings
     public static T SetEase<T>(this T tween, Func<float, float> ease) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(ease);
-        tween.SetEase(ease);
+        tween.UseEase(ease);
         return tween;
     }
 
