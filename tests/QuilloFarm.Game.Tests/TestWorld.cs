@@ -17,6 +17,7 @@ internal sealed class TestWorld : IDisposable
         World.Services.Set(Fakes.Platform);
         World.ExceptionCaught += e => Errors.Add(e);
         Host = new HeadlessHost(World);
+        Host.BeforeFrame += Fakes.Device.Advance;
     }
 
     public World World { get; }

@@ -195,19 +195,11 @@ public sealed class World
         Input.Advance();
         RunSystems(FrameStage.BeforeUpdate);
         RunStarts();
-        for (var i = 0; i < _updating.Count; i++)
-        {
-            var c = _updating[i];
-            if (c != null && c.isStarted) Guard(c.Update);
-        }
+        RunUpdates(late: false);
         Routines.Step(RoutineScheduler.Phase.Update);
         RunSystems(FrameStage.Tweens);
         RunSystems(FrameStage.Animation);
-        for (var i = 0; i < _updating.Count; i++)
-        {
-            var c = _updating[i];
-            if (c != null && c.isStarted) Guard(c.LateUpdate);
-        }
+        RunUpdates(late: true);
         RunDestroys();
         RunSystems(FrameStage.BeforeRender);
         CompactUpdating();
@@ -217,6 +209,22 @@ public sealed class World
         {
             _reloadRequested = false;
             Rebuild();
+        }
+    }
+
+    // Called directly rather than through Guard: a delegate per component per frame is the main cost of a frame.
+    private void RunUpdates(bool late)
+    {
+        for (var i = 0; i < _updating.Count; i++)
+        {
+            var c = _updating[i];
+            if (c == null || !c.isStarted) continue;
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception e) { Report(e); }
         }
     }
 

@@ -24,8 +24,12 @@ public sealed class HeadlessHost
     /// <summary>Frames run by this host.</summary>
     public long FramesRun { get; private set; }
 
+    /// <summary>Runs before each frame with the frame's real length (tests move a fake device clock with it).</summary>
+    public event Action<TimeSpan>? BeforeFrame;
+
     public HeadlessHost Frame()
     {
+        BeforeFrame?.Invoke(TimeSpan.FromSeconds(FrameSeconds));
         World.RunFrame(FrameSeconds);
         FramesRun++;
         return this;
