@@ -126,6 +126,12 @@ public abstract class Tween
     /// <summary>Jumps to the end and runs the callbacks now (same as <c>Kill(complete: true)</c>).</summary>
     public void Complete() => Kill(complete: true);
 
+    /// <summary>
+    /// A routine wait that lasts while the tween runs (completed or killed both end it). Routines step before tweens,
+    /// so the routine goes on in the frame after the tween's last step.
+    /// </summary>
+    public WaitWhile WaitForEnd() => new(() => IsActive);
+
     internal void UseEase(Ease ease)
     {
         _ease = ease;

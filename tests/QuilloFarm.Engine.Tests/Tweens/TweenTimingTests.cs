@@ -55,6 +55,27 @@ public class TweenTimingTests
         Assert.True(followUpDone);
     }
 
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 2)]
+    public void A_routine_waiting_for_a_tween_goes_on_the_frame_after_it_ends(bool killAtFrameOne, long resumedAt)
+    {
+        var tw = new TweenWorld();
+        var host = tw.World.Create("host").AddComponent<Core.RoutineHost>();
+        var tween = tw.ValueTo(1f, 0.5f);
+        long resumed = -1;
+        System.Collections.IEnumerator Waiting()
+        {
+            yield return tween.WaitForEnd();
+            resumed = tw.World.Clock.FrameCount;
+        }
+        host.StartRoutine(Waiting());
+        tw.Frames(1);
+        if (killAtFrameOne) tween.Kill();
+        tw.Frames(4);
+        Assert.Equal(resumedAt, resumed);
+    }
+
     // columns: loops, loop type, frames run (0.25 s each, 1-s legs), value expected, still running, legs completed
     public static TheoryData<int, LoopType, int, float, bool, long> LoopCases => new()
     {
