@@ -78,7 +78,9 @@ public sealed class World
 
     public bool IsPersistent(GameObject go) => _persistent.Contains(go);
 
-    public GameObject Create(string name, Transform? parent = null) => Create(name, parent, new Transform());
+    /// <summary>Makes an object under <paramref name="parent"/> (null = a root); under a UI rect it gets a UI rect too.</summary>
+    public GameObject Create(string name, Transform? parent = null) =>
+        Create(name, parent, parent is UI.RectTransform ? new UI.RectTransform() : new Transform());
 
     /// <summary>Makes an object with a special transform (UI rects).</summary>
     public GameObject Create(string name, Transform? parent, Transform transform)

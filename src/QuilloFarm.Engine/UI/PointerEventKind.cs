@@ -1,0 +1,3 @@
+namespace QuilloFarm.Engine.UI;
+
+public enum PointerEventKind { PointerDown, PointerUp, PointerClick, PointerEnter, PointerExit, BeginDrag, Drag, EndDrag }

@@ -1,0 +1,3 @@
+namespace QuilloFarm.Engine.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
