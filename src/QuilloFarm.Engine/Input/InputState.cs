@@ -61,8 +61,10 @@ public sealed class InputState
         {
             if (seen.Contains(id)) continue;
             var last = _down[id];
-            var at = _samples.FirstOrDefault(p => p.Id == id);
-            var pos = at.Id == id && !at.IsDown ? at.Position : last.Position;
+            // A release reported with a position lifts there; otherwise where the finger last was.
+            var pos = last.Position;
+            foreach (var s in _samples)
+                if (s.Id == id && !s.IsDown) pos = s.Position;
             _touches.Add(new Touch(id, pos, pos - last.Position, TouchPhase.Ended));
             _down.Remove(id);
         }

@@ -190,6 +190,9 @@ public sealed class EventSystem
     {
         if (target == null || data.PointerEnter == null)
         {
+            // Deepest first: the entered object, then its parents.
+            for (var t = data.PointerEnter?.Transform; t != null; t = t.Parent)
+                if (data.hovered.Remove(t.GameObject)) Execute<IPointerExitHandler>(t.GameObject, data, (h, e) => h.OnPointerExit(e));
             foreach (var go in data.hovered.ToArray()) Execute<IPointerExitHandler>(go, data, (h, e) => h.OnPointerExit(e));
             data.hovered.Clear();
             if (target == null)

@@ -53,7 +53,8 @@ public abstract class Graphic : Component
     public virtual bool Raycast(Vector2 worldPoint)
     {
         if (!RaycastTarget || !IsActiveAndEnabled) return false;
-        if (!RectTransform.WorldRect.Contains(worldPoint)) return false;
+        var rect = RectTransform.WorldRect;
+        if (rect.Size.X <= 0 || rect.Size.Y <= 0 || !rect.Contains(worldPoint)) return false; // a rect scaled to nothing takes no touch
         for (var t = Transform; t != null; t = t.Parent)
             foreach (var c in t.GameObject.Components)
                 if (c is IRaycastFilter f && c.IsActiveAndEnabled && !f.IsRaycastLocationValid(worldPoint)) return false;
