@@ -13,7 +13,7 @@ namespace QuilloFarm.Game.Data;
 public sealed class DataMgr : Component
 {
     /// <summary>The build's key of the encrypted local files: 32 printable ASCII characters.</summary>
-    public const string DefaultFileKey = "QuilloFarm:LocalFiles#2026-kf7Q!";
+    public static string DefaultFileKey => BuildSettings.Get("LocalFileKey");
 
     private static DataMgr? _instance;
 
