@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using QuilloFarm.Art.Atlases;
+using QuilloFarm.Art.Clips;
+using QuilloFarm.Art.Sound;
+using QuilloFarm.Engine;
+
+namespace QuilloFarm.Art;
+
+/// <summary>
+/// The game's pictures, clips and sounds by name. Atlases are painted once and kept in a cache folder; later starts
+/// read them back. A name that does not exist is logged and answered with null, never an exception.
+/// </summary>
+public sealed class ArtLibrary
+{
+    private readonly Dictionary<string, SpriteAtlas> _atlases;
+    private readonly Dictionary<string, AnimationClip> _clips;
+    private readonly IReadOnlyDictionary<string, SoundClip> _sounds;
+    private readonly Action<string> _log;
+
+    private ArtLibrary(Dictionary<string, SpriteAtlas> atlases, Dictionary<string, AnimationClip> clips,
+        IReadOnlyDictionary<string, SoundClip> sounds, IReadOnlyList<AtlasLoad> loads, Action<string> log)
+    {
+        _atlases = atlases;
+        _clips = clips;
+        _sounds = sounds;
+        Loads = loads;
+        _log = log;
+    }
+
+    /// <summary>How each atlas was obtained this time (painted or read from the cache) and how long it took.</summary>
+    public IReadOnlyList<AtlasLoad> Loads { get; }
+
+    public IReadOnlyCollection<SpriteAtlas> Atlases => _atlases.Values;
+    public IReadOnlyCollection<AnimationClip> Clips => _clips.Values;
+    public IReadOnlyCollection<SoundClip> Sounds => (IReadOnlyCollection<SoundClip>)_sounds.Values;
+
+    /// <summary>Every texture page of every atlas, for the host to upload.</summary>
+    public IEnumerable<Texture> Textures => _atlases.Values.SelectMany(a => a.Sprites).Select(s => s.Texture).Distinct();
+
+    /// <summary>Loads the game's own art, sounds and clips, using <paramref name="cacheFolder"/> for the atlases.</summary>
+    public static ArtLibrary Load(string cacheFolder, Action<string>? log = null) => Load(cacheFolder, GameArt.Create(), log);
+
+    public static ArtLibrary Load(string cacheFolder, ArtContent content, Action<string>? log = null, bool withSounds = true)
+    {
+        var say = log ?? (_ => { });
+        Directory.CreateDirectory(cacheFolder);
+        var cache = new AtlasCache(cacheFolder);
+        var sounds = withSounds ? Task.Run(SoundBank.Create) : Task.FromResult<IReadOnlyDictionary<string, SoundClip>>(new Dictionary<string, SoundClip>());
+
+        var atlases = new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
+        var loads = new List<AtlasLoad>();
+        foreach (var recipe in content.Atlases)
+        {
+            var watch = Stopwatch.StartNew();
+            var key = AtlasCache.Key(recipe);
+            var pages = cache.TryLoad(recipe.Name, key, say);
+            var fromCache = pages is not null;
+            if (pages is null)
+            {
+                pages = AtlasBuilder.Build(recipe);
+                cache.Save(pages, key, say);
+            }
+            atlases[recipe.Name] = pages.ToSpriteAtlas();
+            loads.Add(new AtlasLoad(recipe.Name, fromCache, pages.Pages.Count, watch.Elapsed));
+        }
+
+        var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
+        foreach (var clip in content.Clips)
+        {
+            var frames = clip.Frames.Select(name => FindIn(atlases, name) ?? Missing(say, $"clip '{clip.Name}' has no frame '{name}'")).ToList();
+            var built = new AnimationClip(clip.Name, frames, clip.FrameRate, clip.Loop);
+            built.Events.AddRange(clip.Events);
+            clips[clip.Name] = built;
+        }
+        return new ArtLibrary(atlases, clips, sounds.GetAwaiter().GetResult(), loads, say);
+    }
+
+    /// <summary>The atlas of that name ("ui_sa", "seq_sa", "bg_sa", "other_sa").</summary>
+    public SpriteAtlas? GetAtlas(string name) =>
+        _atlases.GetValueOrDefault(name) ?? Missing<SpriteAtlas>(_log, $"no atlas '{name}'");
+
+    /// <summary>A picture of one atlas.</summary>
+    public Sprite? GetSprite(string atlas, string name)
+    {
+        var a = GetAtlas(atlas);
+        return a is null ? null : a.GetSprite(name) ?? Missing(_log, $"no sprite '{name}' in '{atlas}'");
+    }
+
+    /// <summary>A picture from whichever atlas holds it.</summary>
+    public Sprite? FindSprite(string name) => FindIn(_atlases, name) ?? Missing(_log, $"no sprite '{name}'");
+
+    public AnimationClip? GetClip(string name) => _clips.GetValueOrDefault(name) ?? Missing<AnimationClip>(_log, $"no clip '{name}'");
+
+    public SoundClip? GetSound(string name) => _sounds.GetValueOrDefault(name) ?? Missing<SoundClip>(_log, $"no sound '{name}'");
+
+    private static Sprite? FindIn(Dictionary<string, SpriteAtlas> atlases, string name)
+    {
+        foreach (var a in atlases.Values)
+            if (a.GetSprite(name) is { } s) return s;
+        return null;
+    }
+
+    private static Sprite? Missing(Action<string> log, string what) => Missing<Sprite>(log, what);
+
+    private static T? Missing<T>(Action<string> log, string what) where T : class
+    {
+        log("Art: " + what);
+        return null;
+    }
+}

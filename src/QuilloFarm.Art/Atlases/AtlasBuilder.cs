@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using QuilloFarm.Engine;
+using SkiaSharp;
+
+namespace QuilloFarm.Art.Atlases;
+
+/// <summary>Paints every recipe of an atlas, trims the transparent margins and packs the results onto pages.</summary>
+public static class AtlasBuilder
+{
+    public const int MaxPageSize = 4096;
+
+    private sealed record Painted(SpriteRecipe Recipe, byte[] Pixels, int Stride, int TrimX, int TrimY, int TrimW, int TrimH);
+
+    public static AtlasPages Build(AtlasRecipe recipe, int maxPageSize = MaxPageSize)
+    {
+        var duplicate = recipe.Sprites.SelectMany(s => s.Aliases.Prepend(s.Name)).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
+        if (duplicate is not null) throw new ArgumentException($"Atlas '{recipe.Name}' names '{duplicate.Key}' twice.");
+
+        var painted = new Painted[recipe.Sprites.Count];
+        Parallel.For(0, painted.Length, i => painted[i] = Paint(recipe.Sprites[i]));
+
+        var (placements, pageSizes) = ShelfPacker.Pack(painted.Select(p => (p.TrimW, p.TrimH)).ToList(), maxPageSize);
+        var pageBytes = pageSizes.Select(s => new byte[s.Width * s.Height * 4]).ToArray();
+        var entries = new List<AtlasEntry>();
+        for (var i = 0; i < painted.Length; i++)
+        {
+            var p = painted[i];
+            var at = placements[i];
+            var pageWidth = pageSizes[at.Page].Width;
+            for (var row = 0; row < p.TrimH; row++)
+                Buffer.BlockCopy(p.Pixels, (p.TrimY + row) * p.Stride + p.TrimX * 4, pageBytes[at.Page], ((at.Y + row) * pageWidth + at.X) * 4, p.TrimW * 4);
+
+            var r = p.Recipe;
+            var pivotX = r.Pivot.X * r.Width;
+            var pivotY = r.Pivot.Y * r.Height;
+            var trimBottom = r.Height - (p.TrimY + p.TrimH);
+            var pivot = new Vector2((pivotX - p.TrimX) / p.TrimW, (pivotY - trimBottom) / p.TrimH);
+            foreach (var name in r.Aliases.Prepend(r.Name))
+                entries.Add(new AtlasEntry(name, at.Page, at.X, at.Y, p.TrimW, p.TrimH, pivot, r.PixelsPerUnit));
+        }
+        var pages = pageSizes.Select((s, i) => new Texture($"{recipe.Name}_{i}", s.Width, s.Height, pageBytes[i])).ToList();
+        return new AtlasPages(recipe.Name, pages, entries);
+    }
+
+    /// <summary>Paints one recipe on its own canvas (premultiplied RGBA, rows from the top).</summary>
+    public static SKBitmap Render(SpriteRecipe recipe)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(recipe.Width, recipe.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        recipe.Draw(canvas);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    private static Painted Paint(SpriteRecipe recipe)
+    {
+        if (recipe.Width <= 0 || recipe.Height <= 0)
+            throw new ArgumentException($"Picture '{recipe.Name}' has no size.");
+        using var bitmap = Render(recipe);
+        var pixels = MemoryMarshal.AsBytes(bitmap.GetPixelSpan()).ToArray();
+        var stride = bitmap.RowBytes;
+        var (x, y, w, h) = recipe.Trim ? AlphaBounds(pixels, stride, recipe.Width, recipe.Height) : (0, 0, recipe.Width, recipe.Height);
+        return new Painted(recipe, pixels, stride, x, y, w, h);
+    }
+
+    private static (int X, int Y, int W, int H) AlphaBounds(byte[] px, int stride, int width, int height)
+    {
+        int minX = width, minY = height, maxX = -1, maxY = -1;
+        for (var y = 0; y < height; y++)
+        {
+            var row = y * stride;
+            for (var x = 0; x < width; x++)
+            {
+                if (px[row + x * 4 + 3] == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                maxY = y;
+            }
+        }
+        // A picture that paints nothing keeps one transparent pixel so its name still resolves.
+        return maxX < 0 ? (0, 0, 1, 1) : (minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+}

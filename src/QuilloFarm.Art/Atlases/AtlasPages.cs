@@ -1,0 +1,19 @@
+using QuilloFarm.Engine;
+
+namespace QuilloFarm.Art.Atlases;
+
+/// <summary>A packed atlas: its page textures and the entries that cut pictures out of them.</summary>
+public sealed class AtlasPages(string name, IReadOnlyList<Texture> pages, IReadOnlyList<AtlasEntry> entries)
+{
+    public string Name { get; } = name;
+    public IReadOnlyList<Texture> Pages { get; } = pages;
+    public IReadOnlyList<AtlasEntry> Entries { get; } = entries;
+
+    public SpriteAtlas ToSpriteAtlas()
+    {
+        var atlas = new SpriteAtlas(Name);
+        foreach (var e in Entries)
+            atlas.Add(new Sprite(e.Name, Pages[e.Page], new RectInt(e.X, e.Y, e.Width, e.Height), e.Pivot, e.PixelsPerUnit));
+        return atlas;
+    }
+}

@@ -1,0 +1,3 @@
+namespace QuilloFarm.Art.Sound;
+
+internal enum Wave { Sine, Triangle, Soft }

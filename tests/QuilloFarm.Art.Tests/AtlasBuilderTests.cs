@@ -1,0 +1,85 @@
+using System.Numerics;
+using QuilloFarm.Art.Atlases;
+using QuilloFarm.Engine;
+using SkiaSharp;
+
+namespace QuilloFarm.Art.Tests;
+
+public sealed class AtlasBuilderTests
+{
+    // A 4×4 red square painted at (60, 30) on a 100×80 canvas whose pivot is the canvas's bottom-left corner.
+    private static SpriteRecipe Square(string name, bool trim = true) =>
+        new SpriteRecipe(name, 100, 80, new Vector2(0, 0), c =>
+        {
+            using var p = new SKPaint { Color = SKColors.Red };
+            c.DrawRect(60, 30, 4, 4, p);
+        }) with { Trim = trim };
+
+    [Fact]
+    public void Trimming_keeps_the_picture_where_it_was_relative_to_the_pivot()
+    {
+        var atlas = AtlasBuilder.Build(new AtlasRecipe("a", [Square("trimmed"), Square("whole", trim: false)])).ToSpriteAtlas();
+        var trimmed = atlas.GetSprite("trimmed")!;
+        var whole = atlas.GetSprite("whole")!;
+
+        Assert.Equal(4, trimmed.Rect.Width);
+        Assert.Equal(4, trimmed.Rect.Height);
+        Assert.Equal(new RectInt(whole.Rect.X, whole.Rect.Y, 100, 80), whole.Rect);
+        // In world units the square's lower-left corner lies 0.60 right and 0.46 up from the pivot in both.
+        Assert.Equal(new Vector2(0.60f, 0.46f), -trimmed.Pivot * trimmed.Size, new Vec2Comparer());
+        Assert.Equal(whole.Bounds.Min, new Vector2(0, 0), new Vec2Comparer());
+    }
+
+    [Fact]
+    public void Pictures_that_overflow_a_page_go_onto_further_pages_without_overlapping()
+    {
+        var recipes = Enumerable.Range(0, 12).Select(i => new SpriteRecipe($"s{i}", 120, 90, new Vector2(0.5f, 0.5f),
+            c => c.Clear(new SKColor((byte)(i * 20), 100, 200)))).ToList();
+
+        var pages = AtlasBuilder.Build(new AtlasRecipe("a", recipes), maxPageSize: 256);
+
+        Assert.True(pages.Pages.Count >= 3);
+        Assert.All(pages.Pages, p => Assert.True(p.Width <= 256 && p.Height <= 256));
+        foreach (var group in pages.Entries.GroupBy(e => e.Page))
+        {
+            var list = group.ToList();
+            for (var i = 0; i < list.Count; i++)
+                for (var j = i + 1; j < list.Count; j++)
+                    Assert.False(Overlap(list[i], list[j]), $"{list[i].Name} overlaps {list[j].Name}");
+        }
+        // Each picture's pixels landed in its own rectangle.
+        var atlas = pages.ToSpriteAtlas();
+        for (var i = 0; i < 12; i++)
+        {
+            var s = atlas.GetSprite($"s{i}")!;
+            var at = ((s.Rect.Y + 5) * s.Texture.Width + s.Rect.X + 5) * 4;
+            Assert.Equal((byte)(i * 20), s.Texture.Pixels[at]);
+        }
+    }
+
+    [Fact]
+    public void An_alias_names_the_same_rectangle_and_a_repeated_name_is_refused()
+    {
+        var atlas = AtlasBuilder.Build(new AtlasRecipe("a", [Square("one") with { Aliases = ["two"] }])).ToSpriteAtlas();
+        Assert.Equal(atlas.GetSprite("one")!.Rect, atlas.GetSprite("two")!.Rect);
+
+        var e = Assert.Throws<ArgumentException>(() => AtlasBuilder.Build(new AtlasRecipe("a", [Square("x"), Square("x")])));
+        Assert.Contains("'x'", e.Message);
+    }
+
+    [Fact]
+    public void A_picture_that_paints_nothing_still_resolves()
+    {
+        var atlas = AtlasBuilder.Build(new AtlasRecipe("a", [new SpriteRecipe("blank", 10, 10, new Vector2(0.5f, 0.5f), _ => { })])).ToSpriteAtlas();
+        Assert.NotNull(atlas.GetSprite("blank"));
+    }
+
+    private static bool Overlap(AtlasEntry a, AtlasEntry b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private sealed class Vec2Comparer : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}

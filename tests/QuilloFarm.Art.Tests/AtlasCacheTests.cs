@@ -1,0 +1,119 @@
+using System.Numerics;
+using QuilloFarm.Art.Atlases;
+using QuilloFarm.Art.Clips;
+using QuilloFarm.Art.Drawing;
+using SkiaSharp;
+
+namespace QuilloFarm.Art.Tests;
+
+public sealed class AtlasCacheTests : IDisposable
+{
+    private readonly TempFolder _cache = new();
+    private readonly List<string> _log = [];
+
+    private static string Svg(string fill) =>
+        $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><circle cx="5" cy="5" r="4" fill="{fill}"/></svg>""";
+
+    private static ArtContent Content(string fill) => new(
+        [new AtlasRecipe("t_sa", [
+            SvgArt.Recipe("dot", Svg(fill), 40, 40),
+            new SpriteRecipe("box", 30, 20, new Vector2(0.5f, 0f), c => c.DrawRect(5, 5, 10, 10, new SKPaint { Color = SKColors.Blue })),
+        ])],
+        [new ClipRecipe("blink", ["dot", "box", "dot"], 12, true)]);
+
+    private ArtLibrary Load(string fill) => ArtLibrary.Load(_cache.Path, Content(fill), _log.Add, withSounds: false);
+
+    [Fact]
+    public void A_second_start_reads_the_cache_and_gets_the_same_pixels()
+    {
+        var first = Load("#ff0000");
+        var second = Load("#ff0000");
+
+        Assert.False(first.Loads.Single().FromCache);
+        Assert.True(second.Loads.Single().FromCache);
+        var a = first.GetSprite("t_sa", "dot")!;
+        var b = second.GetSprite("t_sa", "dot")!;
+        Assert.Equal(a.Rect, b.Rect);
+        Assert.Equal(a.Pivot, b.Pivot);
+        Assert.Equal(a.Texture.Pixels, b.Texture.Pixels);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_changed_source_is_painted_again_and_the_old_version_removed()
+    {
+        var red = Load("#ff0000");
+        var green = Load("#00ff00");
+
+        Assert.False(green.Loads.Single().FromCache);
+        var sprite = green.GetSprite("t_sa", "dot")!;
+        var centre = ((sprite.Rect.Y + sprite.Rect.Height / 2) * sprite.Texture.Width + sprite.Rect.X + sprite.Rect.Width / 2) * 4;
+        Assert.Equal(0, sprite.Texture.Pixels[centre]);
+        Assert.Equal(255, sprite.Texture.Pixels[centre + 1]);
+        Assert.Single(Directory.GetDirectories(_cache.Path));
+        Assert.NotEqual(red.GetSprite("t_sa", "dot")!.Texture.Pixels, sprite.Texture.Pixels);
+    }
+
+    public static TheoryData<string, Action<string>> Damage => new()
+    {
+        { "truncated page", dir => { var f = Path.Combine(dir, "page0.bin"); File.WriteAllBytes(f, File.ReadAllBytes(f)[..20]); } },
+        { "garbage page", dir => File.WriteAllBytes(Path.Combine(dir, "page0.bin"), [1, 2, 3, 4, 5]) },
+        { "missing manifest", dir => File.Delete(Path.Combine(dir, "manifest.tsv")) },
+        { "sprite off its page", dir => File.AppendAllText(Path.Combine(dir, "manifest.tsv"), "sprite\tbad\t0\t9000\t0\t5\t5\t0.5\t0.5\t100\n") },
+        { "unknown line", dir => File.AppendAllText(Path.Combine(dir, "manifest.tsv"), "what\n") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_cache_is_logged_and_painted_again(string what, Action<string> damage)
+    {
+        Load("#ff0000");
+        damage(Directory.GetDirectories(_cache.Path).Single());
+
+        var again = Load("#ff0000");
+
+        Assert.False(again.Loads.Single().FromCache, what);
+        Assert.NotNull(again.GetSprite("t_sa", "dot"));
+        Assert.Contains(_log, l => l.Contains("unreadable") || l.Contains("t_sa"));
+        Assert.True(Load("#ff0000").Loads.Single().FromCache, "the repaired cache is used next time");
+    }
+
+    [Fact]
+    public void Clips_resolve_their_frames_from_the_atlases()
+    {
+        var art = Load("#ff0000");
+        var clip = art.GetClip("blink")!;
+        Assert.Equal(["dot", "box", "dot"], clip.Frames.Select(f => f!.Name));
+        Assert.Same(clip.Frames[0], clip.Frames[2]);
+    }
+
+    [Fact]
+    public void Missing_names_are_logged_and_answered_with_null()
+    {
+        var art = Load("#ff0000");
+        _log.Clear();
+
+        Assert.Null(art.GetSprite("t_sa", "nope"));
+        Assert.Null(art.GetSprite("no_sa", "dot"));
+        Assert.Null(art.FindSprite("nope2"));
+        Assert.Null(art.GetClip("no_clip"));
+        Assert.Null(art.GetSound("no_sound"));
+
+        Assert.Collection(_log,
+            l => Assert.Contains("nope", l), l => Assert.Contains("no_sa", l), l => Assert.Contains("nope2", l),
+            l => Assert.Contains("no_clip", l), l => Assert.Contains("no_sound", l));
+    }
+
+    [Fact]
+    public void A_clip_frame_that_no_atlas_holds_is_logged_and_left_empty()
+    {
+        var content = new ArtContent(Content("#ff0000").Atlases, [new ClipRecipe("broken", ["dot", "ghost"], 12, false)]);
+        var art = ArtLibrary.Load(_cache.Path, content, _log.Add, withSounds: false);
+
+        var clip = art.GetClip("broken")!;
+        Assert.Null(clip.Frames[1]);
+        Assert.Contains(_log, l => l.Contains("ghost") && l.Contains("broken"));
+    }
+
+    public void Dispose() => _cache.Dispose();
+}
