@@ -39,7 +39,7 @@ run() {
     fail=1
     return
   fi
-  echo "smoke $name: ok ($(grep -m1 '^\[info\] smoke:' "$log" | sed 's/^\[info\] smoke: //'))"
+  echo "smoke $name: ok ($(grep -m1 '^\[info\] Smoke:' "$log" | sed 's/^\[info\] Smoke: //'))"
 }
 
 run offscreen env SDL_VIDEODRIVER=offscreen

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Input;
 using QuilloFarm.Desktop.Input;
 using QuilloFarm.Desktop.Rendering;
 using QuilloFarm.Engine;
+using QuilloFarm.Engine.Services;
 
 namespace QuilloFarm.Desktop;
 
@@ -20,7 +21,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
-    private readonly HostLog _log;
+    private readonly ILog _log;
     private readonly DesktopInput _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private FrameRenderer? _renderer;
@@ -33,7 +34,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private long _framesRun;
 
-    public DesktopGame(World world, HostOptions options, HostLog log)
+    public DesktopGame(World world, HostOptions options, ILog log)
     {
         World = world;
         _options = options;
@@ -63,6 +64,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Runs after each world frame was drawn (screen capture at the end of the frame reads it).</summary>
     public event Action? FrameDrawn;
 
+    /// <summary>Raised with true when the app goes to the background (focus lost, minimized, closing) and false when it returns.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once, just before the process is allowed to end.</summary>
+    public event Action? Closing;
+
     protected override void Initialize()
     {
         Window.ClientSizeChanged += (_, _) => OnResize();
@@ -77,7 +84,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _renderer = new FrameRenderer(GraphicsDevice);
         var pp = GraphicsDevice.PresentationParameters;
-        _log.Info($"window {pp.BackBufferWidth}×{pp.BackBufferHeight}, graphics {GraphicsDevice.Adapter.Description}");
+        _log.Log($"Window {pp.BackBufferWidth}×{pp.BackBufferHeight}, graphics {GraphicsDevice.Adapter.Description}");
     }
 
     protected override void UnloadContent() => _renderer?.Dispose();
@@ -146,8 +153,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void ExitNow()
     {
-        if (HasPendingWork?.Invoke() == true) _log.Warning("closing with work still pending after the grace period");
+        if (HasPendingWork?.Invoke() == true) _log.Warning("Closing with work still pending after the grace period.");
         _mayExit = true;
+        Closing?.Invoke();
         Exit();
     }
 
@@ -156,6 +164,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_inBackground == background || (_closing && !background)) return;
         _inBackground = background;
         World.NotifyApplicationPause(background);
+        PauseChanged?.Invoke(background);
     }
 
     private void DrawWorld(World world)
@@ -169,9 +178,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.ScreenshotPath is { } path && _renderer != null)
         {
             _renderer.SavePng(path);
-            _log.Info($"smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls; frame saved to {path}");
+            _log.Log($"Smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls; frame saved to {path}");
         }
-        else _log.Info($"smoke: {_framesRun} frames");
+        else _log.Log($"Smoke: {_framesRun} frames");
         BeginClose();
     }
 

@@ -1,9 +1,10 @@
+using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Demo;
-using QuilloFarm.Engine;
+using QuilloFarm.Desktop.Services;
 
 namespace QuilloFarm.Desktop;
 
-/// <summary>The composition root: reads the command line, builds the world with the desktop's services, runs the window.</summary>
+/// <summary>The entry point: reads the command line and runs the host with what it should show.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -21,15 +22,20 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-
-        var log = new HostLog { Verbose = options.TestMode };
-        var world = new World();
-        world.ExceptionCaught += e => log.Error(e.ToString());
-        using (var game = new DesktopGame(world, options, log))
+        if (options.ArtSheetDirectory != null)
         {
-            world.Load(DemoWorld.Build);
-            game.Run();
+            Console.Error.WriteLine("--art-sheet: the art atlases are not part of this build yet.");
+            return 2;
         }
+
+        // Must happen before the first sound: the sound library reads its output choice once.
+        var silent = SoundDeviceProbe.PrepareEnvironment();
+        var log = new DesktopLog();
+        if (silent) log.Log("No sound device found: sound goes to the null output.");
+
+        // Until the game's world exists, the host shows its demo world.
+        using (var host = new DesktopHost(options, log, DemoWorld.Clips()))
+            host.Run(DemoWorld.Build);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
     }
 }

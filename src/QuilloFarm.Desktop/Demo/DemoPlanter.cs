@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuilloFarm.Engine;
+using QuilloFarm.Engine.Services;
 
 namespace QuilloFarm.Desktop.Demo;
 
@@ -7,8 +8,18 @@ namespace QuilloFarm.Desktop.Demo;
 internal sealed class DemoPlanter : Component
 {
     private readonly Stack<GameObject> _planted = new();
+    private IEffectPlayer? _effects;
+    private int _plantSound;
 
     public Sprite? Flower { get; set; }
+
+    protected override void Start()
+    {
+        if (World.Services.Find<Platform>()?.Audio is not { } audio || !audio.HasClip(DemoSounds.Plant)) return;
+        _effects = audio.Effects;
+        _effects.Init(3);
+        _plantSound = _effects.Load(DemoSounds.Plant);
+    }
 
     protected override void Update()
     {
@@ -21,6 +32,7 @@ internal sealed class DemoPlanter : Component
             go.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
             go.AddComponent(new SpriteRenderer { Sprite = Flower, SortingOrder = 20 });
             _planted.Push(go);
+            _effects?.Play(_plantSound, 0.5f, loop: false);
         }
         if (input.BackKeyDown && _planted.Count > 0) World.Destroy(_planted.Pop());
     }

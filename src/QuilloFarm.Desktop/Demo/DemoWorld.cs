@@ -9,6 +9,9 @@ namespace QuilloFarm.Desktop.Demo;
 /// </summary>
 public static class DemoWorld
 {
+    /// <summary>The sounds the demo plays.</summary>
+    public static IEnumerable<PcmClip> Clips() => DemoSounds.Make();
+
     public static void Build(World world)
     {
         var atlas = DemoArt.Make();
@@ -64,5 +67,10 @@ public static class DemoWorld
 
         var planter = world.Create("Planter");
         planter.AddComponent(new DemoPlanter { Flower = S("flower") });
+        if (world.Services.Find<Engine.Services.Platform>() != null)
+        {
+            var music = planter.AddComponent(new AudioSource { Clip = DemoSounds.Music, Loop = true, Volume = 0.3f });
+            world.Post(music.Play);
+        }
     }
 }

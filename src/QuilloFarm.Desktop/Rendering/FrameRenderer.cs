@@ -80,6 +80,15 @@ public sealed class FrameRenderer : IDisposable
         return pixels;
     }
 
+    /// <summary>A rectangle of the last frame (origin top-left), RGBA rows from the top.</summary>
+    public XnaColor[] ReadRect(XnaRectangle rect)
+    {
+        if (_target == null) throw new InvalidOperationException("No frame has been drawn yet.");
+        var pixels = new XnaColor[rect.Width * rect.Height];
+        _target.GetData(0, rect, pixels, 0, pixels.Length);
+        return pixels;
+    }
+
     public void SavePng(string path)
     {
         if (_target == null) throw new InvalidOperationException("No frame has been drawn yet.");

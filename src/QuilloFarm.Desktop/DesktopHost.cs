@@ -1,0 +1,108 @@
+using System.Reflection;
+using QuilloFarm.Desktop.Audio;
+using QuilloFarm.Desktop.Services;
+using QuilloFarm.Engine;
+using QuilloFarm.Engine.Services;
+
+namespace QuilloFarm.Desktop;
+
+/// <summary>
+/// Everything the desktop gives the game, wired once: the window, the world and the platform services behind the
+/// engine's interfaces. The game's layout, its sounds and its "still saving" check are handed in by the caller.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly FileSettings _settings;
+    private readonly DesktopAudio _audio;
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(15) };
+
+    public DesktopHost(HostOptions options, DesktopLog log, IEnumerable<PcmClip> clips, DesktopPaths? paths = null)
+    {
+        Options = options;
+        Log = log;
+        Paths = paths ?? DesktopPaths.ForCurrentUser();
+        World = new World();
+        World.ExceptionCaught += log.Exception;
+        Game = new DesktopGame(World, options, log);
+
+        _settings = new FileSettings(Paths.ConfigFolder, log);
+        var dataFolder = new DataFolder(Paths.DataFolder);
+        var browser = new SystemBrowser(log, BrowserLauncher.ForThisSystem());
+        App = new DesktopApp(Game.BeginClose, World.Reload, browser);
+        _audio = new DesktopAudio(clips, log);
+        var notifications = DesktopNotifications.ForThisSystem(() => DateTime.Now, log);
+        Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
+
+        Platform = new Platform
+        {
+            Settings = _settings,
+            SecureStore = OpenSecureStore(),
+            DataFolder = dataFolder,
+            Log = log,
+            Device = new LocalDevice(dataFolder, AppVersion),
+            App = App,
+            Random = new SeededRandom(),
+            Haptics = new NoHaptics(),
+            Audio = _audio,
+            Gallery = new FolderGallery(Paths.PicturesFolder, World.Post, log),
+            Notifications = notifications,
+            Push = new DesktopPush(World.Post),
+            ScreenCapture = Capture,
+            Browser = browser,
+            WebView = new DesktopWebView(World.Post, log),
+            WebGet = new HttpWebGet(_http, World.Post),
+        };
+        World.Services.Set(Platform);
+
+        World.AddSystem(FrameStage.BeforeUpdate, notifications.Poll);
+        Game.FrameDrawn += () =>
+        {
+            if (Game.Renderer is { } r) Capture.FrameDrawn(World.Screen.Height, r.ReadRect);
+        };
+        Game.PauseChanged += paused =>
+        {
+            App.RaisePause(paused);
+            // Settings reach the disk when the app leaves the foreground, as they would on a phone.
+            if (paused) _settings.Save();
+        };
+        Game.Closing += _settings.Save;
+    }
+
+    public HostOptions Options { get; }
+    public DesktopLog Log { get; }
+    public DesktopPaths Paths { get; }
+    public World World { get; }
+    public DesktopGame Game { get; }
+    public Platform Platform { get; }
+    public DesktopApp App { get; }
+    public FrameCapture Capture { get; }
+
+    public static string AppVersion =>
+        typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>Builds the world with <paramref name="layout"/> and runs the window until it closes.</summary>
+    public void Run(Action<World> layout)
+    {
+        Log.Log($"Quillo's Flower Farm {AppVersion}: settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
+        World.Load(layout);
+        Game.Run();
+    }
+
+    private ISecureStore OpenSecureStore()
+    {
+        if (SecretToolStore.TryOpen() is { } keyring)
+        {
+            Log.Log("Secrets are kept in the desktop keyring.");
+            return keyring;
+        }
+        // The key lives apart from the store, so a copy of the data folder alone reveals nothing.
+        return new FileSecureStore(Path.Combine(Paths.DataFolder, "secrets.bin"), Path.Combine(Paths.ConfigFolder, "secrets.key"), Log);
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        _audio.Dispose();
+        _http.Dispose();
+    }
+}
