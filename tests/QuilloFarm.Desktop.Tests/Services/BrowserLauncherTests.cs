@@ -3,6 +3,7 @@ using QuilloFarm.Engine.Services;
 
 namespace QuilloFarm.Desktop.Tests.Services;
 
+[Collection(ProcessTests.Name)]
 public class BrowserLauncherTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using QuilloFarm.Desktop.Services;
 
 namespace QuilloFarm.Desktop.Tests.Services;
 
+[Collection(ProcessTests.Name)]
 public class SecretToolStoreTests
 {
     // A stand-in for secret-tool that keeps each secret in a file named by its attributes and records its command
