@@ -10,6 +10,7 @@ public sealed record HostOptions
           --smoke N           draw N frames, then quit (exit code 1 if an error was logged)
           --screenshot FILE   with --smoke: save the last frame as a PNG
           --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
+          --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
           --help              show this text
         """;
 
@@ -18,6 +19,7 @@ public sealed record HostOptions
     public int? SmokeFrames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ArtSheetDirectory { get; init; }
+    public bool UiDemo { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>Reads the arguments; a bad one is a <see cref="FormatException"/> naming it.</summary>
@@ -41,6 +43,7 @@ public sealed record HostOptions
                 "--smoke" => o with { SmokeFrames = ParseFrames(Value()) },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
+                "--ui-demo" => o with { UiDemo = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
         }

@@ -35,7 +35,7 @@ public static class Program
 
         // Until the game's world exists, the host shows its demo world.
         using (var host = new DesktopHost(options, log, DemoWorld.Clips()))
-            host.Run(DemoWorld.Build);
+            host.Run(options.UiDemo ? Game.UI.UiDemoWorld.Build : DemoWorld.Build);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
     }
 }

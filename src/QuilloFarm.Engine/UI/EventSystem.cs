@@ -17,6 +17,7 @@ public sealed class EventSystem
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
+    private readonly HashSet<int> _seen = new();
 
     private EventSystem(World world)
     {
@@ -85,17 +86,19 @@ public sealed class EventSystem
 
     private void FitCanvases()
     {
-        foreach (var c in _canvases.ToArray())
-            if (c.IsRootCanvas) c.Fit();
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].IsRootCanvas) _canvases[i].Fit();
     }
 
     private void Step()
     {
         FitCanvases();
-        foreach (var id in _pointers.Keys.ToArray())
-            if (_pointers[id].isReleased) _pointers.Remove(id);
+        if (_pointers.Count > 0)
+            foreach (var id in _pointers.Keys.ToArray())
+                if (_pointers[id].isReleased) _pointers.Remove(id);
         var input = _world.Input;
-        var seen = new HashSet<int>();
+        var seen = _seen;
+        seen.Clear();
         for (var i = 0; i < input.TouchCount; i++)
         {
             var touch = input.GetTouch(i);
@@ -107,8 +110,9 @@ public sealed class EventSystem
             }
             Process(data, touch);
         }
-        foreach (var id in _pointers.Keys.ToArray())
-            if (!seen.Contains(id)) _pointers.Remove(id);
+        if (_pointers.Count > seen.Count)
+            foreach (var id in _pointers.Keys.ToArray())
+                if (!seen.Contains(id)) _pointers.Remove(id);
     }
 
     private void Process(PointerEventData data, Touch touch)

@@ -158,7 +158,7 @@ public class PopupCtrl : Component
         if (from is { } start) tween.From(start);
     }
 
-    // The appearance runs because the object became active.
+    /// <summary>The appearance: it runs because the object became active. Overrides call the base first.</summary>
     protected override void OnEnable()
     {
         if (!isInit) Init();
@@ -176,7 +176,10 @@ public class PopupCtrl : Component
         FadeDarkPanel(dimAmount, 0.5f, false);
     }
 
-    /// <summary>The deactivation hook: a popup that was waiting in the game manager's queue lets the next one open.</summary>
+    /// <summary>
+    /// The deactivation hook: a popup that was waiting in the game manager's queue lets the next one open. An override
+    /// replaces this unless it calls the base.
+    /// </summary>
     protected override void OnDisable()
     {
         var host = World.Services.Find<IPopupHost>();
