@@ -22,7 +22,12 @@ public static class GameArt
 
         ui.AddRange(FieldArt.Recipes());
         ui.AddRange(Balloons.Recipes());
+        ui.AddRange(UiArt.Recipes());
+        WorldArt.AddBackgrounds(bg, clips);
+        WorldArt.AddOther(other, seq, clips);
         CharacterClips.Add(seq, ui, clips);
+        PetClips.Add(seq, clips);
+        CustomerClips.Add(seq, clips);
 
         return new ArtContent([new AtlasRecipe(Ui, ui), new AtlasRecipe(Seq, seq), new AtlasRecipe(Bg, bg), new AtlasRecipe(Other, other)], clips);
     }

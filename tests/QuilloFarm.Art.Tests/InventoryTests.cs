@@ -22,9 +22,47 @@ public sealed class InventoryTests(GameArtFixture fixture)
         names.AddRange(Numbered("balloon_flower{0:00}", 1, 10));
         names.AddRange(Numbered("q{0}_ani_stand", 1, 3));
         names.AddRange(Numbered("s{0}_ani_stand", 1, 2));
+        names.AddRange(Numbered("fountain{0}", 1, 3));
+        names.Add("levelup_fieldunlock");
+        names.AddRange(Numbered("cityselect_city{0}", 1, 5));
+        names.AddRange(Numbered("profile_image{0:00}", 1, 10));
+        names.AddRange(Numbered("profile_image{0:00}_block", 1, 10));
+        names.AddRange(["flwselect_seed_gold", "flwselect_seed_default", "flwselect_lock", "icon_goldseed", "flwselect_box_default", "flwselect_box_gold"]);
+        names.AddRange(["inv_icon_small", "inv_icon_medium", "inv_icon_large"]);
+        names.AddRange(["settings_toggle_on", "settings_toggle_off", "settings_button_selected 1", "settings_button1"]);
+        foreach (var p in new[] { "kr", "en", "ch" })
+            names.AddRange(new[] { "_wrap_card1_title", "_wrap_card1_content", "_wrap_card2_title", "_wrap_card2_content", "_wrap_card3_title",
+                "_wrap_card3_content", "_wrap_product", "_wrap_start" }.Select(suffix => p + suffix));
+        names.AddRange(["collection_box_default", "collection_box_opened1", "collection_box_opened2"]);
+        // The item table's pictures and their silhouettes (the name minus its last character, plus "empty").
+        names.AddRange(Numbered("item_{0:00}", 1, 15));
+        names.AddRange(["item_0empty", "item_1empty"]);
+        names.AddRange(["photocard_shop_bg_seoul", "photocard_shop_shanghi", "photocard_shop_LA", "photocard_shop_singapore", "photocard_shop_hongkong"]);
         var data = new TheoryData<string, string>();
         foreach (var n in names) data.Add("ui_sa", n);
+        foreach (var c in new[] { "seoul", "shanghi", "LA", "shingapore", "hongkong" })
+        {
+            data.Add("bg_sa", c + "_ground");
+            data.Add("bg_sa", c + "_shop");
+        }
         return data;
+    }
+
+    [Fact]
+    public void The_four_atlases_exist_by_the_names_the_game_uses()
+    {
+        Assert.Equal(["bg_sa", "other_sa", "seq_sa", "ui_sa"], fixture.Art.Atlases.Select(a => a.Name).Order());
+        Assert.All(fixture.Art.Atlases, a => Assert.True(a.Count > 0, a.Name));
+    }
+
+    [Fact]
+    public void Item_silhouettes_follow_the_games_naming_rule()
+    {
+        for (var i = 1; i <= 15; i++)
+        {
+            var item = $"item_{i:00}";
+            Assert.NotNull(fixture.Art.GetSprite("ui_sa", item[..^1] + "empty"));
+        }
     }
 
     [Theory]

@@ -62,6 +62,18 @@ internal static class Quillo
         c.Restore();
     }
 
+    /// <summary>Quillo's head alone, about 2·r across (profile pictures, badges, previews).</summary>
+    public static void Portrait(SKCanvas c, int skin, float cx, float cy, float r, Glasses glasses = Glasses.None)
+    {
+        c.Save();
+        c.Translate(cx, cy + r * 0.1f);
+        c.Scale(r / 80f);
+        var pose = new Pose();
+        Head(c, Skins[skin], pose);
+        if (glasses != Glasses.None) Sunglasses(c, pose, glasses);
+        c.Restore();
+    }
+
     private static void Legs(SKCanvas c, Pose p)
     {
         var shoe = Hex(0xB07A55);
