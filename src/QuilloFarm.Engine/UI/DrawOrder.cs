@@ -65,6 +65,8 @@ public static class DrawOrder
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
+        // A switched-off canvas hides its whole tree.
+        if (go.GetComponent<Canvas>() is { Enabled: false }) return;
         var index = walk.Index++;
         var z = t.Position.Z;
         foreach (var c in go.Components)

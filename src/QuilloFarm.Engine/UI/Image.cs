@@ -4,9 +4,10 @@ namespace QuilloFarm.Engine.UI;
 
 /// <summary>
 /// A sprite drawn over its rect, tinted by <see cref="Graphic.Color"/>. Without a sprite it draws a flat colour
-/// (alpha 0 makes an invisible touch blocker). A filled image shows only <see cref="FillAmount"/> of itself.
+/// (alpha 0 makes an invisible touch blocker). A filled image shows only <see cref="FillAmount"/> of itself. An
+/// animator on the same object plays its frames into the image.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ISpriteTarget
 {
     private float _fillAmount = 1f;
 

@@ -37,7 +37,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>The fraction of velocity kept after one second of gliding.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
-    /// <summary>Called with the normalized position whenever the content or the view moved or resized.</summary>
+    /// <summary>
+    /// Called with the normalized position whenever the content or the view moved or resized, and when a glide
+    /// comes to rest. <see cref="StopMovement"/> and a new press stop it silently.
+    /// </summary>
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     /// <summary>UI units per second the content moves at (measured while dragged, decaying after).</summary>
@@ -114,6 +117,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         UpdateBounds();
         var dt = World.Clock.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
+        var wasGliding = !IsDragging && Velocity != Vector2.Zero;
         if (!IsDragging && (offset != Vector2.Zero || Velocity != Vector2.Zero) && dt > 0)
         {
             var position = Content.AnchoredPosition;
@@ -149,7 +153,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             Velocity = Vector2.Lerp(Velocity, newVelocity, MathF.Min(1, dt * 10));
         }
         UpdateBounds();
-        if (!_hasPrev || _viewBounds != _prevViewBounds || _contentBounds != _prevContentBounds || Content.AnchoredPosition != _prevPosition)
+        // The glide coming to rest is reported too, so listeners watching the velocity see it reach zero.
+        var stopped = wasGliding && Velocity == Vector2.Zero;
+        if (!_hasPrev || stopped || _viewBounds != _prevViewBounds || _contentBounds != _prevContentBounds || Content.AnchoredPosition != _prevPosition)
         {
             var notify = _hasPrev;
             _prevViewBounds = _viewBounds;

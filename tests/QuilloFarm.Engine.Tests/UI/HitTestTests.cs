@@ -30,6 +30,10 @@ public class HitTestTests
 
         popup.SortingOrder = -1;
         Assert.Equal("back", Top(ui, centre));
+        popup.SortingOrder = 10;
+        popup.Enabled = false;
+        Assert.Equal("back", Top(ui, centre));
+        popup.Enabled = true;
 
         blocker.GameObject.SetActive(false);
         label.RaycastTarget = true;

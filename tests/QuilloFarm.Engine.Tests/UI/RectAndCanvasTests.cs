@@ -132,4 +132,17 @@ public class RectAndCanvasTests
         img.FillAmount = 2;
         Assert.Equal(1, img.FillAmount);
     }
+
+    [Fact]
+    public void An_animator_plays_its_frames_into_an_image()
+    {
+        var ui = new UiWorld();
+        var img = ui.Image("portrait", Vector2.Zero, new Vector2(100, 100));
+        var clip = Animation.AnimFixture.Clip("wave", 3, rate: 60);
+        img.GameObject.AddComponent(new Animator { Controller = Animation.AnimFixture.Controller(clip) });
+        var shown = new List<string?>();
+        for (var i = 0; i < 3; i++) { ui.Host.Frame(); shown.Add(img.Sprite?.Name); }
+        Assert.Equal(3, shown.Distinct().Count());
+        Assert.All(shown, s => Assert.StartsWith("wave#", s));
+    }
 }

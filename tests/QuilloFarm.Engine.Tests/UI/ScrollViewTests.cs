@@ -56,6 +56,21 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_glide_left_alone_reports_its_end_with_zero_velocity()
+    {
+        var ui = new UiWorld();
+        var (scroll, _) = MakeList(ui, rows: 40);
+        var velocities = new List<float>();
+        scroll.OnValueChanged.AddListener(_ => velocities.Add(scroll.Velocity.Y));
+        var at = ui.ScreenOf(scroll.GameObject);
+        ui.Host.Press(at).Move(at + new Vector2(0, 20)).Move(at + new Vector2(0, 120)).Release().Frames(600);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.True(velocities.Count > 10);
+        Assert.NotEqual(0, velocities[^2]);
+        Assert.Equal(0, velocities[^1]);
+    }
+
+    [Fact]
     public void Dragged_past_the_end_the_normalized_position_goes_below_zero_then_springs_back()
     {
         var ui = new UiWorld();
