@@ -105,7 +105,7 @@ public sealed class World
         GameObject go;
         try
         {
-            go = Create(template.Name, parent);
+            go = template.IsUi ? Create(template.Name, parent, new UI.RectTransform()) : Create(template.Name, parent);
             template.Build(go);
             go.Transform.Position = position;
         }

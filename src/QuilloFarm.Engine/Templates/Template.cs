@@ -9,6 +9,9 @@ public sealed class Template(string name, Action<GameObject> build)
 {
     public string Name { get; } = name;
 
+    /// <summary>The root is a UI rect wherever the template is made (made under a UI rect, it is one anyway).</summary>
+    public bool IsUi { get; init; }
+
     public void Build(GameObject root) => build(root);
 
     public override string ToString() => Name;

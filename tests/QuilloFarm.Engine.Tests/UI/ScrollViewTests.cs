@@ -153,4 +153,32 @@ public class ScrollViewTests
         Assert.Equal([0, 1, 2], list.VisibleRows.Select(r => r.Key));
         Assert.True(made <= 6);
     }
+
+    [Fact]
+    public void A_list_model_shows_its_items_in_the_rows_and_follows_inserts_and_removals()
+    {
+        var ui = new UiWorld();
+        var view = ui.Image("list", Vector2.Zero, new Vector2(600, 300));
+        var content = ui.World.CreateUi("content", view.Transform).Rect();
+        view.GameObject.AddComponent(new ScrollRect { Content = content, Horizontal = false });
+        var template = new Template("Row", go => go.AddComponent<Text>()) { IsUi = true };
+        var list = view.GameObject.AddComponent(new RecyclingListView { ItemTemplate = template, ItemHeight = 100 });
+        var model = new RecyclingListModel<string>(list, (row, item, _) => row.GetComponent<Text>()!.Value = item);
+        string[] Shown() => list.VisibleRows.Select(r => r.Value.GetComponent<Text>()!.Value).ToArray();
+
+        model.SetItems(["a", "b", "c", "d"]);
+        ui.Host.Frame();
+        Assert.Equal(["a", "b", "c"], Shown());
+        model.AddItemsAt(1, ["x", "y"]);
+        Assert.Equal(["a", "x", "y"], Shown());
+        model.RemoveItemsFrom(0, 2);
+        Assert.Equal(["y", "b", "c"], Shown());
+        model.RemoveItemsFrom(1, 10);
+        ui.Host.Frame();
+        Assert.Equal(["y"], Shown());
+        Assert.Equal(100, content.Size.Y, 2);
+
+        // A UI template made without a parent still has a rect root.
+        Assert.IsType<RectTransform>(ui.World.Instantiate(template, Vector3.Zero).Transform);
+    }
 }
