@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using QuilloFarm.Desktop.Input;
 using QuilloFarm.Desktop.Rendering;
+using QuilloFarm.Desktop.Text;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
 
@@ -24,6 +25,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly ILog _log;
     private readonly DesktopInput _input = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FontTextMeasurer? _text;
+    private int _fpsFrames;
+    private double _fpsSince;
     private FrameRenderer? _renderer;
     private FrameLayout _layout = FrameLayout.For(540, 960);
     private double _lastFrameAt;
@@ -34,8 +38,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private long _framesRun;
 
-    public DesktopGame(World world, HostOptions options, ILog log)
+    public DesktopGame(World world, HostOptions options, ILog log, FontTextMeasurer? text = null)
     {
+        _text = text;
         World = world;
         _options = options;
         _log = log;
@@ -67,6 +72,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Raised with true when the app goes to the background (focus lost, minimized, closing) and false when it returns.</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>Frames per second over the last whole second.</summary>
+    public double FramesPerSecond { get; private set; }
+
+    /// <summary>Lines drawn over the frame (the test-mode overlay); set before the window opens.</summary>
+    public Func<IReadOnlyList<string>>? Overlay { get; set; }
+
     /// <summary>Raised once, just before the process is allowed to end.</summary>
     public event Action? Closing;
 
@@ -82,7 +93,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new FrameRenderer(GraphicsDevice);
+        _renderer = new FrameRenderer(GraphicsDevice, _text) { Overlay = Overlay };
         var pp = GraphicsDevice.PresentationParameters;
         _log.Log($"Window {pp.BackBufferWidth}×{pp.BackBufferHeight}, graphics {GraphicsDevice.Adapter.Description}");
     }
@@ -106,6 +117,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _lastFrameAt = now;
         World.RunFrame(frameSeconds);
         _framesRun++;
+        if (++_fpsFrames > 0 && now - _fpsSince >= 1)
+        {
+            FramesPerSecond = _fpsFrames / (now - _fpsSince);
+            _fpsFrames = 0;
+            _fpsSince = now;
+        }
 
         if (_options.SmokeFrames is { } n && _framesRun == n) FinishSmoke();
         if (_closing && (_clock.Elapsed.TotalSeconds >= _closeDeadline || HasPendingWork?.Invoke() != true)) ExitNow();

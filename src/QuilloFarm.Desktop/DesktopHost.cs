@@ -1,8 +1,10 @@
 using System.Reflection;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Services;
+using QuilloFarm.Desktop.Text;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
+using QuilloFarm.Engine.UI;
 
 namespace QuilloFarm.Desktop;
 
@@ -23,7 +25,12 @@ public sealed class DesktopHost : IDisposable
         Paths = paths ?? DesktopPaths.ForCurrentUser();
         World = new World();
         World.ExceptionCaught += log.Exception;
-        Game = new DesktopGame(World, options, log);
+        // The font is read before the world is built: layout code measures texts from the first frame on.
+        var text = FontLibrary.Load(log) is { } fonts ? new FontTextMeasurer(fonts) : null;
+        if (text != null) World.Services.Set<ITextMeasurer>(text);
+        Game = new DesktopGame(World, options, log, text);
+        if (options.TestMode)
+            Game.Overlay = () => [$"{Game.FramesPerSecond:0} fps", .. log.RecentErrors.Select(e => e.Split('\n')[0])];
 
         _settings = new FileSettings(Paths.ConfigFolder, log);
         var dataFolder = new DataFolder(Paths.DataFolder);

@@ -65,6 +65,12 @@ public static class DemoWorld
             wheel.AddComponent(new SpriteRenderer { Sprite = S("wheel"), SortingOrder = 1 });
         }
 
+        var sparkle = world.Create("Sparkle", sun.Transform);
+        var effect = sparkle.AddComponent(new ParticleEffect { SortingOrder = 3 });
+        effect.Play();
+
+        DemoUi.Build(world, atlas);
+
         var planter = world.Create("Planter");
         planter.AddComponent(new DemoPlanter { Flower = S("flower") });
         if (world.Services.Find<Engine.Services.Platform>() != null)

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using QuilloFarm.Desktop.Text;
 using QuilloFarm.Engine;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -8,20 +9,39 @@ namespace QuilloFarm.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world into the frame render target once per frame, then the frame into the window. Owns every GPU object
-/// of the host; the world is only read. One sprite batch spans the frame, so draw calls grow only with texture changes.
+/// of the host; the world is only read. One sprite batch spans the frame, so draw calls grow only with texture changes,
+/// clip changes, cut-out layers and radial fills.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
+    private static readonly BlendState Erase = new()
+    {
+        Name = "Erase",
+        ColorSourceBlend = Blend.Zero,
+        AlphaSourceBlend = Blend.Zero,
+        ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaDestinationBlend = Blend.InverseSourceAlpha,
+    };
+
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly DrawListBuilder _builder = new();
-    private readonly List<DrawItem> _items = new();
+    private readonly List<DrawCommand> _commands = new();
+    private readonly FontTextMeasurer? _text;
+    private BasicEffect? _fanEffect;
     private RenderTarget2D? _target;
+    private RenderTarget2D? _layer;
+    private bool _batching;
+    private BlendState _blend = BlendState.AlphaBlend;
+    private RectF? _clip;
 
-    public FrameRenderer(GraphicsDevice device)
+    public FrameRenderer(GraphicsDevice device, FontTextMeasurer? text)
     {
         _device = device;
         _batch = new SpriteBatch(device);
+        _text = text;
         Textures = new TextureCache(device);
     }
 
@@ -30,28 +50,25 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The last drawn frame.</summary>
     public RenderTarget2D? Target => _target;
 
-    public SpriteBatch Batch => _batch;
-
     /// <summary>Draw calls of the last world pass.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Items drawn by the last world pass.</summary>
-    public int ItemCount => _items.Count;
+    /// <summary>Steps drawn by the last world pass.</summary>
+    public int ItemCount => _commands.Count;
 
-    /// <summary>Extra drawing on top of the world, inside the frame's batch (the debug overlay).</summary>
-    public Action<SpriteBatch>? Overlay { get; set; }
+    /// <summary>Extra text lines drawn over the world in the frame's top-left corner (the test-mode overlay).</summary>
+    public Func<IReadOnlyList<string>>? Overlay { get; set; }
 
     public void RenderWorld(World world, int frameWidth, int frameHeight)
     {
-        EnsureTarget(frameWidth, frameHeight);
-        _builder.Build(world, frameWidth, frameHeight, _items);
+        EnsureTarget(ref _target, frameWidth, frameHeight);
+        _builder.Build(world, frameWidth, frameHeight, _commands, world.Clock.UnscaledTime);
         var before = _device.Metrics.DrawCount;
         _device.SetRenderTarget(_target);
         _device.Clear(_builder.Camera is { } cam ? ToXna(cam.BackgroundColor) : XnaColor.Black);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var item in _items) Draw(item);
-        Overlay?.Invoke(_batch);
-        _batch.End();
+        foreach (var c in _commands) Draw(c);
+        DrawOverlay();
+        EndBatch();
         _device.SetRenderTarget(null);
         DrawCalls = (int)(_device.Metrics.DrawCount - before);
     }
@@ -67,17 +84,6 @@ public sealed class FrameRenderer : IDisposable
         _batch.Draw(_target, new Vector2(d.X, d.Y), null, XnaColor.White, 0, Vector2.Zero,
             new Vector2(d.Width / _target.Width, d.Height / _target.Height), SpriteEffects.None, 0);
         _batch.End();
-    }
-
-    /// <summary>The last frame's pixels, rows from the top, RGBA; null before the first frame.</summary>
-    public XnaColor[]? ReadFrame(out int width, out int height)
-    {
-        width = _target?.Width ?? 0;
-        height = _target?.Height ?? 0;
-        if (_target == null) return null;
-        var pixels = new XnaColor[width * height];
-        _target.GetData(pixels);
-        return pixels;
     }
 
     /// <summary>A rectangle of the last frame (origin top-left), RGBA rows from the top.</summary>
@@ -98,21 +104,131 @@ public sealed class FrameRenderer : IDisposable
         _target.SaveAsPng(file, _target.Width, _target.Height);
     }
 
-    private void Draw(in DrawItem item)
+    private void Draw(in DrawCommand c)
     {
-        var texture = Textures.Get(item.Texture);
-        var s = item.Source;
-        var src = new XnaRectangle((int)MathF.Round(s.X), (int)MathF.Round(s.Y), Math.Max(1, (int)MathF.Round(s.Width)), Math.Max(1, (int)MathF.Round(s.Height)));
-        var d = item.Destination;
-        var effects = (item.FlipX ? SpriteEffects.FlipHorizontally : 0) | (item.FlipY ? SpriteEffects.FlipVertically : 0);
-        _batch.Draw(texture, new Vector2(d.X, d.Y), src, item.Color, 0, Vector2.Zero, new Vector2(d.Width / src.Width, d.Height / src.Height), effects, 0);
+        switch (c.Kind)
+        {
+            case DrawKind.Quad:
+                Use(BlendState.AlphaBlend, c.Clip);
+                DrawQuad(c);
+                break;
+            case DrawKind.Erase:
+                Use(Erase, c.Clip);
+                DrawQuad(c);
+                break;
+            case DrawKind.Text:
+                if (_text == null) return;
+                Use(BlendState.AlphaBlend, c.Clip);
+                var font = _text.FontFor(c.FontSize);
+                var scale = new Vector2(c.Scale);
+                var at = new Vector2(c.Destination.X, c.Destination.Y);
+                font.DrawText(_batch, c.Text, at, c.Color, scale: scale);
+                // No bold face ships with the game: bold is the line drawn again a little to the right.
+                if (c.Bold) font.DrawText(_batch, c.Text, at + new Vector2(MathF.Max(1, c.FontSize * c.Scale / 24), 0), c.Color, scale: scale);
+                break;
+            case DrawKind.Radial:
+                DrawRadial(c);
+                break;
+            case DrawKind.BeginLayer:
+                EndBatch();
+                EnsureTarget(ref _layer, _target!.Width, _target.Height);
+                _device.SetRenderTarget(_layer);
+                _device.Clear(XnaColor.Transparent);
+                break;
+            case DrawKind.EndLayer:
+                EndBatch();
+                _device.SetRenderTarget(_target);
+                Use(BlendState.AlphaBlend, null);
+                _batch.Draw(_layer!, Vector2.Zero, XnaColor.White);
+                break;
+        }
     }
 
-    private void EnsureTarget(int width, int height)
+    private void DrawQuad(in DrawCommand c)
     {
-        if (_target is { IsDisposed: false } t && t.Width == width && t.Height == height) return;
-        _target?.Dispose();
-        _target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        var texture = Textures.Get(c.Texture!);
+        var s = c.Source;
+        var src = new XnaRectangle((int)MathF.Round(s.X), (int)MathF.Round(s.Y), Math.Max(1, (int)MathF.Round(s.Width)), Math.Max(1, (int)MathF.Round(s.Height)));
+        var d = c.Destination;
+        var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : 0) | (c.FlipY ? SpriteEffects.FlipVertically : 0);
+        _batch.Draw(texture, new Vector2(d.X, d.Y), src, c.Color, 0, Vector2.Zero, new Vector2(d.Width / src.Width, d.Height / src.Height), effects, 0);
+    }
+
+    private void DrawRadial(in DrawCommand c)
+    {
+        EndBatch();
+        var texture = Textures.Get(c.Texture!);
+        var tris = RadialFan.Triangles(c.Destination, c.Fill);
+        if (tris.Count == 0) return;
+        var vertices = new VertexPositionColorTexture[tris.Count];
+        var s = c.Source;
+        for (var i = 0; i < tris.Count; i++)
+        {
+            var (p, f) = tris[i];
+            var uv = new Vector2((s.X + f.X * s.Width) / texture.Width, (s.Y + f.Y * s.Height) / texture.Height);
+            vertices[i] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), c.Color, uv);
+        }
+        _fanEffect ??= new BasicEffect(_device) { TextureEnabled = true, VertexColorEnabled = true };
+        var vp = _device.Viewport;
+        _fanEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _fanEffect.Texture = texture;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = c.Clip is { } clip ? Scissored : RasterizerState.CullNone;
+        if (c.Clip is { } r) _device.ScissorRectangle = ToScissor(r);
+        foreach (var pass in _fanEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);
+        }
+    }
+
+    private void DrawOverlay()
+    {
+        if (Overlay?.Invoke() is not { Count: > 0 } lines || _text == null) return;
+        Use(BlendState.AlphaBlend, null);
+        var font = _text.FontFor(28);
+        var y = 8f;
+        foreach (var line in lines)
+        {
+            font.DrawText(_batch, line, new Vector2(10, y + 2), XnaColor.Black * 0.7f);
+            font.DrawText(_batch, line, new Vector2(8, y), XnaColor.White);
+            y += font.LineHeight;
+        }
+    }
+
+    // Starts (or restarts) the batch when the blend or the clip changes; both need a flush.
+    private void Use(BlendState blend, RectF? clip)
+    {
+        if (_batching && blend == _blend && clip == _clip) return;
+        EndBatch();
+        _blend = blend;
+        _clip = clip;
+        if (clip is { } r) _device.ScissorRectangle = ToScissor(r);
+        _batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, clip == null ? RasterizerState.CullNone : Scissored);
+        _batching = true;
+    }
+
+    private void EndBatch()
+    {
+        if (!_batching) return;
+        _batch.End();
+        _batching = false;
+    }
+
+    private static XnaRectangle ToScissor(RectF r)
+    {
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        return new XnaRectangle(x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));
+    }
+
+    private void EnsureTarget(ref RenderTarget2D? target, int width, int height)
+    {
+        if (target is { IsDisposed: false } t && t.Width == width && t.Height == height) return;
+        target?.Dispose();
+        target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
     public static XnaColor ToXna(Engine.Color c)
@@ -124,6 +240,8 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _target?.Dispose();
+        _layer?.Dispose();
+        _fanEffect?.Dispose();
         Textures.Dispose();
         _batch.Dispose();
     }

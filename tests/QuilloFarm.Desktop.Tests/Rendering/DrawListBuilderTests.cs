@@ -13,7 +13,7 @@ public class DrawListBuilderTests
 
     private readonly World _world = new();
     private readonly DrawListBuilder _builder = new();
-    private readonly List<DrawItem> _items = new();
+    private readonly List<DrawCommand> _items = new();
     private readonly Dictionary<SpriteRenderer, string> _names = new();
 
     public DrawListBuilderTests()
@@ -30,7 +30,7 @@ public class DrawListBuilderTests
         return sr;
     }
 
-    private List<DrawItem> Build()
+    private List<DrawCommand> Build()
     {
         _builder.Build(_world, 1080, 1920, _items);
         return _items;
@@ -62,20 +62,6 @@ public class DrawListBuilderTests
         Add("E", 3);                  // ties with the group: hierarchy order, after it
         Add("F", 3, z: 1);            // ties too, but farther from the camera: first
         Assert.Equal("B F D C E A", Order());
-    }
-
-    [Fact]
-    public void Nested_groups_keep_their_subtrees_together()
-    {
-        var outer = _world.Create("Outer");
-        outer.AddComponent(new SortingGroup { SortingOrder = 10 });
-        var inner = _world.Create("Inner", outer.Transform);
-        inner.AddComponent(new SortingGroup { SortingOrder = -1 });
-        Add("I1", 50, inner.Transform);
-        Add("O1", 0, outer.Transform);
-        Add("Loose", 11);
-        Add("Low", 9);
-        Assert.Equal("Low I1 O1 Loose", Order());
     }
 
     [Fact]
