@@ -24,9 +24,12 @@ public static class FontLibrary
     public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", BundledFileName);
 
     /// <summary>The font system to draw with, or null when no usable font exists.</summary>
-    public static FontSystem? Load(ILog log, IEnumerable<string>? searchFolders = null)
+    /// <param name="log">Hears of every fallback.</param>
+    /// <param name="bundledPath">Test seam: where the shipped font is looked for.</param>
+    /// <param name="searchFolders">Test seam: the system's font folders.</param>
+    public static FontSystem? Load(ILog log, string? bundledPath = null, IEnumerable<string>? searchFolders = null)
     {
-        if (TryLoad(BundledPath, log) is { } bundled) return bundled;
+        if (TryLoad(bundledPath ?? BundledPath, log) is { } bundled) return bundled;
         var folders = (searchFolders ?? SystemFontFolders()).Where(Directory.Exists).ToArray();
         if (Find(folders, CjkFileNames) is { } cjk && TryLoad(cjk, log) is { } system)
         {
@@ -69,14 +72,43 @@ public static class FontLibrary
         return null;
     }
 
+    /// <summary>Why <paramref name="font"/> is not a single TrueType/OpenType font whose tables lie inside the file, or null.</summary>
+    public static string? CheckFontFile(ReadOnlySpan<byte> font)
+    {
+        if (font.Length < 12) return "it is too short to be a font";
+        var tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font);
+        if (tag == 0x74746366) return "it is a font collection (.ttc), which cannot be read";
+        if (tag is not (0x00010000 or 0x4F54544F or 0x74727565)) return "it is not a TrueType or OpenType font";
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        if (tables == 0 || 12 + tables * 16 > font.Length) return "its table directory is cut short";
+        var required = new HashSet<string> { "cmap", "head", "hhea", "hmtx", "maxp" };
+        for (var i = 0; i < tables; i++)
+        {
+            var record = font.Slice(12 + i * 16, 16);
+            var name = System.Text.Encoding.ASCII.GetString(record[..4]);
+            var offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if ((ulong)offset + length > (ulong)font.Length) return $"its table '{name}' lies outside the file";
+            required.Remove(name);
+        }
+        return required.Count == 0 ? null : $"it lacks the table(s) {string.Join(", ", required.Order())}";
+    }
+
     private static FontSystem? TryLoad(string path, ILog log)
     {
         if (!File.Exists(path)) return null;
         try
         {
             // Glyph pages are made lazily; a 1024 page holds a screenful of hangul at the sizes the game uses.
+            var bytes = File.ReadAllBytes(path);
+            // The rasterizer reads tables unchecked and crashes the process on a damaged file; check the layout first.
+            if (CheckFontFile(bytes) is { } fault)
+            {
+                log.Warning($"The font {path} could not be read: {fault}.");
+                return null;
+            }
             var fonts = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
-            fonts.AddFont(File.ReadAllBytes(path));
+            fonts.AddFont(bytes);
             return fonts;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
