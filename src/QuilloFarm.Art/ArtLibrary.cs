@@ -67,7 +67,8 @@ public sealed class ArtLibrary
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         foreach (var clip in content.Clips)
         {
-            var frames = clip.Frames.Select(name => FindIn(atlases, name) ?? Missing(say, $"clip '{clip.Name}' has no frame '{name}'")).ToList();
+            // An empty frame name is a deliberate blank frame (a layer with nothing to show).
+            var frames = clip.Frames.Select(name => name.Length == 0 ? null : FindIn(atlases, name) ?? Missing(say, $"clip '{clip.Name}' has no frame '{name}'")).ToList();
             var built = new AnimationClip(clip.Name, frames, clip.FrameRate, clip.Loop);
             built.Events.AddRange(clip.Events);
             clips[clip.Name] = built;

@@ -30,14 +30,15 @@ public sealed class ClipInventoryTests(GameArtFixture fixture)
         Assert.All(clip.Frames, f => Assert.NotNull(f));
     }
 
-    // One-shot effects switch themselves off with their end event on the last frame.
+    // Effects switch themselves off through an end event on the last frame: the upgrade burst after one pass, the
+    // splash after as many passes as it counts.
     [Theory]
-    [InlineData("eft3", "AnimationEnd")]
-    [InlineData("fountain_splash", "EndAnimation")]
-    public void One_shot_effects_end_with_their_event_on_the_last_frame(string name, string function)
+    [InlineData("eft3", "AnimationEnd", false)]
+    [InlineData("fountain_splash", "EndAnimation", true)]
+    public void Effects_end_with_their_event_on_the_last_frame(string name, string function, bool loop)
     {
         var clip = fixture.Art.GetClip(name)!;
-        Assert.False(clip.Loop);
+        Assert.Equal(loop, clip.Loop);
         var e = Assert.Single(clip.Events);
         Assert.Equal(function, e.Function);
         Assert.Equal(clip.Frames.Count - 1, e.Frame);

@@ -92,6 +92,10 @@ internal static class CharacterClips
                 c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, k, stand)) with { Trim = false });
         }
 
+        // Sunglasses 0 means none: blank clips of the same lengths, so the layer keeps time with the body.
+        foreach (var spec in Specs)
+            clips.Add(new ClipRecipe($"sun0_{spec.Glasses ?? spec.Clip}", Enumerable.Repeat("", spec.Frames).ToList(), spec.Fps, spec.Loop));
+
         for (var g = 1; g <= GlassesCount; g++)
         {
             var style = (Quillo.Glasses)g;
