@@ -18,6 +18,7 @@ public sealed class RectTransform : Transform
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
     private bool _syncing;
+    private bool _placed;
 
     public Vector2 AnchorMin
     {
@@ -162,6 +163,12 @@ public sealed class RectTransform : Transform
     }
 
     // Re-parenting keeps the local position the transform settled on (the world position, when asked to keep it),
-    // so the anchored position is read back from it.
-    protected override void OnParentChanged() => OnLocalPositionChanged();
+    // so the anchored position is read back from it. A rect just made under its parent instead starts at its anchors.
+    protected override void OnParentChanged()
+    {
+        var fresh = !_placed && _anchoredPosition == Vector2.Zero && LocalPosition == Vector3.Zero;
+        _placed = true;
+        if (fresh) SyncLocalPosition();
+        else OnLocalPositionChanged();
+    }
 }

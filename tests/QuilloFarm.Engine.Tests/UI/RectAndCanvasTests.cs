@@ -103,6 +103,13 @@ public class RectAndCanvasTests
         var child = ui.World.Create("child", panel.Transform);
         Assert.IsType<RectTransform>(child.Transform);
 
+        // A new rect starts at its anchors whatever the parent's pivot.
+        panel.Rect().Pivot = new Vector2(0.5f, 1);
+        var fresh = ui.World.CreateUi("fresh", panel.Transform).Rect();
+        Assert.Equal(Vector2.Zero, fresh.AnchoredPosition);
+        Near.Equal(panel.Rect().WorldRect.Center, fresh.WorldRect.Center);
+        panel.Rect().Pivot = new Vector2(0.5f, 0.5f);
+
         panel.Transform.LocalScale = new Vector3(-1, 1, 1);
         var r = panel.Rect().WorldRect;
         Near.Equal(new Vector2(0, -0.5f), r.Min);
