@@ -63,7 +63,7 @@ public class TimeMgrTests
         {
             var info = new FieldInfo(data._fieldInfo.Count, FieldStatus.Growing_seed, 1, null, null) { remainTime = remain, waterTime = water };
             var field = t.World.Create("Field").AddComponent<FieldCtrl>();
-            field.Set(info);
+            field.info = info; // bound without loading: the keeper only counts the record down
             time._fieldCtrl.Add(field);
             return field;
         }

@@ -1,0 +1,22 @@
+using QuilloFarm.Engine;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+
+namespace QuilloFarm.Game.Farm;
+
+/// <summary>The farm's fountain: the grade in use and its water, which watering the fields takes one unit at a time.</summary>
+public sealed class FountainCtrl : Component
+{
+    public FountainInfo? info;
+
+    public void Set(FountainInfo fountainInfo) => info = fountainInfo;
+
+    /// <summary>Takes one unit of water; false when the fountain is empty.</summary>
+    public bool SubWater()
+    {
+        var user = GameMgr.instance.user;
+        if (user.Water <= 0) return false;
+        user.Water -= 1;
+        return true;
+    }
+}
