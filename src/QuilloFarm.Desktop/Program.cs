@@ -22,11 +22,7 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        if (options.ArtSheetDirectory != null)
-        {
-            Console.Error.WriteLine("--art-sheet: the art atlases are not part of this build yet.");
-            return 2;
-        }
+        if (options.ArtSheetDirectory != null) return ArtSheetCommand.Run(options.ArtSheetDirectory, DesktopPaths.ForCurrentUser());
 
         // Must happen before the first sound: the sound library reads its output choice once.
         var silent = SoundDeviceProbe.PrepareEnvironment();
@@ -34,8 +30,12 @@ public static class Program
         if (silent) log.Log("No sound device found: sound goes to the null output.");
 
         // Until the game's world exists, the host shows its demo world.
-        using (var host = new DesktopHost(options, log, DemoWorld.Clips()))
-            host.Run(options.UiDemo ? Game.UI.UiDemoWorld.Build : DemoWorld.Build);
+        var paths = DesktopPaths.ForCurrentUser();
+        var layout = options.UiDemo
+            ? Game.UI.UiDemoWorld.Build
+            : DemoWorld.Layout(DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log));
+        using (var host = new DesktopHost(options, log, DemoWorld.Clips(), paths))
+            host.Run(layout);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
     }
 }

@@ -1,14 +1,63 @@
 using System.Numerics;
+using QuilloFarm.Art;
 using QuilloFarm.Engine;
+using QuilloFarm.Engine.Services;
 
 namespace QuilloFarm.Desktop.Demo;
 
 /// <summary>
 /// A small world made of engine objects that the host shows until the game's own world is plugged in: ground, a sun,
-/// scrolling clouds, flowers at several sorting orders (one mirrored), a truck held together by a sorting group.
+/// scrolling clouds, flowers at several sorting orders (one mirrored), a truck held together by a sorting group, a
+/// few of the game's own pictures when the art library is at hand, and an interface over it all.
 /// </summary>
 public static class DemoWorld
 {
+    /// <summary>The game's art, painted once into the cache folder and loaded from there afterwards; null (logged) when it fails.</summary>
+    public static ArtLibrary? TryLoadArt(string cacheFolder, ILog log)
+    {
+        try { return ArtLibrary.Load(cacheFolder, log.Log); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TypeInitializationException or DllNotFoundException)
+        {
+            log.Warning($"The game's art could not be loaded ({e.GetType().Name}: {e.Message}); the demo shows its own pictures only.");
+            return null;
+        }
+    }
+
+    /// <summary>The demo's layout, with the game's pictures when <paramref name="art"/> is given.</summary>
+    public static Action<World> Layout(ArtLibrary? art) => world =>
+    {
+        Build(world);
+        if (art != null) AddGamePictures(world, art);
+    };
+
+    private static void AddGamePictures(World world, ArtLibrary art)
+    {
+        (string Name, Vector3 At, float Scale, int Order)[] placed =
+        [
+            ("farm_house", new Vector3(-3.3f, -1.9f, 0), 1.3f, 5),
+            ("sign", new Vector3(3.6f, -2.4f, 0), 0.8f, 6),
+            ("airplane", new Vector3(1.6f, 3.3f, 0), 0.8f, 3),
+        ];
+        var parent = world.Create("Game Pictures");
+        foreach (var (name, at, scale, order) in placed)
+        {
+            if (art.FindSprite(name) is not { } sprite) continue;
+            var go = world.Create(name, parent.Transform);
+            go.Transform.Position = at;
+            go.Transform.LocalScale = new Vector3(scale, scale, 1);
+            go.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order });
+        }
+        if (art.FindSprite("farm_truck_1") is { } truck && world.Find("Truck") is { } demoTruck)
+        {
+            // The painted stand-in truck gives way to the game's own.
+            foreach (var child in demoTruck.Transform.Children.ToArray()) child.GameObject.SetActive(false);
+            var body = world.Create("Farm Truck", demoTruck.Transform);
+            body.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+            body.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+            body.AddComponent(new SpriteRenderer { Sprite = truck });
+        }
+    }
+
     /// <summary>The sounds the demo plays.</summary>
     public static IEnumerable<PcmClip> Clips() => DemoSounds.Make();
 
