@@ -1,0 +1,237 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace QuilloFarm.Game.Online;
+
+/// <summary>
+/// The game backend's client over HTTP. Blocking calls send on the calling thread and return the answer, bounded by
+/// the configured timeout. Asynchronous calls send on a background task; their answers wait in a queue until
+/// <see cref="Poll"/> hands them over on the main thread, in arrival order. A timeout answers "408" and a refused or
+/// lost connection "502". Every request carries the session that was current when it was made, so an answer that
+/// arrives after a change of account still belongs to the account that asked.
+/// </summary>
+public sealed class BackendClient : IDisposable
+{
+    private readonly HttpClient _http;
+    private readonly TimeSpan _timeout;
+    private readonly string _appId;
+    private readonly ConcurrentQueue<(Action<BackendAnswer> Callback, BackendAnswer Answer)> _answers = new();
+    private readonly CancellationTokenSource _closing = new();
+    private int _inFlight;
+    private volatile string? _token;
+
+    public BackendClient(BackendConfig config, HttpMessageHandler? handler = null)
+    {
+        _timeout = config.Timeout;
+        _appId = config.AppId;
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) }, disposeHandler: true)
+        {
+            BaseAddress = new Uri(config.ServerUrl.TrimEnd('/') + "/"),
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    /// <summary>Whether a session is held (a login or sign-up succeeded and no logout ended it).</summary>
+    public bool IsSignedIn => _token != null;
+
+    /// <summary>Asynchronous calls whose answers have not been handed over yet.</summary>
+    public int Pending => Volatile.Read(ref _inFlight) + _answers.Count;
+
+    // ---- blocking calls ----
+
+    public BackendAnswer Initialize() => Send(HttpMethod.Post, "v1/client/init", Body(w => w.WriteString("appId", _appId)), null);
+
+    public BackendAnswer GetLatestVersion() => Send(HttpMethod.Get, "v1/app/version", null, null);
+
+    public BackendAnswer GetServerStatus() => Send(HttpMethod.Get, "v1/app/status", null, null);
+
+    /// <summary>Signs in; on success the answer's session is used by every later call.</summary>
+    public BackendAnswer CustomLogin(string id, string pw, string note) =>
+        TakeSession(Send(HttpMethod.Post, "v1/auth/login", Body(w =>
+        {
+            w.WriteString("id", id);
+            w.WriteString("pw", pw);
+            w.WriteString("note", note);
+        }), null));
+
+    public BackendAnswer CustomSignUp(string id, string pw) =>
+        TakeSession(Send(HttpMethod.Post, "v1/auth/signup", Body(w =>
+        {
+            w.WriteString("id", id);
+            w.WriteString("pw", pw);
+        }), null));
+
+    public BackendAnswer GetServerTime() => Send(HttpMethod.Get, "v1/time", null, null);
+
+    public BackendAnswer GetMyData(string table) => Send(HttpMethod.Get, $"v1/tables/{Esc(table)}/rows", null, _token);
+
+    public BackendAnswer DeleteMyData(string table, string inDate) =>
+        Send(HttpMethod.Delete, $"v1/tables/{Esc(table)}/rows/{Esc(inDate)}", null, _token);
+
+    public BackendAnswer GetRankTableList() => Send(HttpMethod.Get, "v1/rankings", null, _token);
+
+    public BackendAnswer GetChartList() => Send(HttpMethod.Get, "v1/charts", null, _token);
+
+    public BackendAnswer GetChartContents(string fileId) => Send(HttpMethod.Get, $"v1/charts/files/{Esc(fileId)}", null, _token);
+
+    // ---- asynchronous calls ----
+
+    public void GetTempNotice(Action<BackendAnswer> cb) => SendLater(HttpMethod.Get, "v1/app/temp-notice", null, null, cb);
+
+    /// <summary>Ends the session; once the server confirms, no session is held (unless a new one was taken meanwhile).</summary>
+    public void Logout(Action<BackendAnswer> cb)
+    {
+        var token = _token;
+        SendLater(HttpMethod.Post, "v1/auth/logout", null, token, answer =>
+        {
+            if (answer.Success) Interlocked.CompareExchange(ref _token, null, token);
+            cb(answer);
+        });
+    }
+
+    public void InsertLog(string category, string field, string value, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Post, "v1/logs", Body(w =>
+        {
+            w.WriteString("category", category);
+            w.WritePropertyName("values");
+            w.WriteStartObject();
+            w.WriteString(field, value);
+            w.WriteEndObject();
+        }), _token, cb);
+
+    public void InsertMyData(string table, Param p, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Post, $"v1/tables/{Esc(table)}/rows", Values(p), _token, cb);
+
+    public void UpdateMyData(string table, string inDate, Param p, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Put, $"v1/tables/{Esc(table)}/rows/{Esc(inDate)}", Values(p), _token, cb);
+
+    public void GetMyRank(string uuid, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Get, $"v1/rankings/me?uuid={Esc(uuid)}", null, _token, cb);
+
+    public void GetRankList(string uuid, int limit, int offset, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Get, $"v1/rankings/entries?uuid={Esc(uuid)}&limit={limit}&offset={offset}", null, _token, cb);
+
+    public void UpdateUserScore(string uuid, string table, string inDate, Param p, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Put, $"v1/rankings/score?uuid={Esc(uuid)}", Body(w =>
+        {
+            w.WriteString("table", table);
+            w.WriteString("inDate", inDate);
+            w.WritePropertyName("values");
+            p.WriteJson(w);
+        }), _token, cb);
+
+    /// <summary>Hands the answers that have arrived to their callbacks, on the calling (main) thread.</summary>
+    public void Poll()
+    {
+        // Only what is queued now: a handler that calls again queues for the next poll.
+        for (var n = _answers.Count; n > 0 && _answers.TryDequeue(out var item); n--)
+            item.Callback(item.Answer);
+    }
+
+    public void Dispose()
+    {
+        _closing.Cancel();
+        _http.Dispose();
+    }
+
+    // ---- sending ----
+
+    private BackendAnswer TakeSession(BackendAnswer answer)
+    {
+        if (answer.Success && answer.GetString("token") is { Length: > 0 } token) _token = token;
+        return answer;
+    }
+
+    private BackendAnswer Send(HttpMethod method, string path, byte[]? body, string? token)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+        cts.CancelAfter(_timeout);
+        try
+        {
+            using var request = Request(method, path, body, token);
+            using var response = _http.Send(request, HttpCompletionOption.ResponseContentRead, cts.Token);
+            using var reader = new StreamReader(response.Content.ReadAsStream(cts.Token), Encoding.UTF8);
+            return Answer(response.StatusCode, reader.ReadToEnd());
+        }
+        catch (Exception e) when (IsTransportFault(e))
+        {
+            return Map(e, cts.Token);
+        }
+    }
+
+    private void SendLater(HttpMethod method, string path, byte[]? body, string? token, Action<BackendAnswer> cb)
+    {
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(async () =>
+        {
+            BackendAnswer answer;
+            using (var cts = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token))
+            {
+                cts.CancelAfter(_timeout);
+                try
+                {
+                    using var request = Request(method, path, body, token);
+                    using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token);
+                    answer = Answer(response.StatusCode, await response.Content.ReadAsStringAsync(cts.Token));
+                }
+                catch (Exception e) when (IsTransportFault(e))
+                {
+                    answer = Map(e, cts.Token);
+                }
+            }
+            _answers.Enqueue((cb, answer));
+            Interlocked.Decrement(ref _inFlight);
+        });
+    }
+
+    private HttpRequestMessage Request(HttpMethod method, string path, byte[]? body, string? token)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (body != null)
+        {
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        }
+        return request;
+    }
+
+    private static BackendAnswer Answer(HttpStatusCode status, string text)
+    {
+        var code = ((int)status).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if ((int)status is >= 200 and < 300) return new BackendAnswer(true, code, text);
+        var error = new BackendAnswer(false, code, text);
+        return new BackendAnswer(false, code, text, error.GetString("errorCode") ?? "", error.GetString("message") ?? "");
+    }
+
+    private static bool IsTransportFault(Exception e) =>
+        e is HttpRequestException or IOException or OperationCanceledException or System.Net.Sockets.SocketException;
+
+    private BackendAnswer Map(Exception e, CancellationToken token) =>
+        e is OperationCanceledException && token.IsCancellationRequested && !_closing.IsCancellationRequested
+            ? BackendAnswer.Timeout()
+            : BackendAnswer.NoConnection(e.GetType().Name);
+
+    private static byte[] Values(Param p) => Body(w =>
+    {
+        w.WritePropertyName("values");
+        p.WriteJson(w);
+    });
+
+    private static byte[] Body(Action<Utf8JsonWriter> members)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            members(w);
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private static string Esc(string text) => Uri.EscapeDataString(text);
+}

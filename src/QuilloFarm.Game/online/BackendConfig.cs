@@ -1,0 +1,47 @@
+namespace QuilloFarm.Game.Online;
+
+/// <summary>
+/// Where the online manager reaches the backend and the brand's pages, and how long a call may take. All are
+/// settings of the build or the host; none is fixed in code.
+/// </summary>
+public sealed record BackendConfig
+{
+    /// <summary>The game backend's base address, without a trailing slash.</summary>
+    public required string ServerUrl { get; init; }
+
+    /// <summary>The app identity sent at client initialisation.</summary>
+    public string AppId { get; init; } = "QuilloFarm";
+
+    /// <summary>How long one call may take before it counts as timed out ("408").</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The brand web site's base address; its login page lies under it.</summary>
+    public required string BrandSiteUrl { get; init; }
+
+    /// <summary>The game's page on the brand web site (the update message opens it).</summary>
+    public required string GamePageUrl { get; init; }
+
+    /// <summary>A public service answering the caller's IP address as plain text.</summary>
+    public required string IpEchoUrl { get; init; }
+
+    /// <summary>The IP-geolocation service's base address; the IP and "/json/" follow it.</summary>
+    public required string GeoBaseUrl { get; init; }
+
+    /// <summary>The geolocation service's access key.</summary>
+    public string GeoAccessKey { get; init; } = "";
+
+    /// <summary>The brand login page, opened in the web view.</summary>
+    public string LoginPageUrl =>
+        BrandSiteUrl + "/bbs/ver1_login_test.php?utm_source=app&utm_medium=referral&utm_campaign=rezudovuzedo_deziri&utm_content=cta_login";
+
+    /// <summary>A game server that also stands in for the brand site and the lookup services (local builds and tests).</summary>
+    public static BackendConfig ForLocalServer(string serverUrl, string geoAccessKey = "") => new()
+    {
+        ServerUrl = serverUrl,
+        BrandSiteUrl = serverUrl,
+        GamePageUrl = serverUrl + "/game",
+        IpEchoUrl = serverUrl + "/ip",
+        GeoBaseUrl = serverUrl + "/geo/",
+        GeoAccessKey = geoAccessKey,
+    };
+}

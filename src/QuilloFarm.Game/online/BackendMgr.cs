@@ -1,0 +1,413 @@
+using System.Collections;
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
+using QuilloFarm.Engine;
+using QuilloFarm.Engine.Services;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+
+namespace QuilloFarm.Game.Online;
+
+/// <summary>
+/// The game's single link to the game backend: the start-up chain from the data manager's start to the data-load
+/// completion, sign-in (device guest or the brand's web account), the operator's notice and the fatal messages,
+/// game logs, the country lookup, the cloud save of the player's row, the game-data charts and the rankings.
+/// Lives on a persistent object and outlives reloads of the game world; its handlers run in the frame loop, where
+/// the backend client's answers are handed over once per frame.
+/// </summary>
+public sealed partial class BackendMgr : Component, ITimeBackend
+{
+    public const string LoginScheme = "reruvizezora://";
+
+    private const string LoginNote = "커스텀 로그인";
+
+    public static BackendMgr instance { get; private set; } = null!;
+
+    public static bool hasInstance => instance != null;
+
+    /// <summary>Where the backend and the brand's pages are; set by the host before <see cref="Init"/>.</summary>
+    public BackendConfig? config;
+
+    /// <summary>The backend client; made from <see cref="config"/> at the first <see cref="Init"/> unless the host gives one.</summary>
+    public BackendClient? client;
+
+    /// <summary>The game manager's side: popups, data-load completion, screens.</summary>
+    public IBackendGame? game;
+
+    public bool isDebug = true;
+    public bool isInit;
+
+    /// <summary>Set while a fatal message is up, so the steps still running stop; cleared by <see cref="Init"/>.</summary>
+    public bool isError;
+
+    public LoginType loginType = LoginType.None;
+    public string deeplinkURL = "[none]";
+    public string nickname = "";
+    public string country = "";
+    public int waitPanelCount;
+
+    /// <summary>The player has no saved row yet and plays the tutorial; no row is written meanwhile.</summary>
+    public bool isTutorial { get; set; }
+
+    // A login link the app was launched with waits here until the start-up has signed in and loaded.
+    private string? _launchLink;
+
+    // The player opened the brand's login page and has not signed in through it yet.
+    private bool _isWebLoginPending;
+
+    private DataMgr Data => DataMgr.instance;
+
+    private Platform Platform => World.Platform;
+
+    private ISettings Settings => Data.Settings;
+
+    private BackendClient Client => client ?? throw new InvalidOperationException("the online manager has no backend client; Init makes it from the config");
+
+    /// <summary>The service's time carried forward by the device clock.</summary>
+    public DateTime NowTime =>
+        TimeMgr.instance is { } time ? time.NowTime : DateTime.SpecifyKind(Platform.Device.Now, DateTimeKind.Utc);
+
+    protected override void Awake()
+    {
+        instance = this;
+        Platform.App.LinkOpened += OnDeepLinkActivated;
+        if (Platform.App.LaunchLink is { Length: > 0 } link)
+        {
+            deeplinkURL = link;
+            if (link.Contains(LoginScheme, StringComparison.Ordinal)) _launchLink = link;
+        }
+        else
+        {
+            deeplinkURL = "[none]";
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Platform.App.LinkOpened -= OnDeepLinkActivated;
+        if (instance == this) instance = null!;
+        client?.Dispose();
+    }
+
+    protected override void Update() => client?.Poll();
+
+    // ---- start-up ----
+
+    /// <summary>Starts the start-up chain; called by the data manager when the game world starts.</summary>
+    public void Init()
+    {
+        InitVal();
+        isError = false;
+        EndAccountSwitch(flush: false);
+        _heldWrites.Clear();
+        if (TimeMgr.instance is { } time) time.backend = this;
+        if (!isInit)
+        {
+            isDebug = Data.isTestMode;
+            client ??= new BackendClient(config ?? throw new InvalidOperationException("the online manager has no backend config"));
+            var answer = client.Initialize();
+            if (!answer.Success)
+            {
+                ShowRestartPopup(answer);
+                return;
+            }
+            isInit = true;
+            DebugLog("초기화 성공!");
+        }
+        GetLatestVersion();
+    }
+
+    /// <summary>Resets what is kept for the signed-in player; the sign-in, country, row key and ranking ids stay.</summary>
+    public void InitVal()
+    {
+        totalPlaySec = 0;
+        Array.Clear(totalPlaySecOfWeek);
+        nickname = "";
+        Array.Clear(_myRankInfo);
+        Array.Clear(_myRankInfo_temp);
+        StopSubmitScoreTimer();
+        lastUpdateScoreDate = null;
+        checkNeedSubmitScoreCount = 0;
+        Array.Clear(isAddScore);
+        Array.Clear(isAddCoin);
+        Array.Clear(isNeedSaveScore);
+    }
+
+    public void GetLatestVersion()
+    {
+        var answer = Client.GetLatestVersion();
+        if (!answer.Success)
+        {
+            // The chain has no step for this; stopping here would leave the player on a blank screen.
+            ShowRestartPopup(answer);
+            return;
+        }
+        var version = answer.GetString("version");
+        var type = answer.GetString("type");
+        if (version == Platform.Device.AppVersion || type == "1")
+            GetServerStatus();
+        else if (type == "2")
+            ShowUpdatePopup();
+        else
+            ShowRestartPopup(answer.StatusCode, "BadVersionType", "the latest version has no update type 1 or 2");
+    }
+
+    public void GetServerStatus()
+    {
+        var answer = Client.GetServerStatus();
+        if (!answer.Success)
+        {
+            ShowRestartPopup(answer);
+            return;
+        }
+        if (int.TryParse(answer.GetString("serverStatus"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var status) && status == 2)
+        {
+            GetTempNotice(true);
+            return;
+        }
+        Login();
+    }
+
+    /// <summary>Signs in with the stored web account, else as the device's guest.</summary>
+    public void Login()
+    {
+        MigratePlainPassword();
+        var userKey = Settings.GetString("UserKey", "");
+        var pw = Platform.SecureStore.Get("PW") ?? "";
+        if (userKey.Length > 0 && pw.Length > 0)
+            CustomLogin(LoginType.Custom, userKey, pw, null);
+        else
+            CustomLogin(LoginType.Guest, Platform.Device.DeviceId, Platform.Device.DeviceId, null);
+    }
+
+    // An older install kept the password in the plain settings.
+    private void MigratePlainPassword()
+    {
+        if (!Settings.HasKey("PW")) return;
+        var old = Settings.GetString("PW", "");
+        if (old.Length > 0) Platform.SecureStore.Set("PW", old);
+        Settings.DeleteKey("PW");
+        Settings.Save();
+    }
+
+    /// <summary>Signs in (blocking); "401" signs up with the same credentials. Returns whether the player is signed in.</summary>
+    public bool CustomLogin(LoginType type, string id, string pw, Action? cb)
+    {
+        if (isError) return false;
+        ShowWaitPanel();
+        var answer = Client.CustomLogin(id, pw, LoginNote);
+        if (answer.Success)
+        {
+            // The guest's name is the device identifier, no secret; a web account's user key is not logged either.
+            DebugLog("로그인에 성공했습니다, ID : " + (type == LoginType.Guest ? id : "(web account)"));
+            AfterLogin(type, id, pw, cb);
+            return true;
+        }
+        if (answer.StatusCode == "401") return CustomSignUp(type, id, pw, cb);
+        Platform.Log.Log("로그인 에러.\nCODE : " + answer.StatusCode);
+        if (answer.StatusCode == "403") ShowBlockUserPopup(answer);
+        else ShowRestartPopup(answer);
+        return false;
+    }
+
+    public bool CustomSignUp(LoginType type, string id, string pw, Action? cb)
+    {
+        var answer = Client.CustomSignUp(id, pw);
+        if (answer.Success)
+        {
+            DebugLog("회원가입에 성공했습니다");
+            AfterLogin(type, id, pw, cb);
+            return true;
+        }
+        Platform.Log.Log("회원가입 에러.\nCODE : " + answer.StatusCode);
+        if (answer.StatusCode == "403") ShowBlockUserPopup(answer);
+        else ShowRestartPopup(answer);
+        return false;
+    }
+
+    public void AfterLogin(LoginType type, string id, string pw, Action? cb)
+    {
+        loginType = type;
+        _sessionEpoch++;
+        if (type == LoginType.Custom)
+        {
+            Settings.SetString("UserKey", id);
+            Platform.SecureStore.Set("PW", pw);
+        }
+        else
+        {
+            // A guest keeps no credentials; the next start signs in as guest again.
+            Settings.SetString("UserKey", "");
+            Platform.SecureStore.Remove("PW");
+        }
+        Settings.Save();
+        cb?.Invoke();
+        if (!Data.isLoadDataComplete) GetServerTime(GetChartList);
+    }
+
+    /// <summary>Reads the service time into the time keeper (blocking), then runs <paramref name="cb"/>.</summary>
+    public void GetServerTime(Action? cb)
+    {
+        var answer = Client.GetServerTime();
+        if (!answer.Success)
+        {
+            ShowRestartPopup(answer);
+            return;
+        }
+        if (!DateTime.TryParse(answer.GetString("utcTime"), CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+        {
+            ShowRestartPopup(answer.StatusCode, "BadTime", "the server time is not a date");
+            return;
+        }
+        if (TimeMgr.instance is { } time) time.SetServerTime(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
+        cb?.Invoke();
+    }
+
+    // ---- notice, logout, logs, country ----
+
+    /// <summary>Fetches and shows the operator's notice; with <paramref name="isNeedQuit"/>, closing it quits the app.</summary>
+    public void GetTempNotice(bool isNeedQuit)
+    {
+        DebugLog("서버 점검 중..");
+        Client.GetTempNotice(answer =>
+        {
+            if (!answer.Success)
+            {
+                Platform.Log.Warning("The operator's notice could not be read: " + answer.StatusCode);
+                // The maintenance path has nothing else to wait for; the restart message lets the player try again.
+                if (isNeedQuit) ShowRestartPopup(answer);
+                return;
+            }
+            DebugLog(answer.Text);
+            var text = TempNotice.FromJson(answer.Json).TextFor(Platform.Device.SystemLanguage);
+            Show(g => g.ShowTempNoticePopup(text, () =>
+            {
+                if (isNeedQuit) Platform.App.Quit();
+            }), "notice: " + text);
+        });
+    }
+
+    /// <summary>Signs out of the backend (the test panel's button).</summary>
+    public void Logout()
+    {
+        if (isError) return;
+        ShowWaitPanel();
+        Client.Logout(answer =>
+        {
+            if (answer.StatusCode == "204")
+            {
+                DebugLog("로그아웃에 성공했습니다");
+                loginType = LoginType.None;
+            }
+            else
+            {
+                DebugLog("ErrorCode : " + answer.StatusCode);
+                ShowRestartPopup(answer);
+            }
+            HideWaitPanel();
+        });
+    }
+
+    /// <summary>Writes one game log; a failure is ignored.</summary>
+    public void InsertLog(string mainCategory, string subCategory, string value) =>
+        Client.InsertLog(mainCategory, subCategory, value, answer =>
+        {
+            if (answer.Success) DebugLog("로그 저장 성공");
+        });
+
+    /// <summary>Looks up the player's country from the public IP address; on any failure the country stays.</summary>
+    public IEnumerator SetCountry()
+    {
+        var cfg = config ?? throw new InvalidOperationException("the online manager has no backend config");
+        WebGetResult? ip = null;
+        Platform.WebGet.GetText(cfg.IpEchoUrl, r => ip = r);
+        yield return new WaitUntil(() => ip != null);
+        var address = ip!.Success ? ip.Text.Trim() : "";
+        // The echo's text goes into the next address, so only a real IP address is taken.
+        if (!IPAddress.TryParse(address, out var parsed))
+        {
+            Platform.Log.Warning("Country lookup: no IP address (" + (ip.Success ? "not an address" : ip.Error) + ")");
+            yield break;
+        }
+        WebGetResult? geo = null;
+        Platform.WebGet.GetJson(cfg.GeoBaseUrl + Uri.EscapeDataString(parsed.ToString()) + "/json/?key=" + Uri.EscapeDataString(cfg.GeoAccessKey),
+            r => geo = r);
+        yield return new WaitUntil(() => geo != null);
+        var found = geo!.Success ? new BackendAnswer(true, "200", geo.Text).GetString("country") : null;
+        if (string.IsNullOrEmpty(found))
+        {
+            Platform.Log.Warning("Country lookup: no country in the answer");
+            yield break;
+        }
+        DebugLog(found);
+        country = found;
+    }
+
+    // ---- fatal messages and the reload ----
+
+    public void ShowRestartPopup(string statusCode, string errorCode, string message)
+    {
+        isError = true;
+        Platform.Log.Warning($"Server error: {statusCode} {errorCode} {message}");
+        var text = FatalTexts.Get(FatalMessage.Restart, Platform.Device.SystemLanguage);
+        Show(g => g.ShowFatalPopup(text, ResetGameScene), "restart message");
+    }
+
+    public void ShowBlockUserPopup(string statusCode, string errorCode, string message)
+    {
+        isError = true;
+        Platform.Log.Warning($"Suspended account: {statusCode} {errorCode} {message}");
+        var text = FatalTexts.Get(FatalMessage.BlockUser, Platform.Device.SystemLanguage);
+        Show(g => g.ShowFatalPopup(text, Platform.App.Quit), "suspended-account message");
+    }
+
+    public void ShowUpdatePopup()
+    {
+        var text = FatalTexts.Get(FatalMessage.Update, Platform.Device.SystemLanguage);
+        var page = config?.GamePageUrl ?? "";
+        Show(g => g.ShowFatalPopup(text, () => Platform.App.OpenUrl(page)), "update message");
+    }
+
+    private void ShowRestartPopup(BackendAnswer answer) => ShowRestartPopup(answer.StatusCode, answer.ErrorCode, answer.Message);
+
+    private void ShowBlockUserPopup(BackendAnswer answer) => ShowBlockUserPopup(answer.StatusCode, answer.ErrorCode, answer.Message);
+
+    /// <summary>Reloads the game world; the data and online managers survive and the new game manager starts again.</summary>
+    public void ResetGameScene()
+    {
+        game?.BeforeResetGameScene();
+        if (TimeMgr.instance is { } time) time._fieldCtrl.Clear();
+        Data.isLoadDataComplete = false;
+        Platform.App.ReloadWorld();
+    }
+
+    public void ShowWaitPanel() => waitPanelCount++;
+
+    public void HideWaitPanel() => waitPanelCount--;
+
+    /// <summary>A typed cell's text: under "S" if present, else under "N", else "".</summary>
+    public static string GetValue(JsonElement d)
+    {
+        if (d.ValueKind != JsonValueKind.Object) return "";
+        if (d.TryGetProperty("S", out var s) && s.ValueKind == JsonValueKind.String) return s.GetString()!;
+        if (d.TryGetProperty("N", out var n)) return n.ValueKind == JsonValueKind.String ? n.GetString()! : n.GetRawText();
+        return "";
+    }
+
+    /// <summary>The typed cell of a row's column, read with <see cref="GetValue"/>; null when the row lacks it.</summary>
+    public static string? GetCell(JsonElement row, string column) =>
+        row.ValueKind == JsonValueKind.Object && row.TryGetProperty(column, out var cell) ? GetValue(cell) : null;
+
+    private void DebugLog(string message)
+    {
+        if (isDebug) Platform.Log.Log(message);
+    }
+
+    private void Show(Action<IBackendGame> show, string what)
+    {
+        if (game != null) show(game);
+        else Platform.Log.Warning("No game screens to show the " + what);
+    }
+}
