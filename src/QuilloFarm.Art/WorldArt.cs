@@ -19,17 +19,17 @@ internal static class WorldArt
             var n = city;
             var word = Cities.Words[n - 1];
             bg.Add(Pic.Standing($"{word}_ground", 1080, 640, 0, c => Cities.Ground(c, n, 1080, 640)));
-            bg.Add(Pic.Standing($"{word}_shop", 1080, 900, 0, c => Cities.ShopFront(c, n, 1080, 900)));
+            bg.Add(Pic.Standing($"{word}_shop", 1080, 780, 0, c => Cities.ShopFront(c, n, 1080, 780)));
             // The backdrop is painted at half density and shown twice as large: it is soft sky and far buildings.
             var frames = new List<string>();
             for (var i = 0; i < 4; i++)
             {
                 var drift = i / 4f * 0.08f;
                 var frame = $"bgAni_{word}_{i:00}";
-                bg.Add(Pic.Scaled(frame, 540, 400, 50, c =>
+                bg.Add(Pic.Scaled(frame, 540, 560, 50, c =>
                 {
                     c.Scale(0.5f);
-                    Cities.Backdrop(c, n, 1080, 800, drift);
+                    Cities.Backdrop(c, n, 1080, 1120, drift, horizon: 420);
                 }, new System.Numerics.Vector2(0.5f, 0f)));
                 frames.Add(frame);
             }

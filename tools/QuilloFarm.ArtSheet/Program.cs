@@ -16,7 +16,7 @@ var art = ArtLibrary.Load(cache, Console.Error.WriteLine);
 foreach (var load in art.Loads)
     Console.WriteLine($"{load.Atlas}: {(load.FromCache ? "cached" : "painted")}, {load.Pages} page(s), {load.Time.TotalMilliseconds:0} ms");
 Console.WriteLine($"loaded in {watch.ElapsedMilliseconds} ms");
-foreach (var sheet in ContactSheet.Write(art, output)) Console.WriteLine(sheet);
+foreach (var sheet in ContactSheet.Write(art, output).Concat(ScenePreview.Write(art, output))) Console.WriteLine(sheet);
 var sounds = Path.Combine(output, "sounds");
 Directory.CreateDirectory(sounds);
 foreach (var sound in art.Sounds) File.WriteAllBytes(Path.Combine(sounds, sound.Name + ".wav"), sound.ToWav());

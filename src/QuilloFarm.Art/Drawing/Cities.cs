@@ -32,19 +32,28 @@ internal static class Cities
     private static Style S(int city) => Styles[city - 1];
 
     /// <summary>Sky, clouds and skyline filling (0, 0, w, h); <paramref name="drift"/> 0–1 moves the clouds.</summary>
-    public static void Backdrop(SKCanvas c, int city, float w, float h, float drift)
+    public static void Backdrop(SKCanvas c, int city, float w, float h, float drift) => Backdrop(c, city, w, h, drift, h);
+
+    /// <summary>As above with the skyline standing on <paramref name="horizon"/>; below it a soft street tone.</summary>
+    public static void Backdrop(SKCanvas c, int city, float w, float h, float drift, float horizon)
     {
         var s = S(city);
         using (var sky = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [s.SkyTop, s.SkyBottom], SKShaderTileMode.Clamp))
         using (var paint = new SKPaint { Shader = sky })
             c.DrawRect(0, 0, w, h, paint);
-        if (city == 3) Glow(c, w * 0.72f, h * 0.45f, h * 0.4f, Hex(0xFFF3B0, 200));
+        if (city == 3) Glow(c, w * 0.72f, horizon * 0.45f, horizon * 0.4f, Hex(0xFFF3B0, 200));
         for (var i = 0; i < 4; i++)
         {
             var cx = ((i * 0.29f + drift * (0.5f + i * 0.15f)) % 1.2f - 0.1f) * w;
-            Cloud(c, cx, h * (0.12f + i % 2 * 0.14f), w * (0.07f + i % 3 * 0.02f));
+            Cloud(c, cx, horizon * (0.12f + i % 2 * 0.14f), w * (0.07f + i % 3 * 0.02f));
         }
-        Skyline(c, city, w, h);
+        if (horizon < h)
+        {
+            using var below = SKShader.CreateLinearGradient(new SKPoint(0, horizon), new SKPoint(0, h), [Ink.Mix(s.Building, SKColors.White, 0.3f), s.Tile], SKShaderTileMode.Clamp);
+            using var paint = new SKPaint { Shader = below };
+            c.DrawRect(0, horizon - 2, w, h - horizon + 2, paint);
+        }
+        Skyline(c, city, w, horizon);
     }
 
     public static void Cloud(SKCanvas c, float cx, float cy, float r)
@@ -56,7 +65,10 @@ internal static class Cities
         b.AddRoundRect(new SKRect(cx - r * 1.4f, cy + r * 0.05f, cx + r * 1.45f, cy + r * 0.8f), r * 0.38f, r * 0.38f, SKPathDirection.Clockwise);
         using var raw = b.Detach();
         using var cloud = raw.Simplify() ?? raw;
-        using var paint = new SKPaint { IsAntialias = true, Color = Hex(0xFFFFFF, 235) };
+        var bounds = cloud.Bounds;
+        using var shade = SKShader.CreateLinearGradient(new SKPoint(0, bounds.Top), new SKPoint(0, bounds.Bottom),
+            [Hex(0xFFFFFF, 245), Hex(0xFFFFFF, 240), Hex(0xDCEBFA, 240)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { IsAntialias = true, Shader = shade };
         c.DrawPath(cloud, paint);
     }
 

@@ -219,6 +219,13 @@ internal static class Ink
         return SKFontManager.Default.MatchCharacter(null, SKFontStyle.Bold, ["ko", "zh"], cp);
     }
 
+    /// <summary>The advance width of <paramref name="text"/> in the house typeface.</summary>
+    public static float Measure(string text, float size, SKTypeface? typeface = null)
+    {
+        using var font = new SKFont(typeface ?? Bold.Value, size);
+        return font.MeasureText(text);
+    }
+
     /// <summary>Centred text with a thick outline behind the fill (the casual-game title look).</summary>
     public static void Text(SKCanvas c, string text, float cx, float baseline, float size, SKColor fill, SKColor? edge = null,
         float edgeWidth = 0, SKTypeface? typeface = null)

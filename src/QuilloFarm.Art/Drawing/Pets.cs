@@ -258,8 +258,9 @@ internal static class Pets
     public static void Portrait(SKCanvas c, int no, float cx, float cy, float r)
     {
         c.Save();
-        c.Translate(cx, cy + r * 0.95f);
-        c.Scale(r / 62f);
+        var scale = r / 46f;
+        c.Translate(cx, cy + 104 * scale);
+        c.Scale(scale);
         Front(c, Kinds[no - 1], 0, back: false, happy: false);
         c.Restore();
     }

@@ -75,8 +75,8 @@ internal static class Scenery
         }
         using var board = Round(cx - 90 * s, bottom - 150 * s, 180 * s, 80 * s, 20 * s);
         Fill(c, board, Wood, Stroke, gloss: true);
-        Flowers.Head(c, 1, cx - 58 * s, bottom - 110 * s, 14 * s);
-        Text(c, "FARM", cx + 14 * s, bottom - 96 * s, 36 * s, Cream, Outline, 7 * s);
+        Flowers.Head(c, 1, cx - 62 * s, bottom - 110 * s, 13 * s);
+        Text(c, "FARM", cx + 22 * s, bottom - 97 * s, 32 * s, Cream, Outline, 7 * s);
     }
 
     public static void Aeroplane(SKCanvas c, float cx, float cy, float s)
@@ -93,19 +93,20 @@ internal static class Scenery
     /// <summary>A small bird flapping; <paramref name="flap"/> −1 (wings down) to 1 (up). Faces left.</summary>
     public static void Bird(SKCanvas c, float cx, float cy, float s, float flap, SKColor color)
     {
-        using (var far = Curve(new SKPoint(cx + 4 * s, cy - 4 * s), new SKPoint(cx + 22 * s, cy - 4 * s - flap * 26 * s), new SKPoint(cx + 38 * s, cy - flap * 36 * s)))
+        void Wing(float baseX, float lift, SKColor tone)
         {
-            Line(c, far, Outline, 13 * s);
-            Line(c, far, Dark(color, 0.1f), 8 * s);
+            var tipY = cy - lift * 34 * s;
+            using var wing = Smooth(new SKPoint(baseX - 10 * s, cy - 4 * s), new SKPoint(baseX + 6 * s, tipY - 6 * s), new SKPoint(baseX + 26 * s, tipY - 2 * s),
+                new SKPoint(baseX + 14 * s, cy + 2 * s));
+            Fill(c, wing, tone, 3.5f);
         }
-        using (var body = Oval(cx, cy, 30 * s, 20 * s)) Fill(c, body, color, 4, gloss: true);
-        using (var beak = Poly(new SKPoint(cx - 30 * s, cy - 6 * s), new SKPoint(cx - 44 * s, cy), new SKPoint(cx - 30 * s, cy + 4 * s))) Fill(c, beak, Orange, 3);
-        Eye(c, cx - 14 * s, cy - 6 * s, 4.5f * s);
-        using (var near = Curve(new SKPoint(cx - 2 * s, cy - 2 * s), new SKPoint(cx + 14 * s, cy - flap * 30 * s), new SKPoint(cx + 30 * s, cy - flap * 40 * s + 6 * s)))
-        {
-            Line(c, near, Outline, 15 * s);
-            Line(c, near, Light(color, 0.1f), 10 * s);
-        }
+        Wing(cx + 8 * s, flap * 0.8f, Dark(color, 0.08f));
+        using (var tail = Poly(new SKPoint(cx + 24 * s, cy - 2 * s), new SKPoint(cx + 44 * s, cy - 12 * s), new SKPoint(cx + 42 * s, cy + 8 * s))) Fill(c, tail, Dark(color, 0.05f), 3.5f);
+        using (var body = Oval(cx, cy, 28 * s, 18 * s)) Fill(c, body, color, 4, gloss: true);
+        using (var beak = Poly(new SKPoint(cx - 26 * s, cy - 6 * s), new SKPoint(cx - 40 * s, cy - 1 * s), new SKPoint(cx - 26 * s, cy + 3 * s))) Fill(c, beak, Orange, 3);
+        Eye(c, cx - 13 * s, cy - 5 * s, 4 * s);
+        Cheek(c, cx - 8 * s, cy + 4 * s, 4 * s);
+        Wing(cx - 2 * s, flap, Light(color, 0.05f));
     }
 
     /// <summary>The game's title lettering; <paramref name="bounce"/> lifts the letters in a wave.</summary>
@@ -119,12 +120,13 @@ internal static class Scenery
             var text = words[line];
             var size = (line == 0 ? 110 : 96) * s;
             var y = cy + (line == 0 ? -20 : 100) * s;
-            var width = text.Length * size * 0.56f;
+            var widths = text.Select(ch => Ink.Measure(ch.ToString(), size) + size * 0.04f).ToArray();
+            var x = cx - widths.Sum() / 2;
             for (var i = 0; i < text.Length; i++)
             {
-                var x = cx - width / 2 + (i + 0.5f) * size * 0.56f;
                 var lift = MathF.Sin(bounce * 2 * MathF.PI + i * 0.6f) * 8 * s;
-                Text(c, text[i].ToString(), x, y - lift, size, colors[line], Outline, 14 * s);
+                Text(c, text[i].ToString(), x + widths[i] / 2, y - lift, size, colors[line], Outline, 14 * s);
+                x += widths[i];
             }
         }
         Flowers.Head(c, 1, cx - 380 * s, cy - 120 * s, 46 * s);

@@ -91,7 +91,11 @@ internal static class UiArt
             {
                 using var disc = Circle(130, 130, 120);
                 Fill(c, disc, Hex(0xFFF3DA), Stroke, shade: 0.08f);
-                Pets.Portrait(c, no, 130, 120, 92);
+                c.Save();
+                c.ClipPath(disc, SKClipOperation.Intersect, true);
+                Pets.Portrait(c, no, 130, 118, 80);
+                c.Restore();
+                Line(c, disc, Outline, Stroke);
             });
         }
         yield return Pic.Centre("popup_goldenseed", 200, 200, c => Icons.GoldenSeed(c, 100, 100, 62));
