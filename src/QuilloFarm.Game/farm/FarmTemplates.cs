@@ -21,7 +21,8 @@ public static class FarmTemplates
     public const string CoinSprite = "drop_coin";
     public const string ExpSprite = "drop_exp";
     public const string GoldenSeedSprite = "drop_goldenseed";
-    public const string CollectionBoxSprite = "drop_collectionbox";
+    public const string CollectionBoxSprite = "drop_collection";
+    public const string GoldenSeedGlowSprite = "drop_goldenseed_glow";
 
     /// <summary>Makes a field object at a world position: tag "Field", touchable, its balloon and water icon tagged "FieldIcon".</summary>
     public static FieldCtrl CreateField(World world, string name, Transform? parent, Vector3 position)
@@ -79,8 +80,10 @@ public static class FarmTemplates
             sr.Sprite = ui?.GetSprite(sprite);
             return sr;
         }
-        var effect = world.Create("Effect", body.Transform);
-        effect.AddComponent<ParticleEffect>().Effect = "glow";
+        var glow = Sprite(world, "Effect", body.Transform, -1);
+        glow.Sprite = ui?.GetSprite(GoldenSeedGlowSprite);
+        var effect = glow.GameObject;
+        effect.SetActive(false);
         var flying = go.AddComponent<FlyingCtrl>();
         flying.easetype = Ease.InQuad;
         var item = new DropItemCtrl
