@@ -3,6 +3,7 @@ using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Farm;
+using QuilloFarm.Game.Online;
 using QuilloFarm.Game.UI;
 
 namespace QuilloFarm.Game.Core;
@@ -74,7 +75,14 @@ public sealed partial class GameMgr : Component
     public GetPopupCtrl? getPopupCtrl;
     public GoldenSeedPopupCtrl? goldenSeedPopupCtrl;
 
-    public IFarmBackend? backend;
+    private IFarmBackend? _backend;
+
+    /// <summary>The online manager as the farm uses it; tests may put their own in.</summary>
+    public IFarmBackend? backend
+    {
+        get => _backend ??= BackendMgr.hasInstance ? new OnlineFarmBackend(BackendMgr.instance) : null;
+        set => _backend = value;
+    }
 
     /// <summary>The live player record.</summary>
     public UserData user => (backend ?? throw new InvalidOperationException("the game manager has no online manager")).user;

@@ -9,7 +9,12 @@ public sealed class FountainCtrl : Component
 {
     public FountainInfo? info;
 
+    /// <summary>Touches received so far (filling itself is still to come).</summary>
+    public int touchCount;
+
     public void Set(FountainInfo fountainInfo) => info = fountainInfo;
+
+    public void AddWater() => touchCount++;
 
     /// <summary>Takes one unit of water; false when the fountain is empty.</summary>
     public bool SubWater()

@@ -26,4 +26,9 @@ public sealed class PetCtrl : Component
     public void StartFindWay(float delay)
     {
     }
+
+    /// <summary>Touches received so far (petting itself is still to come).</summary>
+    public int touchCount;
+
+    public void Touch() => touchCount++;
 }

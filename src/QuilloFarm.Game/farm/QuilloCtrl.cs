@@ -17,6 +17,22 @@ public sealed class QuilloCtrl : Component
     /// <summary>Seconds of the last walking pause asked for.</summary>
     public float lastWaitWalk;
 
+    /// <summary>The way point the character stands on.</summary>
+    public WayPointCtrl? currentWayPoint;
+
+    /// <summary>Places the character on <paramref name="wayPoint"/>.</summary>
+    public void Walk(WayPointCtrl wayPoint, bool isResumeWalk)
+    {
+        currentWayPoint = wayPoint;
+        var p = wayPoint.Transform.Position;
+        Transform.Position = new System.Numerics.Vector3(p.X, p.Y, Transform.Position.Z);
+    }
+
+    /// <summary>Begins the character's own wandering after <paramref name="delay"/> seconds.</summary>
+    public void StartFindWay(float delay)
+    {
+    }
+
     public void FieldAction(FieldCtrl fieldCtrl, string action)
     {
         if (isBusy) return;
