@@ -43,8 +43,7 @@ public sealed class ArtLibrary
     public static ArtLibrary Load(string cacheFolder, ArtContent content, Action<string>? log = null, bool withSounds = true)
     {
         var say = log ?? (_ => { });
-        Directory.CreateDirectory(cacheFolder);
-        var cache = new AtlasCache(cacheFolder);
+        var cache = OpenCache(cacheFolder, say);
         var sounds = withSounds ? Task.Run(SoundBank.Create) : Task.FromResult<IReadOnlyDictionary<string, SoundClip>>(new Dictionary<string, SoundClip>());
 
         var atlases = new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
@@ -53,12 +52,12 @@ public sealed class ArtLibrary
         {
             var watch = Stopwatch.StartNew();
             var key = AtlasCache.Key(recipe);
-            var pages = cache.TryLoad(recipe.Name, key, say);
+            var pages = cache?.TryLoad(recipe.Name, key, say);
             var fromCache = pages is not null;
             if (pages is null)
             {
                 pages = AtlasBuilder.Build(recipe);
-                cache.Save(pages, key, say);
+                cache?.Save(pages, key, say);
             }
             atlases[recipe.Name] = pages.ToSpriteAtlas();
             loads.Add(new AtlasLoad(recipe.Name, fromCache, pages.Pages.Count, watch.Elapsed));
@@ -74,6 +73,20 @@ public sealed class ArtLibrary
             clips[clip.Name] = built;
         }
         return new ArtLibrary(atlases, clips, sounds.GetAwaiter().GetResult(), loads, say);
+    }
+
+    private static AtlasCache? OpenCache(string folder, Action<string> log)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return new AtlasCache(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log($"Art cache folder '{folder}' cannot be used ({e.Message}); the atlases are painted without a cache.");
+            return null;
+        }
     }
 
     /// <summary>The atlas of that name ("ui_sa", "seq_sa", "bg_sa", "other_sa").</summary>

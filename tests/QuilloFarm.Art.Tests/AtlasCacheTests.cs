@@ -79,6 +79,19 @@ public sealed class AtlasCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_folder_that_cannot_be_made_is_logged_and_the_art_still_loads()
+    {
+        var blocked = Path.Combine(_cache.Path, "a-file");
+        File.WriteAllText(blocked, "not a folder");
+
+        var art = ArtLibrary.Load(Path.Combine(blocked, "cache"), Content("#ff0000"), _log.Add, withSounds: false);
+
+        Assert.NotNull(art.GetSprite("t_sa", "dot"));
+        Assert.False(art.Loads.Single().FromCache);
+        Assert.Contains(_log, l => l.Contains("cannot be used"));
+    }
+
+    [Fact]
     public void Clips_resolve_their_frames_from_the_atlases()
     {
         var art = Load("#ff0000");

@@ -35,7 +35,7 @@ internal static class SoundEffects
         var t = new Track(0.25f);
         t.Mallet(0, Hz("A5"), 0.5f, 0.12f);
         t.Bell(0.005f, Hz("E6"), 0.18f, 0.15f);
-        return t.ToClip("cutSheep_effect");
+        return t.ToClip("cutSheep_effect", peak: 0.6f);
     }
 
     private static SoundClip UpgradeSuccess()

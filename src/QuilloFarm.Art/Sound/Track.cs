@@ -116,11 +116,14 @@ internal sealed class Track(float seconds, bool wrap = false, int sampleRate = T
         };
     }
 
-    /// <summary>The mix as 16-bit PCM, scaled down when needed so its loudest sample stays below full scale.</summary>
-    public SoundClip ToClip(string name, bool loop = false, float peak = 0.89f)
+    /// <summary>
+    /// The mix as 16-bit PCM with its loudest sample brought to <paramref name="peak"/> of full scale: every sound
+    /// reaches the same level and none clips.
+    /// </summary>
+    public SoundClip ToClip(string name, bool loop = false, float peak = 0.85f)
     {
         var max = _mix.Length == 0 ? 0 : _mix.Max(MathF.Abs);
-        var gain = max > peak ? peak / max : 1f;
+        var gain = max > 0 ? peak / max : 1f;
         var pcm = new short[_mix.Length];
         for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(_mix[i] * gain * short.MaxValue), -short.MaxValue, short.MaxValue);
         return new SoundClip(name, pcm, SampleRate, 1, loop);
