@@ -24,32 +24,38 @@ public static class FarmTemplates
     public const string CollectionBoxSprite = "drop_collection";
     public const string GoldenSeedGlowSprite = "drop_goldenseed_glow";
 
-    /// <summary>Makes a field object at a world position: tag "Field", touchable, its balloon and water icon tagged "FieldIcon".</summary>
-    public static FieldCtrl CreateField(World world, string name, Transform? parent, Vector3 position)
+    // Field pictures sit under the drops (12) and the character (16); the balloons above everything on the farm.
+    private const int FieldOrder = 0, SeedOrder = 5, PlantOrder = 6, IconOrder = 40;
+
+    /// <summary>
+    /// Makes a field object at a local position under <paramref name="parent"/>: tag "Field", touchable over
+    /// <paramref name="size"/>, its balloon and water icon tagged "FieldIcon".
+    /// </summary>
+    public static FieldCtrl CreateField(World world, string name, Transform? parent, Vector3 localPosition, Vector2? size = null)
     {
         var go = world.Create(name, parent);
         go.Tag = "Field";
-        go.Transform.Position = position;
-        go.AddComponent<BoxCollider2D>().Size = new Vector2(1.6f, 1.1f);
+        go.Transform.LocalPosition = localPosition;
+        go.AddComponent<BoxCollider2D>().Size = size ?? new Vector2(2.4f, 1.8f);
         var field = new FieldCtrl
         {
-            fieldSr = Sprite(world, "Ground", go.Transform, 0),
-            seedSr = Sprite(world, "Seed", go.Transform, 1),
-            plantSr = Sprite(world, "Plant", go.Transform, 2),
-            iconSr = Sprite(world, "Balloon", go.Transform, 4),
-            waterIconSr = Sprite(world, "WaterIcon", go.Transform, 4),
+            fieldSr = Sprite(world, "Ground", go.Transform, FieldOrder),
+            seedSr = Sprite(world, "Seed", go.Transform, SeedOrder),
+            plantSr = Sprite(world, "Plant", go.Transform, PlantOrder),
+            iconSr = Sprite(world, "Balloon", go.Transform, IconOrder),
+            waterIconSr = Sprite(world, "WaterIcon", go.Transform, IconOrder),
         };
         foreach (var icon in new[] { field.iconSr, field.waterIconSr })
         {
             icon.GameObject.Tag = "FieldIcon";
-            icon.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(0.7f, 0.7f);
+            icon.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
             icon.GameObject.SetActive(false);
         }
         field.waterIconSr.Sprite = ResMgr.instance?.ui_sa?.GetSprite("balloon_water");
-        field.seedSr.Sprite = ResMgr.instance?.field_seed ?? ResMgr.instance?.ui_sa?.GetSprite("seed");
+        field.seedSr.Sprite = ResMgr.instance?.ui_sa?.GetSprite("icon_seed");
         field.seedSr.GameObject.SetActive(false);
         field.plantSr.GameObject.SetActive(false);
-        world.Create("GaugePos", go.Transform).Transform.LocalPosition = new Vector3(0, -0.75f, 0);
+        world.Create("GaugePos", go.Transform).Transform.LocalPosition = new Vector3(0, -0.95f, 0);
         go.AddComponent(field);
         return field;
     }
@@ -108,13 +114,15 @@ public static class FarmTemplates
         var world = go.World;
         var body = world.CreateUi("Body", go.Transform);
         body.Rect().SizeDelta = new Vector2(120, 24);
-        body.AddComponent<Image>().Color = Color.FromBytes(60, 40, 30, 200);
+        var ui = ResMgr.instance?.ui_sa;
+        body.AddComponent(new Image { Sprite = ui?.GetSprite("gauge_bg"), Color = ui?.GetSprite("gauge_bg") != null ? Color.White : Color.FromBytes(60, 40, 30, 200) });
         var fillGo = world.CreateUi("Fill", body.Transform);
         fillGo.Rect().SizeDelta = new Vector2(112, 16);
         var fill = fillGo.AddComponent<Image>();
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        fill.Color = Color.FromBytes(120, 210, 90);
+        fill.Sprite = ui?.GetSprite("gauge_fill_grow");
+        if (fill.Sprite == null) fill.Color = Color.FromBytes(120, 210, 90);
         var textGo = world.CreateUi("TimeText", go.Transform);
         textGo.Rect().SizeDelta = new Vector2(200, 40);
         textGo.Rect().AnchoredPosition = new Vector2(0, 32);
