@@ -60,6 +60,9 @@ public sealed class FieldCtrl : Component
         if (!isInit) Init();
         ActiveSpeechIcon(false, false);
         info = fieldInfo;
+        // A record whose flower is gone (an unknown number) would otherwise grow nothing for ever: it may be dug again.
+        if (info.flowerInfo == null && (IsGrowing(info.status) || info.status == FieldStatus.Harvestable))
+            info.status = FieldStatus.ReDiggable;
         info.SetRemainTime(Common.NowTime);
         CheckProgress();
         if (info.remainTime == 0 && IsGrowing(info.status) && info.flowerNum != 0)

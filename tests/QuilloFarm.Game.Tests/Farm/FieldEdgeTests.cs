@@ -142,16 +142,20 @@ public class FieldEdgeTests
         Assert.Equal(capacity, rig.Data._luggageInfo.Count);
     }
 
-    [Fact]
-    public void A_stored_flower_number_that_no_flower_has_loses_its_flower_and_dates()
+    [Theory]
+    [InlineData("0|5|99|2026-12-23T08:59:00|0")]
+    [InlineData("0|7|99|0|0")]
+    public void A_stored_flower_number_that_no_flower_has_loses_its_flower_and_dates_and_the_field_may_be_dug_again(string stored)
     {
-        using var rig = new FarmRig(fieldInfo: "0|5|99|2026-12-23T08:59:00|0", now: Start);
-        var info = rig.Field(0).info!;
+        using var rig = new FarmRig(fieldInfo: stored, now: Start);
+        var field = rig.Field(0);
+        var info = field.info!;
         Assert.Equal(0, info.flowerNum);
         Assert.Null(info.seedDate);
         Assert.Null(info.flowerInfo);
-        Assert.Equal(FieldStatus.Growing_leaf, info.status);
-        rig.Seconds(2);
-        Assert.Empty(rig.T.Errors);
+        Assert.Equal(FieldStatus.ReDiggable, info.status);
+        field.Touch();
+        rig.Seconds(1.1);
+        Assert.Equal(FieldStatus.Seedable, info.status);
     }
 }
