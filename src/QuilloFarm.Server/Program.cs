@@ -2,12 +2,20 @@ using Microsoft.Extensions.Configuration;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Operator;
 
-if (args.Length > 0 && args[0] == "admin") return AdminCli.Run(args[1..], Console.Out, Console.Error);
+namespace QuilloFarm.Server;
 
-var config = new ConfigurationBuilder().AddEnvironmentVariables("QUILLOFARM_").AddCommandLine(args).Build();
-var settings = ServerSettings.FromConfiguration(config);
-// Loopback unless the operator names other addresses with --urls.
-var urls = config["urls"] ?? "http://127.0.0.1:5080";
-var app = ServerApp.Build(settings, args, urls);
-app.Run();
-return 0;
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "admin") return AdminCli.Run(args[1..], Console.Out, Console.Error);
+
+        var config = new ConfigurationBuilder().AddEnvironmentVariables("QUILLOFARM_").AddCommandLine(args).Build();
+        var settings = ServerSettings.FromConfiguration(config);
+        // Loopback unless the operator names other addresses with --urls.
+        var urls = config["urls"] ?? "http://127.0.0.1:5080";
+        var app = ServerApp.Build(settings, args, urls);
+        app.Run();
+        return 0;
+    }
+}
