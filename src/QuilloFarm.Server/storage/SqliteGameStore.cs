@@ -10,10 +10,11 @@ namespace QuilloFarm.Server.Storage;
 public sealed class SqliteGameStore : IGameStore
 {
     readonly string _connectionString;
+    readonly string _writerConnectionString;
 
     public SqliteGameStore(string databaseFile)
     {
-        _connectionString = new SqliteConnectionStringBuilder
+        var builder = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -21,7 +22,10 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = true,
             ForeignKeys = true,
             DefaultTimeout = 30,
-        }.ToString();
+        };
+        _connectionString = builder.ToString();
+        builder.Pooling = false;
+        _writerConnectionString = builder.ToString();
         using var c = Open();
         Exec(c, "PRAGMA journal_mode=WAL;");
         CreateSchema(c);
@@ -29,6 +33,13 @@ public sealed class SqliteGameStore : IGameStore
 
     public void Dispose()
     {
+        lock (_writerGate)
+        {
+            foreach (var cmd in _writerCommands.Values) cmd.Dispose();
+            _writerCommands.Clear();
+            _writer?.Dispose();
+            _writer = null;
+        }
         using var c = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(c);
     }
@@ -101,7 +112,6 @@ public sealed class SqliteGameStore : IGameStore
               rank_info TEXT NOT NULL,
               reached_at INTEGER NOT NULL,
               PRIMARY KEY (uuid, gamer_in_date));
-            CREATE INDEX IF NOT EXISTS ranking_entries_order ON ranking_entries(uuid, score DESC, reached_at);
             CREATE TABLE IF NOT EXISTS charts (
               name TEXT PRIMARY KEY,
               selected_file_id INTEGER NOT NULL);
@@ -352,33 +362,62 @@ public sealed class SqliteGameStore : IGameStore
         DateTimeOffset now, out RankEntryRecord entry)
     {
         entry = null!;
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        if (Scalar(c, "SELECT 1 FROM kg_data WHERE in_date = $k AND owner = $o", tx, ("$k", inDate), ("$o", owner)) is null)
-            return ScoreWriteResult.RowNotFound;
-        var scoreColumn = PlayerTable.Find(ranking.ScoreColumn)!;
-        var rankInfoColumn = PlayerTable.Find("RankInfo")!;
-        SetColumns(c, tx, inDate, new Dictionary<ColumnSpec, CellValue>
+        var scoreColumn = PlayerTable.Find(ranking.ScoreColumn) ?? throw new ArgumentException("no such score column");
+        // Submissions are the hot write: one long-lived connection with prepared statements, two statements a time.
+        lock (_writerGate)
         {
-            [scoreColumn] = CellValue.OfInteger(score),
-            [rankInfoColumn] = CellValue.OfText(rankInfo),
-        }, now);
+            var w = Writer();
+            using var tx = w.BeginTransaction();
+            var row = WriterCommand(w, "row:" + scoreColumn.Name,
+                $"UPDATE kg_data SET {PlayerTable.Sql(scoreColumn)} = $s, \"RankInfo\" = $i, updated_at = $t WHERE in_date = $k AND owner = $o",
+                "$s", "$i", "$t", "$k", "$o");
+            row.Transaction = tx;
+            Bind(row, score, rankInfo, Iso(now), inDate, owner);
+            if (row.ExecuteNonQuery() == 0) return ScoreWriteResult.RowNotFound;
 
-        long reachedAt = now.UtcTicks;
-        using (var cmd = Command(c, "SELECT score, reached_at FROM ranking_entries WHERE uuid = $u AND gamer_in_date = $g", tx,
-                   ("$u", ranking.Uuid), ("$g", owner)))
-        using (var r = cmd.ExecuteReader())
-        {
-            if (r.Read() && r.GetInt64(0) == score) reachedAt = r.GetInt64(1);
+            // The time a score was reached moves only when the score changes.
+            var upsert = WriterCommand(w, "entry", """
+                INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)
+                ON CONFLICT(uuid, gamer_in_date) DO UPDATE SET
+                  reached_at = CASE WHEN score = excluded.score THEN reached_at ELSE excluded.reached_at END,
+                  score = excluded.score, rank_info = excluded.rank_info
+                RETURNING reached_at
+                """, "$u", "$g", "$s", "$i", "$r");
+            upsert.Transaction = tx;
+            Bind(upsert, ranking.Uuid, owner, score, rankInfo, now.UtcTicks);
+            var reachedAt = (long)upsert.ExecuteScalar()!;
+            tx.Commit();
+            entry = new RankEntryRecord(owner, score, rankInfo, reachedAt);
+            return ScoreWriteResult.Written;
         }
-        Exec(c, """
-            INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)
-            ON CONFLICT(uuid, gamer_in_date) DO UPDATE SET score = excluded.score, rank_info = excluded.rank_info,
-              reached_at = excluded.reached_at
-            """, tx, ("$u", ranking.Uuid), ("$g", owner), ("$s", score), ("$i", rankInfo), ("$r", reachedAt));
-        tx.Commit();
-        entry = new RankEntryRecord(owner, score, rankInfo, reachedAt);
-        return ScoreWriteResult.Written;
+    }
+
+    readonly object _writerGate = new();
+    SqliteConnection? _writer;
+    readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
+
+    SqliteConnection Writer()
+    {
+        if (_writer is not null) return _writer;
+        _writer = new SqliteConnection(_writerConnectionString);
+        _writer.Open();
+        Exec(_writer, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768;");
+        return _writer;
+    }
+
+    SqliteCommand WriterCommand(SqliteConnection w, string name, string sql, params string[] parameters)
+    {
+        if (_writerCommands.TryGetValue(name, out var cmd)) return cmd;
+        cmd = w.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var p in parameters) cmd.Parameters.Add(new SqliteParameter { ParameterName = p });
+        _writerCommands[name] = cmd;
+        return cmd;
+    }
+
+    static void Bind(SqliteCommand cmd, params object[] values)
+    {
+        for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
     }
 
     // ---- charts ----
