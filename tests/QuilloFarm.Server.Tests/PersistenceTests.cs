@@ -34,6 +34,32 @@ public sealed class PersistenceTests
     }
 
     [Fact]
+    public async Task Concurrent_submissions_leave_the_live_ranks_equal_to_those_rebuilt_from_the_database()
+    {
+        await using var t = await TestServer.StartAsync();
+        var players = new List<Player>();
+        for (var i = 0; i < 6; i++) players.Add(await SiteMember.PlayerAsync(t, $"c{i}@example.com"));
+        var uuid = (await players[0].RankingUuidsAsync())[0];
+        await Task.WhenAll(players.SelectMany((p, i) => Enumerable.Range(0, 15).Select(async n =>
+        {
+            var r = await p.SubmitAsync(uuid, 1, (n * 37 + i * 11) % 60, $"1|C{i}|{n}");
+            Assert.Equal(HttpStatusCode.NoContent, r.StatusCode);
+        })));
+        var live = (await players[0].GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString();
+        foreach (var p in players)
+        {
+            var row = (await p.RowsAsync())[0]!;
+            var me = ((JsonArray)(await p.GetJsonAsync("/v1/rankings/me?uuid=" + uuid))["rows"]!)[0]!;
+            Assert.Equal((string)row["Score_1"]!["N"]!, (string)me["score"]!["N"]!);
+            Assert.Equal((string)row["RankInfo"]!["S"]!, (string)me["RankInfo"]!["S"]!);
+        }
+
+        await t.RestartAsync();
+        var again = await t.Player().SignInAsync("device-after");
+        Assert.Equal(live, (await again.GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString());
+    }
+
+    [Fact]
     public async Task Killing_the_server_mid_write_leaves_every_row_and_entry_whole()
     {
         var folder = Path.Combine(Path.GetTempPath(), "quillofarm-server-tests", Guid.NewGuid().ToString("N"));

@@ -28,7 +28,7 @@ public class RankingBenchmarks
     int _next;
     long _bump;
 
-    [GlobalSetup(Targets = [nameof(OwnRank_Server), nameof(Submit_Server)])]
+    [GlobalSetup(Targets = [nameof(OwnRank_Server), nameof(Submit_Server), nameof(Submit_Server_many_in_flight)])]
     public void SetupServer()
     {
         _folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
@@ -39,7 +39,7 @@ public class RankingBenchmarks
         if (_index.Count != Entries) throw new InvalidOperationException("the ranking did not load whole");
     }
 
-    [GlobalSetup(Targets = [nameof(OwnRank_Redis), nameof(Submit_Redis)])]
+    [GlobalSetup(Targets = [nameof(OwnRank_Redis), nameof(Submit_Redis), nameof(Submit_Redis_many_in_flight)])]
     public void SetupRedis()
     {
         _redis = ConnectionMultiplexer.Connect(Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_REDIS") ?? "127.0.0.1:6399");
@@ -59,6 +59,7 @@ public class RankingBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _rankings?.Dispose();
         _store?.Dispose();
         if (_redis is not null)
         {
@@ -76,12 +77,38 @@ public class RankingBenchmarks
     [Benchmark]
     public long? OwnRank_Redis() => _db.SortedSetRank(_key, RankingLoad.Player(NextPlayer()), Order.Descending);
 
-    /// <summary>One submission as the score-update call makes it: row and entry in one SQLite transaction, then the index.</summary>
-    [Benchmark]
-    public ScoreWriteResult Submit_Server()
+    ScoreWrite NextWrite()
     {
         var i = NextPlayer();
-        return _rankings.Submit(RankingLoad.Player(i), RankingLoad.Row(i), _ranking, RankingLoad.Score(i) + ++_bump, "1|BENCH|11", DateTimeOffset.UtcNow);
+        return new ScoreWrite(RankingLoad.Player(i), RankingLoad.Row(i), _ranking, RankingLoad.Score(i) + ++_bump, "1|BENCH|11", DateTimeOffset.UtcNow);
+    }
+
+    /// <summary>One submission at a time, as the score-update call makes it: row and entry committed, then ranked.</summary>
+    [Benchmark]
+    public ScoreWriteResult Submit_Server() => _rankings.SubmitAsync(NextWrite()).GetAwaiter().GetResult();
+
+    const int InFlight = 256;
+
+    /// <summary>Many players submitting at once (per submission): queued submissions share one commit.</summary>
+    [Benchmark(OperationsPerInvoke = InFlight)]
+    public void Submit_Server_many_in_flight()
+    {
+        var tasks = new Task<ScoreWriteResult>[InFlight];
+        for (var n = 0; n < InFlight; n++) tasks[n] = _rankings.SubmitAsync(NextWrite());
+        Task.WaitAll(tasks);
+    }
+
+    /// <summary>The same for Redis: pipelined ZADDs (per submission).</summary>
+    [Benchmark(OperationsPerInvoke = InFlight)]
+    public void Submit_Redis_many_in_flight()
+    {
+        var tasks = new Task<bool>[InFlight];
+        for (var n = 0; n < InFlight; n++)
+        {
+            var i = NextPlayer();
+            tasks[n] = _db.SortedSetAddAsync(_key, RankingLoad.Player(i), RankingLoad.Score(i) + ++_bump);
+        }
+        Task.WaitAll(tasks);
     }
 
     [Benchmark]

@@ -70,7 +70,7 @@ public static class RankingEndpoints
                 var rankInfoColumn = PlayerTable.Find("RankInfo")!;
                 if (values.Count != 2 || !values.TryGetValue(scoreColumn, out var score) || !values.TryGetValue(rankInfoColumn, out var info))
                     return ApiError.Of(422, "BadColumn", $"a score update of {ranking.Title} writes exactly \"{ranking.ScoreColumn}\" and \"RankInfo\"");
-                var result = core.Rankings.Submit(account.GamerInDate, inDate, ranking, score.Integer, info.Text!, core.Time.GetUtcNow());
+                var result = await core.Rankings.SubmitAsync(new ScoreWrite(account.GamerInDate, inDate, ranking, score.Integer, info.Text!, core.Time.GetUtcNow()));
                 return result == ScoreWriteResult.Written ? Results.NoContent() : TableEndpoints.RowNotFound();
             }
         });

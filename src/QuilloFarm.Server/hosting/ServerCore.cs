@@ -53,5 +53,9 @@ public sealed class ServerCore : IDisposable
         return key;
     }
 
-    public void Dispose() => Store.Dispose();
+    public void Dispose()
+    {
+        Rankings.Dispose();
+        Store.Dispose();
+    }
 }

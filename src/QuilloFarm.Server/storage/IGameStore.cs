@@ -30,10 +30,10 @@ public interface IGameStore : IDisposable
     void StartSeason(string season, IReadOnlyList<RankingDef> rankings);
     IEnumerable<RankEntryRecord> ReadEntries(string uuid);
     /// <summary>
-    /// Writes the score column and "RankInfo" into the owner's row and the entry into the ranking, together.
+    /// Writes each submission's score column and "RankInfo" into its owner's row and its entry into the ranking,
+    /// all in one transaction; a submission whose row is not its owner's writes nothing and yields no entry.
     /// </summary>
-    ScoreWriteResult WriteScore(string owner, string inDate, RankingDef ranking, long score, string rankInfo,
-        DateTimeOffset now, out RankEntryRecord entry);
+    IReadOnlyList<RankEntryRecord?> WriteScores(IReadOnlyList<ScoreWrite> batch);
 
     // charts
     IReadOnlyList<ChartRecord> ListCharts();

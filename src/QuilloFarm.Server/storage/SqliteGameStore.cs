@@ -111,7 +111,7 @@ public sealed class SqliteGameStore : IGameStore
               score INTEGER NOT NULL,
               rank_info TEXT NOT NULL,
               reached_at INTEGER NOT NULL,
-              PRIMARY KEY (uuid, gamer_in_date));
+              PRIMARY KEY (uuid, gamer_in_date)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS charts (
               name TEXT PRIMARY KEY,
               selected_file_id INTEGER NOT NULL);
@@ -358,38 +358,40 @@ public sealed class SqliteGameStore : IGameStore
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
     }
 
-    public ScoreWriteResult WriteScore(string owner, string inDate, RankingDef ranking, long score, string rankInfo,
-        DateTimeOffset now, out RankEntryRecord entry)
+    public IReadOnlyList<RankEntryRecord?> WriteScores(IReadOnlyList<ScoreWrite> batch)
     {
-        entry = null!;
-        var scoreColumn = PlayerTable.Find(ranking.ScoreColumn) ?? throw new ArgumentException("no such score column");
-        // Submissions are the hot write: one long-lived connection with prepared statements, two statements a time.
+        var results = new RankEntryRecord?[batch.Count];
+        // Submissions are the hot write: one long-lived connection with prepared statements, one commit per batch.
         lock (_writerGate)
         {
             var w = Writer();
             using var tx = w.BeginTransaction();
-            var row = WriterCommand(w, "row:" + scoreColumn.Name,
-                $"UPDATE kg_data SET {PlayerTable.Sql(scoreColumn)} = $s, \"RankInfo\" = $i, updated_at = $t WHERE in_date = $k AND owner = $o",
-                "$s", "$i", "$t", "$k", "$o");
-            row.Transaction = tx;
-            Bind(row, score, rankInfo, Iso(now), inDate, owner);
-            if (row.ExecuteNonQuery() == 0) return ScoreWriteResult.RowNotFound;
+            for (var n = 0; n < batch.Count; n++)
+            {
+                var s = batch[n];
+                var scoreColumn = PlayerTable.Find(s.Ranking.ScoreColumn) ?? throw new ArgumentException("no such score column");
+                var row = WriterCommand(w, "row:" + scoreColumn.Name,
+                    $"UPDATE kg_data SET {PlayerTable.Sql(scoreColumn)} = $s, \"RankInfo\" = $i, updated_at = $t WHERE in_date = $k AND owner = $o",
+                    "$s", "$i", "$t", "$k", "$o");
+                row.Transaction = tx;
+                Bind(row, s.Score, s.RankInfo, Iso(s.Now), s.InDate, s.Owner);
+                if (row.ExecuteNonQuery() == 0) continue;
 
-            // The time a score was reached moves only when the score changes.
-            var upsert = WriterCommand(w, "entry", """
-                INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)
-                ON CONFLICT(uuid, gamer_in_date) DO UPDATE SET
-                  reached_at = CASE WHEN score = excluded.score THEN reached_at ELSE excluded.reached_at END,
-                  score = excluded.score, rank_info = excluded.rank_info
-                RETURNING reached_at
-                """, "$u", "$g", "$s", "$i", "$r");
-            upsert.Transaction = tx;
-            Bind(upsert, ranking.Uuid, owner, score, rankInfo, now.UtcTicks);
-            var reachedAt = (long)upsert.ExecuteScalar()!;
+                // The time a score was reached moves only when the score changes.
+                var upsert = WriterCommand(w, "entry", """
+                    INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)
+                    ON CONFLICT(uuid, gamer_in_date) DO UPDATE SET
+                      reached_at = CASE WHEN score = excluded.score THEN reached_at ELSE excluded.reached_at END,
+                      score = excluded.score, rank_info = excluded.rank_info
+                    RETURNING reached_at
+                    """, "$u", "$g", "$s", "$i", "$r");
+                upsert.Transaction = tx;
+                Bind(upsert, s.Ranking.Uuid, s.Owner, s.Score, s.RankInfo, s.Now.UtcTicks);
+                results[n] = new RankEntryRecord(s.Owner, s.Score, s.RankInfo, (long)upsert.ExecuteScalar()!);
+            }
             tx.Commit();
-            entry = new RankEntryRecord(owner, score, rankInfo, reachedAt);
-            return ScoreWriteResult.Written;
         }
+        return results;
     }
 
     readonly object _writerGate = new();
@@ -401,7 +403,8 @@ public sealed class SqliteGameStore : IGameStore
         if (_writer is not null) return _writer;
         _writer = new SqliteConnection(_writerConnectionString);
         _writer.Open();
-        Exec(_writer, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768;");
+        // Fewer, larger checkpoints: each one syncs the files, the commits between them do not.
+        Exec(_writer, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=8000;");
         return _writer;
     }
 
