@@ -77,7 +77,7 @@ public static class RankingEndpoints
     }
 
     static RankingDef? Find(ServerCore core, string? uuid) =>
-        string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? null : core.Store.FindRanking(uuid);
+        string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? null : core.Rankings.Find(uuid);
 
     static IResult NoSuchRanking() => ApiError.Of(428, "NoSuchRanking", "no such ranking");
 

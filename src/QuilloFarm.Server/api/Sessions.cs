@@ -19,9 +19,7 @@ public static class Sessions
         var token = Token(ctx);
         if (token is null) return null;
         var now = core.Time.GetUtcNow();
-        var gamer = core.Store.TouchSession(Tokens.HashToken(token), now, now + core.Settings.SessionLifetime);
-        if (gamer is null) return null;
-        var account = core.Store.FindAccountByGamer(gamer);
+        var account = core.Store.TouchSession(Tokens.HashToken(token), now, now + core.Settings.SessionLifetime);
         return account is { Suspended: false } ? account : null;
     }
 }

@@ -26,6 +26,17 @@ public sealed class RankingService : IDisposable
         _writer = Task.Run(WriteLoopAsync);
     }
 
+    readonly ConcurrentDictionary<string, RankingDef> _defs = new(StringComparer.Ordinal);
+
+    /// <summary>A ranking by uuid, of any season; cached, as only its active flag ever changes and no caller reads it here.</summary>
+    public RankingDef? Find(string uuid)
+    {
+        if (_defs.TryGetValue(uuid, out var def)) return def;
+        def = _store.FindRanking(uuid);
+        if (def is not null) _defs[uuid] = def;
+        return def;
+    }
+
     /// <summary>Builds the indexes of the active rankings now instead of at their first use.</summary>
     public void Warm()
     {

@@ -14,7 +14,7 @@ public interface IGameStore : IDisposable
     bool SetSuspended(string loginId, bool suspended);
     void CreateSession(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt);
     /// <summary>The session's account when the token is live; slides its expiry.</summary>
-    string? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry);
+    AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry);
     bool RevokeSession(string tokenHash, DateTimeOffset now);
 
     // the player-data table

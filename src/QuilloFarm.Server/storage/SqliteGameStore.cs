@@ -44,11 +44,18 @@ public sealed class SqliteGameStore : IGameStore
         SqliteConnection.ClearPool(c);
     }
 
+    // Pooled connections keep their settings; each physical connection is set up once.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _prepared = new();
+
     SqliteConnection Open()
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
-        Exec(c, "PRAGMA synchronous=NORMAL;");
+        if (!_prepared.TryGetValue(c.Handle!, out _))
+        {
+            Exec(c, "PRAGMA synchronous=NORMAL;");
+            _prepared.AddOrUpdate(c.Handle!, this);
+        }
         return c;
     }
 
@@ -198,17 +205,21 @@ public sealed class SqliteGameStore : IGameStore
         tx.Commit();
     }
 
-    public string? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
+    public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
     {
         using var c = Open();
-        using var cmd = Command(c, "SELECT gamer_in_date, expires_at FROM sessions WHERE token_hash = $h AND revoked_at IS NULL", null, ("$h", tokenHash));
-        string gamer;
+        using var cmd = Command(c, """
+            SELECT a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended, s.expires_at
+            FROM sessions s JOIN accounts a ON a.gamer_in_date = s.gamer_in_date
+            WHERE s.token_hash = $h AND s.revoked_at IS NULL
+            """, null, ("$h", tokenHash));
+        AccountRecord account;
         long expires;
         using (var r = cmd.ExecuteReader())
         {
             if (!r.Read()) return null;
-            gamer = r.GetString(0);
-            expires = r.GetInt64(1);
+            account = new AccountRecord(r.GetString(0), r.GetString(1), r.GetString(2), (AccountKind)r.GetInt32(3), r.GetInt32(4) != 0);
+            expires = r.GetInt64(5);
         }
         if (expires <= now.UtcTicks) return null;
         // Sliding expiry, written at most about once a day per session to keep reads cheap.
@@ -218,7 +229,7 @@ public sealed class SqliteGameStore : IGameStore
             Exec(c, "UPDATE sessions SET expires_at = $e WHERE token_hash = $h", tx, ("$e", newExpiry.UtcTicks), ("$h", tokenHash));
             tx.Commit();
         }
-        return gamer;
+        return account;
     }
 
     public bool RevokeSession(string tokenHash, DateTimeOffset now)

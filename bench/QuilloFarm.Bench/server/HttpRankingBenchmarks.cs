@@ -1,0 +1,81 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using QuilloFarm.Server.Hosting;
+
+namespace QuilloFarm.Bench.Server;
+
+/// <summary>
+/// Own rank and score update end to end, as the game asks them: HTTP on loopback to the real server over a ranking
+/// of <see cref="Entries"/> entries. Compare with the Redis rows of <see cref="RankingBenchmarks"/>, which also pay one
+/// loopback round trip.
+/// </summary>
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 2, iterationCount: 6)]
+public class HttpRankingBenchmarks
+{
+    [Params(100_000, 1_000_000)]
+    public int Entries;
+
+    string _folder = "";
+    EmbeddedServer _server = null!;
+    HttpClient _http = null!;
+    string _uuid = "";
+    string _inDate = "";
+    long _score;
+
+    [GlobalSetup]
+    public void Setup() => SetupAsync().GetAwaiter().GetResult();
+
+    async Task SetupAsync()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(_folder, "data");
+        _uuid = RankingLoad.Create(data, Entries).Uuid;
+        _server = await EmbeddedServer.StartAsync(data);
+
+        using var site = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(_server.BaseUrl) };
+        var page = await site.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["mode"] = "signup", ["email"] = "bench@example.com", ["password"] = "bench-password",
+        }));
+        var pieces = page.Headers.Location!.OriginalString.Split('?', '#');
+        _http = new HttpClient { BaseAddress = new Uri(_server.BaseUrl) };
+        var signUp = await _http.PostAsJsonAsync("/v1/auth/signup", new { id = pieces[1], pw = pieces[2] });
+        var token = (string)(await signUp.Content.ReadFromJsonAsync<JsonObject>())!["token"]!;
+        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var insert = await _http.PostAsync("/v1/tables/KG_Data/rows", JsonContent.Create(new JsonObject { ["values"] = new JsonObject { ["Exp"] = 1 } }));
+        _inDate = (string)(await insert.Content.ReadFromJsonAsync<JsonObject>())!["inDate"]!;
+        _score = 25_000;
+        SubmitScore();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _http.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark]
+    public string OwnRank_Http() =>
+        _http.GetStringAsync("/v1/rankings/me?uuid=" + _uuid).GetAwaiter().GetResult();
+
+    [Benchmark]
+    public int Submit_Http() => SubmitScore();
+
+    int SubmitScore()
+    {
+        var body = new JsonObject
+        {
+            ["table"] = "KG_Data",
+            ["inDate"] = _inDate,
+            ["values"] = new JsonObject { ["Score_1"] = ++_score % 50_000, ["RankInfo"] = "1|BENCH|10" },
+        };
+        var r = _http.PutAsync("/v1/rankings/score?uuid=" + _uuid, JsonContent.Create(body)).GetAwaiter().GetResult();
+        if (!r.IsSuccessStatusCode) throw new InvalidOperationException("score update refused: " + (int)r.StatusCode);
+        return (int)r.StatusCode;
+    }
+}
