@@ -3,19 +3,26 @@ using QuilloFarm.Art;
 using QuilloFarm.Art.Sheets;
 
 // Renders every picture and every clip's first frame into labelled contact sheets, and the sounds as WAV files.
-// Usage: QuilloFarm.ArtSheet OUTPUT_DIR [CACHE_DIR]
-if (args.Length < 1)
+// Usage: QuilloFarm.ArtSheet OUTPUT_DIR [CACHE_DIR] [--only NAME_PREFIX]
+var only = Array.IndexOf(args, "--only") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+var positional = args.Where((a, i) => a != "--only" && (i == 0 || args[i - 1] != "--only")).ToArray();
+if (positional.Length < 1)
 {
-    Console.Error.WriteLine("usage: QuilloFarm.ArtSheet OUTPUT_DIR [CACHE_DIR]");
+    Console.Error.WriteLine("usage: QuilloFarm.ArtSheet OUTPUT_DIR [CACHE_DIR] [--only NAME_PREFIX]");
     return 2;
 }
-var output = args[0];
-var cache = args.Length > 1 ? args[1] : Path.Combine(output, "cache");
+var output = positional[0];
+var cache = positional.Length > 1 ? positional[1] : Path.Combine(output, "cache");
 var watch = Stopwatch.StartNew();
 var art = ArtLibrary.Load(cache, Console.Error.WriteLine);
 foreach (var load in art.Loads)
     Console.WriteLine($"{load.Atlas}: {(load.FromCache ? "cached" : "painted")}, {load.Pages} page(s), {load.Time.TotalMilliseconds:0} ms");
 Console.WriteLine($"loaded in {watch.ElapsedMilliseconds} ms");
+if (only is not null)
+{
+    foreach (var sheet in ContactSheet.Write(art, output, only, 340)) Console.WriteLine(sheet);
+    return 0;
+}
 foreach (var sheet in ContactSheet.Write(art, output).Concat(ScenePreview.Write(art, output))) Console.WriteLine(sheet);
 var sounds = Path.Combine(output, "sounds");
 Directory.CreateDirectory(sounds);

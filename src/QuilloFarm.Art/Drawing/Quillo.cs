@@ -106,6 +106,26 @@ internal static class Quillo
             Fill(c, quills, s.Quills, Stroke);
             return;
         }
+        if (p.Facing == Facing.Side)
+        {
+            // Seen from the side: quills down the back (to the right), the outfit's strap and a side pocket.
+            var spikes = new List<SKPoint>();
+            for (var i = 0; i <= 8; i++)
+            {
+                var t = i / 8f;
+                var r = i % 2 == 0 ? 0f : 16f;
+                spikes.Add(new SKPoint(30 + r + 10 * MathF.Sin(t * MathF.PI), -100 + t * 70));
+            }
+            spikes.Add(new SKPoint(10, -40));
+            spikes.Add(new SKPoint(10, -96));
+            using (var back = Smooth(spikes.ToArray(), 0.4f)) Fill(c, back, s.Quills, Stroke);
+            Fill(c, body, s.Outfit, Stroke, gloss: true);
+            Line(c, -8, -96, -14, -60, Light(s.Outfit, 0.25f), 7);
+            Dot(c, -14, -62, 4.5f, s.Trim);
+            using var side = Round(-30, -58, 24, 18, 7);
+            Fill(c, side, Dark(s.Outfit, 0.08f), 3);
+            return;
+        }
         Fill(c, body, s.Outfit, Stroke, gloss: true);
         if (s.HatKind == 1)
         {

@@ -9,10 +9,16 @@ namespace QuilloFarm.Art.Sheets;
 /// </summary>
 public static class ContactSheet
 {
-    private const int Cell = 170, Label = 30, Columns = 8, Rows = 8;
+    private const int Label = 30, Rows = 8;
 
     /// <summary>Writes the sheets into <paramref name="folder"/> and returns their paths.</summary>
-    public static IReadOnlyList<string> Write(ArtLibrary art, string folder)
+    public static IReadOnlyList<string> Write(ArtLibrary art, string folder) => Write(art, folder, null, 170);
+
+    /// <summary>
+    /// Sheets of only the pictures whose names start with <paramref name="prefix"/> (all when null), in cells of
+    /// <paramref name="cell"/> pixels: a close look at one figure's frames.
+    /// </summary>
+    public static IReadOnlyList<string> Write(ArtLibrary art, string folder, string? prefix, int cell)
     {
         Directory.CreateDirectory(folder);
         var written = new List<string>();
@@ -21,12 +27,14 @@ public static class ContactSheet
         {
             foreach (var atlas in art.Atlases)
             {
-                var sprites = atlas.Sprites.OrderBy(s => s.Name, StringComparer.Ordinal).Select(s => (s.Name, (Sprite?)s)).ToList();
-                written.AddRange(WritePages(sprites, $"{atlas.Name}", folder, images));
+                var sprites = atlas.Sprites.Where(s => prefix is null || s.Name.StartsWith(prefix, StringComparison.Ordinal))
+                    .OrderBy(s => s.Name, StringComparer.Ordinal).Select(s => (s.Name, (Sprite?)s)).ToList();
+                written.AddRange(WritePages(sprites, prefix is null ? atlas.Name : $"{atlas.Name}_{prefix}", folder, images, cell));
             }
+            if (prefix is not null) return written;
             var clips = art.Clips.OrderBy(c => c.Name, StringComparer.Ordinal)
                 .Select(c => ($"{c.Name} ×{c.Frames.Count}{(c.Events.Count > 0 ? " ◆" + c.Events.Count : "")}", c.Frames.FirstOrDefault(f => f is not null))).ToList();
-            written.AddRange(WritePages(clips, "clips", folder, images));
+            written.AddRange(WritePages(clips, "clips", folder, images, cell));
         }
         finally
         {
@@ -35,8 +43,10 @@ public static class ContactSheet
         return written;
     }
 
-    private static IEnumerable<string> WritePages(List<(string Label, Sprite? Sprite)> items, string title, string folder, Dictionary<Texture, SKImage> images)
+    private static IEnumerable<string> WritePages(List<(string Label, Sprite? Sprite)> items, string title, string folder, Dictionary<Texture, SKImage> images, int Cell)
     {
+        // Close-ups get fewer, larger columns.
+        var Columns = Cell > 200 ? 4 : 8;
         var perPage = Columns * Rows;
         for (var page = 0; page * perPage < items.Count; page++)
         {
