@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
@@ -65,6 +66,19 @@ public sealed class AuthTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, (await b.SendAsync(HttpMethod.Get, "/v1/charts")).StatusCode);
     }
 
+    [Fact]
+    public async Task Sessions_slide_while_used_and_end_after_thirty_idle_days()
+    {
+        var p = await _t.Player().SignInAsync("device-idle");
+        for (var i = 0; i < 3; i++)
+        {
+            _t.Clock.Advance(TimeSpan.FromDays(20));
+            Assert.Equal(HttpStatusCode.OK, (await p.SendAsync(HttpMethod.Get, "/v1/charts")).StatusCode);
+        }
+        _t.Clock.Advance(TimeSpan.FromDays(31));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await p.SendAsync(HttpMethod.Get, "/v1/charts")).StatusCode);
+    }
+
     [Theory]
     [InlineData("""{"pw":"x"}""", 422)]
     [InlineData("""{"id":"","pw":"x"}""", 422)]
@@ -112,6 +126,31 @@ public sealed class AuthTests : IAsyncLifetime
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var r = new StreamReader(f, System.Text.Encoding.Latin1);
         return r.ReadToEnd();
+    }
+}
+
+public sealed class LogSecrecyTests
+{
+    [Fact]
+    public async Task Even_the_most_verbose_logs_carry_no_password_token_or_return_address()
+    {
+        var logs = new LogCollector();
+        await using var t = await TestServer.StartAsync(s => s.ConfigureLogging = b =>
+        {
+            b.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Trace);
+            b.AddFilter("Microsoft.AspNetCore", Microsoft.Extensions.Logging.LogLevel.Trace);
+            b.AddProvider(logs);
+        });
+        var guest = await t.Player().SignInAsync("device-logged", "guest-password-31");
+        var m = await SiteMember.CreateAsync(t, "log@example.com", "site-password-32");
+        var member = await t.Player().SignInAsync(m.UserKey, m.Password);
+        await member.InsertRowAsync(new { Exp = 1 });
+        await t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "device-logged", pw = "wrong-password-33" });
+
+        var text = string.Join("\n", logs.Lines);
+        Assert.Contains("/v1/auth/login", text);
+        foreach (var secret in new[] { "guest-password-31", "site-password-32", "wrong-password-33", m.Password, guest.Token, member.Token, "reruvizezora" })
+            Assert.Equal("", string.Join("\n", logs.Lines.Where(l => l.Contains(secret, StringComparison.Ordinal))));
     }
 }
 

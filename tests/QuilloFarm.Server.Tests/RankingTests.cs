@@ -102,6 +102,8 @@ public sealed class RankingTests : IAsyncLifetime
     [InlineData("/v1/rankings/me?uuid=no-such-ranking")]
     [InlineData("/v1/rankings/entries?uuid=&limit=10&offset=0")]
     [InlineData("/v1/rankings/entries?uuid=no-such-ranking")]
+    [InlineData("/v1/rankings/me?uuid=%27%20OR%20%271%27%3D%271")]
+    [InlineData("/v1/rankings/entries?uuid=x%22%3B%20DROP%20TABLE%20rankings%3B--&limit=10")]
     public async Task An_unknown_or_empty_ranking_is_428(string path)
     {
         var p = await _t.Player().SignInAsync("device-428");

@@ -22,6 +22,7 @@ public static class ServerApp
         });
         // Request lines carry no secrets, but bodies of the auth calls do: nothing logs bodies or headers.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        settings.ConfigureLogging?.Invoke(builder.Logging);
         builder.Services.Configure<Microsoft.AspNetCore.Http.Json.JsonOptions>(o =>
             o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
 

@@ -49,6 +49,9 @@ public sealed class ServerSettings
     /// <summary>Country the stand-in geolocation service answers for every address.</summary>
     public string GeoCountry { get; set; } = "KR";
 
+    /// <summary>Extra logging set-up, applied after the server's own (the embedded host may route logs to the game).</summary>
+    public Action<Microsoft.Extensions.Logging.ILoggingBuilder>? ConfigureLogging { get; set; }
+
     /// <summary>Clock of the server; tests replace it.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

@@ -60,7 +60,9 @@ public static partial class SiteEndpoints
             }
             var target = $"{ReturnScheme}?{member.UserKey}#{core.Members.SecretOf(member.UserKey)}#{member.Email}#{member.LoginType}";
             ctx.Response.Headers.CacheControl = "no-store";
-            return Results.Redirect(target);
+            // Set by hand: the framework's redirect result logs its target, and this one carries a password.
+            ctx.Response.Headers.Location = target;
+            return Results.StatusCode(StatusCodes.Status302Found);
         });
 
         app.MapGet("/ip", (HttpContext ctx) => Results.Text(ctx.Connection.RemoteIpAddress?.ToString() ?? "", "text/plain"));
