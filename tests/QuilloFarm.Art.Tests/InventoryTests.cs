@@ -56,6 +56,15 @@ public sealed class InventoryTests(GameArtFixture fixture)
     }
 
     [Fact]
+    public void The_resource_managers_fixed_sprite_lists_resolve_in_order()
+    {
+        foreach (var list in new[] { GameArt.VehicleSprites, GameArt.NaviOnSprites, GameArt.NaviOffSprites, GameArt.PetPortraitSprites })
+            Assert.All(list, name => Assert.NotNull(fixture.Art.GetSprite("ui_sa", name)));
+        Assert.Equal(3, GameArt.VehicleSprites.Count);
+        Assert.Equal(6, GameArt.PetPortraitSprites.Count);
+    }
+
+    [Fact]
     public void Item_silhouettes_follow_the_games_naming_rule()
     {
         for (var i = 1; i <= 15; i++)
