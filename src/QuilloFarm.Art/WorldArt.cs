@@ -80,8 +80,8 @@ internal static class WorldArt
         // The splash loops: its controller counts the end event of every pass and switches itself off.
         clips.Add(Frames(seq, "fountain_splash", 8, 16, true, 300, 220, (c, t) => Effects.Splash(c, 150, 210, t), [new AnimationEvent(7, EffectEnd)]));
         clips.Add(Frames(seq, "flower_effect", 8, 10, true, 220, 180, (c, t) => Effects.FlowerSparkle(c, 110, 100, t), []));
-        clips.Add(Frames(seq, "LA_bird", 4, 8, true, 140, 110, (c, t) => Scenery.Bird(c, 70, 60, 1f, MathF.Cos(t * 2 * MathF.PI), Ink.Hex(0xFFFFFF)), []));
-        clips.Add(Frames(seq, "seoul_bird", 4, 8, true, 140, 110, (c, t) => Scenery.Bird(c, 70, 60, 1f, MathF.Cos(t * 2 * MathF.PI), Ink.Hex(0xFFC9D9)), []));
+        clips.Add(Frames(seq, "LA_bird", 4, 8, true, 170, 140, (c, t) => Scenery.Bird(c, 80, 66, 1.3f, MathF.Cos(t * 2 * MathF.PI), Ink.Hex(0xFFE07A)), []));
+        clips.Add(Frames(seq, "seoul_bird", 4, 8, true, 170, 140, (c, t) => Scenery.Bird(c, 80, 66, 1.3f, MathF.Cos(t * 2 * MathF.PI), Ink.Hex(0xFFB3C8)), []));
 
         for (var f = 1; f <= Fountains.Count; f++)
         {

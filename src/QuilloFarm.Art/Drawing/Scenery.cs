@@ -93,20 +93,26 @@ internal static class Scenery
     /// <summary>A small bird flapping; <paramref name="flap"/> −1 (wings down) to 1 (up). Faces left.</summary>
     public static void Bird(SKCanvas c, float cx, float cy, float s, float flap, SKColor color)
     {
-        void Wing(float baseX, float lift, SKColor tone)
+        // A round songbird flying left; the wings sweep from raised (flap 1) to lowered (flap −1).
+        void Wing(float dx, float dy, SKColor tone, float reach)
         {
-            var tipY = cy - lift * 34 * s;
-            using var wing = Smooth(new SKPoint(baseX - 10 * s, cy - 4 * s), new SKPoint(baseX + 6 * s, tipY - 6 * s), new SKPoint(baseX + 26 * s, tipY - 2 * s),
-                new SKPoint(baseX + 14 * s, cy + 2 * s));
-            Fill(c, wing, tone, 3.5f);
+            var bx = cx + dx * s;
+            var by = cy + dy * s;
+            var tip = new SKPoint(bx + 14 * s, by - flap * reach * s);
+            using var wing = Smooth(new SKPoint(bx - 12 * s, by), new SKPoint((bx + tip.X) / 2 - 4 * s, (by + tip.Y) / 2 - 6 * s), tip,
+                new SKPoint((bx + tip.X) / 2 + 10 * s, (by + tip.Y) / 2 + 4 * s), new SKPoint(bx + 10 * s, by + 4 * s));
+            Fill(c, wing, tone, 3.5f, shade: 0.1f);
         }
-        Wing(cx + 8 * s, flap * 0.8f, Dark(color, 0.08f));
-        using (var tail = Poly(new SKPoint(cx + 24 * s, cy - 2 * s), new SKPoint(cx + 44 * s, cy - 12 * s), new SKPoint(cx + 42 * s, cy + 8 * s))) Fill(c, tail, Dark(color, 0.05f), 3.5f);
-        using (var body = Oval(cx, cy, 28 * s, 18 * s)) Fill(c, body, color, 4, gloss: true);
-        using (var beak = Poly(new SKPoint(cx - 26 * s, cy - 6 * s), new SKPoint(cx - 40 * s, cy - 1 * s), new SKPoint(cx - 26 * s, cy + 3 * s))) Fill(c, beak, Orange, 3);
-        Eye(c, cx - 13 * s, cy - 5 * s, 4 * s);
-        Cheek(c, cx - 8 * s, cy + 4 * s, 4 * s);
-        Wing(cx - 2 * s, flap, Light(color, 0.05f));
+        Wing(12, -6, Dark(color, 0.12f), 30);
+        using (var tail = Smooth(new SKPoint(cx + 16 * s, cy - 2 * s), new SKPoint(cx + 40 * s, cy - 12 * s), new SKPoint(cx + 38 * s, cy + 10 * s)))
+            Fill(c, tail, Dark(color, 0.08f), 3.5f);
+        using (var body = Circle(cx, cy, 24 * s)) Fill(c, body, color, 4, gloss: true);
+        using (var belly = Oval(cx - 4 * s, cy + 8 * s, 14 * s, 10 * s)) Flat(c, belly, Light(color, 0.5f));
+        using (var beak = Smooth(new[] { new SKPoint(cx - 22 * s, cy - 7 * s), new SKPoint(cx - 36 * s, cy - 1 * s), new SKPoint(cx - 22 * s, cy + 4 * s) }, 0.3f))
+            Fill(c, beak, Orange, 3);
+        Eye(c, cx - 11 * s, cy - 6 * s, 5 * s);
+        Cheek(c, cx - 6 * s, cy + 5 * s, 4.5f * s);
+        Wing(7, 0, Light(color, 0.1f), 36);
     }
 
     /// <summary>The game's title lettering; <paramref name="bounce"/> lifts the letters in a wave.</summary>
