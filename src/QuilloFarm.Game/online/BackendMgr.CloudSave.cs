@@ -221,6 +221,10 @@ public sealed partial class BackendMgr
 
     private UserData User => user ?? throw new InvalidOperationException("no player record is loaded");
 
+    UserData IFarmBackend.user => User;
+
+    void IFarmBackend.SaveFieldInfo() => SaveFieldInfo(null, null);
+
     /// <summary>The full save: every column of the row on top of <paramref name="p"/>.</summary>
     public void SaveFieldInfo(Param? p, Action? cb)
     {

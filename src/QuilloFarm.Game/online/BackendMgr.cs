@@ -16,7 +16,7 @@ namespace QuilloFarm.Game.Online;
 /// Lives on a persistent object and outlives reloads of the game world; its handlers run in the frame loop, where
 /// the backend client's answers are handed over once per frame.
 /// </summary>
-public sealed partial class BackendMgr : Component, ITimeBackend
+public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
 {
     public const string LoginScheme = "reruvizezora://";
 

@@ -109,6 +109,12 @@ internal sealed class GameRun : IDisposable
         return this;
     }
 
+    public GameRun Frames(int count)
+    {
+        Host.Frames(count);
+        return this;
+    }
+
     /// <summary>Runs frames until no answer is outstanding.</summary>
     public GameRun Settle() => RunUntil(() => Backend.client is not { Pending: > 0 }, "the backend's answers");
 
