@@ -94,7 +94,7 @@ public sealed partial class BackendMgr
             for (var i = 0; i < w; i++) winner |= _myRankInfo[i] is { IsTopTen: true };
         }
         var submit = !winner && loginType != LoginType.Guest;
-        AddTo("Score_" + (Math.Min(w, 3) + 1), amount);
+        AddTo("Score_" + (w + 1), amount);
         if (w == 3) AddTo("Score_5", amount);
         if (submit)
         {
@@ -106,9 +106,7 @@ public sealed partial class BackendMgr
             AddTo("Coin_" + (w + 1), amount);
             isAddCoin[w] = true;
         }
-        var shown = winner ? User.GetOInt("Coin_" + (w + 1), 0) : User.GetOInt("Score_" + (Math.Min(w, 3) + 1), 0);
-        if (w == 4) shown = User.Score_5;
-        game?.RefreshCoinText(shown);
+        game?.RefreshCoinText(winner ? User.GetOInt("Coin_" + (w + 1), 0) : ScoreOf(w));
         if (!winner) StartWaitAndSaveScore();
     }
 
