@@ -158,6 +158,44 @@ public class LevelTests
         Assert.Equal(2, trucks[1].set!.No);
     }
 
+    [Fact]
+    public void A_new_fountain_grade_is_applied_when_the_level_up_popup_closes_and_the_shop_gives_way_to_the_farm()
+    {
+        using var rig = new FarmRig(exp: 470); // level 9 brings the marble fountain
+        Assert.Equal(2, rig.Gm.lastFountainInfo!.No);
+        Assert.Same(rig.Gm.lastFountainInfo, rig.Gm.fountainCtrl!.info);
+
+        using var low = new FarmRig(exp: 370);
+        Assert.Equal(1, low.Gm.lastFountainInfo!.No);
+        var hints = new List<int>();
+        low.Gm.showTutorialHint = hints.Add;
+        low.Gm.SetNaviMode(GameMgr.NaviMode.Shop);
+        low.User.Exp = 470;
+        Assert.Equal(1, low.Gm.fountainCtrl!.info!.No); // not before the popup closes
+        var popup = low.Gm.levelUpPopupCtrl!;
+        Assert.Contains(popup._unlockObj, s => s.GameObject.ActiveSelf && s.spriteName == "fountain2");
+        low.Seconds(1.1);
+        FarmRig.PressClose(popup);
+        low.Host.RunUntil(() => !popup.GameObject.ActiveSelf, 128);
+        Assert.Equal(2, low.Gm.lastFountainInfo.No);
+        Assert.Equal(2, low.Gm.fountainCtrl.info!.No);
+        Assert.Equal(GameMgr.NaviMode.Farm, low.Gm.currentNaviMode);
+        Assert.Equal([30303], hints);
+    }
+
+    [Fact]
+    public void In_the_tutorial_the_level_up_popup_runs_no_upgrade_when_it_closes()
+    {
+        using var rig = new FarmRig(exp: 370);
+        rig.Gm.isTutorial = true;
+        rig.User.Exp = 470;
+        var popup = rig.Gm.levelUpPopupCtrl!;
+        rig.Seconds(1.1);
+        FarmRig.PressClose(popup);
+        rig.Host.RunUntil(() => !popup.GameObject.ActiveSelf, 128);
+        Assert.Equal(1, rig.Gm.lastFountainInfo!.No);
+    }
+
     private sealed class RecordingTruck : ITruckView
     {
         public RecordingTruck(World world, string name) => GameObject = world.Create(name);
