@@ -30,6 +30,9 @@ public sealed class ArtLibrary
     /// <summary>How each atlas was obtained this time (painted or read from the cache) and how long it took.</summary>
     public IReadOnlyList<AtlasLoad> Loads { get; }
 
+    /// <summary>Whether the sounds were read from the cache rather than synthesized this time.</summary>
+    public bool SoundsFromCache { get; private init; }
+
     public IReadOnlyCollection<SpriteAtlas> Atlases => _atlases.Values;
     public IReadOnlyCollection<AnimationClip> Clips => _clips.Values;
     public IReadOnlyCollection<SoundClip> Sounds => (IReadOnlyCollection<SoundClip>)_sounds.Values;
@@ -44,7 +47,11 @@ public sealed class ArtLibrary
     {
         var say = log ?? (_ => { });
         var cache = OpenCache(cacheFolder, say);
-        var sounds = withSounds ? Task.Run(SoundBank.Create) : Task.FromResult<IReadOnlyDictionary<string, SoundClip>>(new Dictionary<string, SoundClip>());
+        var sounds = !withSounds
+            ? Task.FromResult((Sounds: (IReadOnlyDictionary<string, SoundClip>)new Dictionary<string, SoundClip>(), FromCache: false))
+            : cache is null
+                ? Task.Run(() => (Sounds: SoundBank.Create(), FromCache: false))
+                : Task.Run(() => new SoundCache(cacheFolder).Load(SoundBank.Create, say));
 
         var atlases = new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
         var loads = new List<AtlasLoad>();
@@ -72,7 +79,8 @@ public sealed class ArtLibrary
             built.Events.AddRange(clip.Events);
             clips[clip.Name] = built;
         }
-        return new ArtLibrary(atlases, clips, sounds.GetAwaiter().GetResult(), loads, say);
+        var (soundClips, soundsFromCache) = sounds.GetAwaiter().GetResult();
+        return new ArtLibrary(atlases, clips, soundClips, loads, say) { SoundsFromCache = soundsFromCache };
     }
 
     private static AtlasCache? OpenCache(string folder, Action<string> log)

@@ -8,9 +8,11 @@ public sealed class GameArtCacheTests(GameArtFixture fixture)
     [Fact]
     public void The_second_start_reads_every_atlas_from_the_cache()
     {
-        var again = ArtLibrary.Load(fixture.CachePath, GameArt.Create(), withSounds: false);
+        var again = ArtLibrary.Load(fixture.CachePath, GameArt.Create());
 
         Assert.All(again.Loads, l => Assert.True(l.FromCache, l.Atlas));
+        Assert.True(again.SoundsFromCache);
+        Assert.Equal(fixture.Art.GetSound("KelvraDaviza_bgm")!.Samples, again.GetSound("KelvraDaviza_bgm")!.Samples);
         foreach (var atlas in fixture.Art.Atlases)
         {
             var cached = again.GetAtlas(atlas.Name)!;

@@ -11,10 +11,9 @@ public static class SoundBank
 
     public static IReadOnlyDictionary<string, SoundClip> Create()
     {
-        var clips = new List<SoundClip>();
-        var music = Task.Run(Sound.Music.Create);
-        clips.AddRange(SoundEffects.All());
-        clips.Add(music.GetAwaiter().GetResult());
+        var makers = SoundEffects.All().Prepend(Sound.Music.Create).ToArray();
+        var clips = new SoundClip[makers.Length];
+        Parallel.For(0, makers.Length, i => clips[i] = makers[i]());
         return clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
 }

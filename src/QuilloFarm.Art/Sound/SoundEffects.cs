@@ -5,29 +5,30 @@ namespace QuilloFarm.Art.Sound;
 /// <summary>The short effects, each by the name the game plays it under.</summary>
 internal static class SoundEffects
 {
-    public static IEnumerable<SoundClip> All()
-    {
-        yield return Confirm();
-        yield return UpgradeSuccess();
-        yield return LevelUp();
-        yield return PopUp();
-        yield return PopUpClose();
-        yield return Negative3();
-        yield return PositiveAction();
-        yield return NegativeAction();
-        yield return LockPicking();
-        yield return DiggingDirt();
-        yield return Dissemination();
-        yield return WaterSpray();
-        yield return Harvest();
-        yield return Affection();
-        yield return FillingWater();
-        yield return CollectItem();
-        yield return FlowerPick();
-        yield return FlowerSellSuccess();
-        yield return FlowerSellFailed();
-        yield return Notification();
-    }
+    /// <summary>Each effect's synthesis, independent of the others so they can run side by side.</summary>
+    public static IReadOnlyList<Func<SoundClip>> All() =>
+    [
+        Confirm,
+        UpgradeSuccess,
+        LevelUp,
+        PopUp,
+        PopUpClose,
+        Negative3,
+        PositiveAction,
+        NegativeAction,
+        LockPicking,
+        DiggingDirt,
+        Dissemination,
+        WaterSpray,
+        Harvest,
+        Affection,
+        FillingWater,
+        CollectItem,
+        FlowerPick,
+        FlowerSellSuccess,
+        FlowerSellFailed,
+        Notification,
+    ];
 
     // A soft wooden tick with a little bell on top: heard on nearly every touch, so short and never shrill.
     private static SoundClip Confirm()

@@ -63,15 +63,23 @@ internal sealed class Track(float seconds, bool wrap = false, int sampleRate = T
 
     private void Partial(float start, float freq, float amp, float length)
     {
+        // A decaying sine by a rotating phasor: a few multiplications a sample instead of a sine and an exponential.
         var n = (int)(length * 5 * SampleRate);
         var s0 = (int)(start * SampleRate);
-        var attack = 0.002f * SampleRate;
+        var attack = 0.002 * SampleRate;
+        var w = 2 * Math.PI * freq / SampleRate;
+        double cosW = Math.Cos(w), sinW = Math.Sin(w), re = 1, im = 0;
+        var decay = Math.Exp(-5.0 / (length * SampleRate));
+        double env = amp;
         for (var k = 0; k < n; k++)
         {
-            var t = (float)k / SampleRate;
-            var env = MathF.Exp(-5f * t / length) * Math.Min(1f, k / attack);
-            if (k > attack && env < 1e-4f) break;
-            Add(s0 + k, amp * env * MathF.Sin(2 * MathF.PI * freq * t));
+            var ramp = k < attack ? k / attack : 1;
+            if (k > attack && env < 1e-4) break;
+            Add(s0 + k, (float)(env * ramp * im));
+            var r = re * cosW - im * sinW;
+            im = im * cosW + re * sinW;
+            re = r;
+            env *= decay;
         }
     }
 
