@@ -10,7 +10,7 @@ namespace QuilloFarm.Game.Data;
 /// the tables; the player-side lists with their compound texts; the localized texts; the encrypted local files.
 /// Outlives reloads of the game world. Works without an object too (tests and tools set its services directly).
 /// </summary>
-public sealed class DataMgr : Component
+public sealed partial class DataMgr : Component
 {
     /// <summary>The build's key of the encrypted local files: 32 printable ASCII characters.</summary>
     public static string DefaultFileKey => BuildSettings.Get("LocalFileKey");
@@ -93,6 +93,8 @@ public sealed class DataMgr : Component
         SetInstance(this);
         if (World.Services.Find<Platform>() is { } platform && settings == null)
             Use(platform);
+        World.DontDestroyOnLoad(GameObject);
+        World.Clock.TargetFrameRate = 60;
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,63 @@
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Online;
+
+namespace QuilloFarm.Game.Core;
+
+// The game manager's side of the online manager: the end of the start-up chain, the fatal and notice boxes, the
+// question, the level and ranking state it reads, and the row save when the app goes to the background.
+public sealed partial class GameMgr : IBackendGame
+{
+    private static bool BackendTutorial => BackendMgr.hasInstance && BackendMgr.instance.isTutorial;
+
+    // The push client's start-up check comes with the push notifications; until then it counts as done.
+    private static bool IsPushChecked => true;
+
+    private void SaveRow() => backend?.SaveFieldInfo();
+
+    /// <summary>Hands this game manager to the persistent online manager, which outlives it.</summary>
+    private void ConnectBackend()
+    {
+        if (BackendMgr.hasInstance) BackendMgr.instance.game = this;
+    }
+
+    void IBackendGame.LoadDataComplete() => DataMgr.instance.LoadDataComplete();
+
+    public void ShowFatalPopup(string text, Action onPress) => confirmPopupCtrl_top?.Show(text, onPress, true);
+
+    public void ShowTempNoticePopup(string text, Action onClose) => TempNoticePopup?.Show(text, onClose, false);
+
+    public void Ask(string text, Action yes, Action no) => askPopupCtrl?.Show(text, yes, no, false, true);
+
+    public int CurrentLevel => currentLevelInfo?.Level ?? 0;
+
+    public bool IsRankMode => currentNaviMode == NaviMode.Rank;
+
+    // The ranking screen's lists come with the ranking screen.
+    public void SetRankingNeedRefresh(int idx, bool isNeed) { }
+
+    public void ShowRanking() => rankingCtrl?.Show();
+
+    public void AddMoreRanker() { }
+
+    // The settings screen's login button comes with the settings screen.
+    public void RefreshSettingsLoginButton() { }
+
+    public void HideSettingsPopup() => settingsPopupCtrl?.Hide();
+
+    public void ShowPrivacyPopup() => privacyPopupCtrl?.Show();
+
+    public void BeforeResetGameScene()
+    {
+        foreach (var field in _fieldCtrl) field.UnregistRefreshTime();
+    }
+
+    /// <summary>The avatar popup closed before a look was chosen: the default look, then the farm set-up.</summary>
+    internal void ChooseDefaultAvatar()
+    {
+        if (backend == null || user.Avatar != -1) return;
+        user.Avatar = 0;
+        user.Sunglasses = 0;
+        BackendMgr.instance?.SaveProfileAndAvatar();
+        SetInfo();
+    }
+}

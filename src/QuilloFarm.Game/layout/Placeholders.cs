@@ -1,0 +1,62 @@
+using QuilloFarm.Engine;
+
+namespace QuilloFarm.Game.Layout;
+
+/// <summary>
+/// Plain pictures painted in code for what the art does not provide (yet): rounded boxes with a darker rim and
+/// discs, at 100 pixels per world unit. Each size and colour is painted once per process.
+/// </summary>
+internal static class Placeholders
+{
+    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
+
+    /// <summary>A rounded box of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static Sprite Box(int width, int height, Color fill, int radius = 24, int rim = 6) =>
+        Get($"box:{width}x{height}:{fill}:{radius}:{rim}", () => Paint(width, height, fill, radius, rim));
+
+    /// <summary>A disc of <paramref name="diameter"/> pixels.</summary>
+    public static Sprite Disc(int diameter, Color fill, int rim = 6) =>
+        Get($"disc:{diameter}:{fill}:{rim}", () => Paint(diameter, diameter, fill, diameter / 2, rim));
+
+    private static Sprite Get(string key, Func<Sprite> make)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(key, out var sprite)) Cache[key] = sprite = make();
+            return sprite;
+        }
+    }
+
+    private static Sprite Paint(int w, int h, Color fill, int radius, int rim)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
+        var edge = fill with { R = fill.R * 0.72f, G = fill.G * 0.72f, B = fill.B * 0.72f };
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                // Distance inside the rounded rectangle's outline (negative outside).
+                var dx = Math.Max(radius - x - 0.5f, x + 0.5f - (w - radius));
+                var dy = Math.Max(radius - y - 0.5f, y + 0.5f - (h - radius));
+                float inside;
+                if (dx > 0 && dy > 0) inside = radius - MathF.Sqrt(dx * dx + dy * dy);
+                else inside = Math.Min(Math.Min(x + 0.5f, w - x - 0.5f), Math.Min(y + 0.5f, h - y - 0.5f));
+                var coverage = Math.Clamp(inside + 0.5f, 0f, 1f);
+                if (coverage <= 0) continue;
+                var c = inside < rim ? edge : fill;
+                var (r, g, b, a) = c.WithAlpha(c.A * coverage).ToPremultipliedBytes();
+                var i = (y * w + x) * 4;
+                px[i] = r;
+                px[i + 1] = g;
+                px[i + 2] = b;
+                px[i + 3] = a;
+            }
+        }
+        var texture = new Texture($"placeholder {w}x{h}", w, h, px);
+        return Sprite.WholeTexture(texture);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using QuilloFarm.Engine;
+using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Farm;
+using QuilloFarm.Game.UI;
+
+namespace QuilloFarm.Game.Layout;
+
+/// <summary>
+/// Every popup of the game on the shared popup canvas, each a full-screen backdrop with its window ("Frame"), title
+/// and close button; the message boxes; the top canvas for the fatal service messages; the popup manager; and the
+/// intro, which covers the screen while the game loads. Popups of screens still to be built are empty windows.
+/// </summary>
+internal static class PopupLayout
+{
+    public const int PopupOrder = 300, TopOrder = 400, IntroOrder = 600;
+
+    public static void Build(World world, WorldArt art, GameMgr gm)
+    {
+        var canvas = UiBuild.Canvas(world, "PopupCanvas", PopupOrder);
+        var root = canvas.Transform;
+        var mgr = world.Create("PopupMgr").AddComponent<PopupMgr>();
+        mgr.commonPopupCanvas = canvas.GetComponent<Canvas>();
+
+        var flower = world.Create("FlowerPopup", root);
+        gm.flowerPopupCtrl = flower.AddComponent<FlowerPopupCtrl>();
+        gm.luggagePopupCtrl = Shell<PopupCtrl>(world, art, root, "LuggagePopup", "Truck", new Vector2(960, 900));
+        gm.luggagePopupCtrl_shop = Shell<PopupCtrl>(world, art, root, "LuggagePopup_Shop", "Truck", new Vector2(960, 900));
+        gm.levelUpPopupCtrl = LevelUp(world, art, root);
+        gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "New item", out var getText, out var getPicture);
+        gm.getPopupCtrl.text = getText;
+        gm.getPopupCtrl.collectionImg = getPicture;
+        gm.goldenSeedPopupCtrl = Reward<GoldenSeedPopupCtrl>(world, art, root, "GoldenSeedPopup", "Golden seed", out var seedText, out var seedPicture);
+        gm.goldenSeedPopupCtrl.text = seedText;
+        gm.goldenSeedPopupCtrl.seedRt = seedPicture.RectTransform;
+        seedPicture.Sprite = art.Find("popup_goldenseed") ?? WorldArt.Disc(220, UiBuild.Sun, 10);
+        gm.goldenSeedPopupCtrl._pet = Enumerable.Range(1, FarmLayout.PetCount).Select(i =>
+        {
+            var pet = UiBuild.Rect(world, $"Pet{i}", seedPicture.Transform.Parent!, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 210));
+            UiBuild.Image(pet, art.Find($"pet{i}_portrait") ?? WorldArt.Disc(200, UiBuild.Cream, 8), Color.White, raycast: false);
+            pet.SetActive(false);
+            return pet;
+        }).ToArray();
+        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "Collection", new Vector2(980, 1500));
+        gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Cities", new Vector2(980, 1300));
+        gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Catalog", new Vector2(980, 1500));
+        gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "Settings", new Vector2(900, 1200));
+        gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Photo card", new Vector2(980, 1500));
+        gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Season prize", new Vector2(940, 1300));
+        gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Choose your look", new Vector2(960, 1300));
+        gm.profilePopupCtrl = Shell<PopupCtrl>(world, art, root, "ProfilePopup", "Profile", new Vector2(960, 1300));
+        gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Privacy", new Vector2(940, 1300));
+        gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Store", new Vector2(940, 1300));
+        gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Notice", new Vector2(940, 1300));
+        gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Notice", new Vector2(940, 1300));
+        gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Event", new Vector2(940, 1300));
+        gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Welcome to the farm!", new Vector2(940, 1300));
+
+        gm.TempNoticePopup = Confirm(world, art, root, "TempNoticePopup");
+        gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
+        gm.askPopupCtrl = Ask(world, art, root, "AskPopup");
+
+        var top = UiBuild.Canvas(world, "TopPopupCanvas", TopOrder);
+        gm.confirmPopupCtrl_top = Confirm(world, art, top.Transform, "ConfirmPopup_Top");
+
+        // The popups that hold back queued ones while open.
+        foreach (var blocking in new PopupCtrl?[]
+                 { gm.collectionPopupCtrl, gm.getPopupCtrl, gm.goldenSeedPopupCtrl, gm.levelUpPopupCtrl, gm.luggagePopupCtrl, gm.luggagePopupCtrl_shop })
+            if (blocking != null) gm._popup.Add(blocking.GameObject);
+
+        BuildIntro(world, art, gm);
+    }
+
+    private static (GameObject Popup, GameObject Frame, Button Close) Window(World world, WorldArt art, Transform parent, string name, Vector2 size)
+    {
+        var popup = UiBuild.Stretch(world, name, parent);
+        UiBuild.Image(popup, null, Color.Clear);
+        var frame = UiBuild.Rect(world, "Frame", popup.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        UiBuild.Image(frame, art.Find("popup_frame") ?? WorldArt.Box((int)size.X, (int)size.Y, UiBuild.Paper, 56, 10), Color.White);
+        var close = UiBuild.Button(world, "CloseBtn", frame.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110),
+            art.Find("btn_close") ?? WorldArt.Disc(110, UiBuild.Petal, 8));
+        UiBuild.Label(world, "X", close.Transform, Vector2.Zero, new Vector2(100, 100), "X", 56, UiBuild.Paper);
+        return (popup, frame, close);
+    }
+
+    private static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
+    {
+        var (popup, frame, close) = Window(world, art, parent, name, size);
+        UiBuild.Label(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
+        var ctrl = popup.AddComponent(new T { closeBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown });
+        popup.SetActive(false);
+        return ctrl;
+    }
+
+    // A reward window: a picture above a two-line text.
+    private static T Reward<T>(World world, WorldArt art, Transform parent, string name, string title, out Text text, out Image picture)
+        where T : PopupCtrl, new()
+    {
+        var size = new Vector2(820, 820);
+        var ctrl = Shell<T>(world, art, parent, name, title, size);
+        var frame = ctrl.Transform.Find("Frame")!;
+        var pic = UiBuild.Rect(world, "Picture", frame, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(240, 240));
+        picture = UiBuild.Image(pic, null, Color.White, raycast: false);
+        text = UiBuild.Label(world, "Text", frame, new Vector2(0, -250), new Vector2(740, 180), "", 42, UiBuild.Ink, bold: false);
+        return ctrl;
+    }
+
+    private static LevelUpPopupCtrl LevelUp(World world, WorldArt art, Transform parent)
+    {
+        var ctrl = Shell<LevelUpPopupCtrl>(world, art, parent, "LevelUpPopup", "Level up!", new Vector2(940, 1080));
+        var frame = ctrl.Transform.Find("Frame")!;
+        ctrl.text = UiBuild.Label(world, "Text", frame, new Vector2(0, 300), new Vector2(820, 120), "", 64, UiBuild.Ink, outline: UiBuild.Paper);
+        var quillo = UiBuild.Rect(world, "Quillo", frame, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(260, 300));
+        UiBuild.Image(quillo, art.Find("q1_ani_stand_00") ?? WorldArt.Box(200, 280, UiBuild.Petal, 60), Color.White, raycast: false);
+        ctrl.quillo = quillo;
+        var row = UiBuild.Rect(world, "Slots", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -280), new Vector2(860, 180));
+        ctrl.lg = row.AddComponent(new HorizontalLayoutGroup { Spacing = 20, ChildAlignment = TextAnchor.MiddleCenter });
+        ctrl._unlockObj = Enumerable.Range(0, 8).Select(i =>
+        {
+            var slot = UiBuild.Rect(world, $"Slot{i}", row.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160));
+            var image = UiBuild.Image(slot, WorldArt.Box(160, 160, UiBuild.Cream, 30), Color.White, raycast: false);
+            var unlock = slot.AddComponent(new UnlockObjCtrl { image = image });
+            slot.SetActive(false);
+            return unlock;
+        }).ToArray();
+        ctrl.appearType = PopupCtrl.AppearType.ScaleUp;
+        return ctrl;
+    }
+
+    private static ConfirmPopupCtrl Confirm(World world, WorldArt art, Transform parent, string name)
+    {
+        var size = new Vector2(860, 620);
+        var (popup, frame, close) = Window(world, art, parent, name, size);
+        close.GameObject.SetActive(false);
+        var text = UiBuild.Label(world, "Text", frame.Transform, new Vector2(0, 60), new Vector2(760, 360), "", 44, UiBuild.Ink, bold: false);
+        var ok = UiBuild.Button(world, "OkBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, 130),
+            art.Find("btn_ok") ?? WorldArt.Box(360, 130, UiBuild.Leaf, 50, 8));
+        UiBuild.Label(world, "Caption", ok.Transform, Vector2.Zero, new Vector2(340, 110), "OK", 52, UiBuild.Paper);
+        var ctrl = popup.AddComponent(new ConfirmPopupCtrl { closeBtn = ok, text = text, extraCloseBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown });
+        popup.SetActive(false);
+        return ctrl;
+    }
+
+    private static AskPopupCtrl Ask(World world, WorldArt art, Transform parent, string name)
+    {
+        var size = new Vector2(860, 620);
+        var (popup, frame, close) = Window(world, art, parent, name, size);
+        var text = UiBuild.Label(world, "Text", frame.Transform, new Vector2(0, 60), new Vector2(760, 360), "", 44, UiBuild.Ink, bold: false);
+        var yes = UiBuild.Button(world, "YesBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(190, 110), new Vector2(320, 130),
+            art.Find("btn_yes") ?? WorldArt.Box(320, 130, UiBuild.Leaf, 50, 8));
+        UiBuild.Label(world, "Caption", yes.Transform, Vector2.Zero, new Vector2(300, 110), "Yes", 52, UiBuild.Paper);
+        var no = UiBuild.Button(world, "NoBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(-190, 110), new Vector2(320, 130),
+            art.Find("btn_no") ?? WorldArt.Box(320, 130, Color.FromBytes(200, 190, 180), 50, 8));
+        UiBuild.Label(world, "Caption", no.Transform, Vector2.Zero, new Vector2(300, 110), "No", 52, UiBuild.Ink);
+        var locker = popup.AddComponent(new BackKeyLockCtrl());
+        locker.Enabled = false;
+        var ctrl = popup.AddComponent(new AskPopupCtrl
+        {
+            closeBtn = no, okBtn = yes, extraCloseBtn = close, text = text, backKeyLockCtrl = locker,
+            appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown,
+        });
+        popup.SetActive(false);
+        return ctrl;
+    }
+
+    private static void BuildIntro(World world, WorldArt art, GameMgr gm)
+    {
+        var canvas = UiBuild.Canvas(world, "IntroCanvas", IntroOrder);
+        var intro = UiBuild.Stretch(world, "Intro", canvas.Transform);
+        UiBuild.Image(intro, null, Color.FromBytes(150, 212, 246));
+        var logo = UiBuild.Rect(world, "Logo", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(720, 720));
+        UiBuild.Image(logo, art.Find("intro_logo") ?? WorldArt.Disc(720, UiBuild.Sun, 16), Color.White, raycast: false);
+        UiBuild.Label(world, "Title", intro.Transform, new Vector2(0, 260), new Vector2(900, 200), "Quillo's\nFlower Farm", 92, UiBuild.Ink);
+        UiBuild.Label(world, "Loading", intro.Transform, new Vector2(0, -420), new Vector2(900, 80), "Loading…", 44, UiBuild.Paper, outline: UiBuild.Ink);
+        gm.introCtrl = intro.AddComponent<IntroCtrl>();
+        intro.SetActive(false);
+    }
+}

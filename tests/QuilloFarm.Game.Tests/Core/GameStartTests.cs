@@ -1,0 +1,105 @@
+using QuilloFarm.Engine;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Online;
+
+namespace QuilloFarm.Game.Tests.Core;
+
+public class GameStartTests
+{
+    [Fact]
+    public async Task An_empty_device_reaches_the_farm_with_the_onboarding_and_the_look_choice_open()
+    {
+        await using var game = await TestGame.StartNewDeviceAsync();
+        var gm = game.Gm;
+
+        Assert.True(game.Backend.isTutorial);
+        Assert.True(gm.isTutorial);
+        Assert.Equal(GameMgr.NaviMode.Farm, gm.currentNaviMode);
+        Assert.Equal(12, gm._fieldCtrl.Length);
+        Assert.All(gm._fieldCtrl, f => Assert.NotNull(f.info));
+        Assert.Equal([FieldStatus.Diggable, FieldStatus.Diggable], gm._fieldCtrl.Take(2).Select(f => f.info!.status));
+        Assert.All(gm._fieldCtrl.Skip(2), f => Assert.Equal(FieldStatus.Lock, f.info!.status));
+        Assert.Equal(gm._fieldCtrl, TimeMgr.instance._fieldCtrl);
+        Assert.True(TimeMgr.instance.isInit);
+
+        // The persistent data manager was made from the template, once, and survives a reload.
+        var dataObj = game.World.Find("DataMgr")!;
+        Assert.True(game.World.IsPersistent(dataObj));
+        Assert.Equal(60, game.World.Clock.TargetFrameRate);
+        Assert.True(DataMgr.instance.isLoadDataComplete);
+
+        // First start: both popups come from the same start, and the mark is stored.
+        Assert.True(gm.onboardingPopup!.GameObject.ActiveSelf);
+        Assert.True(gm.avatarPopupCtrl!.GameObject.ActiveSelf);
+        Assert.Equal(1, game.Fakes.Settings.GetInt("isShowOnboarding", 0));
+        Assert.False(gm.introCtrl!.GameObject.ActiveSelf);
+
+        Assert.Contains(game.Fakes.Audio.Players, p => p.Clip == "KelvraDaviza_bgm" && p.IsPlaying && p.Loop);
+        Assert.Empty(game.T.Errors);
+    }
+
+    [Fact]
+    public async Task A_returning_player_comes_back_to_the_farm_with_the_saved_look_grid_and_level()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var gm = game.Gm;
+
+        Assert.False(game.Backend.isTutorial);
+        Assert.False(gm.isTutorial);
+        Assert.Equal(0, game.User.Avatar);
+        Assert.False(gm.onboardingPopup!.GameObject.ActiveSelf);
+        Assert.False(gm.avatarPopupCtrl!.GameObject.ActiveSelf);
+        Assert.Equal(20, gm._wayPoint.Count);
+        Assert.Equal("Lv.1", gm.levelText!.Value);
+        Assert.Equal(1, gm.currentLevelInfo!.Level);
+        Assert.Same(gm._wayPoint[1], gm.quilloCtrl!.currentWayPoint);
+        Assert.Empty(game.T.Errors);
+    }
+
+    [Fact]
+    public async Task A_restart_builds_a_new_game_manager_on_the_same_persistent_managers()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var data = DataMgr.instance;
+        var backend = game.Backend;
+
+        game.Restart();
+
+        Assert.Same(data, DataMgr.instance);
+        Assert.Same(backend, BackendMgr.instance);
+        Assert.Same(game.Gm, backend.game);
+        Assert.Single(game.World.Roots, r => r.Name == "DataMgr");
+        Assert.Equal(12, TimeMgr.instance._fieldCtrl.Count);
+        Assert.All(TimeMgr.instance._fieldCtrl, f => Assert.False(f.GameObject.IsDestroyed));
+        Assert.Empty(game.T.Errors);
+    }
+
+    [Fact]
+    public async Task Going_to_the_background_saves_the_players_row()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        game.User.GoldenFlowerCount = 7;
+
+        game.World.NotifyApplicationPause(true);
+        game.Settle();
+
+        var row = game.ServerRow()!.Value;
+        Assert.Equal("7", BackendMgr.GetValue(row.GetProperty("GoldenFlowerCount")));
+        game.World.NotifyApplicationPause(false);
+        game.Settle();
+    }
+
+    [Fact]
+    public async Task Before_the_game_is_set_up_going_to_the_background_saves_nothing()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        game.Gm.isInit = false;
+        game.User.GoldenFlowerCount = 9;
+
+        game.World.NotifyApplicationPause(true);
+        game.Settle();
+
+        Assert.NotEqual("9", BackendMgr.GetValue(game.ServerRow()!.Value.GetProperty("GoldenFlowerCount")));
+    }
+}

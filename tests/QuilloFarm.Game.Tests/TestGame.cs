@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Numerics;
+using QuilloFarm.Engine;
+using QuilloFarm.Engine.Headless;
+using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Farm;
+using QuilloFarm.Game.Layout;
+using QuilloFarm.Game.Online;
+using QuilloFarm.Game.Tests.Online;
+using QuilloFarm.Game.UI;
+
+namespace QuilloFarm.Game.Tests;
+
+/// <summary>
+/// The whole game, headless: the real layout on the recording platform, started through the real start-up chain
+/// against the real backend on loopback (its own SQLite file). Helpers touch world objects and UI elements the way
+/// a finger would.
+/// </summary>
+internal sealed class TestGame : IAsyncDisposable
+{
+    private TestGame(TestWorld t, BackendServer server)
+    {
+        T = t;
+        Server = server;
+    }
+
+    public TestWorld T { get; }
+    public BackendServer Server { get; }
+    public World World => T.World;
+    public HeadlessHost Host => T.Host;
+    public RecordingPlatform Fakes => T.Fakes;
+    public GameMgr Gm => GameMgr.instance;
+    public BackendMgr Backend => BackendMgr.instance;
+    public UserData User => Backend.user!;
+
+    /// <summary>A device that has never run the game, against an empty server, on a screen of the given size.</summary>
+    public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null, bool isTestMode = false)
+    {
+        var server = await BackendServer.StartAsync();
+        var game = new TestGame(new TestWorld(PersistentLayout.Effects.Concat(PersistentLayout.Music)), server);
+        game.World.Screen = new ScreenInfo(width, height);
+        game.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(server.Url), isTestMode));
+        game.Fakes.App.ReloadRequested += game.World.Reload;
+        prepare?.Invoke(game.Fakes);
+        game.World.Load(GameWorld.Build);
+        game.WaitForGame();
+        return game;
+    }
+
+    /// <summary>
+    /// A returning player: a first session that chose its look and ended the tutorial with the first save, then the
+    /// game started again. The farm is open and nothing covers it.
+    /// </summary>
+    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920)
+    {
+        var game = await StartNewDeviceAsync(width, height);
+        game.Close(game.Gm.avatarPopupCtrl!);
+        game.Close(game.Gm.onboardingPopup!);
+        game.Backend.SaveFirstData();
+        game.Settle();
+        game.Restart();
+        return game;
+    }
+
+    /// <summary>Reloads the game world, as the online manager's restart does, and waits for the new game manager.</summary>
+    public void Restart()
+    {
+        var before = Gm;
+        Backend.ResetGameScene();
+        RunUntil(() => GameMgr.instance != before && GameMgr.instance is { isInit: true }, "the game after the restart");
+    }
+
+    private void WaitForGame() =>
+        RunUntil(() => GameMgr.instance is { isInit: true } gm && gm.World == World, "the game to be set up");
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, giving the backend's answers real time to arrive.</summary>
+    public void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Still waiting for {what} after {seconds} s.");
+            Host.Frame();
+            if (BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 }) Thread.Sleep(1);
+        }
+        Assert.Empty(T.Errors);
+    }
+
+    /// <summary>Runs frames until no answer of the backend is outstanding.</summary>
+    public void Settle() => RunUntil(() => Backend.client is not { Pending: > 0 }, "the backend's answers");
+
+    /// <summary>Presses a popup's close button and runs frames until it is gone.</summary>
+    public void Close(PopupCtrl popup)
+    {
+        popup.closeBtn!.OnClick.Invoke();
+        RunUntil(() => !popup.GameObject.ActiveSelf, popup.GameObject.Name + " to close");
+    }
+
+    /// <summary>The screen point over an object: the middle of its touch box, else its position.</summary>
+    public Vector2 ScreenOf(GameObject worldObject)
+    {
+        if (worldObject.GetComponent<BoxCollider2D>() is { } box)
+            return Host.ScreenOf(new Vector3(box.WorldBounds.Center, 0));
+        return Host.ScreenOf(worldObject.Transform.Position);
+    }
+
+    public Vector2 ScreenOfUi(Component ui)
+    {
+        var canvas = ui.GameObject.GetComponentInParent<Canvas>()!;
+        return canvas.WorldToScreen(new Vector3(ui.Rect().WorldRect.Center, 0));
+    }
+
+    public TestGame Tap(GameObject worldObject)
+    {
+        Host.Tap(ScreenOf(worldObject));
+        return this;
+    }
+
+    public TestGame TapUi(Component ui)
+    {
+        Host.Tap(ScreenOfUi(ui));
+        return this;
+    }
+
+    /// <summary>Drops one item as the farm does, on the farm's layer (shop drops carry the shop's sorting order), and lets it land.</summary>
+    public DropItemCtrl Drop(Vector3 world, DropItemType type = DropItemType.Exp, bool isShopDrop = false)
+    {
+        var before = Gm._objPool.Where(o => o.ActiveSelf).ToHashSet();
+        Gm.DropItem(type, 100, 1, world, Gm.dropItemParent, isShopDrop ? 130 : FieldCtrl.FarmDropOrder, true);
+        var item = Gm._objPool.Single(o => o.ActiveSelf && !before.Contains(o)).GetComponent<DropItemCtrl>()!;
+        RunUntil(() => item.isLanded, "the drop to land");
+        return item;
+    }
+
+    /// <summary>The player's row as the server holds it, read with the game's own session.</summary>
+    public System.Text.Json.JsonElement? ServerRow()
+    {
+        var answer = Backend.client!.GetMyData("KG_Data");
+        Assert.True(answer.Success, answer.ToString());
+        var rows = answer.Rows!.Value;
+        return rows.GetArrayLength() == 0 ? null : rows[0];
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        // The persistent managers go with this world, so none leaks into the next test.
+        if (World.Find("DataMgr", includeInactive: true) is { } managers) World.DestroyImmediate(managers);
+        if (DataMgr.hasInstance && DataMgr.instance.World == World) DataMgr.SetInstance(null);
+        T.Dispose();
+        await Server.DisposeAsync();
+    }
+}
