@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// The benchmarks' own assembly (the host brings the server's Program type along, so not typeof(Program)).
+BenchmarkSwitcher.FromAssembly(typeof(QuilloFarm.Bench.WorldUpdateBenchmark).Assembly).Run(args);

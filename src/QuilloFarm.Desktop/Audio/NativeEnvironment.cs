@@ -6,7 +6,7 @@ namespace QuilloFarm.Desktop.Audio;
 /// Sets variables in the process's native environment. The sound library reads its settings with getenv, which does
 /// not see <see cref="Environment.SetEnvironmentVariable(string, string)"/> on Unix.
 /// </summary>
-internal static class NativeEnvironment
+public static class NativeEnvironment
 {
     public static void Set(string name, string value)
     {
