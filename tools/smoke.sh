@@ -1,19 +1,60 @@
 #!/usr/bin/env bash
 # Real-window smoke test: runs the built game for a number of frames, offscreen and in a real X window under Xvfb,
-# saves the last frame and checks it is the frame's size, not blank, and that nothing was logged as an error.
+# saves the last frame and checks it is the frame's size, not blank, and that nothing was logged as an error; then,
+# in an X window, clicks twice and checks each click planted a flower where it landed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 config=${SMOKE_CONFIGURATION:-Release}
 frames=${SMOKE_FRAMES:-120}
 dll=src/QuilloFarm.Desktop/bin/$config/net10.0/QuilloFarm.dll
+
+# Input through a real X window (run inside Xvfb by the main script). The default 540 × 960 window shows the
+# 1080 × 1920 frame at half size, and the game counts y from the bottom.
+clicks() {
+  local work=$1 log=$1/input.log window=""
+  timeout 180 dotnet "$dll" --test-mode --smoke 300 --screenshot "$work/input.png" >"$log" 2>&1 &
+  local game=$!
+  # The window is made and remade while the game starts: wait for a visible one that stays.
+  for _ in $(seq 1 150); do
+    window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null | tail -n 1) || true
+    if [ -n "$window" ] && sleep 0.5 && xdotool getwindowgeometry "$window" >/dev/null 2>&1; then break; fi
+    window=""
+    sleep 0.2
+  done
+  if [ -n "$window" ]; then
+    xdotool windowfocus --sync "$window" 2>/dev/null || true
+    sleep 0.3
+    # Press and release with a pause: the game reads the button once per frame.
+    xdotool mousemove --window "$window" 270 700 mousedown 1 sleep 0.15 mouseup 1 sleep 0.3 || true
+    xdotool mousemove --window "$window" 100 760 mousedown 1 sleep 0.15 mouseup 1 || true
+  fi
+  if ! wait "$game"; then
+    echo "smoke input: the game failed"
+    cat "$log"
+    return 1
+  fi
+  if grep -q 'Planted a flower at screen (540, 520)' "$log" && grep -q 'Planted a flower at screen (200, 400)' "$log"; then
+    echo "smoke input: ok (both clicks planted where they landed)"
+    return 0
+  fi
+  echo "smoke input: the clicks did not arrive where expected${window:- (no window appeared)}"
+  cat "$log"
+  return 1
+}
+
+if [ "${1:-}" = "--clicks-in" ]; then
+  clicks "$2"
+  exit
+fi
+
 if [ ! -f "$dll" ]; then
   dotnet build src/QuilloFarm.Desktop -c "$config" -v q --nologo | tail -n 3
 fi
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-# The run must not touch the user's own settings or saves.
+# The runs must not touch the user's own settings or saves.
 export XDG_DATA_HOME=$work/data XDG_CONFIG_HOME=$work/config HOME=$work/home
 mkdir -p "$HOME"
 
@@ -44,6 +85,11 @@ run() {
 
 run offscreen env SDL_VIDEODRIVER=offscreen
 run xvfb xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER
+if command -v xdotool >/dev/null; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --clicks-in "$work" || fail=1
+else
+  echo "smoke input: skipped (xdotool is not installed)"
+fi
 
 if [ "$fail" -ne 0 ]; then
   echo "smoke: FAILED"

@@ -28,6 +28,7 @@ public static class Program
         var silent = SoundDeviceProbe.PrepareEnvironment();
         var log = new DesktopLog();
         if (silent) log.Log("No sound device found: sound goes to the null output.");
+        if (DrawOffscreenWithoutDisplay()) log.Log("No display: drawing offscreen.");
 
         // Until the game's world exists, the host shows its demo world.
         var paths = DesktopPaths.ForCurrentUser();
@@ -37,5 +38,14 @@ public static class Program
         using (var host = new DesktopHost(options, log, DemoWorld.Clips(), paths))
             host.Run(layout);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
+    }
+
+    // Without a display the window library would try every windowing system first, with errors on the way.
+    private static bool DrawOffscreenWithoutDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return false;
+        NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
+        return true;
     }
 }

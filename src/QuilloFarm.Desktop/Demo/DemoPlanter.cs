@@ -33,6 +33,8 @@ internal sealed class DemoPlanter : Component
             go.AddComponent(new SpriteRenderer { Sprite = Flower, SortingOrder = 20 });
             _planted.Push(go);
             _effects?.Play(_plantSound, 0.5f, loop: false);
+            var p = input.GetTouch(0).Position;
+            World.Services.Find<Platform>()?.Log.Log($"Planted a flower at screen ({p.X:0}, {p.Y:0}).");
         }
         if (input.BackKeyDown && _planted.Count > 0) World.Destroy(_planted.Pop());
     }
