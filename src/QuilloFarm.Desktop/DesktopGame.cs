@@ -31,9 +31,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private FrameRenderer? _renderer;
     private FrameLayout _layout = FrameLayout.For(540, 960);
     private double _lastFrameAt;
-    private bool _closing;
+    private readonly CloseSequence _close = new(CloseGrace);
     private bool _mayExit;
-    private double _closeDeadline;
     private bool _inBackground;
     private bool _resizing;
     private long _framesRun;
@@ -125,7 +124,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         if (_options.SmokeFrames is { } n && _framesRun == n) FinishSmoke();
-        if (_closing && (_clock.Elapsed.TotalSeconds >= _closeDeadline || HasPendingWork?.Invoke() != true)) ExitNow();
+        if (!_mayExit && _close.MayEnd(_clock.Elapsed.TotalSeconds, HasPendingWork?.Invoke() == true)) ExitNow();
         base.Update(gameTime);
     }
 
@@ -162,10 +161,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Starts the orderly close: background notice, then frames until pending work ends or the grace runs out.</summary>
     public void BeginClose()
     {
-        if (_closing) return;
-        _closing = true;
-        _closeDeadline = _clock.Elapsed.TotalSeconds + CloseGrace.TotalSeconds;
-        SetBackground(true);
+        if (_close.Begin(_clock.Elapsed.TotalSeconds)) SetBackground(true);
     }
 
     private void ExitNow()
@@ -178,7 +174,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void SetBackground(bool background)
     {
-        if (_inBackground == background || (_closing && !background)) return;
+        if (_inBackground == background || (_close.IsClosing && !background)) return;
         _inBackground = background;
         World.NotifyApplicationPause(background);
         PauseChanged?.Invoke(background);
