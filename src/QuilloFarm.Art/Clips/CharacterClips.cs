@@ -19,12 +19,14 @@ internal static class CharacterClips
     /// <summary>The end-of-action event of the character's animation controller.</summary>
     public const string EndEvent = "EndAnimation";
 
-    private sealed record Spec(string Clip, string? Glasses, int Frames, float Fps, bool Loop, Func<int, int, Pose> Pose,
+    private sealed record Plan(string Clip, string? Glasses, int Frames, float Fps, bool Loop, Func<int, int, Pose> Pose,
         (int Frame, string Message)[] Events, string? Action = null);
 
+    // The game shows the harvested flower beside the left hand (about 0.5 units left, 0.75 up) and the handed-over
+    // flower in front of the chest (about 1.0–1.2 up); the poses put the paws there.
     private static float Wave(int i, int n, float phase = 0) => MathF.Sin(2 * MathF.PI * (i / (float)n + phase));
 
-    private static readonly Spec[] Specs =
+    private static readonly Plan[] Plans =
     [
         new("stand", "ani_stand", 4, 6, true,
             (i, n) => new Pose(Bob: new[] { 0f, 1.5f, 2.5f, 1.5f }[i], ArmL: 6 + i, ArmR: 6 + i, Eyes: i == 3 ? Eyes.Closed : Eyes.Open), []),
@@ -54,7 +56,7 @@ internal static class CharacterClips
         new("harvest", "harvest", 12, 12, false,
             (i, n) => i < 5
                 ? new Pose(Lean: 6 + i * 2, HeadDown: i * 3, ArmL: 5, ArmR: 5, Squash: 1 - i * 0.01f, Eyes: Eyes.Closed)
-                : new Pose(Bob: i < 8 ? 6 : 2, ArmL: i < 8 ? 60 : 80, ArmR: 40, Eyes: Eyes.Happy),
+                : new Pose(Bob: i < 8 ? 6 : 2, ArmL: i < 8 ? 20 : 32, ArmR: 40, Eyes: Eyes.Happy),
             [(5, "showFlower_1"), (8, "showFlower_2"), (11, "harvest")], "harvest"),
         new("seeding", "seeding", 10, 12, false,
             (i, n) => new Pose(Prop: Prop.SeedBag, ArmR: 30 + 50 * MathF.Max(0, Wave(i, 5)), ArmL: 10, Lean: 2 * Wave(i, 5),
@@ -66,65 +68,62 @@ internal static class CharacterClips
                 Effect: (i % 7) / 7f), [(13, "pet")], "pet"),
     ];
 
-    /// <summary>The body clip suffixes in the order the game's clip arrays list them.</summary>
-    public static IEnumerable<string> BodyClipSuffixes => Specs.Select(s => s.Clip);
-
     public static void Add(List<SpriteRecipe> seq, List<SpriteRecipe> ui, List<ClipRecipe> clips)
     {
         for (var skin = 0; skin < SkinCount; skin++)
         {
             var k = skin;
-            foreach (var spec in Specs)
+            foreach (var plan in Plans)
             {
-                var name = $"q{skin + 1}_ani_{spec.Clip}";
+                var name = $"q{skin + 1}_ani_{plan.Clip}";
                 var frames = new List<string>();
-                for (var i = 0; i < spec.Frames; i++)
+                for (var i = 0; i < plan.Frames; i++)
                 {
-                    var pose = spec.Pose(i, spec.Frames);
+                    var pose = plan.Pose(i, plan.Frames);
                     var frame = $"{name}_{i:00}";
                     seq.Add(Pic.Standing(frame, Quillo.Width, Quillo.Height, Quillo.Foot, c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, k, pose)));
                     frames.Add(frame);
                 }
-                clips.Add(new ClipRecipe(name, frames, spec.Fps, spec.Loop, Events(spec)));
+                clips.Add(new ClipRecipe(name, frames, plan.Fps, plan.Loop, Events(plan)));
             }
-            var stand = Specs[0].Pose(0, Specs[0].Frames);
+            var stand = Plans[0].Pose(0, Plans[0].Frames);
             ui.Add(Pic.Standing($"q{skin + 1}_ani_stand", Quillo.Width, Quillo.Height, Quillo.Foot,
                 c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, k, stand)) with { Trim = false });
         }
 
         // Sunglasses 0 means none: blank clips of the same lengths, so the layer keeps time with the body.
-        foreach (var spec in Specs)
-            clips.Add(new ClipRecipe($"sun0_{spec.Glasses ?? spec.Clip}", Enumerable.Repeat("", spec.Frames).ToList(), spec.Fps, spec.Loop));
+        foreach (var plan in Plans)
+            clips.Add(new ClipRecipe($"sun0_{plan.Glasses ?? plan.Clip}", Enumerable.Repeat("", plan.Frames).ToList(), plan.Fps, plan.Loop));
 
         for (var g = 1; g <= GlassesCount; g++)
         {
             var style = (Quillo.Glasses)g;
-            foreach (var spec in Specs)
+            foreach (var plan in Plans)
             {
-                var name = $"sun{g}_{spec.Glasses ?? spec.Clip}";
+                var name = $"sun{g}_{plan.Glasses ?? plan.Clip}";
                 var frames = new List<string>();
-                for (var i = 0; i < spec.Frames; i++)
+                for (var i = 0; i < plan.Frames; i++)
                 {
-                    var pose = spec.Pose(i, spec.Frames);
+                    var pose = plan.Pose(i, plan.Frames);
                     var frame = $"{name}_{i:00}";
                     seq.Add(Pic.Standing(frame, Quillo.Width, Quillo.Height, Quillo.Foot,
                         c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, 0, pose, style, glassesOnly: true)));
                     frames.Add(frame);
                 }
                 // The glasses layer only follows the body; the body's clip raises the events.
-                clips.Add(new ClipRecipe(name, frames, spec.Fps, spec.Loop));
+                clips.Add(new ClipRecipe(name, frames, plan.Fps, plan.Loop));
             }
-            var stand = Specs[0].Pose(0, Specs[0].Frames);
+            var stand = Plans[0].Pose(0, Plans[0].Frames);
             ui.Add(Pic.Standing($"s{g}_ani_stand", Quillo.Width, Quillo.Height, Quillo.Foot,
                 c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, 0, stand, style, glassesOnly: true)) with { Trim = false });
         }
     }
 
-    private static List<AnimationEvent> Events(Spec spec)
+    private static List<AnimationEvent> Events(Plan plan)
     {
         var events = new List<AnimationEvent>();
-        if (spec.Action is not null) events.Add(new AnimationEvent(0, BeginEvent, spec.Action));
-        events.AddRange(spec.Events.Select(e => new AnimationEvent(e.Frame, EndEvent, e.Message)));
+        if (plan.Action is not null) events.Add(new AnimationEvent(0, BeginEvent, plan.Action));
+        events.AddRange(plan.Events.Select(e => new AnimationEvent(e.Frame, EndEvent, e.Message)));
         return events;
     }
 }

@@ -60,7 +60,8 @@ internal static class People
             using var hand = Circle(i * 46, -58, 10);
             Fill(c, hand, k.Skin, 3.5f);
         }
-        if (bag) ShoppingBag(c, 34, -96, 0.9f);
+        // The bag hangs on the back, where the game sets the bought flower into it.
+        if (bag) ShoppingBag(c, 6, -104, 0.95f);
         HeadBack(c, k);
     }
 
