@@ -92,9 +92,12 @@ internal static class FieldArt
         Padlock(c, W / 2f, 82, 24);
     }
 
-    public static void Padlock(SKCanvas c, float cx, float cy, float s)
+    public static void Padlock(SKCanvas c, float cx, float cy, float s, bool open = false)
     {
-        using var shackle = Round(cx - s * 0.55f, cy - s * 1.15f, s * 1.1f, s * 1.3f, s * 0.55f);
+        // An open lock lifts its shackle and swings it aside.
+        using var shackle = open
+            ? Round(cx - s * 0.05f, cy - s * 1.55f, s * 1.1f, s * 1.3f, s * 0.55f)
+            : Round(cx - s * 0.55f, cy - s * 1.15f, s * 1.1f, s * 1.3f, s * 0.55f);
         Line(c, shackle, Outline, s * 0.42f);
         Line(c, shackle, Hex(0xC9C3CC), s * 0.24f);
         using var body = Round(cx - s * 0.85f, cy - s * 0.35f, s * 1.7f, s * 1.25f, s * 0.3f);

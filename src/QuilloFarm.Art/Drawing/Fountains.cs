@@ -7,7 +7,7 @@ namespace QuilloFarm.Art.Drawing;
 /// <summary>The fountain's three looks (stone, marble, crystal) with their water at five fill levels.</summary>
 internal static class Fountains
 {
-    public const int Count = 3, Levels = 5, Width = 320, Height = 340, Foot = 20;
+    public const int Count = 3, Levels = 5, Width = 320, Height = 420, Foot = 20;
 
     private sealed record Look(SKColor Stone, SKColor Trim, bool Tier, bool Gems);
 
@@ -74,23 +74,27 @@ internal static class Fountains
             Fill(c, knob, Light(k.Stone, 0.1f), 4, gloss: true);
         }
 
-        // The jet: arcs of water falling into the basin, moving with the frame.
+        // The jet: water rises from the top, arcs over and falls into the basin; fuller fountains spout higher.
         if (level > 0)
         {
-            var jetTop = topY - (k.Gems ? 56 : 20) - level * 6;
+            var jetStart = topY - (k.Gems ? 50 : 18);
+            var apexY = jetStart - 24 - level * 9;
             for (var side = -1; side <= 1; side += 2)
             {
-                using var arc = Curve(new SKPoint(0, jetTop), new SKPoint(side * 50, jetTop - 16), new SKPoint(side * 92, -100));
-                Line(c, arc, Hex(0x6CC8F5, 170), 12);
-                Line(c, arc, Hex(0xE6F7FF, 230), 4);
+                using var arc = Curve(new SKPoint(0, jetStart), new SKPoint(side * 34, apexY), new SKPoint(side * 78, apexY + 40), new SKPoint(side * 104, -100));
+                Line(c, arc, Hex(0x6CC8F5, 190), 13);
+                Line(c, arc, Hex(0xE6F7FF, 235), 5);
                 for (var d = 0; d < 3; d++)
                 {
                     var t = ((frame / 3f) + d / 3f) % 1f;
-                    var px = side * (20 + t * 80);
-                    var py = jetTop - 12 + t * t * (-100 - jetTop + 12);
-                    Dot(c, px, py, 5, Hex(0xFFFFFF, 220));
+                    var px = side * (10 + t * 94);
+                    // A parabola through the start, the apex and the basin's edge.
+                    var py = jetStart + (apexY - jetStart) * 4 * t * (1 - t) * 0.9f + (-100 - jetStart) * t * t;
+                    Dot(c, px, py, 5, Hex(0xFFFFFF, 230));
                 }
             }
+            using var spout = Oval(0, jetStart - 4, 10, 6);
+            Flat(c, spout, Hex(0xE6F7FF, 230));
         }
         c.Restore();
     }

@@ -37,9 +37,12 @@ internal static class UiArt
             c.Scale(1f);
             FieldPatch(c);
             c.Restore();
-            Icons.Lock(c, 200, 60, 40);
-            using var spark = Star(60, 40, 20, 6, 4);
-            Flat(c, spark, SKColors.White);
+            FieldArt.Padlock(c, 196, 84, 30, open: true);
+            foreach (var (x, y, r) in new[] { (60f, 40f, 20f), (236f, 30f, 14f), (150f, 24f, 11f) })
+            {
+                using var spark = Star(x, y, r, r * 0.3f, 4);
+                Fill(c, spark, Hex(0xFFF3A6), 2.5f);
+            }
         });
 
         for (var city = 1; city <= Cities.Count; city++)
