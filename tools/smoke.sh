@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Real-window smoke test: runs the built game for a number of frames, offscreen and in a real X window under Xvfb,
-# saves the last frame and checks it is the frame's size, not blank, and that nothing was logged as an error; then,
-# in an X window, clicks twice and checks each click planted a flower where it landed.
+# Real-window smoke test: runs the built game (its real start-up on the embedded backend) for a number of frames,
+# offscreen and in a real X window under Xvfb, saves the last frame and checks it is the frame's size, not blank, and
+# that nothing was logged as an error; then, in an X window, clicks twice in the engine demo world and checks each
+# click planted a flower where it landed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -13,7 +14,7 @@ dll=src/QuilloFarm.Desktop/bin/$config/net10.0/QuilloFarm.dll
 # 1080 × 1920 frame at half size, and the game counts y from the bottom.
 clicks() {
   local work=$1 log=$1/input.log window=""
-  timeout 180 dotnet "$dll" --test-mode --smoke 300 --screenshot "$work/input.png" >"$log" 2>&1 &
+  timeout 180 dotnet "$dll" --demo --test-mode --smoke 300 --screenshot "$work/input.png" >"$log" 2>&1 &
   local game=$!
   # The window is made and remade while the game starts: wait for a visible one that stays.
   for _ in $(seq 1 150); do

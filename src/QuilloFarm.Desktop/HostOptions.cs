@@ -11,6 +11,7 @@ public sealed record HostOptions
           --screenshot FILE   with --smoke: save the last frame as a PNG
           --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
+          --demo              show the engine demo world (the smoke test's input check) instead of the game
           --help              show this text
         """;
 
@@ -20,6 +21,7 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? ArtSheetDirectory { get; init; }
     public bool UiDemo { get; init; }
+    public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>Reads the arguments; a bad one is a <see cref="FormatException"/> naming it.</summary>
@@ -44,6 +46,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
                 "--ui-demo" => o with { UiDemo = true },
+                "--demo" => o with { Demo = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
         }

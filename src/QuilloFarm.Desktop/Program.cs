@@ -1,6 +1,10 @@
+using QuilloFarm.Art;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Demo;
 using QuilloFarm.Desktop.Services;
+using QuilloFarm.Game.Layout;
+using QuilloFarm.Game.Online;
+using QuilloFarm.Server.Hosting;
 
 namespace QuilloFarm.Desktop;
 
@@ -30,13 +34,18 @@ public static class Program
         if (silent) log.Log("No sound device found: sound goes to the null output.");
         if (DrawOffscreenWithoutDisplay()) log.Log("No display: drawing offscreen.");
 
-        // Until the game's world exists, the host shows its demo world.
         var paths = DesktopPaths.ForCurrentUser();
-        var layout = options.UiDemo
-            ? Game.UI.UiDemoWorld.Build
-            : DemoWorld.Layout(DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log));
-        using (var host = new DesktopHost(options, log, DemoWorld.Clips(), paths))
-            host.Run(layout);
+        if (options.UiDemo)
+        {
+            using var demo = new DesktopHost(options, log, DemoWorld.Clips(), paths);
+            demo.Run(Game.UI.UiDemoWorld.Build);
+        }
+        else if (options.Demo)
+        {
+            using var demo = new DesktopHost(options, log, DemoWorld.Clips(), paths);
+            demo.Run(DemoWorld.Layout(DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log)));
+        }
+        else RunGame(options, log, paths);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
     }
 
@@ -47,5 +56,42 @@ public static class Program
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return false;
         NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
         return true;
+    }
+
+    /// <summary>
+    /// The game: its art (painted once into the cache, placeholders where it fails), the game backend (embedded on
+    /// loopback unless --server names one), and the game world's layout, which starts the online start-up chain.
+    /// </summary>
+    private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
+    {
+        var art = DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log);
+        EmbeddedServer? embedded = null;
+        var serverUrl = options.Server?.ToString().TrimEnd('/');
+        if (serverUrl == null)
+        {
+            embedded = EmbeddedServer.StartAsync(Path.Combine(paths.DataFolder, "server")).GetAwaiter().GetResult();
+            serverUrl = embedded.BaseUrl;
+            log.Log("Game backend on " + serverUrl);
+        }
+        try
+        {
+            var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
+            using var host = new DesktopHost(options, log, clips, paths);
+            if (art != null)
+            {
+                host.World.Services.Set(new GameAtlases
+                {
+                    ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
+                });
+            }
+            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
+            // Closing waits for the row save of the background notice.
+            host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
+            host.Run(GameWorld.Build);
+        }
+        finally
+        {
+            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
     }
 }

@@ -5,13 +5,14 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = HostOptions.Parse(["--server", "http://127.0.0.1:5080/", "--test-mode", "--smoke", "30", "--screenshot", "out.png", "--art-sheet", "sheets", "--ui-demo"]);
+        var o = HostOptions.Parse(["--server", "http://127.0.0.1:5080/", "--test-mode", "--smoke", "30", "--screenshot", "out.png", "--art-sheet", "sheets", "--ui-demo", "--demo"]);
         Assert.Equal(new Uri("http://127.0.0.1:5080/"), o.Server);
         Assert.True(o.TestMode);
         Assert.Equal(30, o.SmokeFrames);
         Assert.Equal("out.png", o.ScreenshotPath);
         Assert.Equal("sheets", o.ArtSheetDirectory);
         Assert.True(o.UiDemo);
+        Assert.True(o.Demo);
         Assert.False(o.ShowHelp);
     }
 
