@@ -63,8 +63,9 @@ public sealed class ArtLibrary
             var fromCache = pages is not null;
             if (pages is null)
             {
-                pages = AtlasBuilder.Build(recipe);
-                cache?.Save(pages, key, say);
+                pages = AtlasBuilder.Build(recipe, log: say);
+                // A blank left by a failed drawing would otherwise be served from the cache from now on.
+                if (!pages.Incomplete) cache?.Save(pages, key, say);
             }
             atlases[recipe.Name] = pages.ToSpriteAtlas();
             loads.Add(new AtlasLoad(recipe.Name, fromCache, pages.Pages.Count, watch.Elapsed));

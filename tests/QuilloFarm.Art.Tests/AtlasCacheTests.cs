@@ -92,6 +92,23 @@ public sealed class AtlasCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_whose_drawing_fails_is_logged_left_blank_and_never_cached()
+    {
+        var content = new ArtContent([new AtlasRecipe("t_sa", [
+            SvgArt.Recipe("dot", Svg("#ff0000"), 40, 40),
+            new SpriteRecipe("broken", 30, 20, new Vector2(0.5f, 0f), _ => throw new InvalidOperationException("no brush")),
+        ])], []);
+
+        var first = ArtLibrary.Load(_cache.Path, content, _log.Add, withSounds: false);
+        var second = ArtLibrary.Load(_cache.Path, content, _log.Add, withSounds: false);
+
+        Assert.NotNull(first.GetSprite("t_sa", "broken"));
+        Assert.NotNull(first.GetSprite("t_sa", "dot"));
+        Assert.Equal(2, _log.Count(l => l.Contains("'broken'") && l.Contains("no brush")));
+        Assert.False(second.Loads.Single().FromCache);
+    }
+
+    [Fact]
     public void Clips_resolve_their_frames_from_the_atlases()
     {
         var art = Load("#ff0000");

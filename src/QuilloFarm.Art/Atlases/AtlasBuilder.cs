@@ -10,15 +10,33 @@ public static class AtlasBuilder
 {
     public const int MaxPageSize = 4096;
 
-    private sealed record Painted(SpriteRecipe Recipe, byte[] Pixels, int Stride, int TrimX, int TrimY, int TrimW, int TrimH);
+    private sealed record Painted(SpriteRecipe Recipe, byte[] Pixels, int Stride, int TrimX, int TrimY, int TrimW, int TrimH, bool Failed = false);
 
-    public static AtlasPages Build(AtlasRecipe recipe, int maxPageSize = MaxPageSize)
+    /// <summary>
+    /// Paints and packs <paramref name="recipe"/>. With a <paramref name="log"/>, a picture whose drawing fails is
+    /// logged and left blank (and the result marked <see cref="AtlasPages.Incomplete"/>); without one it throws.
+    /// </summary>
+    public static AtlasPages Build(AtlasRecipe recipe, int maxPageSize = MaxPageSize, Action<string>? log = null)
     {
         var duplicate = recipe.Sprites.SelectMany(s => s.Aliases.Prepend(s.Name)).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
         if (duplicate is not null) throw new ArgumentException($"Atlas '{recipe.Name}' names '{duplicate.Key}' twice.");
 
         var painted = new Painted[recipe.Sprites.Count];
-        Parallel.For(0, painted.Length, i => painted[i] = Paint(recipe.Sprites[i]));
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, painted.Length, i =>
+        {
+            var r = recipe.Sprites[i];
+            try
+            {
+                painted[i] = Paint(r);
+            }
+            catch (Exception e) when (log is not null && e is not OutOfMemoryException)
+            {
+                failures.Add($"Art: picture '{r.Name}' of '{recipe.Name}' could not be painted ({e.GetType().Name}: {e.Message}); it stays blank.");
+                painted[i] = new Painted(r, new byte[4], 4, 0, 0, 1, 1, Failed: true);
+            }
+        });
+        foreach (var f in failures.Order(StringComparer.Ordinal)) log!(f);
 
         var (placements, pageSizes) = ShelfPacker.Pack(painted.Select(p => (p.TrimW, p.TrimH)).ToList(), maxPageSize);
         var pageBytes = pageSizes.Select(s => new byte[s.Width * s.Height * 4]).ToArray();
@@ -32,15 +50,15 @@ public static class AtlasBuilder
                 Buffer.BlockCopy(p.Pixels, (p.TrimY + row) * p.Stride + p.TrimX * 4, pageBytes[at.Page], ((at.Y + row) * pageWidth + at.X) * 4, p.TrimW * 4);
 
             var r = p.Recipe;
-            var pivotX = r.Pivot.X * r.Width;
-            var pivotY = r.Pivot.Y * r.Height;
             var trimBottom = r.Height - (p.TrimY + p.TrimH);
-            var pivot = new Vector2((pivotX - p.TrimX) / p.TrimW, (pivotY - trimBottom) / p.TrimH);
+            var pivot = p.Failed
+                ? r.Pivot
+                : new Vector2((r.Pivot.X * r.Width - p.TrimX) / p.TrimW, (r.Pivot.Y * r.Height - trimBottom) / p.TrimH);
             foreach (var name in r.Aliases.Prepend(r.Name))
                 entries.Add(new AtlasEntry(name, at.Page, at.X, at.Y, p.TrimW, p.TrimH, pivot, r.PixelsPerUnit));
         }
         var pages = pageSizes.Select((s, i) => new Texture($"{recipe.Name}_{i}", s.Width, s.Height, pageBytes[i])).ToList();
-        return new AtlasPages(recipe.Name, pages, entries);
+        return new AtlasPages(recipe.Name, pages, entries) { Incomplete = !failures.IsEmpty };
     }
 
     /// <summary>Paints one recipe on its own canvas (premultiplied RGBA, rows from the top).</summary>

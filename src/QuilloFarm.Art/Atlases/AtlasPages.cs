@@ -9,6 +9,9 @@ public sealed class AtlasPages(string name, IReadOnlyList<Texture> pages, IReadO
     public IReadOnlyList<Texture> Pages { get; } = pages;
     public IReadOnlyList<AtlasEntry> Entries { get; } = entries;
 
+    /// <summary>Some pictures failed to paint and are blank; such an atlas is not worth caching.</summary>
+    public bool Incomplete { get; init; }
+
     public SpriteAtlas ToSpriteAtlas()
     {
         var atlas = new SpriteAtlas(Name);
