@@ -8,13 +8,14 @@ jamo, the GB2312 hanzi, CJK punctuation and fullwidth forms. The licence name re
 Needs: apt-get install fonts-noto-cjk fonttools
 Usage: tools/make-font.py [OUTPUT.otf]
 """
+import subprocess
 import sys
 from pathlib import Path
 
 from fontTools import subset
 from fontTools.ttLib import TTCollection
 
-SOURCE = Path("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc")
+COLLECTION = "NotoSansCJK-Regular.ttc"
 FACE = "Noto Sans CJK SC"
 DEFAULT_OUT = Path(__file__).resolve().parent.parent / "src/QuilloFarm.Desktop/Content/Fonts/NotoSansCJKsc-Subset.otf"
 
@@ -48,9 +49,19 @@ def codepoints():
     return sorted(cps)
 
 
+def find_collection():
+    """The installed collection, as fontconfig knows it."""
+    listed = subprocess.run(["fc-list", ":", "file"], capture_output=True, text=True, check=True).stdout
+    for line in listed.splitlines():
+        path = line.split(":")[0].strip()
+        if Path(path).name == COLLECTION:
+            return path
+    sys.exit(f"{COLLECTION} is not installed (apt-get install fonts-noto-cjk)")
+
+
 def main():
     out = Path(sys.argv[1]) if len(sys.argv) > 1 else DEFAULT_OUT
-    collection = TTCollection(str(SOURCE))
+    collection = TTCollection(find_collection())
     font = next(f for f in collection.fonts if f["name"].getDebugName(4) == FACE)
     options = subset.Options()
     options.name_IDs = ["*"]
@@ -61,6 +72,8 @@ def main():
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=codepoints())
     subsetter.subset(font)
+    # Keep the source's timestamp, so the same inputs give the same file.
+    font.recalcTimestamp = False
     out.parent.mkdir(parents=True, exist_ok=True)
     font.save(str(out))
     print(f"{out}: {out.stat().st_size // 1024} KiB, {len(font.getBestCmap())} characters")
