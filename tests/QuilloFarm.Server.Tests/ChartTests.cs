@@ -64,6 +64,33 @@ public sealed class ChartTests : IAsyncLifetime
         Assert.Equal(before, await ListAsync());
     }
 
+    [Fact]
+    public async Task A_changed_authored_table_is_republished_at_start_unless_the_operator_published_that_chart()
+    {
+        Assert.Equal(HttpStatusCode.OK, (await PublishAsync("KFF_Table_BadWords", "Word\nOperatorWord\n")).StatusCode);
+        var before = await ListAsync();
+        var tables = Path.Combine(_t.Folder, "tables");
+        File.WriteAllText(Path.Combine(tables, "KFF_Table_City.csv"), TestTables.City + "\n3,LA,7,City_LA\n");
+        File.WriteAllText(Path.Combine(tables, "KFF_Table_BadWords.csv"), "Word\nAuthoredWord\n");
+        File.WriteAllText(Path.Combine(tables, "KFF_Table_Ranking.csv"), TestTables.Ranking.Replace("first week", "renamed"));
+
+        await _t.RestartAsync();
+        _p = await _t.Player().SignInAsync("device-charts");
+        var after = await ListAsync();
+        Assert.NotEqual(before["KFF_Table_City"], after["KFF_Table_City"]);
+        Assert.Equal(3, ((JsonArray)(await _p.GetJsonAsync("/v1/charts/files/" + after["KFF_Table_City"]))["rows"]!).Count);
+        Assert.Equal(before["KFF_Table_BadWords"], after["KFF_Table_BadWords"]);
+        Assert.Equal(before["KFF_Table_RakingPopup"], after["KFF_Table_RakingPopup"]);
+
+        var weeks = (JsonArray)(await _p.GetJsonAsync("/v1/charts/files/" + after["KFF_Table_Ranking"]))["rows"]!;
+        Assert.Equal("renamed", (string)weeks[0]!["Memo"]!["S"]!);
+        Assert.Equal("2026.12.21/00:00:00", (string)weeks[0]!["StartDate"]!["S"]!);
+
+        await _t.RestartAsync();
+        _p = await _t.Player().SignInAsync("device-charts");
+        Assert.Equal(after, await ListAsync());
+    }
+
     [Theory]
     [InlineData("999")]
     [InlineData("abc")]

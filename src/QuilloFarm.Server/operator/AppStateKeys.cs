@@ -10,6 +10,8 @@ public static class AppStateKeys
     public const string VersionType = "version.type";
     public const string SeasonStart = "season.start";
     public const string SeasonSetByOperator = "season.byOperator";
+    /// <summary>Prefix of the hash of the authored table a chart was last published from ("operator" once the operator published it).</summary>
+    public const string AuthoredPrefix = "authored.";
 
     public const string DefaultVersion = "1.0.0";
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.Extensions.Logging;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Server.Charts;
@@ -37,8 +39,13 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     public long PublishChart(string table, string tableText)
     {
         var chart = ChartCheck.Name(table);
-        return PublishRows(chart, ChartCheck.ReadTable(chart, tableText));
+        var id = PublishRows(chart, ChartCheck.ReadTable(chart, tableText));
+        // From now on the operator's version stands, even when a later build brings other authored rows.
+        store.SetState(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + chart] = OperatorMark });
+        return id;
     }
+
+    const string OperatorMark = "operator";
 
     long PublishRows(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
     {
@@ -88,8 +95,9 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     }
 
     /// <summary>
-    /// Publishes every authored table that has no chart yet, the ranking weeks and notices dated to the season
-    /// (the current week's Monday unless the operator set one), and opens the rankings when none are open.
+    /// Publishes every authored table that has no chart yet or whose authored text changed since it was last
+    /// published from it (unless the operator has published that chart), the ranking weeks and notices dated to the
+    /// season (the current week's Monday unless one is stored), and opens the rankings when none are open.
     /// <paramref name="authored"/> maps chart names to table texts.
     /// </summary>
     public void Bootstrap(IReadOnlyDictionary<string, string> authored)
@@ -101,7 +109,9 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
             : CurrentMonday();
         foreach (var (name, text) in authored.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
-            if (published.Contains(name)) continue;
+            var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+            var last = store.GetState(AppStateKeys.AuthoredPrefix + name);
+            if (published.Contains(name) && (last == hash || last == OperatorMark || last is null)) continue;
             try
             {
                 IReadOnlyList<IReadOnlyDictionary<string, string>> rows = ChartCheck.ReadTable(name, text);
@@ -111,6 +121,7 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
                     rows = Shift(rows, SeasonShift(weeks, season.ToDateTime(TimeOnly.MinValue)));
                 }
                 var id = PublishRows(name, rows);
+                store.SetState(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + name] = hash });
                 logger.LogInformation("Published {Chart} as file {FileId}", name, id);
             }
             catch (ChartException e)
