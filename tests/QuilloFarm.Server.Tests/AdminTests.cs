@@ -84,6 +84,11 @@ public sealed class AdminTests : IAsyncLifetime
         Assert.Equal(0, Run("suspend", "device-cli"));
         Assert.Equal(1, Run("suspend", "nobody"));
         Assert.Equal(2, Run("frobnicate"));
+        var seasonOut = new StringWriter();
+        Assert.Equal(0, AdminCli.Run(["--data", _t.DataFolder, "season", "start", "2027-03-01"], seasonOut, TextWriter.Null));
+        Assert.Equal(["랭킹 1", "랭킹 2", "랭킹 3", "랭킹 4", "랭킹 5"], seasonOut.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')[0]));
+        Assert.Equal(1, Run("season", "start", "2027-02-30"));
+        Assert.Equal(0, Run("top", "1"));
 
         Assert.Equal(2, (int)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
         Assert.Equal("2.0.0", (string)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version"))!["version"]!);
@@ -92,5 +97,7 @@ public sealed class AdminTests : IAsyncLifetime
         var list = (JsonArray)(await p.GetJsonAsync("/v1/charts"))["rows"]!;
         var id = (string)list.First(r => (string)r!["chartName"]!["S"]! == "KFF_Table_City")!["selectedChartFileId"]!["N"]!;
         Assert.Equal(3, ((JsonArray)(await p.GetJsonAsync("/v1/charts/files/" + id))["rows"]!).Count);
+        var uuids = await p.RankingUuidsAsync();
+        Assert.Equal(seasonOut.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')[1].Trim()), uuids);
     }
 }

@@ -6,6 +6,9 @@ namespace QuilloFarm.Server.Charts;
 /// <summary>Chart contents as the game reads them: "rows" of objects whose every cell holds its text under "S".</summary>
 public static class ChartRows
 {
+    // Texts in Korean and Chinese stay as they are instead of six-byte escapes; the answer is JSON, never HTML.
+    static readonly JsonSerializerOptions Compact = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string ToJson(IEnumerable<IReadOnlyDictionary<string, string>> rows)
     {
         var array = new JsonArray();
@@ -15,7 +18,7 @@ public static class ChartRows
             foreach (var (column, text) in row) o[column] = new JsonObject { ["S"] = text };
             array.Add(o);
         }
-        return new JsonObject { ["rows"] = array }.ToJsonString();
+        return new JsonObject { ["rows"] = array }.ToJsonString(Compact);
     }
 
     public static List<IReadOnlyDictionary<string, string>> FromJson(string json)
