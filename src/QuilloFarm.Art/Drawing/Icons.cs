@@ -36,8 +36,14 @@ internal static class Icons
 
     public static void Seed(SKCanvas c, float cx, float cy, float s, SKColor? color = null)
     {
-        using var seed = Smooth(new SKPoint(cx, cy - s), new SKPoint(cx + s * 0.7f, cy), new SKPoint(cx, cy + s), new SKPoint(cx - s * 0.7f, cy));
-        Fill(c, seed, color ?? Hex(0xB98552), Math.Max(1.5f, s * 0.16f), gloss: true);
+        // A plump seed: rounder below, a soft point on top, a groove down the middle.
+        using var seed = Smooth(new SKPoint(cx, cy - s), new SKPoint(cx + s * 0.55f, cy - s * 0.35f), new SKPoint(cx + s * 0.72f, cy + s * 0.35f),
+            new SKPoint(cx, cy + s * 0.95f), new SKPoint(cx - s * 0.72f, cy + s * 0.35f), new SKPoint(cx - s * 0.55f, cy - s * 0.35f));
+        var fill = color ?? Hex(0xC48A56);
+        Fill(c, seed, fill, Math.Max(1.5f, s * 0.14f), gloss: true);
+        if (s < 8) return;
+        using var groove = Curve(new SKPoint(cx, cy - s * 0.6f), new SKPoint(cx + s * 0.1f, cy + s * 0.1f), new SKPoint(cx, cy + s * 0.7f));
+        Line(c, groove, Dark(fill, 0.25f), Math.Max(1.5f, s * 0.08f));
     }
 
     public static void Drop(SKCanvas c, float cx, float cy, float s)
@@ -80,8 +86,8 @@ internal static class Icons
     {
         Glow(c, cx, cy, s * 1.5f, Hex(0xFFF0A0, 150));
         Seed(c, cx, cy, s, Gold);
-        using var sp = Star(cx + s * 0.65f, cy - s * 0.7f, s * 0.3f, s * 0.09f, 4);
-        Flat(c, sp, SKColors.White);
+        using var sp = Star(cx + s * 0.65f, cy - s * 0.7f, s * 0.34f, s * 0.11f, 4);
+        Fill(c, sp, Hex(0xFFFBE0), Math.Max(1.5f, s * 0.06f));
     }
 
     public static void Heart(SKCanvas c, float cx, float cy, float s, SKColor? color = null)

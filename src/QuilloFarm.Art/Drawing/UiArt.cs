@@ -103,9 +103,9 @@ internal static class UiArt
         }
         yield return Pic.Centre("popup_goldenseed", 200, 200, c => Icons.GoldenSeed(c, 100, 100, 62));
 
-        yield return Pic.Centre("inv_icon_small", 150, 120, c => Crate(c, 75, 70, 1));
-        yield return Pic.Centre("inv_icon_medium", 170, 130, c => Crate(c, 85, 76, 2));
-        yield return Pic.Centre("inv_icon_large", 190, 140, c => Crate(c, 95, 82, 3));
+        yield return Pic.Centre("inv_icon_small", 170, 150, c => Crate(c, 85, 80, 1));
+        yield return Pic.Centre("inv_icon_medium", 190, 150, c => Crate(c, 95, 80, 2));
+        yield return Pic.Centre("inv_icon_large", 200, 190, c => Crate(c, 100, 110, 3));
 
         yield return Pic.Centre("settings_toggle_on", 170, 90, c => Toggle(c, on: true));
         yield return Pic.Centre("settings_toggle_off", 170, 90, c => Toggle(c, on: false));
@@ -365,12 +365,22 @@ internal static class UiArt
 
     private static void Crate(SKCanvas c, float cx, float cy, int size)
     {
-        var w = 60f + size * 20;
-        Shadow(c, cx, cy + 36, w * 0.6f, 8);
-        for (var i = 0; i < 2 + size; i++)
-            Flowers.Head(c, 1 + i * 3 % 10, cx - w / 2 + 18 + i * (w - 36) / (1 + size), cy - 22 - (i % 2) * 8, 16);
-        using var crate = Round(cx - w / 2, cy - 20, w, 56, 10);
-        Fill(c, crate, Wood, Stroke, gloss: true);
-        Line(c, cx - w / 2 + 8, cy + 6, cx + w / 2 - 8, cy + 6, WoodDark, 3);
+        // One crate for the small truck, a wider one for the van, two stacked for the lorry.
+        var w = size == 1 ? 90f : 130f;
+        Shadow(c, cx, cy + 40, w * 0.6f, 8);
+        void Box(float x, float y, float width, int flowers)
+        {
+            for (var i = 0; i < flowers; i++)
+                Flowers.Head(c, 1 + i * 3 % 10, x - width / 2 + 16 + i * (width - 32) / Math.Max(1, flowers - 1), y - 20 - (i % 2) * 8, 15);
+            using var crate = Round(x - width / 2, y - 18, width, 52, 10);
+            Fill(c, crate, Wood, Stroke, gloss: true);
+            Line(c, x - width / 2 + 8, y + 8, x + width / 2 - 8, y + 8, WoodDark, 3);
+        }
+        if (size == 3)
+        {
+            Box(cx + 14, cy - 28, w * 0.8f, 3);
+            Box(cx, cy + 8, w, 4);
+        }
+        else Box(cx, cy + 4, w, size == 1 ? 2 : 4);
     }
 }
