@@ -35,7 +35,7 @@ public sealed class ArtLibrary
 
     public IReadOnlyCollection<SpriteAtlas> Atlases => _atlases.Values;
     public IReadOnlyCollection<AnimationClip> Clips => _clips.Values;
-    public IReadOnlyCollection<SoundClip> Sounds => (IReadOnlyCollection<SoundClip>)_sounds.Values;
+    public IReadOnlyCollection<SoundClip> Sounds => _sounds.Values.ToList();
 
     /// <summary>Every texture page of every atlas, for the host to upload.</summary>
     public IEnumerable<Texture> Textures => _atlases.Values.SelectMany(a => a.Sprites).Select(s => s.Texture).Distinct();
