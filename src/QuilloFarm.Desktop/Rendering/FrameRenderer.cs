@@ -29,6 +29,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly DrawListBuilder _builder = new();
     private readonly List<DrawCommand> _commands = new();
+    private readonly BatchOrder _batchOrder = new();
+    private readonly List<DrawCommand> _ordered = new();
     private readonly FontTextMeasurer? _text;
     private BasicEffect? _fanEffect;
     private RenderTarget2D? _target;
@@ -66,7 +68,8 @@ public sealed class FrameRenderer : IDisposable
         var before = _device.Metrics.DrawCount;
         _device.SetRenderTarget(_target);
         _device.Clear(_builder.Camera is { } cam ? ToXna(cam.BackgroundColor) : XnaColor.Black);
-        foreach (var c in _commands) Draw(c);
+        _batchOrder.Reorder(_commands, _ordered);
+        foreach (var c in _ordered) Draw(c);
         DrawOverlay();
         EndBatch();
         _device.SetRenderTarget(null);
