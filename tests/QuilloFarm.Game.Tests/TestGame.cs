@@ -145,8 +145,8 @@ internal sealed class TestGame : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        // The persistent managers go with this world, so none leaks into the next test.
-        if (World.Find("DataMgr", includeInactive: true) is { } managers) World.DestroyImmediate(managers);
+        // Every object goes, so no manager's static instance (the popup manager's too) leaks into the next test.
+        foreach (var root in World.Roots.ToArray()) World.DestroyImmediate(root);
         if (DataMgr.hasInstance && DataMgr.instance.World == World) DataMgr.SetInstance(null);
         T.Dispose();
         await Server.DisposeAsync();

@@ -18,7 +18,7 @@ public sealed partial class GameMgr
     /// <summary>The online manager as the farm uses it; tests may put their own in.</summary>
     public IFarmBackend? backend
     {
-        get => _backend ??= BackendMgr.hasInstance ? new OnlineFarmBackend(BackendMgr.instance) : null;
+        get => _backend ?? (BackendMgr.hasInstance ? BackendMgr.instance : null);
         set => _backend = value;
     }
 

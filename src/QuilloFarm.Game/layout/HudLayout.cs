@@ -70,6 +70,7 @@ internal static class HudLayout
 
         var badge = UiBuild.Rect(world, "LevelBadge", bar.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(150, 150), new Vector2(0, 0.5f));
         UiBuild.Image(badge, art.Find("hud_level") ?? WorldArt.Disc(150, UiBuild.Leaf, 10), Color.White);
+        gm.expTr = badge.Transform;
         gm.levelText = UiBuild.Label(world, "LevelText", badge.Transform, Vector2.Zero, new Vector2(150, 70), "Lv.1", 40, UiBuild.Paper, outline: UiBuild.Ink);
 
         var expBack = UiBuild.Rect(world, "ExpBar", bar.Transform, new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(380, 44), new Vector2(0, 0.5f));
@@ -88,6 +89,7 @@ internal static class HudLayout
         UiBuild.Image(coin, WorldArt.Box(380, 96, Color.FromBytes(255, 240, 200), 48, 4), Color.White, raycast: false);
         var coinIcon = UiBuild.Rect(world, "CoinIcon", coin.Transform, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(84, 84), new Vector2(0, 0.5f));
         UiBuild.Image(coinIcon, art.Find("icon_coin") ?? WorldArt.Disc(84, UiBuild.Sun, 8), Color.White, raycast: false);
+        gm.coinTr = coinIcon.Transform;
         gm.coinText = UiBuild.Label(world, "CoinText", coin.Transform, new Vector2(40, 0), new Vector2(270, 80), "0", 46, UiBuild.Ink, TextAnchor.MiddleRight);
     }
 
@@ -98,6 +100,7 @@ internal static class HudLayout
         gm.collectionBtn = UiBuild.IconButton(world, "CollectionBtn", root, right, new Vector2(-90, -440), art.Find("icon_collection") ?? WorldArt.Disc(130, Color.FromBytes(236, 150, 90), 8), "Collection");
         gm.photoBtn = UiBuild.IconButton(world, "PhotoBtn", root, right, new Vector2(-90, -610), art.Find("icon_photo") ?? WorldArt.Disc(130, Color.FromBytes(96, 170, 220), 8), "Photo");
 
+        gm.collectionTr = gm.collectionBtn.Transform;
         var notice = UiBuild.Rect(world, "CollectionNotice", gm.collectionBtn.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
         UiBuild.Image(notice, WorldArt.Disc(40, Color.FromBytes(232, 60, 60), 4), Color.White, raycast: false);
         notice.SetActive(false);
