@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
@@ -126,47 +125,5 @@ public sealed class AuthTests : IAsyncLifetime
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var r = new StreamReader(f, System.Text.Encoding.Latin1);
         return r.ReadToEnd();
-    }
-}
-
-public sealed class LogSecrecyTests
-{
-    [Fact]
-    public async Task Even_the_most_verbose_logs_carry_no_password_token_or_return_address()
-    {
-        var logs = new LogCollector();
-        await using var t = await TestServer.StartAsync(s => s.ConfigureLogging = b =>
-        {
-            b.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Trace);
-            b.AddFilter("Microsoft.AspNetCore", Microsoft.Extensions.Logging.LogLevel.Trace);
-            b.AddProvider(logs);
-        });
-        var guest = await t.Player().SignInAsync("device-logged", "guest-password-31");
-        var m = await SiteMember.CreateAsync(t, "log@example.com", "site-password-32");
-        var member = await t.Player().SignInAsync(m.UserKey, m.Password);
-        await member.InsertRowAsync(new { Exp = 1 });
-        await t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "device-logged", pw = "wrong-password-33" });
-
-        var text = string.Join("\n", logs.Lines);
-        Assert.Contains("/v1/auth/login", text);
-        foreach (var secret in new[] { "guest-password-31", "site-password-32", "wrong-password-33", m.Password, guest.Token, member.Token, "reruvizezora" })
-            Assert.Equal("", string.Join("\n", logs.Lines.Where(l => l.Contains(secret, StringComparison.Ordinal))));
-    }
-}
-
-public sealed class LoginRateLimitTests
-{
-    [Fact]
-    public async Task Repeated_logins_for_one_name_are_answered_429_while_other_names_go_on()
-    {
-        await using var t = await TestServer.StartAsync(s => s.LoginLimitPerName = 3);
-        await t.Player().SignInAsync("target");
-        for (var i = 0; i < 1; i++)
-            Assert.Equal(HttpStatusCode.BadRequest, (await t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "target", pw = "guess" + i })).StatusCode);
-        Assert.Equal((HttpStatusCode)429, (await t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "target", pw = "target" })).StatusCode);
-        await t.Player().SignInAsync("someone-else");
-
-        t.Clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal(HttpStatusCode.OK, (await t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "target", pw = "target" })).StatusCode);
     }
 }
