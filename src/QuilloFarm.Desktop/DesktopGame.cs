@@ -191,7 +191,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.ScreenshotPath is { } path && _renderer != null)
         {
             _renderer.SavePng(path);
-            _log.Log($"Smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls; frame saved to {path}");
+            _log.Log($"Smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls, {_renderer.Textures.Count} textures on the GPU; frame saved to {path}");
         }
         else _log.Log($"Smoke: {_framesRun} frames");
         BeginClose();

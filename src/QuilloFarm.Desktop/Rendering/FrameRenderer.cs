@@ -69,6 +69,7 @@ public sealed class FrameRenderer : IDisposable
         _device.SetRenderTarget(_target);
         _device.Clear(_builder.Camera is { } cam ? ToXna(cam.BackgroundColor) : XnaColor.Black);
         _batchOrder.Reorder(_commands, _ordered);
+        if (world.Clock.FrameCount % 600 == 0) Textures.Sweep();
         foreach (var c in _ordered) Draw(c);
         DrawOverlay();
         EndBatch();

@@ -1,15 +1,15 @@
 using Microsoft.Xna.Framework.Graphics;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace QuilloFarm.Desktop.Rendering;
 
 /// <summary>
 /// Uploads engine textures to the GPU the first time they are drawn and keeps the copy in the texture's host handle.
-/// The engine's pixels are already premultiplied RGBA, the layout the GPU texture takes unchanged.
+/// The engine's pixels are already premultiplied RGBA, the layout the GPU texture takes unchanged. The GPU copy of a
+/// texture the game has let go of (a rebuilt world's pictures) is freed by <see cref="Sweep"/>.
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
-    private readonly List<Texture2D> _uploaded = new();
+    private readonly List<(WeakReference<Engine.Texture> Owner, Texture2D Gpu)> _uploaded = new();
 
     public int Count => _uploaded.Count;
 
@@ -19,26 +19,27 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         gpu.SetData(texture.Pixels);
         texture.HostHandle = gpu;
-        _uploaded.Add(gpu);
+        _uploaded.Add((new WeakReference<Engine.Texture>(texture), gpu));
         return gpu;
     }
 
-    /// <summary>A texture of one colour, for bars and flat fills.</summary>
-    public Texture2D White => _white ??= MakeWhite();
-
-    private Texture2D? _white;
-
-    private Texture2D MakeWhite()
+    /// <summary>Frees the GPU copies of textures nothing refers to any more; returns how many.</summary>
+    public int Sweep()
     {
-        var t = new Texture2D(device, 1, 1);
-        t.SetData([XnaColor.White]);
-        _uploaded.Add(t);
-        return t;
+        var freed = 0;
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Owner.TryGetTarget(out _)) continue;
+            _uploaded[i].Gpu.Dispose();
+            _uploaded.RemoveAt(i);
+            freed++;
+        }
+        return freed;
     }
 
     public void Dispose()
     {
-        foreach (var t in _uploaded) t.Dispose();
+        foreach (var (_, gpu) in _uploaded) gpu.Dispose();
         _uploaded.Clear();
     }
 }
