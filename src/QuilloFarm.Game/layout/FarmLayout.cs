@@ -108,8 +108,9 @@ internal static class FarmLayout
         var trucks = new List<ITruckView>();
         for (var grade = 1; grade <= 3; grade++)
         {
-            var truck = Touchable(world, $"Truck_{grade}", ground, new Vector3(-2.9f, 1.6f, 0), new Vector2(3.6f, 2.2f), "Truck", standing: true);
-            var sr = truck.AddComponent(new SpriteRenderer { Sprite = art.Pick($"farm_truck_{grade}", 380, 220, Color.FromBytes(88, 150, 214), 30), SortingOrder = PropOrder });
+            var truck = Touchable(world, $"Truck_{grade}", ground, new Vector3(-3.1f, 1.75f, 0), new Vector2(3.6f, 2.2f), "Truck", standing: true);
+            var picture = art.Find($"farm_truck_{grade}") ?? art.Find($"vehicle{grade}") ?? WorldArt.Box(380, 220, Color.FromBytes(88, 150, 214), 30);
+            var sr = truck.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = PropOrder + 1 });
             trucks.Add(truck.AddComponent(new TruckCtrl { sr = sr }));
             if (grade == 1)
             {

@@ -47,7 +47,7 @@ public static class GameWorld
         res.field_soil = art.Pick("field_soil", 240, 180, soil, 30);
         res.field_seed = art.Pick("field_seed", 240, 180, soil, 30);
         for (var grade = 1; grade <= 3; grade++)
-            res._vehicle[grade - 1] = art.Pick($"truck{grade}", 250 + grade * 10, 150, Color.FromBytes(88, 150, 214), 30);
+            res._vehicle[grade - 1] = art.Pick($"vehicle{grade}", 250 + grade * 10, 150, Color.FromBytes(88, 150, 214), 30);
         return res;
     }
 }

@@ -96,9 +96,12 @@ internal static class HudLayout
     private static void BuildSideButtons(World world, WorldArt art, Transform root, GameMgr gm)
     {
         var right = new Vector2(1, 1);
-        gm.setttingsBtn = UiBuild.IconButton(world, "SettingsBtn", root, right, new Vector2(-90, -270), art.Find("icon_settings") ?? WorldArt.Disc(130, Color.FromBytes(160, 170, 184), 8), "Settings");
-        gm.collectionBtn = UiBuild.IconButton(world, "CollectionBtn", root, right, new Vector2(-90, -440), art.Find("icon_collection") ?? WorldArt.Disc(130, Color.FromBytes(236, 150, 90), 8), "Collection");
-        gm.photoBtn = UiBuild.IconButton(world, "PhotoBtn", root, right, new Vector2(-90, -610), art.Find("icon_photo") ?? WorldArt.Disc(130, Color.FromBytes(96, 170, 220), 8), "Photo");
+        Sprite Round(string name, Color fallback) => art.Find(name) ?? WorldArt.Disc(130, fallback, 8);
+        gm.setttingsBtn = UiBuild.IconButton(world, "SettingsBtn", root, right, new Vector2(-90, -270), Round("button_settings", Color.FromBytes(160, 170, 184)), null, "Settings");
+        gm.collectionBtn = UiBuild.IconButton(world, "CollectionBtn", root, right, new Vector2(-90, -440), Round("button_yellow", Color.FromBytes(236, 150, 90)),
+            art.Find("collection_box_default"), "Collection");
+        gm.photoBtn = UiBuild.IconButton(world, "PhotoBtn", root, right, new Vector2(-90, -610), Round("button_pink", Color.FromBytes(96, 170, 220)),
+            art.Find("photocard_frame"), "Photo");
 
         gm.collectionTr = gm.collectionBtn.Transform;
         var notice = UiBuild.Rect(world, "CollectionNotice", gm.collectionBtn.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
@@ -107,8 +110,8 @@ internal static class HudLayout
         gm.collectionNoticeIcon = notice;
 
         var left = new Vector2(0, 1);
-        gm.levelUpBtn = UiBuild.IconButton(world, "LevelUpBtn", root, left, new Vector2(90, -270), art.Find("icon_levelup") ?? WorldArt.Disc(130, UiBuild.Leaf, 8), "Level");
-        gm.goldBtn = UiBuild.IconButton(world, "GoldBtn", root, left, new Vector2(90, -440), art.Find("icon_goldenseed") ?? WorldArt.Disc(130, UiBuild.Sun, 8), "Gold");
+        gm.levelUpBtn = UiBuild.IconButton(world, "LevelUpBtn", root, left, new Vector2(90, -270), Round("button_green", UiBuild.Leaf), art.Find("icon_exp"), "Level");
+        gm.goldBtn = UiBuild.IconButton(world, "GoldBtn", root, left, new Vector2(90, -440), Round("button_yellow", UiBuild.Sun), art.Find("icon_goldseed"), "Gold");
     }
 
     private static void BuildNaviBar(World world, WorldArt art, Transform root, GameMgr gm, ResMgr res)
@@ -123,16 +126,17 @@ internal static class HudLayout
         var buttons = new List<Button>();
         for (var i = 0; i < 3; i++)
         {
-            var on = WorldArt.Box(300, 170, NaviColors[i], 48, 8);
-            var off = WorldArt.Box(300, 170, Color.Lerp(NaviColors[i], Color.FromBytes(235, 225, 210), 0.55f), 48, 8);
-            res._naviOn[i] = art.Find($"navi_{NaviNames[i].ToLowerInvariant()}_on") ?? on;
-            res._naviOff[i] = art.Find($"navi_{NaviNames[i].ToLowerInvariant()}_off") ?? off;
+            var key = i == 2 ? "rank" : NaviNames[i].ToLowerInvariant();
+            var on = art.Find($"navi_{key}_on");
+            var off = art.Find($"navi_{key}_off");
+            var drawn = on != null && off != null;
+            res._naviOn[i] = on ?? WorldArt.Disc(190, NaviColors[i], 8);
+            res._naviOff[i] = off ?? WorldArt.Disc(190, Color.Lerp(NaviColors[i], Color.FromBytes(235, 225, 210), 0.55f), 8);
 
             var button = UiBuild.Button(world, $"NaviBtn_{i}", row.Transform, new Vector2(0.5f, 0.5f),
-                new Vector2((i - 1) * 340, 0), new Vector2(300, 170), res._naviOff[i]!);
-            var icon = UiBuild.Rect(world, "Icon", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(96, 96));
-            UiBuild.Image(icon, art.Find($"icon_{(i == 2 ? "rank" : NaviNames[i].ToLowerInvariant())}") ?? WorldArt.Disc(96, UiBuild.Paper, 6), Color.White, raycast: false);
-            UiBuild.Label(world, "Caption", button.Transform, new Vector2(0, -52), new Vector2(280, 44), NaviNames[i], 32, UiBuild.Ink);
+                new Vector2((i - 1) * 340, 0), new Vector2(170, 170), res._naviOff[i]!);
+            // The art's buttons carry their own picture; placeholders get a caption instead.
+            if (!drawn) UiBuild.Label(world, "Caption", button.Transform, Vector2.Zero, new Vector2(170, 44), NaviNames[i], 32, UiBuild.Ink);
             buttons.Add(button);
         }
         gm._naviBtn = buttons.ToArray();

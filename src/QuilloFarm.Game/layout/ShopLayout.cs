@@ -58,7 +58,8 @@ internal static class ShopLayout
         for (var grade = 1; grade <= 3; grade++)
         {
             var truck = FarmLayout.Touchable(world, $"ShopTruck_{grade}", bg.Transform, new Vector3(-2.5f, -7.0f, -2), new Vector2(3.6f, 2.2f), "Truck", standing: true);
-            var sr = truck.AddComponent(new SpriteRenderer { Sprite = art.Pick($"shop_truck_{grade}", 380, 220, Color.FromBytes(88, 150, 214), 30), SortingOrder = TruckOrder });
+            var picture = art.Find($"shop_truck_{grade}") ?? art.Find($"vehicle{grade}") ?? WorldArt.Box(380, 220, Color.FromBytes(88, 150, 214), 30);
+            var sr = truck.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = TruckOrder });
             trucks.Add(truck.AddComponent(new TruckCtrl { sr = sr, isShopTruck = true }));
             if (grade > 1) truck.SetActive(false);
         }

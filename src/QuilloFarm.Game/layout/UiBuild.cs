@@ -72,10 +72,15 @@ internal static class UiBuild
         return go.AddComponent(new Button());
     }
 
-    /// <summary>A round icon button with a one-word caption under its picture.</summary>
-    public static Button IconButton(World world, string name, Transform parent, Vector2 anchor, Vector2 pos, Sprite sprite, string caption)
+    /// <summary>A round button with an icon on it and a one-word caption under it.</summary>
+    public static Button IconButton(World world, string name, Transform parent, Vector2 anchor, Vector2 pos, Sprite sprite, Sprite? icon, string caption)
     {
         var button = Button(world, name, parent, anchor, pos, new Vector2(130, 130), sprite);
+        if (icon != null)
+        {
+            var iconGo = Rect(world, "Icon", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(84, 84));
+            Image(iconGo, icon, Color.White, raycast: false).PreserveAspect = true;
+        }
         Label(world, "Caption", button.Transform, new Vector2(0, -82), new Vector2(180, 40), caption, 28, Paper, outline: Ink);
         return button;
     }

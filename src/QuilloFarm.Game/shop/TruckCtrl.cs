@@ -7,6 +7,7 @@ namespace QuilloFarm.Game.Shop;
 /// <summary>One truck grade, on the farm or at the shop. Its luggage view is still to come.</summary>
 public sealed class TruckCtrl : Component, ITruckView
 {
+    /// <summary>The truck's picture, drawn for its grade by the layout.</summary>
     public SpriteRenderer? sr;
     public TruckInfo? info;
     public bool isShopTruck;
@@ -15,6 +16,5 @@ public sealed class TruckCtrl : Component, ITruckView
     {
         info = truckInfo;
         this.isShopTruck = isShopTruck;
-        if (sr != null && Common.GetVehicleSprite(truckInfo.Grade) is { } picture) sr.Sprite = picture;
     }
 }
