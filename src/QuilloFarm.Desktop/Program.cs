@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using QuilloFarm.Art;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Demo;
 using QuilloFarm.Desktop.Services;
+using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Layout;
 using QuilloFarm.Game.Online;
 using QuilloFarm.Server.Hosting;
@@ -64,15 +66,12 @@ public static class Program
     /// </summary>
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
+        // The backend and the art start side by side.
+        var starting = options.Server == null ? EmbeddedServer.StartAsync(Path.Combine(paths.DataFolder, "server")) : null;
         var art = DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log);
-        EmbeddedServer? embedded = null;
-        var serverUrl = options.Server?.ToString().TrimEnd('/');
-        if (serverUrl == null)
-        {
-            embedded = EmbeddedServer.StartAsync(Path.Combine(paths.DataFolder, "server")).GetAwaiter().GetResult();
-            serverUrl = embedded.BaseUrl;
-            log.Log("Game backend on " + serverUrl);
-        }
+        var embedded = starting?.GetAwaiter().GetResult();
+        var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded!.BaseUrl;
+        if (embedded != null) log.Log("Game backend on " + serverUrl);
         try
         {
             var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
@@ -87,6 +86,13 @@ public static class Program
             host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
+            var isReady = false;
+            host.Game.FrameDrawn += () =>
+            {
+                if (isReady || GameMgr.instance is not { isInit: true }) return;
+                isReady = true;
+                log.Log($"First farm frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            };
             host.Run(GameWorld.Build);
         }
         finally

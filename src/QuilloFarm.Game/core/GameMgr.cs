@@ -175,6 +175,8 @@ public sealed partial class GameMgr : Component, IPopupHost
         instance = this;
         World.Services.Set<IPopupHost>(this);
         showTutorialHint = step => tutorialCtrl?.Show(step, 0f, null);
+        // After a reload the online manager is already there; answers arriving now reach this game manager.
+        ConnectBackend();
         _platformLog = World.Services.Find<Platform>()?.Log;
         _logListener = OnLog;
         _platformLog?.AddListener(_logListener);

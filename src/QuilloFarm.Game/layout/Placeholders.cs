@@ -28,10 +28,17 @@ internal static class Placeholders
         }
     }
 
-    private static Sprite Paint(int w, int h, Color fill, int radius, int rim)
+    // Large placeholders are painted at a fraction of their size and drawn scaled up: painting them whole would
+    // cost more start-up time than everything else in the layout.
+    private const int MaxPaintedPixels = 96 * 1024;
+
+    private static Sprite Paint(int width, int height, Color fill, int radius, int rim)
     {
-        w = Math.Max(1, w);
-        h = Math.Max(1, h);
+        var k = Math.Max(1, (int)Math.Ceiling(Math.Sqrt((double)width * height / MaxPaintedPixels)));
+        var w = Math.Max(1, width / k);
+        var h = Math.Max(1, height / k);
+        radius /= k;
+        rim = rim > 0 ? Math.Max(1, rim / k) : 0;
         radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
         var edge = fill with { R = fill.R * 0.72f, G = fill.G * 0.72f, B = fill.B * 0.72f };
         var px = new byte[w * h * 4];
@@ -56,7 +63,7 @@ internal static class Placeholders
                 px[i + 3] = a;
             }
         }
-        var texture = new Texture($"placeholder {w}x{h}", w, h, px);
-        return Sprite.WholeTexture(texture);
+        var texture = new Texture($"placeholder {width}x{height}", w, h, px);
+        return new Sprite(texture.Name, texture, new RectInt(0, 0, w, h), new System.Numerics.Vector2(0.5f, 0.5f), 100f * w / width);
     }
 }

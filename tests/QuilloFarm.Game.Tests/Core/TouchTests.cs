@@ -37,6 +37,29 @@ public class TouchTests
     }
 
     [Fact]
+    public async Task A_field_and_the_balloon_over_it_both_reach_the_field()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var gm = game.Gm;
+        var (first, second) = (gm._fieldCtrl[0], gm._fieldCtrl[1]);
+        Assert.Equal(FieldStatus.Diggable, first.info!.status);
+
+        game.Tap(first.GameObject);
+        game.Host.Advance(TimeSpan.FromSeconds(1.5));
+        Assert.Equal(FieldStatus.Seedable, first.info.status);
+
+        var balloon = second.iconSr.GameObject;
+        Assert.True(balloon.ActiveInHierarchy);
+        Assert.Equal("FieldIcon", balloon.Tag);
+        var hit = Physics2D.RaycastFromScreen(Camera.Main(game.World)!, game.ScreenOf(balloon));
+        Assert.Same(balloon, hit?.GameObject);
+        game.Tap(balloon);
+        game.Host.Advance(TimeSpan.FromSeconds(1.5));
+        Assert.Equal(FieldStatus.Seedable, second.info!.status);
+        Assert.Empty(game.T.Errors);
+    }
+
+    [Fact]
     public async Task The_truck_on_the_farm_opens_and_closes_the_luggage_with_the_confirm_sound()
     {
         await using var game = await TestGame.StartOnFarmAsync();

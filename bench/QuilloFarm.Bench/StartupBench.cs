@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace QuilloFarm.Bench;
+
+/// <summary>
+/// Process start to the first drawn frame: the game to its first farm frame (the embedded backend, the whole start-up
+/// chain and the layout), beside an empty MonoGame window to its first frame, both offscreen when there is no display.
+/// The warm-up run paints the art and fills the chart cache; the measured runs start with both cached. Needs the Release
+/// builds of the desktop host and of this project (run with -c Release).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class StartupBench
+{
+    private const string GameReadyLine = "First farm frame";
+
+    private string _home = "";
+    private string _gameDll = "";
+    private string _benchDll = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var root = RepositoryRoot();
+        _gameDll = Path.Combine(root, "src", "QuilloFarm.Desktop", "bin", "Release", "net10.0", "QuilloFarm.dll");
+        _benchDll = Path.Combine(root, "bench", "QuilloFarm.Bench", "bin", "Release", "net10.0", "QuilloFarm.Bench.dll");
+        foreach (var dll in new[] { _gameDll, _benchDll })
+            if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
+        _home = Path.Combine(Path.GetTempPath(), "quillo-startup-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_home);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(_home, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyMonoGameWindow() => RunUntil(_benchDll, EmptyWindow.Argument, EmptyWindow.ReadyLine);
+
+    [Benchmark]
+    public void GameToFirstFarmFrame() => RunUntil(_gameDll, "", GameReadyLine);
+
+    private void RunUntil(string dll, string arguments, string readyLine)
+    {
+        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        info.Environment["HOME"] = _home;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) info.Environment["SDL_VIDEODRIVER"] = "offscreen";
+
+        // The host logs to standard error, the empty window prints to standard output: either may carry the line.
+        using var ready = new ManualResetEventSlim();
+        void Watch(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data?.Contains(readyLine, StringComparison.Ordinal) == true) ready.Set();
+        }
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += Watch;
+        process.ErrorDataReceived += Watch;
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!ready.Wait(20))
+            {
+                if (process.HasExited) throw new InvalidOperationException($"{Path.GetFileName(dll)} ended before \"{readyLine}\"");
+                if (deadline.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"{Path.GetFileName(dll)} stalled before \"{readyLine}\"");
+            }
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "QuilloFarm.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository root (QuilloFarm.slnx) is not above " + AppContext.BaseDirectory);
+    }
+}
