@@ -66,6 +66,46 @@ internal sealed class BackendServer : IAsyncDisposable
         return r.Headers.Location!.OriginalString;
     }
 
+    /// <summary>
+    /// Fills ranking "랭킹 1" with <paramref name="count"/> web accounts, each with a row and a submitted score
+    /// (count − i for the i-th), straight through the player API.
+    /// </summary>
+    public async Task SeedRankingAsync(int count)
+    {
+        using var rankings = await SendAsync(HttpMethod.Get, "/v1/rankings", null, await PlayerTokenAsync("seed-reader", "seed-reader"));
+        var uuid = System.Text.Json.JsonDocument.Parse(await rankings.Content.ReadAsStringAsync()).RootElement.GetProperty("rows")
+            .EnumerateArray().First(r => r.GetProperty("title").GetProperty("S").GetString() == "랭킹 1").GetProperty("uuid").GetProperty("S").GetString()!;
+        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+        {
+            var email = $"p{i:D4}@example.com";
+            var member = WebMember.Parse(await SignUpMemberAsync(email, "flowers-" + i));
+            var token = await PlayerTokenAsync(member.UserKey, member.Password);
+            using var insert = await SendAsync(HttpMethod.Post, "/v1/tables/KG_Data/rows", JsonContent.Create(new { values = new Dictionary<string, object> { ["Email"] = email } }), token);
+            var inDate = System.Text.Json.JsonDocument.Parse(await insert.Content.ReadAsStringAsync()).RootElement.GetProperty("inDate").GetString();
+            using var score = await SendAsync(HttpMethod.Put, "/v1/rankings/score?uuid=" + uuid, JsonContent.Create(new
+            {
+                table = "KG_Data", inDate, values = new Dictionary<string, object> { ["Score_1"] = count - i, ["RankInfo"] = $"1|P{i:D4}|3" },
+            }), token);
+            Assert.True(score.IsSuccessStatusCode, await score.Content.ReadAsStringAsync());
+        });
+    }
+
+    private async Task<string> PlayerTokenAsync(string id, string pw)
+    {
+        using var r = await SendAsync(HttpMethod.Post, "/v1/auth/signup", JsonContent.Create(new { id, pw }), null);
+        Assert.True(r.IsSuccessStatusCode, await r.Content.ReadAsStringAsync());
+        return System.Text.Json.JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
+    }
+
+    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, HttpContent? content, string? token)
+    {
+        var m = new HttpRequestMessage(method, path) { Content = content };
+        if (token != null) m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        var r = await _http.SendAsync(m);
+        Assert.True(r.IsSuccessStatusCode, $"{method} {path}: {(int)r.StatusCode}");
+        return r;
+    }
+
     private async Task AdminAsync(HttpMethod method, string path, HttpContent content)
     {
         using var m = new HttpRequestMessage(method, path) { Content = content };
