@@ -47,6 +47,7 @@ public sealed class WebLoginTests : IAsyncLifetime
         if (week1Score > 0)
         {
             using var run = GameRun.Loaded(_otherDevice, _server.Url);
+            run.Settle(); // the start-up check first, so this is the only submission
             run.Backend.user!.Score_1 = week1Score;
             run.Backend.isAddScore[0] = true;
             run.Backend.SubmitScore();
