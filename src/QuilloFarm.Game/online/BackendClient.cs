@@ -16,7 +16,7 @@ namespace QuilloFarm.Game.Online;
 public sealed class BackendClient : IDisposable
 {
     private readonly HttpClient _http;
-    private readonly TimeSpan _timeout;
+    private TimeSpan _timeout;
     private readonly string _appId;
     private readonly ConcurrentQueue<(Action<BackendAnswer> Callback, BackendAnswer Answer)> _answers = new();
     private readonly CancellationTokenSource _closing = new();
@@ -32,6 +32,13 @@ public sealed class BackendClient : IDisposable
             BaseAddress = new Uri(config.ServerUrl.TrimEnd('/') + "/"),
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
+    }
+
+    /// <summary>How long a call may take before it answers "408"; applies to calls made from now on.</summary>
+    public TimeSpan Timeout
+    {
+        get => _timeout;
+        set => _timeout = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
     /// <summary>Whether a session is held (a login or sign-up succeeded and no logout ended it).</summary>
@@ -148,7 +155,7 @@ public sealed class BackendClient : IDisposable
     private BackendAnswer Send(HttpMethod method, string path, byte[]? body, string? token)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
-        cts.CancelAfter(_timeout);
+        cts.CancelAfter(Timeout);
         try
         {
             using var request = Request(method, path, body, token);
@@ -170,7 +177,7 @@ public sealed class BackendClient : IDisposable
             BackendAnswer answer;
             using (var cts = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token))
             {
-                cts.CancelAfter(_timeout);
+                cts.CancelAfter(Timeout);
                 try
                 {
                     using var request = Request(method, path, body, token);

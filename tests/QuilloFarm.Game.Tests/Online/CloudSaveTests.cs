@@ -5,7 +5,8 @@ namespace QuilloFarm.Game.Tests.Online;
 /// <summary>Row writes through a relay that fails on purpose: bounded retries, then the restart message.</summary>
 public sealed class CloudSaveTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(500);
+    // Short, so that stalls run into it; the start-up runs with the usual one.
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1);
 
     private BackendServer _server = null!;
     private FaultProxy _proxy = null!;
@@ -15,7 +16,7 @@ public sealed class CloudSaveTests : IAsyncLifetime
     {
         _server = await BackendServer.StartAsync();
         _proxy = await FaultProxy.StartAsync(_server.Url);
-        _proxy.StallFor = TimeSpan.FromSeconds(1.5);
+        _proxy.StallFor = TimeSpan.FromSeconds(2.5);
     }
 
     public async Task DisposeAsync()
@@ -25,10 +26,17 @@ public sealed class CloudSaveTests : IAsyncLifetime
         _device.Dispose();
     }
 
+    private GameRun Loaded()
+    {
+        var run = GameRun.Loaded(_device, _proxy.Url);
+        run.Backend.client!.Timeout = Timeout;
+        return run;
+    }
+
     /// <summary>A guest past the tutorial, with a row holding Exp 10.</summary>
     private GameRun PlayerWithRow()
     {
-        var run = GameRun.Loaded(_device, _proxy.Url, Timeout);
+        var run = Loaded();
         run.Backend.user!.Exp = 10;
         run.Backend.SaveFirstData();
         run.RunUntil(() => run.Backend.userDataInDate != "", "the first row").Settle();
@@ -82,7 +90,7 @@ public sealed class CloudSaveTests : IAsyncLifetime
     [Fact]
     public void An_insert_whose_answer_was_lost_is_sent_again_and_still_makes_one_row()
     {
-        using var run = GameRun.Loaded(_device, _proxy.Url, Timeout);
+        using var run = Loaded();
         _proxy.Target = (method, path) => method == "POST" && path == "/v1/tables/KG_Data/rows";
         _proxy.Plan(Fault.LoseAnswer, Fault.BadGateway);
         run.Backend.user!.Exp = 42;
@@ -102,7 +110,7 @@ public sealed class CloudSaveTests : IAsyncLifetime
     {
         _proxy.Target = (method, path) => path == "/v1/app/status";
         _proxy.Plan(Fault.BadGateway);
-        using var run = GameRun.Start(_device, _proxy.Url, Timeout);
+        using var run = GameRun.Start(_device, _proxy.Url);
         run.RunUntil(() => run.Game.fatal.Count > 0, "the restart message");
         Assert.Equal(0, run.Game.loadDataCompleteCount);
 
@@ -118,7 +126,7 @@ public sealed class CloudSaveTests : IAsyncLifetime
     [Fact]
     public void Nothing_is_written_during_the_tutorial()
     {
-        using var run = GameRun.Loaded(_device, _proxy.Url, Timeout);
+        using var run = Loaded();
         run.Backend.user!.Exp = 5;
         run.Backend.SaveFieldInfo(null, null);
         run.Backend.SaveProfileAndAvatar();

@@ -34,7 +34,7 @@ public sealed class RankingTests : IAsyncLifetime
             first.Backend.SaveFirstData();
             first.RunUntil(() => first.Backend.userDataInDate != "", "the first row").Settle();
         }
-        var run = GameRun.Loaded(_device, _proxy.Url, TimeSpan.FromMilliseconds(500));
+        var run = GameRun.Loaded(_device, _proxy.Url);
         run.Settle();
         return run;
     }
