@@ -33,10 +33,12 @@ public sealed partial class GameMgr
 
     public bool Water(FieldCtrl f) => StartFieldAction(f, 1.26f, 1.26f, f.GiveWater);
 
+    // The flower goes into the luggage before the field's harvest saves the row, so the save holds it: saved the
+    // other way round, a harvest followed by a lost app would lose the flower from both the field and the truck.
     public bool Harvest(FieldCtrl f) => StartFieldAction(f, 1.1f, 1f, () =>
     {
-        f.Harvest();
         quilloCtrl?.PutFlowerInLuggage(f.info?.flowerInfo);
+        f.Harvest();
         waitHarvestFlowerCount -= 1;
     });
 

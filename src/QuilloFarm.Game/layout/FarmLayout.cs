@@ -53,6 +53,8 @@ internal static class FarmLayout
         gm.quilloCtrl = quillo.AddComponent<QuilloCtrl>();
 
         var drops = world.Create("DropItemParent", ground.Transform);
+        // A drop lies as deep as a field's balloon; touches prefer the earlier object, so the drops come first.
+        drops.Transform.SetAsFirstSibling();
         gm.dropItemParent = drops.Transform;
         var harvested = world.Create("HarvestedFlower", ground.Transform);
         harvested.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
