@@ -17,7 +17,7 @@ internal sealed class GameRun : IDisposable
     private readonly HttpClient _webGet = new();
     private GameObject? _managers;
 
-    private GameRun(TestDevice device, string serverUrl, TimeSpan timeout)
+    private GameRun(TestDevice device, string serverUrl, TimeSpan timeout, bool formWebView)
     {
         World = new World();
         Fakes = new RecordingPlatform(device.Folder, 1, World.Post);
@@ -38,7 +38,7 @@ internal sealed class GameRun : IDisposable
             Push = Fakes.Push,
             ScreenCapture = Fakes.ScreenCapture,
             Browser = Fakes.Browser,
-            WebView = Fakes.WebView,
+            WebView = formWebView ? FormView = new FormWebView(World.Post) : Fakes.WebView,
             WebGet = new HttpWebGet(_webGet, World.Post),
         };
         World.Services.Set(Platform);
@@ -55,6 +55,9 @@ internal sealed class GameRun : IDisposable
     public HeadlessHost Host { get; }
     public BackendConfig Config { get; }
     public RecordingGame Game { get; } = new();
+
+    /// <summary>The in-game web view, when the run uses it instead of the recording one.</summary>
+    public FormWebView? FormView { get; }
     public List<Exception> Errors { get; } = [];
 
     public BackendMgr Backend { get; private set; } = null!;
@@ -62,18 +65,19 @@ internal sealed class GameRun : IDisposable
     public TimeMgr Time { get; private set; } = null!;
 
     /// <summary>Builds the world; the chain starts on the first frame.</summary>
-    public static GameRun Start(TestDevice device, string serverUrl, TimeSpan? timeout = null, Action<GameRun>? before = null)
+    public static GameRun Start(TestDevice device, string serverUrl, TimeSpan? timeout = null, Action<GameRun>? before = null,
+        bool formWebView = false)
     {
-        var run = new GameRun(device, serverUrl, timeout ?? TimeSpan.FromSeconds(10));
+        var run = new GameRun(device, serverUrl, timeout ?? TimeSpan.FromSeconds(10), formWebView);
         before?.Invoke(run);
         run.World.Load(run.Layout);
         return run;
     }
 
     /// <summary>Starts and runs until the data load completes.</summary>
-    public static GameRun Loaded(TestDevice device, string serverUrl, TimeSpan? timeout = null)
+    public static GameRun Loaded(TestDevice device, string serverUrl, TimeSpan? timeout = null, bool formWebView = false)
     {
-        var run = Start(device, serverUrl, timeout);
+        var run = Start(device, serverUrl, timeout, formWebView: formWebView);
         run.RunUntil(() => run.Game.loadDataCompleteCount > 0 || run.Game.fatal.Count > 0, "the data load");
         Assert.Empty(run.Game.fatal);
         return run;
@@ -132,6 +136,7 @@ internal sealed class GameRun : IDisposable
     public void Dispose()
     {
         if (_managers != null) World.DestroyImmediate(_managers);
+        FormView?.Dispose();
         _webGet.Dispose();
     }
 }
