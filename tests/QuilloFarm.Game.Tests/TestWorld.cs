@@ -27,6 +27,8 @@ internal sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        // Every object goes, so no manager's static instance leaks into the next test.
+        foreach (var root in World.Roots.ToArray()) World.DestroyImmediate(root);
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

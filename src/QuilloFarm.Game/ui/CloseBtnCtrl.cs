@@ -12,13 +12,16 @@ public sealed class CloseBtnCtrl : Component
 
     protected override void OnDisable()
     {
-        PopupMgr.instance?.RemoveCloseBtnAtList(GameObject);
+        if (Manager is { } mgr) mgr.RemoveCloseBtnAtList(GameObject);
         StopRoutine(_register);
     }
 
     private IEnumerator Register()
     {
-        yield return new WaitUntil(() => PopupMgr.instance != null);
-        PopupMgr.instance!.AddCloseBtnAtList(GameObject);
+        yield return new WaitUntil(() => Manager != null);
+        Manager!.AddCloseBtnAtList(GameObject);
     }
+
+    // Only the manager of this button's own world: one left over from a world that was abandoned must not take it.
+    private PopupMgr? Manager => PopupMgr.instance is { } mgr && mgr.World == World && !mgr.GameObject.IsDestroyed ? mgr : null;
 }

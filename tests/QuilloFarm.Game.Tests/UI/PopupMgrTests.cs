@@ -100,6 +100,27 @@ public class PopupMgrTests
     }
 
     [Fact]
+    public void A_close_button_never_registers_with_a_manager_left_over_from_another_world()
+    {
+        var stale = new World();
+        var staleMgr = stale.Create("PopupMgr"); // its instance lingers while the new world starts
+        staleMgr.AddComponent(new PopupMgr());
+        try
+        {
+            using var rig = new PopupRig(withManager: false);
+            var popup = rig.Popup("Shown", new PopupCtrl());
+            popup.Show();
+            rig.Host.Frames(3);
+            Assert.NotEqual(rig.World, PopupMgr.instance?.World);
+
+            var mgr = rig.AddManager();
+            rig.Host.Frames(2);
+            Assert.Equal([popup.closeBtn!.GameObject], mgr._closeBtns);
+        }
+        finally { stale.DestroyImmediate(staleMgr); }
+    }
+
+    [Fact]
     public void During_the_tutorial_the_back_key_asks_to_leave_even_over_other_popups()
     {
         using var rig = new PopupRig();

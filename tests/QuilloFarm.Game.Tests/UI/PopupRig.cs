@@ -77,10 +77,9 @@ internal sealed class PopupRig : IDisposable
 
     public void Dispose()
     {
-        Assert.Empty(T.Errors);
-        // The managers' static instances go with their objects.
-        foreach (var root in World.Roots.ToArray()) World.DestroyImmediate(root);
-        T.Dispose();
+        var errors = T.Errors.ToList();
+        T.Dispose(); // destroys every object first, so no manager's static instance outlives the test
+        Assert.Empty(errors);
     }
 }
 
