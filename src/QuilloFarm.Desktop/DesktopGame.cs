@@ -161,8 +161,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Starts the orderly close: background notice, then frames until pending work ends or the grace runs out.</summary>
     public void BeginClose()
     {
-        if (_close.Begin(_clock.Elapsed.TotalSeconds)) SetBackground(true);
+        if (!_close.Begin(_clock.Elapsed.TotalSeconds)) return;
+        _log.Log("Closing: the game goes to the background first.");
+        SetBackground(true);
     }
+
+    /// <summary>True once closing has begun.</summary>
+    public bool IsClosing => _close.IsClosing;
 
     private void ExitNow()
     {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Services;
 using QuilloFarm.Desktop.Text;
@@ -92,7 +93,18 @@ public sealed class DesktopHost : IDisposable
     {
         Log.Log($"Quillo's Flower Farm {AppVersion}: settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
         World.Load(layout);
+        // Ctrl+C in a terminal and the session ending close the game as the window's close button does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
         Game.Run();
+    }
+
+    // Runs on a signal thread: the close itself is posted to the frame loop. A second signal while closing ends at once.
+    private void CloseOnSignal(PosixSignalContext context)
+    {
+        if (Game.IsClosing) return;
+        context.Cancel = true;
+        World.Post(Game.BeginClose);
     }
 
     private ISecureStore OpenSecureStore()
