@@ -67,7 +67,7 @@ public static class Program
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
         // The backend and the art start side by side.
-        var starting = options.Server == null ? EmbeddedServer.StartAsync(Path.Combine(paths.DataFolder, "server")) : null;
+        var starting = options.Server == null ? StartEmbeddedServer(Path.Combine(paths.DataFolder, "server")) : null;
         var art = DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log);
         var embedded = starting?.GetAwaiter().GetResult();
         var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded!.BaseUrl;
@@ -99,5 +99,18 @@ public static class Program
         {
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
+    private static async Task<EmbeddedServer> StartEmbeddedServer(string folder)
+    {
+        var server = await EmbeddedServer.StartAsync(folder);
+        _ = Task.Run(async () =>
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            try { await http.GetStringAsync(server.BaseUrl + "/v1/app/version"); }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+        });
+        return server;
     }
 }

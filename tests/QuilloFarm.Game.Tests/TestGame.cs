@@ -50,15 +50,15 @@ internal sealed class TestGame : IAsyncDisposable
     }
 
     /// <summary>
-    /// A returning player: a first session that chose its look and ended the tutorial with the first save, then the
-    /// game started again. The farm is open and nothing covers it.
+    /// A returning player: a first session that chose its look and went through the tutorial to the first save, then
+    /// the game started again. The farm is open and nothing covers it.
     /// </summary>
     public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920)
     {
         var game = await StartNewDeviceAsync(width, height);
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
-        game.Backend.SaveFirstData();
+        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
         game.Settle();
         game.Restart();
         return game;

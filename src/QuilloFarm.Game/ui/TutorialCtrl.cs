@@ -1,9 +1,15 @@
+using System.Collections;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Online;
 
 namespace QuilloFarm.Game.UI;
 
-/// <summary>The guided first session. Its steps, panel and spotlight are still to come: requests are only noted.</summary>
+/// <summary>
+/// The guided first session. Its steps, panel and spotlight are still to come: requests are noted, and the main
+/// tutorial ends as soon as it begins (the new player's first save), so a new player can play the farm.
+/// </summary>
 public sealed class TutorialCtrl : Component
 {
     /// <summary>Covers the navigation bar while a step must not be left.</summary>
@@ -19,6 +25,17 @@ public sealed class TutorialCtrl : Component
     {
         _requestedSteps.Add(step);
         currentStep = step;
+        if (step == 1 && GameMgr.instance is { isTutorial: true } && GameObject.ActiveInHierarchy) StartRoutine(EndMainTutorial());
         cb?.Invoke();
+    }
+
+    // A frame later: the game manager raises its touch blocker right after asking for step 1.
+    private static IEnumerator EndMainTutorial()
+    {
+        yield return null;
+        var gm = GameMgr.instance;
+        gm.isTutorial = false;
+        gm.tutorialTouchBlocker?.SetActive(false);
+        if (BackendMgr.hasInstance) BackendMgr.instance.SaveFirstData();
     }
 }

@@ -40,6 +40,26 @@ public class GameStartTests
     }
 
     [Fact]
+    public async Task Choosing_the_look_sets_up_the_farm_and_the_tutorial_starts_at_step_one_behind_its_blocker()
+    {
+        await using var game = await TestGame.StartNewDeviceAsync();
+        var gm = game.Gm;
+
+        gm.avatarPopupCtrl!.closeBtn!.OnClick.Invoke();
+
+        Assert.Equal(0, game.User.Avatar);
+        Assert.Equal([1], gm.tutorialCtrl!._requestedSteps);
+        Assert.True(gm.tutorialTouchBlocker!.ActiveSelf);
+        Assert.Equal(20, gm._wayPoint.Count);
+        // The tutorial's steps are still to come: it ends at once with the new player's first save.
+        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
+        game.Settle();
+        Assert.False(gm.isTutorial);
+        Assert.False(gm.tutorialTouchBlocker.ActiveSelf);
+        Assert.NotNull(game.ServerRow());
+    }
+
+    [Fact]
     public async Task A_returning_player_comes_back_to_the_farm_with_the_saved_look_grid_and_level()
     {
         await using var game = await TestGame.StartOnFarmAsync();
