@@ -44,8 +44,9 @@ public sealed partial class BackendMgr
 
     private readonly List<(Param P, Action? Cb)> _heldWrites = [];
 
-    // Raised at every sign-in: an answer to a write made under an earlier session must not steer the current one.
+    // Raised when another account signs in: an answer to a write made for the earlier one must not steer the current one.
     private int _sessionEpoch;
+    private string _sessionAccount = "";
 
     public void AddWeekPlaySec(int weekIdx, double seconds)
     {

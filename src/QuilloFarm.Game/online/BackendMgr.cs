@@ -229,7 +229,13 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
     public void AfterLogin(LoginType type, string id, string pw, Action? cb)
     {
         loginType = type;
-        _sessionEpoch++;
+        // Signing in again to the same account (a reload) keeps the answers on their way valid.
+        var account = type + ":" + id;
+        if (account != _sessionAccount)
+        {
+            _sessionAccount = account;
+            _sessionEpoch++;
+        }
         if (type == LoginType.Custom)
         {
             Settings.SetString("UserKey", id);

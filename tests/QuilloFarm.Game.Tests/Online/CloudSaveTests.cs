@@ -124,6 +124,25 @@ public sealed class CloudSaveTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_write_answered_after_a_reload_of_the_world_still_runs_its_callback()
+    {
+        using var run = PlayerWithRow();
+        _proxy.Target = IsRowUpdate;
+        _proxy.Plan(Fault.Slow);
+        var saved = 0;
+        run.Backend.user!.Exp = 91;
+        run.Backend.SaveFieldInfo(null, () => saved++);
+        run.Backend.ResetGameScene();
+
+        run.RunUntil(() => saved == 1, "the write's answer after the reload").Settle();
+
+        Assert.Equal(1, run.Fakes.App.ReloadRequests);
+        Assert.Equal(2, run.Game.loadDataCompleteCount);
+        Assert.Equal("91", BackendMgr.GetCell(run.ServerRow()!.Value, "Exp"));
+        Assert.Empty(run.Game.fatal);
+    }
+
+    [Fact]
     public void Nothing_is_written_during_the_tutorial()
     {
         using var run = Loaded();

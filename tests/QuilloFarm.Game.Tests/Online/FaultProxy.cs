@@ -22,6 +22,9 @@ public enum Fault
 
     /// <summary>Lets the server carry the request out, then drops the connection before the answer.</summary>
     LoseAnswer,
+
+    /// <summary>Passes the request on after <see cref="FaultProxy.SlowFor"/>.</summary>
+    Slow,
 }
 
 /// <summary>
@@ -47,6 +50,8 @@ internal sealed class FaultProxy : IAsyncDisposable
     public Func<string, string, bool> Target { get; set; } = (_, _) => false;
 
     public TimeSpan StallFor { get; set; } = TimeSpan.FromSeconds(2);
+
+    public TimeSpan SlowFor { get; set; } = TimeSpan.FromMilliseconds(300);
 
     /// <summary>Requests that reached the server, as "METHOD path".</summary>
     public ConcurrentQueue<string> Passed { get; } = new();
@@ -89,6 +94,9 @@ internal sealed class FaultProxy : IAsyncDisposable
                 await Task.Delay(StallFor);
                 ctx.Abort();
                 return;
+            case Fault.Slow:
+                await Task.Delay(SlowFor);
+                break;
         }
         using var forward = new HttpRequestMessage(new HttpMethod(method), path + ctx.Request.QueryString);
         using var body = new MemoryStream();
