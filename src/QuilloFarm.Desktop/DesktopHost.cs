@@ -65,7 +65,7 @@ public sealed class DesktopHost : IDisposable
         World.AddSystem(FrameStage.BeforeUpdate, notifications.Poll);
         Game.FrameDrawn += () =>
         {
-            if (Game.Renderer is { } r) Capture.FrameDrawn(World.Screen.Height, r.ReadRect);
+            if (Game.Renderer is { } r) Capture.FrameDrawn(World.Screen.Width, World.Screen.Height, r.ReadRect);
         };
         Game.PauseChanged += paused =>
         {

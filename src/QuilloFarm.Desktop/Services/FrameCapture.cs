@@ -26,17 +26,32 @@ public sealed class FrameCapture(Func<(int Width, int Height)> screenSize) : ISc
     /// Called once the frame is drawn. <paramref name="readTopDown"/> reads a rectangle given from the top-left as
     /// RGBA rows from the top.
     /// </summary>
-    public void FrameDrawn(int frameHeight, Func<Microsoft.Xna.Framework.Rectangle, XnaColor[]> readTopDown)
+    public void FrameDrawn(int frameWidth, int frameHeight, Func<Microsoft.Xna.Framework.Rectangle, XnaColor[]> readTopDown)
     {
         if (_pending.Count == 0) return;
         var due = _pending.ToArray();
         _pending.Clear();
         foreach (var (rect, completed) in due)
-        {
-            var top = frameHeight - (rect.Y + rect.Height);
-            var rgba = readTopDown(new Microsoft.Xna.Framework.Rectangle(rect.X, top, rect.Width, rect.Height));
-            completed(ToRgbBottomUp(rgba, rect.Width, rect.Height));
-        }
+            completed(ToRgbBottomUp(Read(rect, frameWidth, frameHeight, readTopDown), rect.Width, rect.Height));
+    }
+
+    // The window may have been resized between the request and the drawing: what lies outside the frame is black.
+    private static XnaColor[] Read(PixelRect rect, int frameWidth, int frameHeight, Func<Microsoft.Xna.Framework.Rectangle, XnaColor[]> readTopDown)
+    {
+        var top = frameHeight - (rect.Y + rect.Height);
+        var x0 = Math.Max(rect.X, 0);
+        var y0 = Math.Max(top, 0);
+        var x1 = Math.Min(rect.X + rect.Width, frameWidth);
+        var y1 = Math.Min(top + rect.Height, frameHeight);
+        if (x0 == rect.X && y0 == top && x1 - x0 == rect.Width && y1 - y0 == rect.Height)
+            return readTopDown(new Microsoft.Xna.Framework.Rectangle(rect.X, top, rect.Width, rect.Height));
+        var result = new XnaColor[rect.Width * rect.Height];
+        Array.Fill(result, XnaColor.Black);
+        if (x1 <= x0 || y1 <= y0) return result;
+        var part = readTopDown(new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0));
+        for (var y = y0; y < y1; y++)
+            Array.Copy(part, (y - y0) * (x1 - x0), result, (y - top) * rect.Width + (x0 - rect.X), x1 - x0);
+        return result;
     }
 
     /// <summary>RGBA rows from the top to RGB rows from the bottom; alpha is dropped (the frame is opaque).</summary>

@@ -37,12 +37,28 @@ public class FrameCaptureTests
         RgbImage? got = null;
         capture.Capture(new PixelRect(1, 0, 2, 2), img => got = img); // the bottom two rows, columns 1–2
         Assert.Null(got);
-        capture.FrameDrawn(h, Read);
+        capture.FrameDrawn(w, h, Read);
 
         Assert.NotNull(got);
         Assert.Equal((2, 2), (got.Width, got.Height));
         // Rows from the bottom up: first the frame's last row (2), then row 1.
         Assert.Equal(new byte[] { 1, 2, 9, 2, 2, 9, 1, 1, 9, 2, 1, 9 }, got.Pixels);
         Assert.Equal(0, capture.PendingCount);
+    }
+
+    [Fact]
+    public void A_frame_that_shrank_after_the_request_leaves_the_missing_part_black()
+    {
+        // Asked on a 4 × 4 screen, drawn on a 2 × 2 frame of white.
+        var size = (4, 4);
+        var capture = new FrameCapture(() => size);
+        RgbImage? got = null;
+        capture.Capture(new PixelRect(1, 0, 3, 2), img => got = img);
+        capture.FrameDrawn(2, 2, r => Enumerable.Repeat(Color.White, r.Width * r.Height).ToArray());
+        Assert.NotNull(got);
+        Assert.Equal((3, 2), (got.Width, got.Height));
+        // Each row: column 1 is inside the 2-wide frame, columns 2–3 are not.
+        var row = new byte[] { 255, 255, 255, 0, 0, 0, 0, 0, 0 };
+        Assert.Equal(row.Concat(row), got.Pixels);
     }
 }
