@@ -1,3 +1,5 @@
+using QuilloFarm.Engine;
+using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Online;
 
 namespace QuilloFarm.Game.Tests.Online;
@@ -86,5 +88,34 @@ public sealed class FormWebViewTests : IAsyncLifetime
         run.RunUntil(() => !run.FormView!.IsLoading, "the failure");
         Assert.Contains(run.Fakes.Log.Entries, e => e.Message.StartsWith("[OnOpenCallback] failed. error:", StringComparison.Ordinal));
         Assert.Equal(LoginType.Guest, run.Backend.loginType);
+    }
+
+    [Fact]
+    public void The_panel_shows_the_page_as_native_inputs_and_its_button_signs_the_player_in()
+    {
+        using var run = GameRun.Loaded(_device, _server.Url, formWebView: true);
+        var canvas = run.World.CreateUi("Canvas");
+        canvas.AddComponent(new Canvas());
+        var panel = run.World.CreateUi("WebView", canvas.Transform).AddComponent(new WebViewPanelCtrl { view = run.FormView! });
+        run.Frames(2);
+        Assert.False(panel.isShown);
+
+        run.Backend.MabrelLogin();
+        run.RunUntil(() => panel.submits.Count == 2 && panel.isShown, "the panel's page");
+
+        Assert.Equal("LOGIN", panel.titleText.Value);
+        Assert.Equal(Color.Black, panel.navigationBar.Color);
+        Assert.False(panel.backBtn.Interactable);
+        Assert.Equal(["email", "password", "email", "password"], panel.inputs.Select(i => i.Name));
+        var signUp = panel.inputs.Where(i => i.Form == 1).ToDictionary(i => i.Name, i => i.Input);
+        signUp["email"].Text = "kim@example.com";
+        signUp["password"].Text = "flowers-999";
+        var dots = signUp["password"].GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null)!;
+        Assert.Equal("•••••••••••", dots.Value);
+        panel.submits[1].OnClick.Invoke();
+        run.RunUntil(() => run.Backend.loginType == LoginType.Custom, "the sign-in").Settle().Frames(2);
+
+        Assert.False(panel.isShown);
+        Assert.Equal("KIM", run.Backend.nickname);
     }
 }
