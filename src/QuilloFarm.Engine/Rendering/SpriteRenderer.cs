@@ -34,6 +34,15 @@ public sealed class SpriteRenderer : Component, ISpriteTarget
         }
     }
 
-    /// <summary>The order this renderer draws at: the nearest sorting group's order above it, else its own.</summary>
-    public int EffectiveSortingOrder => GameObject.GetComponentInParent<SortingGroup>() is { Enabled: true } g ? g.SortingOrder : SortingOrder;
+    /// <summary>The order this renderer draws at among everything else: the outermost sorting group's order above it, else its own.</summary>
+    public int EffectiveSortingOrder
+    {
+        get
+        {
+            SortingGroup? outer = null;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<SortingGroup>() is { Enabled: true } g) outer = g;
+            return outer?.SortingOrder ?? SortingOrder;
+        }
+    }
 }

@@ -1,7 +1,7 @@
 namespace QuilloFarm.Engine.UI;
 
 /// <summary>
-/// The one back-to-front order of a world's sprites and canvases. Sorting orders decide first (a sorting group
+/// The one back-to-front order of a world's sprites and canvases. Sorting orders decide first (the outermost sorting group
 /// places its whole subtree at its order, a canvas its whole tree); equal orders draw the farther (larger z) first,
 /// then in hierarchy order. Inside a group, renderers sort by their own order, z and hierarchy; inside a canvas,
 /// graphics draw in hierarchy order (later siblings on top). UI hit testing uses the same order reversed.
@@ -61,7 +61,7 @@ public static class DrawOrder
             Visit(root.Transform, walk, null, null);
     }
 
-    private static void Visit(Transform t, Walk walk, List<Graphic>? block, (int order, float z, int index)? group)
+    private static void Visit(Transform t, Walk walk, List<Graphic>? block, (int order, float z, int index)? group, int? inner = null)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
@@ -78,8 +78,11 @@ public static class DrawOrder
                     block = new List<Graphic>();
                     walk.Blocks.Add((new Key(canvas.SortingOrder, z, index, 0, 0, 0), canvas, block));
                     break;
+                // The outermost group places the subtree among everything else; a group nested in it only
+                // orders its own renderers among the outer group's.
                 case SortingGroup sg when walk.WithSprites:
-                    group = (sg.SortingOrder, z, index);
+                    if (group == null) group = (sg.SortingOrder, z, index);
+                    else inner = sg.SortingOrder;
                     break;
             }
         }
@@ -92,14 +95,14 @@ public static class DrawOrder
                     block.Add(g);
                     break;
                 case SpriteRenderer sr when walk.WithSprites && sr.Sprite != null:
-                    walk.Items.Add((SpriteKey(sr.SortingOrder, z, index, group), new DrawItem(sr, group?.order ?? sr.SortingOrder)));
+                    walk.Items.Add((SpriteKey(inner ?? sr.SortingOrder, z, index, group), new DrawItem(sr, group?.order ?? sr.SortingOrder)));
                     break;
                 case ParticleEffect pe when walk.WithSprites && pe.IsPlaying:
-                    walk.Items.Add((SpriteKey(pe.SortingOrder, z, index, group), new DrawItem(pe, group?.order ?? pe.SortingOrder)));
+                    walk.Items.Add((SpriteKey(inner ?? pe.SortingOrder, z, index, group), new DrawItem(pe, group?.order ?? pe.SortingOrder)));
                     break;
             }
         }
-        foreach (var child in t.Children) Visit(child, walk, block, group);
+        foreach (var child in t.Children) Visit(child, walk, block, group, inner);
     }
 
     private static Key SpriteKey(int order, float z, int index, (int order, float z, int index)? group) =>

@@ -124,6 +124,31 @@ public class HitTestTests
         var names = DrawOrder.Collect(ui.World).Select(d => d.Drawable.GameObject.Name);
         Assert.Equal(["shop", "hud", "raised", "inGroupLow", "inGroupHigh", "popup", "popupFront"], names);
     }
+
+    [Fact]
+    public void The_outermost_sorting_group_places_a_nested_group_among_everything_else()
+    {
+        var ui = new UiWorld();
+        ui.Canvas.SortingOrder = 200; // a backdrop between the layer's two orders
+        ui.Image("backdrop", Vector2.Zero, new Vector2(100, 100));
+        var tex = Texture.Solid("t", Color.White);
+        var layer = ui.World.Create("layer");
+        var layerGroup = layer.AddComponent(new SortingGroup { SortingOrder = 0 });
+        var item = ui.World.Create("item", layer.Transform);
+        item.AddComponent(new SortingGroup { SortingOrder = 12 });
+        var sprite = ui.World.Create("itemSprite", item.Transform)
+            .AddComponent(new SpriteRenderer { Sprite = Engine.Sprite.WholeTexture(tex) });
+        ui.World.Create("loose", layer.Transform)
+            .AddComponent(new SpriteRenderer { Sprite = Engine.Sprite.WholeTexture(tex), SortingOrder = 50 });
+
+        string[] Names() => DrawOrder.Collect(ui.World).Select(d => d.Drawable.GameObject.Name).ToArray();
+        Assert.Equal(["itemSprite", "loose", "backdrop"], Names()); // inside the layer the item's group (12) sorts below 50
+        Assert.Equal(0, sprite.EffectiveSortingOrder);
+
+        layerGroup.SortingOrder = 211; // raising the outer group lifts the nested one above the backdrop
+        Assert.Equal(["backdrop", "itemSprite", "loose"], Names());
+        Assert.Equal(211, sprite.EffectiveSortingOrder);
+    }
 }
 
 /// <summary>Calls back on every update.</summary>
