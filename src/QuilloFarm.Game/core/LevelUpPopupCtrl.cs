@@ -13,6 +13,9 @@ namespace QuilloFarm.Game.Core;
 /// </summary>
 public sealed class LevelUpPopupCtrl : PopupCtrl
 {
+    private const int LevelUpTutorialStep = 16;
+    private const int AfterLevelUpTutorialStep = 20;
+
     public UnlockObjCtrl[] _unlockObj = [];
     public Animator? quilloAnim;
     public GameObject? quillo;
@@ -108,11 +111,16 @@ public sealed class LevelUpPopupCtrl : PopupCtrl
 
     protected override void OnDisable()
     {
-        if (!GameMgr.instance.isTutorial)
+        var gm = GameMgr.instance;
+        if (!gm.isTutorial)
         {
             var cb = closeCb;
             closeCb = null;
             cb?.Invoke();
+        }
+        else if (gm.tutorialCtrl is { currentStep: LevelUpTutorialStep } tutorial)
+        {
+            tutorial.Show(AfterLevelUpTutorialStep, 0f, null);
         }
         base.OnDisable();
     }

@@ -16,6 +16,8 @@ public sealed class FieldCtrl : Component
     /// <summary>The farm's drop order; drops of any other order belong to the shop.</summary>
     public const int FarmDropOrder = 12;
 
+    private const int WaterTutorialStep = 12;
+
     /// <summary>Growth below this many seconds still shows the seed.</summary>
     private const double SeedSeconds = 20;
 
@@ -317,6 +319,14 @@ public sealed class FieldCtrl : Component
         if (info?.flowerInfo is not { } f)
         {
             isWaterReady = false;
+            return;
+        }
+        // The tutorial's watering step shows the water in the balloon, ready or not.
+        if (gm.tutorialCtrl is { } tutorial && tutorial.GameObject.ActiveInHierarchy && tutorial.currentStep == WaterTutorialStep)
+        {
+            if (isWaterReady) return;
+            isWaterReady = true;
+            ShowBalloon("balloon_water", false);
             return;
         }
         if (!IsGrowing(info.status)) return;

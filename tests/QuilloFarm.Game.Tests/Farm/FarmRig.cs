@@ -70,6 +70,7 @@ internal sealed class FarmRig : IDisposable
         Gm.flowerPopupCtrl = World.Create("FlowerPopup").AddComponent<FlowerPopupCtrl>();
         Gm.fountainCtrl = World.Create("Fountain").AddComponent<FountainCtrl>();
         Gm.fullIcon = FullIcon;
+        Gm.tutorialCtrl = World.Create("Tutorial").AddComponent<TutorialCtrl>();
 
         Gm.askPopupCtrl = Popup("AskPopup", new AskPopupCtrl());
         Gm.askPopupCtrl.text = MakeText(Gm.askPopupCtrl.Transform);

@@ -158,4 +158,18 @@ public class FieldEdgeTests
         rig.Seconds(1.1);
         Assert.Equal(FieldStatus.Seedable, info.status);
     }
+
+    [Fact]
+    public void At_the_tutorial_s_watering_step_the_balloon_asks_for_water_at_once()
+    {
+        using var rig = Sown(Flower(1, 100, 30, 10));
+        var f = rig.Field(0);
+        Assert.False(f.isWaterReady);
+        rig.Gm.tutorialCtrl!.currentStep = 12;
+        f.CheckWaterReady();
+        Assert.True(f.isWaterReady);
+        Assert.Equal("balloon_water", f.balloonName);
+        Assert.True(f.iconSr.GameObject.ActiveSelf);
+        Assert.False(f.waterIconSr.GameObject.ActiveSelf);
+    }
 }

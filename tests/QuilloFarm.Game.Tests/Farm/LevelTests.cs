@@ -167,8 +167,6 @@ public class LevelTests
 
         using var low = new FarmRig(exp: 370);
         Assert.Equal(1, low.Gm.lastFountainInfo!.No);
-        var hints = new List<int>();
-        low.Gm.showTutorialHint = hints.Add;
         low.Gm.SetNaviMode(GameMgr.NaviMode.Shop);
         low.User.Exp = 470;
         Assert.Equal(1, low.Gm.fountainCtrl!.info!.No); // not before the popup closes
@@ -180,7 +178,7 @@ public class LevelTests
         Assert.Equal(2, low.Gm.lastFountainInfo.No);
         Assert.Equal(2, low.Gm.fountainCtrl.info!.No);
         Assert.Equal(GameMgr.NaviMode.Farm, low.Gm.currentNaviMode);
-        Assert.Equal([30303], hints);
+        Assert.Equal(30303, low.Gm.tutorialCtrl!._requestedSteps[^1]);
     }
 
     [Fact]
@@ -194,6 +192,15 @@ public class LevelTests
         FarmRig.PressClose(popup);
         rig.Host.RunUntil(() => !popup.GameObject.ActiveSelf, 128);
         Assert.Equal(1, rig.Gm.lastFountainInfo!.No);
+        Assert.Empty(rig.Gm.tutorialCtrl!._requestedSteps);
+
+        // At the tutorial's level-up step, closing the popup moves the tutorial on.
+        rig.Gm.tutorialCtrl.currentStep = 16;
+        rig.User.Exp = 580;
+        rig.Seconds(1.1);
+        FarmRig.PressClose(popup);
+        rig.Host.RunUntil(() => !popup.GameObject.ActiveSelf, 128);
+        Assert.Equal([20], rig.Gm.tutorialCtrl._requestedSteps);
     }
 
     private sealed class RecordingTruck : ITruckView
