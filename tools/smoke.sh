@@ -64,7 +64,8 @@ run() {
   local name=$1
   shift
   local log=$work/$name.log png=$work/$name.png
-  if ! timeout 180 "$@" dotnet "$dll" --test-mode --smoke "$frames" --screenshot "$png" >"$log" 2>&1; then
+  # shellcheck disable=SC2086 # RUN_ARGS holds extra options, split on purpose
+  if ! timeout 180 "$@" dotnet "$dll" --test-mode ${RUN_ARGS:-} --smoke "$frames" --screenshot "$png" >"$log" 2>&1; then
     echo "smoke $name: the game failed"
     cat "$log"
     fail=1
@@ -81,11 +82,24 @@ run() {
     fail=1
     return
   fi
+  if [ -n "${RUN_EXPECT:-}" ] && ! grep -q "$RUN_EXPECT" "$log"; then
+    echo "smoke $name: '$RUN_EXPECT' was not logged"
+    cat "$log"
+    fail=1
+    return
+  fi
+  if [ -n "${SMOKE_SHOTS:-}" ]; then
+    mkdir -p "$SMOKE_SHOTS"
+    cp "$png" "$SMOKE_SHOTS/$name.png"
+  fi
   echo "smoke $name: ok ($(grep -m1 '^\[info\] Smoke:' "$log" | sed 's/^\[info\] Smoke: //'))"
 }
 
 run offscreen env SDL_VIDEODRIVER=offscreen
 run xvfb xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER
+# A farm in play: fields from digging to harvest, rewards in the air, the level-up popup growing in (SMOKE_SHOTS=DIR
+# keeps the pictures).
+RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:-600} run farm env SDL_VIDEODRIVER=offscreen
 if command -v xdotool >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --clicks-in "$work" || fail=1
 else

@@ -10,6 +10,7 @@ public sealed record HostOptions
           --smoke N           draw N frames, then quit (exit code 1 if an error was logged)
           --screenshot FILE   with --smoke: save the last frame as a PNG
           --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
+          --farm-scene        once the game is set up, stage a farm in play (fields in every state, level-up, rewards)
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
           --demo              show the engine demo world (the smoke test's input check) instead of the game
           --help              show this text
@@ -20,6 +21,7 @@ public sealed record HostOptions
     public int? SmokeFrames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ArtSheetDirectory { get; init; }
+    public bool FarmScene { get; init; }
     public bool UiDemo { get; init; }
     public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
@@ -45,6 +47,7 @@ public sealed record HostOptions
                 "--smoke" => o with { SmokeFrames = ParseFrames(Value()) },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
+                "--farm-scene" => o with { FarmScene = true },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),

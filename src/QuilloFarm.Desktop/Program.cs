@@ -86,6 +86,11 @@ public static class Program
             host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
+            if (options.FarmScene)
+            {
+                var scene = new FarmScene(log, options.SmokeFrames);
+                host.Game.FrameDrawn += scene.Step;
+            }
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {

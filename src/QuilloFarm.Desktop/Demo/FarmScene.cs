@@ -1,0 +1,107 @@
+using QuilloFarm.Desktop.Services;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Farm;
+using QuilloFarm.Game.Online;
+
+namespace QuilloFarm.Desktop.Demo;
+
+/// <summary>
+/// Stages a farm in play for the smoke test's picture: once the game is set up, the start popups are closed, the
+/// player jumps to level 6 (the level-up popup walks through the levels gained), the open fields show the field
+/// states from digging to harvest, and rewards keep popping out of two fields so some are always in the air.
+/// </summary>
+internal sealed class FarmScene(DesktopLog log, int? smokeFrames)
+{
+    // The farm starts at level 5 with its popups passed; level 6 comes a second and a half before the picture, and
+    // the popup is closed just before it, so the picture catches it shrinking in front of the farm.
+    private const int StartExp = 160;
+    private const int SceneExp = 220;
+    private const int LevelUpFramesBeforeEnd = 90;
+    private const int CloseFramesBeforeEnd = 6;
+    private const int DropEveryFrames = 20;
+
+    private int _frame;
+    private bool _isStaged;
+    private bool _isLevelUp;
+    private bool _isClosed;
+    private bool _isStarted;
+
+    /// <summary>Called once per drawn frame.</summary>
+    public void Step()
+    {
+        if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
+        if (!_isStarted)
+        {
+            // The first start's popups: the onboarding, then the look (closing it keeps the default and sets up the farm).
+            if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
+            if (gm.avatarPopupCtrl is { } avatar && avatar.GameObject.ActiveSelf) avatar.Hide();
+            if (gm.currentLevelInfo == null || gm.introCtrl?.GameObject.ActiveSelf == true) return;
+            _isStarted = true;
+            return;
+        }
+        if (!_isStaged)
+        {
+            user.Exp = StartExp;
+            Stage(gm);
+            _isStaged = true;
+            log.Log("Farm scene staged: fields from digging to harvest, level-up popup, rewards in the air");
+        }
+        var popup = gm.levelUpPopupCtrl as LevelUpPopupCtrl;
+        if (!_isLevelUp && popup is { isHide: false } && popup.GameObject.ActiveSelf)
+        {
+            // The start's own level-ups are not part of the picture.
+            popup.lastLv = (gm.currentLevelInfo?.Level ?? 1) - 1;
+            popup.Hide();
+        }
+        if (++_frame % DropEveryFrames == 0) Drop(gm, _frame / DropEveryFrames);
+        // Counted in world frames, which is what the smoke run counts (a frame is not always drawn).
+        var framesLeft = smokeFrames is { } n ? n - gm.World.Clock.FrameCount : 240 - _frame;
+        if (!_isLevelUp && framesLeft <= LevelUpFramesBeforeEnd && popup is not { GameObject.ActiveSelf: true })
+        {
+            _isLevelUp = true;
+            user.Exp = SceneExp;
+        }
+        if (_isLevelUp && !_isClosed && framesLeft <= CloseFramesBeforeEnd && popup is { GameObject.ActiveSelf: true })
+        {
+            _isClosed = true;
+            popup.closeBtn?.OnClick.Invoke();
+        }
+    }
+
+    private static void Stage(GameMgr gm)
+    {
+        var data = DataMgr.instance;
+        var now = Common.NowTime;
+        // (field, status, flower, seconds since sowing): each grows from its own stored date.
+        (int Idx, FieldStatus Status, int Flower, double Seeded)[] plan =
+        [
+            (1, FieldStatus.Seedable, 0, 0),
+            (2, FieldStatus.Growing_seed, 1, 6),
+            (3, FieldStatus.Growing_leaf, 3, 50),
+            (4, FieldStatus.Growing_flower, 2, 50),
+            (5, FieldStatus.Harvestable, 4, 100000),
+        ];
+        foreach (var (idx, status, flower, seeded) in plan)
+        {
+            if (idx >= gm._fieldCtrl.Length) continue;
+            var info = gm._fieldCtrl[idx].info ?? new FieldInfo(idx, status, 0, null, null);
+            info.status = status;
+            info.flowerNum = flower;
+            info.seedDate = flower != 0 ? now.AddSeconds(-seeded) : null;
+            info.waterDate = null;
+            info.SetFlowerInfo(data);
+            gm._fieldCtrl[idx].Set(info);
+        }
+        gm.CheckUnlockableField();
+    }
+
+    private static void Drop(GameMgr gm, int n)
+    {
+        if (gm._fieldCtrl.Length < 6) return;
+        var field = gm._fieldCtrl[n % 2 == 0 ? 5 : 2];
+        var type = (n % 3) switch { 0 => DropItemType.Coin, 1 => DropItemType.Exp, _ => DropItemType.GoldenSeed };
+        var amount = type == DropItemType.Coin ? 10 : 1;
+        gm.DropItem(type, 100, amount, field.Transform.Position, gm.dropItemParent, FieldCtrl.FarmDropOrder, true);
+    }
+}
