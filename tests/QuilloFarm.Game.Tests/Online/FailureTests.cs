@@ -102,4 +102,58 @@ public sealed class FailureTests : IAsyncLifetime
         run.Settle();
         Assert.Equal("KR", BackendMgr.GetCell(run.ServerRow()!.Value, "Country"));
     }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"rows\":[]}")]
+    [InlineData("{\"rows\":[{\"chartName\":{\"S\":\"KFF_Table_Level\"}}]}")]
+    [InlineData("{\"rows\":[{\"chartName\":{\"S\":\"KFF_Table_Level\"},\"selectedChartFileId\":{\"N\":\"x1\"}}]}")]
+    public void A_chart_list_the_start_up_cannot_finish_shows_the_restart_message(string body)
+    {
+        _proxy.Target = (m, p) => p == "/v1/charts";
+        _proxy.AnswerBody = body;
+        _proxy.Plan(Fault.Answer);
+
+        using var run = GameRun.Start(_device, _proxy.Url);
+        run.RunUntil(() => run.Game.fatal.Count > 0, "the restart message");
+
+        Assert.Equal(0, run.Game.loadDataCompleteCount);
+        Assert.DoesNotContain(_proxy.Passed, p => p.StartsWith("GET /v1/charts/files/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_chart_whose_rows_do_not_read_is_refused_whole_and_not_cached()
+    {
+        _proxy.Target = (m, p) => p.StartsWith("/v1/charts/files/", StringComparison.Ordinal);
+        _proxy.AnswerBody = "{\"rows\":[{\"No\":{\"S\":\"one\"}}]}";
+        _proxy.Plan(Fault.Answer);
+
+        using var run = GameRun.Start(_device, _proxy.Url);
+        run.RunUntil(() => run.Game.fatal.Count > 0, "the restart message");
+
+        Assert.Equal(0, run.Game.loadDataCompleteCount);
+        // the error names the chart, and that chart has neither a copy nor a stored version
+        var error = Assert.Single(run.Fakes.Log.Entries, e => e.Kind == QuilloFarm.Engine.Services.LogKind.Error).Message;
+        var chart = QuilloFarm.Game.Data.ChartNames.All.Single(c => error.StartsWith(c, StringComparison.Ordinal));
+        Assert.False(run.Fakes.DataFolder.Exists(ChartCache.FileName(ChartCache.KeyOf(chart)!)));
+        Assert.Equal("", _device.Settings.GetString(chart, ""));
+        // nothing after the refused chart was fetched
+        Assert.DoesNotContain(_proxy.Passed, p => p.StartsWith("GET /v1/charts/files/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_saved_row_that_does_not_read_shows_the_restart_message_and_is_left_alone()
+    {
+        _device.Settings.SetString("savedUserDataInDate", "row-1");
+        _proxy.Target = (m, p) => m == "GET" && p == "/v1/tables/KG_Data/rows";
+        _proxy.AnswerBody = "{\"rows\":[{\"inDate\":{\"S\":\"row-1\"},\"Exp\":{\"N\":\"12\"},\"Water\":{\"N\":\"lots\"}}]}";
+        _proxy.Plan(Fault.Answer);
+
+        using var run = GameRun.Start(_device, _proxy.Url);
+        run.RunUntil(() => run.Game.fatal.Count > 0, "the restart message").Settle();
+
+        Assert.Equal(0, run.Game.loadDataCompleteCount);
+        Assert.Contains(run.Fakes.Log.Entries, e => e.Message.Contains("KG_Data column Water: 'lots'", StringComparison.Ordinal));
+        Assert.DoesNotContain(_proxy.Passed, p => !p.StartsWith("GET", StringComparison.Ordinal) && p.Contains("KG_Data", StringComparison.Ordinal));
+    }
 }

@@ -25,6 +25,9 @@ public enum Fault
 
     /// <summary>Passes the request on after <see cref="FaultProxy.SlowFor"/>.</summary>
     Slow,
+
+    /// <summary>Answers 200 with <see cref="FaultProxy.AnswerBody"/> without asking the server.</summary>
+    Answer,
 }
 
 /// <summary>
@@ -52,6 +55,9 @@ internal sealed class FaultProxy : IAsyncDisposable
     public TimeSpan StallFor { get; set; } = TimeSpan.FromSeconds(2);
 
     public TimeSpan SlowFor { get; set; } = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>The JSON body of a <see cref="Fault.Answer"/>.</summary>
+    public string AnswerBody { get; set; } = "{}";
 
     /// <summary>Requests that reached the server, as "METHOD path".</summary>
     public ConcurrentQueue<string> Passed { get; } = new();
@@ -97,6 +103,11 @@ internal sealed class FaultProxy : IAsyncDisposable
             case Fault.Slow:
                 await Task.Delay(SlowFor);
                 break;
+            case Fault.Answer:
+                ctx.Response.StatusCode = 200;
+                ctx.Response.ContentType = "application/json; charset=utf-8";
+                await ctx.Response.WriteAsync(AnswerBody);
+                return;
         }
         using var forward = new HttpRequestMessage(new HttpMethod(method), path + ctx.Request.QueryString);
         using var body = new MemoryStream();
