@@ -82,7 +82,9 @@ internal static class FarmLayout
         {
             var bird = world.Create($"Bird_{i}", parent);
             bird.Transform.LocalPosition = new Vector3(-1.2f + i * 0.8f, 7.4f + (i % 2) * 0.3f, 0.5f);
-            bird.AddComponent(new SpriteRenderer { Sprite = art.Find($"bird_flap_{i % 2:00}") ?? WorldArt.Box(54, 20, Color.FromBytes(70, 70, 90), 10, 3), SortingOrder = SkyPropOrder + 1 });
+            bird.AddComponent(new SpriteRenderer { Sprite = art.Find($"LA_bird_{i % 4:00}") ?? WorldArt.Box(54, 20, Color.FromBytes(70, 70, 90), 10, 3), SortingOrder = SkyPropOrder + 1 });
+            // The city backdrop decides whether they fly.
+            bird.SetActive(false);
             birds.Add(bird);
         }
         gm._birds = birds.ToArray();

@@ -6,8 +6,8 @@ using QuilloFarm.Game.UI;
 namespace QuilloFarm.Game.Layout;
 
 /// <summary>
-/// The ranking screen's world part: a podium scene that slides over the farm in ranking mode (its root sits 30 units
-/// to the left otherwise), with the season's prize and the catalog on it. The lists are on the heads-up canvas.
+/// The ranking screen's world part: a backdrop that slides over the farm in ranking mode (its root sits 30 units to
+/// the left otherwise), with the season's prize and the catalog on it. The lists are on the heads-up canvas.
 /// </summary>
 internal static class RankingLayout
 {
@@ -28,14 +28,20 @@ internal static class RankingLayout
         back.Transform.LocalPosition = new Vector3(0, 0, -1);
         back.AddComponent(new SpriteRenderer { Sprite = art.Pick("bg_ranking", 1200, 1960, Color.FromBytes(120, 96, 190), 0), SortingOrder = BackOrder });
 
-        var podium = world.Create("Podium", bg.Transform);
-        podium.Transform.LocalPosition = new Vector3(0, 4.6f, -1);
-        podium.AddComponent(new SpriteRenderer { Sprite = art.Pick("ranking_podium", 640, 220, UiBuild.Sun, 24), SortingOrder = PropOrder });
+        // Above the ranking lists' panel and between the side buttons, where a touch reaches them.
+        var prize = FarmLayout.Touchable(world, "Prize", bg.Transform, new Vector3(-1.9f, 6.5f, -2), new Vector2(1.7f, 1.7f), "Prize");
+        Picture(world, prize.Transform, art.Pick("kr_wrap_product", 160, 160, UiBuild.Petal, 40), 1.6f);
 
-        var prize = FarmLayout.Touchable(world, "Prize", bg.Transform, new Vector3(-3.4f, 6.4f, -2), new Vector2(1.6f, 1.6f), "Prize");
-        prize.AddComponent(new SpriteRenderer { Sprite = art.Pick("ranking_prize", 150, 150, UiBuild.Petal, 40), SortingOrder = PropOrder + 1 });
+        var catalog = FarmLayout.Touchable(world, "Catalog", bg.Transform, new Vector3(1.9f, 6.5f, -2), new Vector2(1.7f, 1.7f), "Catalog");
+        Picture(world, catalog.Transform, art.Pick("catalog_page", 160, 160, UiBuild.Leaf, 40), 1.6f);
+    }
 
-        var catalog = FarmLayout.Touchable(world, "Catalog", bg.Transform, new Vector3(3.4f, 6.4f, -2), new Vector2(1.6f, 1.6f), "Catalog");
-        catalog.AddComponent(new SpriteRenderer { Sprite = art.Pick("ranking_catalog", 150, 150, UiBuild.Leaf, 40), SortingOrder = PropOrder + 1 });
+    // A picture fitted into a square of the given side, on a child so the touch box keeps its size.
+    private static void Picture(World world, Transform parent, Sprite sprite, float side)
+    {
+        var go = world.Create("Picture", parent);
+        var k = side / MathF.Max(sprite.Size.X, sprite.Size.Y);
+        go.Transform.LocalScale = new Vector3(k, k, 1);
+        go.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = PropOrder });
     }
 }

@@ -12,7 +12,7 @@ namespace QuilloFarm.Game.Layout;
 /// </summary>
 internal static class ShopLayout
 {
-    private const int BackOrder = 100, FrontOrder = 105, StandOrder = 108, TruckOrder = 110, CustomerOrder = 112;
+    private const int BackOrder = 100, FrontOrder = 105, TruckOrder = 110, CustomerOrder = 112;
 
     public static void Build(World world, WorldArt art, GameMgr gm)
     {
@@ -29,6 +29,13 @@ internal static class ShopLayout
         var street = world.Create("Street", bg.Transform);
         street.Transform.LocalPosition = new Vector3(0, 0, -1);
         street.AddComponent(new SpriteRenderer { Sprite = art.Pick("title_sky", 1200, 1960, Color.FromBytes(246, 226, 200), 0), SortingOrder = BackOrder });
+        // The sky picture is shorter than the screen: stretched to cover it whole.
+        if (street.GetComponent<SpriteRenderer>()!.Sprite!.Size is { Y: > 0 } skySize)
+            street.Transform.LocalScale = new Vector3(MathF.Max(1, 11.2f / skySize.X), MathF.Max(1, 19.6f / skySize.Y), 1);
+
+        var city = world.Create("CityBackdrop", bg.Transform);
+        city.Transform.LocalPosition = new Vector3(0, 3.8f, -1);
+        city.AddComponent(new SpriteRenderer { Sprite = art.Find("bgAni_seoul_00"), SortingOrder = BackOrder + 1 });
 
         var ground = world.Create("ShopGround", bg.Transform);
         ground.Transform.LocalPosition = new Vector3(0, -9.6f, -1);
@@ -39,20 +46,11 @@ internal static class ShopLayout
         front.Transform.LocalPosition = new Vector3(0, -3.2f, -1);
         shop.shopSr = front.AddComponent(new SpriteRenderer { Sprite = art.Pick("seoul_shop", 1080, 780, Color.FromBytes(255, 176, 150), 40), SortingOrder = FrontOrder });
 
-        var city = FarmLayout.Touchable(world, "CitySign", bg.Transform, new Vector3(0, 6.2f, -2), new Vector2(3.6f, 0.9f), "City");
-        city.AddComponent(new SpriteRenderer { Sprite = art.Pick("city_sign", 360, 90, UiBuild.Wood, 20), SortingOrder = FrontOrder + 2 });
+        // The shop front's own sign names the city: touching it offers the city choice.
+        FarmLayout.Touchable(world, "CitySign", bg.Transform, new Vector3(0, 4.0f, -2), new Vector2(4.4f, 0.9f), "City");
 
-        var stands = world.Create("Display", bg.Transform);
-        for (var i = 0; i < 6; i++)
-        {
-            var stand = world.Create($"Stand_{i}", stands.Transform);
-            stand.Transform.LocalPosition = new Vector3(-3.2f + (i % 3) * 3.2f, 3.2f - (i / 3) * 1.6f, -2);
-            stand.AddComponent(new SpriteRenderer { Sprite = art.Pick("display_stand", 180, 110, UiBuild.Paper, 18), SortingOrder = StandOrder });
-        }
-
-        var counter = world.Create("Counter", bg.Transform);
-        counter.Transform.LocalPosition = new Vector3(0, -0.6f, -2);
-        counter.AddComponent(new SpriteRenderer { Sprite = art.Pick("shop_counter", 520, 150, UiBuild.Wood, 24), SortingOrder = StandOrder });
+        // Filled with the display stands and the counter by the shop itself.
+        world.Create("Display", bg.Transform);
 
         var trucks = new List<ITruckView>();
         for (var grade = 1; grade <= 3; grade++)
@@ -71,7 +69,7 @@ internal static class ShopLayout
         for (var i = 0; i < 6; i++)
         {
             var c = FarmLayout.Touchable(world, $"Customer_{i}", customers.Transform, new Vector3(-4 + i * 1.6f, 0, 0), new Vector2(1.2f, 2.0f), "Customer", standing: true);
-            c.AddComponent(new SpriteRenderer { Sprite = art.Pick($"customer{i + 1:00}", 90, 170, Color.FromBytes(120, 160, 220), 40), SortingOrder = CustomerOrder });
+            c.AddComponent(new SpriteRenderer { Sprite = art.Find($"npc{i + 1}_ani_back_00") ?? WorldArt.Box(90, 170, Color.FromBytes(120, 160, 220), 40), SortingOrder = CustomerOrder });
             c.AddComponent<CustomerCtrl>();
             c.SetActive(false);
         }
