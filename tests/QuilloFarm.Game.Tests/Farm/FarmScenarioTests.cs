@@ -134,4 +134,28 @@ public class FarmScenarioTests
         Wait(game, 1.1);
         Assert.Equal(FieldStatus.Diggable, field.info!.status);
     }
+
+    [Fact]
+    public async Task Touching_a_growing_field_shows_its_gauge_under_the_field_with_the_time_left()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var field = game.Gm._fieldCtrl[0];
+        field.SetStatus(FieldStatus.Seedable);
+        game.Tap(field.GameObject);
+        Wait(game, 1.1);
+        CollectAll(game);
+        Wait(game, 2);
+        Assert.False(field.isWaterReady);
+
+        game.Tap(field.GameObject);
+        var gauge = field.fieldGaugeCtrl!;
+        Assert.True(gauge.isGaugeShown);
+        Assert.True(gauge.isTextShown);
+        var body = gauge.body.GetComponent<QuilloFarm.Engine.UI.Image>()!.WorldRect;
+        var spot = field.gaugePos!.Position;
+        Assert.InRange(body.Center.X, spot.X - 0.05f, spot.X + 0.05f);
+        Assert.InRange(body.Center.Y, spot.Y - 0.05f, spot.Y + 0.05f);
+        Assert.InRange(body.Size.X, 0.5f, 2.4f); // about a field's width, in world units
+        Assert.Matches("^00:[0-2][0-9]$", gauge.timeText.Value);
+    }
 }
