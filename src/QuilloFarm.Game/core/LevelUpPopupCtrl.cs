@@ -67,6 +67,9 @@ public sealed class LevelUpPopupCtrl : PopupCtrl
     private void Fill()
     {
         SoundMgr.instance?.PlaySfx("Level_up", false, 0.5f);
+        // The tutorial's level-up step steps aside while the popup speaks; it comes back when the popup closes.
+        if (GameMgr.instance.tutorialCtrl is { currentStep: LevelUpTutorialStep } tutorial && tutorial.GameObject.ActiveInHierarchy)
+            tutorial.GameObject.SetActive(false);
         foreach (var slot in _unlockObj) slot.GameObject.SetActive(false);
         var data = DataMgr.instance;
         var level = lastLv + 1;
@@ -120,6 +123,7 @@ public sealed class LevelUpPopupCtrl : PopupCtrl
         }
         else if (gm.tutorialCtrl is { currentStep: LevelUpTutorialStep } tutorial)
         {
+            tutorial.GameObject.SetActive(true);
             tutorial.Show(AfterLevelUpTutorialStep, 0f, null);
         }
         base.OnDisable();

@@ -197,10 +197,12 @@ public class LevelTests
         // At the tutorial's level-up step, closing the popup moves the tutorial on.
         rig.Gm.tutorialCtrl.currentStep = 16;
         rig.User.Exp = 580;
+        Assert.False(rig.Gm.tutorialCtrl.GameObject.ActiveSelf); // the tutorial steps aside for the popup
         rig.Seconds(1.1);
         FarmRig.PressClose(popup);
         rig.Host.RunUntil(() => !popup.GameObject.ActiveSelf, 128);
         Assert.Equal([20], rig.Gm.tutorialCtrl._requestedSteps);
+        Assert.True(rig.Gm.tutorialCtrl.GameObject.ActiveSelf);
     }
 
     private sealed class RecordingTruck : ITruckView
