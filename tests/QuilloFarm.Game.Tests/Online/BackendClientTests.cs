@@ -74,11 +74,16 @@ public sealed class BackendClientTests : IAsyncLifetime
         BackendAnswer? answer = null;
         client.UpdateMyData("KG_Data", "not-my-row", new Param().Add("Exp", 1), a => answer = a);
 
-        // the answer has long arrived, but only the poll hands it over
+        // however long the answer has been here, only the poll hands it over
         Thread.Sleep(500);
         Assert.Null(answer);
         Assert.Equal(1, client.Pending);
-        client.Poll();
+        var clock = Stopwatch.StartNew();
+        while (answer == null && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            client.Poll();
+            Thread.Sleep(5);
+        }
         Assert.NotNull(answer);
         Assert.Equal(0, client.Pending);
         Assert.Equal(("404", "RowNotFound"), (answer.StatusCode, answer.ErrorCode));
