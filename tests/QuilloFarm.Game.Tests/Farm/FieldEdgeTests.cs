@@ -172,4 +172,18 @@ public class FieldEdgeTests
         Assert.True(f.iconSr.GameObject.ActiveSelf);
         Assert.False(f.waterIconSr.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_field_touched_at_the_very_start_of_growth_has_no_gauge_and_shows_no_time()
+    {
+        using var rig = Sown(Flower(1, 100, 0, 0));
+        var f = rig.Field(0);
+        Assert.Equal(0, f.progress);
+        Assert.Null(f.fieldGaugeCtrl);
+        f.Touch();
+        rig.Host.Frame();
+        Assert.Null(f.fieldGaugeCtrl);
+        Assert.DoesNotContain(rig.Gm._objPool, o => o.ActiveSelf && o.GetComponent<FieldGaugeCtrl>() != null);
+        Assert.Empty(rig.T.Errors);
+    }
 }
