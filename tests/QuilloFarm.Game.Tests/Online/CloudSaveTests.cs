@@ -153,4 +153,67 @@ public sealed class CloudSaveTests : IAsyncLifetime
         Assert.DoesNotContain(_proxy.Passed, p => p.Contains("KG_Data/rows", StringComparison.Ordinal) && !p.StartsWith("GET", StringComparison.Ordinal));
         Assert.Null(run.ServerRow());
     }
+
+    [Fact]
+    public void A_new_write_replaces_a_pending_retry_and_inherits_its_count()
+    {
+        using var run = PlayerWithRow();
+        _proxy.Target = IsRowUpdate;
+        _proxy.Plan(Fault.BadGateway, Fault.BadGateway);
+        int first = 0, second = 0;
+        run.Backend.SaveFieldInfo(null, () => first++);
+        run.RunUntil(() => run.Backend.retryCount_updateMyData == 2 && _proxy.FaultsLeft == 0, "two failed tries").Settle();
+
+        run.Backend.user!.Exp = 55;
+        run.Backend.SaveFieldInfo(null, () => second++);
+        run.Host.Advance(TimeSpan.FromSeconds(4));
+        run.Settle();
+
+        Assert.Equal((0, 1), (first, second));
+        Assert.Equal(0, run.Backend.retryCount_updateMyData);
+        Assert.Single(_proxy.Passed, p => p.StartsWith("PUT", StringComparison.Ordinal));
+        Assert.Equal("55", BackendMgr.GetCell(run.ServerRow()!.Value, "Exp"));
+    }
+
+    [Fact]
+    public async Task A_web_accounts_full_save_writes_the_fifth_score_the_flagged_coins_and_this_weeks_play_time_only()
+    {
+        var member = WebMember.Parse(await _server.SignUpMemberAsync("lena@example.com"));
+        _device.Settings.SetString("UserKey", member.UserKey);
+        _device.SecureStore.Set("PW", member.Password);
+        using var run = Loaded();
+        run.Backend.SaveFirstData();
+        run.RunUntil(() => run.Backend.userDataInDate != "", "the first row").Settle();
+        var b = run.Backend;
+        b.user!.Score_1 = 99;
+        b.user.Score_5 = 7;
+        b.user.Coin_2 = 40;
+        b.user.Coin_3 = 50;
+        b.isAddCoin[1] = true;
+        b.totalPlaySec = 100;
+        b.totalPlaySecOfWeek[0] = 60;
+        b.totalPlaySecOfWeek[1] = 30;
+        b.user.PrivacyAgree = 1;
+        b.user.PrivacyAgreeDate = new DateTime(2026, 12, 23, 12, 30, 5);
+
+        b.SaveFieldInfo(null, null);
+        run.Settle();
+
+        var row = run.ServerRow()!.Value;
+        Assert.Equal("0", BackendMgr.GetCell(row, "Score_1"));
+        Assert.Equal("7", BackendMgr.GetCell(row, "Score_5"));
+        Assert.Equal("40", BackendMgr.GetCell(row, "Coin_2"));
+        Assert.Null(BackendMgr.GetCell(row, "Coin_3"));
+        Assert.False(b.isAddCoin[1]);
+        Assert.Equal("60", BackendMgr.GetCell(row, "TotalPlaySec_1"));
+        Assert.Null(BackendMgr.GetCell(row, "TotalPlaySec_2"));
+        Assert.Equal("2026-12-23T12:30:05", BackendMgr.GetCell(row, "PrivacyAgreeDate"));
+
+        // and it all reads back
+        using var again = GameRun.Loaded(_device, _proxy.Url);
+        Assert.Equal(new DateTime(2026, 12, 23, 12, 30, 5), again.Backend.user!.PrivacyAgreeDate);
+        Assert.Equal(40, again.Backend.user.Coin_2);
+        Assert.Equal(100, again.Backend.totalPlaySec);
+        Assert.Equal(60, again.Backend.totalPlaySecOfWeek[0]);
+    }
 }
