@@ -2,7 +2,7 @@
 # Real-window smoke test: runs the built game (its real start-up on the embedded backend) for a number of frames,
 # offscreen and in a real X window under Xvfb, saves the last frame and checks it is the frame's size, not blank, and
 # that nothing was logged as an error; then, in an X window, clicks twice in the engine demo world and checks each
-# click planted a flower where it landed.
+# click planted a flower where it landed, and plays a new player's first start through its popups to the farm.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -44,8 +44,48 @@ clicks() {
   return 1
 }
 
+# A new player's first start in a real X window: the onboarding and the look choice are closed with the mouse as a
+# player would; the tutorial then ends with the first save of the player's row, and the last frame shows the farm.
+play() {
+  local work=$1 log=$1/play.log png=$1/play.png window=""
+  export XDG_DATA_HOME=$work/play-data XDG_CONFIG_HOME=$work/play-config
+  timeout 180 dotnet "$dll" --test-mode --smoke 900 --screenshot "$png" >"$log" 2>&1 &
+  local game=$!
+  for _ in $(seq 1 300); do
+    grep -q 'First farm frame' "$log" 2>/dev/null && break
+    sleep 0.2
+  done
+  window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null | tail -n 1) || true
+  if [ -n "$window" ]; then
+    xdotool windowfocus --sync "$window" 2>/dev/null || true
+    # Both popups have grown in; each close button sits at the top right of its window.
+    sleep 1.5
+    xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
+    xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 || true
+  fi
+  if ! wait "$game"; then
+    echo "smoke play: the game failed"
+    cat "$log"
+    return 1
+  fi
+  if grep -q '^\[error\]' "$log" || ! grep -q '데이터 저장 성공' "$log" || ! python3 tools/check-frame.py "$png" 1080 1920; then
+    echo "smoke play: the first start did not reach the farm with the player's row saved${window:- (no window appeared)}"
+    grep -v 'callback ->' "$log"
+    return 1
+  fi
+  if [ -n "${SMOKE_SHOTS:-}" ]; then
+    mkdir -p "$SMOKE_SHOTS"
+    cp "$png" "$SMOKE_SHOTS/play.png"
+  fi
+  echo "smoke play: ok (the farm reached through the onboarding and the look choice, the first row saved)"
+}
+
 if [ "${1:-}" = "--clicks-in" ]; then
   clicks "$2"
+  exit
+fi
+if [ "${1:-}" = "--play-in" ]; then
+  play "$2"
   exit
 fi
 
@@ -102,6 +142,7 @@ run xvfb xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER
 RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:-600} run farm env SDL_VIDEODRIVER=offscreen
 if command -v xdotool >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --clicks-in "$work" || fail=1
+  xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --play-in "$work" || fail=1
 else
   echo "smoke input: skipped (xdotool is not installed)"
 fi

@@ -58,7 +58,7 @@ internal static class HudLayout
         UiBuild.Label(world, "Title", testPanel.Transform, new Vector2(0, 540), new Vector2(800, 80), "Test panel", 52, UiBuild.Ink);
         gm.testPanelCtrl = testPanel.AddComponent<TestPanelCtrl>();
 
-        var debug = UiBuild.Rect(world, "DebugText", root, new Vector2(0, 1), new Vector2(24, -190), new Vector2(1000, 600));
+        var debug = UiBuild.Rect(world, "DebugText", root, new Vector2(0, 1), new Vector2(200, -190), new Vector2(860, 600));
         gm.debugText = debug.AddComponent(new Text { FontSize = 30, Color = Color.White, Alignment = TextAnchor.UpperLeft, RaycastTarget = false });
         debug.AddComponent(new Outline { EffectColor = Color.Black });
     }
