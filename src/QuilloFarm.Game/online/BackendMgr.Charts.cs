@@ -70,7 +70,8 @@ public sealed partial class BackendMgr
             return;
         }
         DebugLog("GetChartcontents Success");
-        DebugLog("callback -> " + answer.Text);
+        // The prize links are personal addresses that only their winners should see.
+        DebugLog("callback -> " + (name == ChartNames.PrizeLink ? "(prize links)" : answer.Text));
         try
         {
             SetListFromChartFileData(name, answer.Json, selectedChartFileId, true);

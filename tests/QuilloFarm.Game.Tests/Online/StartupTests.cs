@@ -18,8 +18,9 @@ public sealed class StartupTests : IAsyncLifetime
     }
 
     [Fact]
-    public void New_device_signs_up_as_guest_loads_every_chart_and_starts_the_tutorial()
+    public async Task New_device_signs_up_as_guest_loads_every_chart_and_starts_the_tutorial()
     {
+        await _server.PublishAsync(ChartNames.PrizeLink, "No,UserKey,URL\n1,mbr_00000000000000000007,https://prizes.example/k7Qx2\n");
         using var run = GameRun.Loaded(_device, _server.Url);
         var backend = run.Backend;
 
@@ -46,6 +47,9 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.All(backend._uuid_rank, uuid => Assert.NotEqual("", uuid));
         Assert.Equal(0, backend.GetScoreWeekIdx());
         Assert.Equal(0, backend.waitPanelCount);
+        // a winner's personal prize address is not for the log
+        Assert.Equal("https://prizes.example/k7Qx2", Assert.Single(run.Data._prizeLinkInfo).URL);
+        Assert.DoesNotContain(run.Fakes.Log.Entries, e => e.Message.Contains("k7Qx2", StringComparison.Ordinal));
         run.Settle();
         Assert.Empty(run.Game.fatal);
     }
