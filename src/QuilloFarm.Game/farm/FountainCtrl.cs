@@ -16,12 +16,18 @@ public sealed class FountainCtrl : Component
 
     public void AddWater() => touchCount++;
 
-    /// <summary>Takes one unit of water; false when the fountain is empty.</summary>
+    /// <summary>Takes one unit of water; false when the fountain is empty. The empty warning shows once it is.</summary>
     public bool SubWater()
     {
-        var user = GameMgr.instance.user;
-        if (user.Water <= 0) return false;
+        var gm = GameMgr.instance;
+        var user = gm.user;
+        if (user.Water <= 0)
+        {
+            gm.emptyIcon?.Show();
+            return false;
+        }
         user.Water -= 1;
+        if (user.Water == 0) gm.emptyIcon?.Show();
         return true;
     }
 }

@@ -5,6 +5,7 @@ using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Farm;
+using QuilloFarm.Game.Shop;
 using QuilloFarm.Game.UI;
 
 namespace QuilloFarm.Game.Tests.Farm;
@@ -70,6 +71,8 @@ internal sealed class FarmRig : IDisposable
         Gm.flowerPopupCtrl = World.Create("FlowerPopup").AddComponent<FlowerPopupCtrl>();
         Gm.fountainCtrl = World.Create("Fountain").AddComponent<FountainCtrl>();
         Gm.fullIcon = FullIcon;
+        Gm.emptyIcon = World.Create("EmptyIcon").AddComponent<FullIconCtrl>();
+        Gm.emptyIcon.Hide();
         Gm.tutorialCtrl = World.Create("Tutorial").AddComponent<TutorialCtrl>();
 
         Gm.askPopupCtrl = Popup("AskPopup", new AskPopupCtrl());

@@ -97,8 +97,10 @@ public class FieldEdgeTests
         rig.User.Water = 1;
         rig.Seconds(10);
         Assert.True(f.isWaterReady);
+        Assert.False(rig.Gm.emptyIcon!.GameObject.ActiveSelf);
         f.Touch();
         Assert.Equal(0, rig.User.Water);
+        Assert.True(rig.Gm.emptyIcon.GameObject.ActiveSelf); // the last unit taken: the fountain shows it is empty
         rig.Seconds(1.3);
         Assert.NotNull(f.info!.waterDate);
 
