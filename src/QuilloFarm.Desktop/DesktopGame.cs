@@ -85,7 +85,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.TextInput += (_, e) =>
         {
-            if (!char.IsControl(e.Character)) World.Input.Type(e.Character.ToString());
+            if (DesktopInput.Typed(e.Character) is { } typed) World.Input.Type(typed);
         };
         base.Initialize();
     }

@@ -6,6 +6,7 @@ using QuilloFarm.Desktop.Text;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
 using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.Online;
 
 namespace QuilloFarm.Desktop;
 
@@ -36,10 +37,11 @@ public sealed class DesktopHost : IDisposable
         _settings = new FileSettings(Paths.ConfigFolder, log);
         var dataFolder = new DataFolder(Paths.DataFolder);
         var browser = new SystemBrowser(log, BrowserLauncher.ForThisSystem());
-        App = new DesktopApp(Game.BeginClose, World.Reload, browser);
+        App = new DesktopApp(Game.BeginClose, World.Reload, browser, options.AppLink);
         _audio = new DesktopAudio(clips, log);
         var notifications = DesktopNotifications.ForThisSystem(() => DateTime.Now, log);
         Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
+        WebView = new FormWebView(World.Post);
 
         Platform = new Platform
         {
@@ -57,7 +59,7 @@ public sealed class DesktopHost : IDisposable
             Push = new DesktopPush(World.Post),
             ScreenCapture = Capture,
             Browser = browser,
-            WebView = new DesktopWebView(World.Post, log),
+            WebView = WebView,
             WebGet = new HttpWebGet(_http, World.Post),
         };
         World.Services.Set(Platform);
@@ -84,6 +86,9 @@ public sealed class DesktopHost : IDisposable
     public Platform Platform { get; }
     public DesktopApp App { get; }
     public FrameCapture Capture { get; }
+
+    /// <summary>The in-game web view; the layout shows it with a web-view panel.</summary>
+    public FormWebView WebView { get; }
 
     public static string AppVersion =>
         typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
@@ -121,6 +126,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
+        WebView.Dispose();
         _audio.Dispose();
         _http.Dispose();
     }

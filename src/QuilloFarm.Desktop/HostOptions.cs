@@ -1,10 +1,12 @@
+using QuilloFarm.Game.Online;
+
 namespace QuilloFarm.Desktop;
 
 /// <summary>What the command line asked of the host.</summary>
 public sealed record HostOptions
 {
     public const string Usage = """
-        Usage: QuilloFarm [options]
+        Usage: QuilloFarm [options] [reruvizezora://LINK]
           --server URL        play against a standalone server instead of the embedded one
           --test-mode         debug overlay (frame rate, captured errors) and the diagnostic log
           --smoke N           draw N frames, then quit (exit code 1 if an error was logged)
@@ -13,7 +15,10 @@ public sealed record HostOptions
           --farm-scene        once the game is set up, stage a farm in play (fields in every state, level-up, rewards)
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
           --demo              show the engine demo world (the smoke test's input check) instead of the game
+          --register-scheme   make this game the desktop's handler of reruvizezora:// links (xdg-mime) and quit
           --help              show this text
+          reruvizezora://...  an app link (a web-account login): handed to the game already running, else
+                              taken once the game has started
         """;
 
     public Uri? Server { get; init; }
@@ -25,6 +30,10 @@ public sealed record HostOptions
     public bool UiDemo { get; init; }
     public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
+    public bool RegisterScheme { get; init; }
+
+    /// <summary>The app link the game was started with. It carries credentials: never print or log it.</summary>
+    public string? AppLink { get; init; }
 
     /// <summary>Reads the arguments; a bad one is a <see cref="FormatException"/> naming it.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -35,7 +44,7 @@ public sealed record HostOptions
             var arg = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || IsAppLink(args[i + 1]))
                     throw new FormatException($"{arg} needs a value.");
                 return args[++i];
             }
@@ -50,12 +59,16 @@ public sealed record HostOptions
                 "--farm-scene" => o with { FarmScene = true },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
+                "--register-scheme" => o with { RegisterScheme = true },
+                _ when IsAppLink(arg) => o.AppLink == null ? o with { AppLink = arg } : throw new FormatException("Only one app link can be given."),
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
         }
         if (o.ScreenshotPath != null && o.SmokeFrames == null) throw new FormatException("--screenshot needs --smoke N.");
         return o;
     }
+
+    private static bool IsAppLink(string arg) => arg.StartsWith(BackendMgr.LoginScheme, StringComparison.Ordinal);
 
     private static Uri ParseServer(string text)
     {

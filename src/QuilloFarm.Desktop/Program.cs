@@ -29,6 +29,13 @@ public static class Program
             return 0;
         }
         if (options.ArtSheetDirectory != null) return ArtSheetCommand.Run(options.ArtSheetDirectory, DesktopPaths.ForCurrentUser());
+        if (options.RegisterScheme) return RegisterScheme();
+        // A link for a game already running goes to it; this start then ends without a window.
+        if (options.AppLink != null && AppLinkChannel.TrySend(DesktopPaths.ForCurrentUser().DataFolder, options.AppLink))
+        {
+            Console.WriteLine("The link went to the game already running.");
+            return 0;
+        }
 
         // Must happen before the first sound: the sound library reads its output choice once.
         var silent = SoundDeviceProbe.PrepareEnvironment();
@@ -98,12 +105,28 @@ public static class Program
                 isReady = true;
                 log.Log($"First farm frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             };
-            host.Run(GameWorld.Build);
+            using var links = AppLinks.Listen(paths.DataFolder, host.World.Post, host.App, log);
+            host.Run(w =>
+            {
+                GameWorld.Build(w);
+                WebViewLayout.Add(w, host.WebView);
+            });
         }
         finally
         {
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    private static int RegisterScheme()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            Console.Error.WriteLine("--register-scheme: registering the link scheme needs a freedesktop desktop (xdg-mime).");
+            return 1;
+        }
+        var paths = DesktopPaths.ForCurrentUser();
+        return SchemeRegistration.Run(SchemeRegistration.ApplicationsFolder(paths), SchemeRegistration.GameCommand(), Console.Out, Console.Error);
     }
 
     // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.

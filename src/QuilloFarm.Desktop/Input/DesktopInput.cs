@@ -47,4 +47,17 @@ public sealed class DesktopInput
         if (escapeDown && !_escapeWasDown) input.PressBackKey();
         _escapeWasDown = escapeDown;
     }
+
+    /// <summary>
+    /// What a character of the window's text input types into the focused input field: itself when printable,
+    /// Backspace and Enter (which the window reports as control characters) as the field's erase and end-of-edit,
+    /// nothing for other keys (Escape is the back key, Tab has no field to move to).
+    /// </summary>
+    public static string? Typed(char c) => c switch
+    {
+        '\b' => "\b",
+        '\r' or '\n' => "\n",
+        _ when char.IsControl(c) => null,
+        _ => c.ToString(),
+    };
 }

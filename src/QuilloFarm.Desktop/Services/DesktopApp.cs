@@ -2,19 +2,17 @@ using QuilloFarm.Engine.Services;
 
 namespace QuilloFarm.Desktop.Services;
 
-/// <summary>The app's life cycle on the desktop: focus is the foreground, quitting closes the window in order.</summary>
-public sealed class DesktopApp(Action quit, Action reload, IBrowser browser) : IApp
+/// <summary>
+/// The app's life cycle on the desktop: focus is the foreground, quitting closes the window in order. App links come
+/// from the command line (<paramref name="launchLink"/>) and, while running, from later starts of the game.
+/// </summary>
+public sealed class DesktopApp(Action quit, Action reload, IBrowser browser, string? launchLink = null) : IApp
 {
     public event Action<bool>? PauseChanged;
 
-    /// <summary>Desktop builds are not reached through app links.</summary>
-    public event Action<string>? LinkOpened
-    {
-        add { }
-        remove { }
-    }
+    public event Action<string>? LinkOpened;
 
-    public string? LaunchLink => null;
+    public string? LaunchLink => launchLink;
 
     public void Quit() => quit();
 
@@ -24,4 +22,7 @@ public sealed class DesktopApp(Action quit, Action reload, IBrowser browser) : I
 
     /// <summary>Called by the window when it loses (true) or regains (false) the foreground.</summary>
     public void RaisePause(bool paused) => PauseChanged?.Invoke(paused);
+
+    /// <summary>Called on the main thread with a link another start of the game passed on.</summary>
+    public void RaiseLinkOpened(string link) => LinkOpened?.Invoke(link);
 }

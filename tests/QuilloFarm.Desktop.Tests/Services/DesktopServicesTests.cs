@@ -25,21 +25,6 @@ public class DesktopServicesTests
     }
 
     [Fact]
-    public void A_web_view_request_fails_through_its_open_callback_without_logging_the_query()
-    {
-        var log = new RecordingLog();
-        var view = new DesktopWebView(_posted.Add, log);
-        string? opened = "not called";
-        view.Open(new WebViewRequest("https://brand.example/login?user=ann&pw=secret", new WebViewOptions(), ["reruvizezora://"], (_, _) => { }, e => opened = e));
-        RunPosted();
-        Assert.Equal(DesktopWebView.Unavailable, opened);
-        Assert.False(view.IsOpen);
-        var line = Assert.Single(log.MessagesOf(LogKind.Warning));
-        Assert.Contains("brand.example", line);
-        Assert.DoesNotContain("secret", line);
-    }
-
-    [Fact]
     public void The_log_labels_kinds_indents_traces_and_counts_errors()
     {
         var output = new StringWriter();
