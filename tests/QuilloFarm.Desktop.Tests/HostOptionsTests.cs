@@ -36,10 +36,27 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void A_bare_app_link_is_the_launch_link_and_never_an_option_value()
+    {
+        const string link = "reruvizezora://login?u-123#hunter2#kim@example.com#mabrel";
+        var o = HostOptions.Parse(["--test-mode", link, "--register-scheme"]);
+        Assert.Equal(link, o.AppLink);
+        Assert.True(o.RegisterScheme);
+
+        // Refusals name the fault, never the link: it carries the password.
+        foreach (var line in new[] { new[] { "--server", link }, new[] { link, link } })
+        {
+            var e = Assert.Throws<FormatException>(() => HostOptions.Parse(line));
+            Assert.DoesNotContain("hunter2", e.Message);
+        }
+        Assert.Contains("Unknown option 'reruvizezora:/x'", Assert.Throws<FormatException>(() => HostOptions.Parse(["reruvizezora:/x"])).Message);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         Assert.True(HostOptions.Parse(["--help"]).ShowHelp);
-        foreach (var option in new[] { "--server", "--test-mode", "--smoke", "--screenshot", "--art-sheet", "--help" })
+        foreach (var option in new[] { "--server", "--test-mode", "--smoke", "--screenshot", "--art-sheet", "--register-scheme", "reruvizezora://", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 }

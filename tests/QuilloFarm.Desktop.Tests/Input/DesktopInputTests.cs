@@ -77,4 +77,15 @@ public class DesktopInputTests
         Frame(400, 240, left: false, escape: true, focus: false);
         Assert.False(_world.Input.BackKeyDown);
     }
+
+    [Theory]
+    [InlineData('a', "a")]
+    [InlineData('한', "한")]
+    [InlineData(' ', " ")]
+    [InlineData('\b', "\b")]
+    [InlineData('\r', "\n")]
+    [InlineData('\t', null)]
+    [InlineData('\u001b', null)]
+    [InlineData('\u007f', null)]
+    public void Window_text_input_types_characters_backspace_and_enter(char c, string? typed) => Assert.Equal(typed, DesktopInput.Typed(c));
 }

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Numerics;
+using QuilloFarm.Desktop.Tests.Services;
+using QuilloFarm.Engine;
+using QuilloFarm.Engine.Headless;
+using QuilloFarm.Engine.Services;
+using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.Layout;
+using QuilloFarm.Game.Online;
+using QuilloFarm.Server.Hosting;
+
+namespace QuilloFarm.Desktop.Tests;
+
+/// <summary>
+/// The web-view panel in the game world as the desktop builds it: over the real game layout, showing the embedded
+/// server's login page, taking clicks and typed text into its fields and sending the form over HTTP.
+/// </summary>
+public sealed class WebViewLayoutTests : IAsyncLifetime
+{
+    private readonly TempFolder _dir = new();
+    private readonly World _world = new();
+    private EmbeddedServer _server = null!;
+    private FormWebView _view = null!;
+    private HeadlessHost _host = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await EmbeddedServer.StartAsync(_dir["server"]);
+        _world.Screen = new ScreenInfo(1080, 1920);
+        _world.Services.Set(new RecordingPlatform(_dir.Path, post: _world.Post).Platform);
+        _view = new FormWebView(_world.Post);
+        _host = new HeadlessHost(_world);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _view.Dispose();
+        foreach (var root in _world.Roots.ToArray()) _world.DestroyImmediate(root);
+        await _server.DisposeAsync();
+        _dir.Dispose();
+    }
+
+    private void RunUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("no " + what);
+            _host.Frame();
+            Thread.Sleep(2);
+        }
+    }
+
+    private static Vector2 ScreenOf(Component ui) =>
+        ui.GameObject.GetComponentInParent<Canvas>()!.WorldToScreen(new Vector3(ui.Rect().WorldRect.Center, 0));
+
+    [Fact]
+    public void The_login_page_covers_the_game_and_takes_clicks_and_typing_into_its_form()
+    {
+        WebViewPanelCtrl panel = null!;
+        _world.Load(w =>
+        {
+            GameWorld.Build(w);
+            panel = WebViewLayout.Add(w, _view);
+        });
+        _host.Frames(3);
+        Assert.False(panel.isShown);
+
+        string? returned = null;
+        var url = BackendConfig.ForLocalServer(_server.BaseUrl).LoginPageUrl;
+        _view.Open(new WebViewRequest(url, new WebViewOptions { Title = "LOGIN", NavigationBarColor = "#000000" }, [BackendMgr.LoginScheme],
+            (data, _) => returned = data));
+        RunUntil(() => panel.isShown && panel.submits.Count == 2, "login page");
+
+        var signUp = panel.inputs.Where(i => i.Form == 1).ToDictionary(i => i.Name, i => i.Input);
+        _host.Tap(ScreenOf(signUp["email"]));
+        Assert.True(signUp["email"].IsFocused);
+        _host.Type("kim@example.comx").Type("\b");
+        _host.Tap(ScreenOf(signUp["password"]));
+        _host.Type("flowers-999").Type("\n");
+        Assert.Equal("kim@example.com", signUp["email"].Text);
+        Assert.Equal("flowers-999", signUp["password"].Text);
+        Assert.False(signUp["password"].IsFocused);
+
+        _host.Tap(ScreenOf(panel.submits[1]));
+        RunUntil(() => returned != null, "return address");
+        Assert.StartsWith(BackendMgr.LoginScheme, returned);
+        Assert.Contains("kim@example.com", returned);
+    }
+}
