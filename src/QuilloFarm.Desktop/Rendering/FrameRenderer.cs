@@ -94,6 +94,7 @@ public sealed class FrameRenderer : IDisposable
     public XnaColor[] ReadRect(XnaRectangle rect)
     {
         if (_target == null) throw new InvalidOperationException("No frame has been drawn yet.");
+        GpuFinish.Wait();
         var pixels = new XnaColor[rect.Width * rect.Height];
         _target.GetData(0, rect, pixels, 0, pixels.Length);
         return pixels;
@@ -104,6 +105,7 @@ public sealed class FrameRenderer : IDisposable
         if (_target == null) throw new InvalidOperationException("No frame has been drawn yet.");
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
+        GpuFinish.Wait();
         using var file = File.Create(path);
         _target.SaveAsPng(file, _target.Width, _target.Height);
     }
