@@ -47,8 +47,40 @@ public sealed class Camera : Component
     /// <summary>The main camera of <paramref name="world"/>: the first active camera marked main, else null.</summary>
     public static Camera? Main(World world)
     {
+        // Canvases and touch handling ask every frame: answer from the cameras that are on instead of walking the
+        // whole tree, which is only needed to pick between several main cameras by hierarchy order.
+        if (world.Services.Find<ActiveCameras>() is not { } active) return null;
+        Camera? found = null;
+        foreach (var c in active.List)
+        {
+            if (!c.IsMain) continue;
+            if (found != null) return FirstInHierarchy(world);
+            found = c;
+        }
+        return found;
+    }
+
+    private static Camera? FirstInHierarchy(World world)
+    {
         foreach (var c in world.FindAll<Camera>())
             if (c.IsMain && c.Enabled) return c;
         return null;
+    }
+
+    protected internal override void OnEnable() => ActiveCameras.Of(World).List.Add(this);
+
+    protected internal override void OnDisable() => ActiveCameras.Of(World).List.Remove(this);
+
+    private sealed class ActiveCameras
+    {
+        public readonly List<Camera> List = new();
+
+        public static ActiveCameras Of(World world)
+        {
+            if (world.Services.Find<ActiveCameras>() is { } a) return a;
+            a = new ActiveCameras();
+            world.Services.Set(a);
+            return a;
+        }
     }
 }
