@@ -96,7 +96,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Builds the world with <paramref name="layout"/> and runs the window until it closes.</summary>
     public void Run(Action<World> layout)
     {
-        Log.Log($"Quillo's Flower Farm {AppVersion}: settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
+        Log.Log($"Settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
         World.Load(layout);
         // Ctrl+C in a terminal and the session ending close the game as the window's close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);

@@ -40,6 +40,8 @@ public static class Program
         // Must happen before the first sound: the sound library reads its output choice once.
         var silent = SoundDeviceProbe.PrepareEnvironment();
         var log = new DesktopLog();
+        // The first line of every log says which release wrote it.
+        log.Log($"Quillo's Flower Farm {DesktopHost.AppVersion}");
         if (silent) log.Log("No sound device found: sound goes to the null output.");
         if (DrawOffscreenWithoutDisplay()) log.Log("No display: drawing offscreen.");
 
@@ -90,7 +92,7 @@ public static class Program
                     ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
                 });
             }
-            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
+            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { AppVersion = DesktopHost.AppVersion }, options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
