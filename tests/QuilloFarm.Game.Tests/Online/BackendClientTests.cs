@@ -83,10 +83,22 @@ public sealed class BackendClientTests : IAsyncLifetime
 
     private sealed class Recording(List<string?> seen) : DelegatingHandler
     {
+        // Blocking calls send synchronously, the others asynchronously.
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Note(request);
+            return base.Send(request, cancellationToken);
+        }
+
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
-            lock (seen) seen.Add(request.Headers.UserAgent.Count > 0 ? request.Headers.UserAgent.ToString() : null);
+            Note(request);
             return base.SendAsync(request, cancellationToken);
+        }
+
+        private void Note(HttpRequestMessage request)
+        {
+            lock (seen) seen.Add(request.Headers.UserAgent.Count > 0 ? request.Headers.UserAgent.ToString() : null);
         }
     }
 
