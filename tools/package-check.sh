@@ -136,6 +136,11 @@ dpkg-deb -x "$deb" "$work/deb"
 [ "$(readlink -f "$work/deb/usr/bin/quillofarm")" = "$work/deb/usr/lib/quillofarm/quillofarm" ] || bad "the .deb's /usr/bin/quillofarm does not reach the launcher"
 diff <(cd "$tree" && find bin lib share | sort) <(cd "$work/deb/usr" && find bin lib share ! -path 'share/doc*' | sort) >/dev/null ||
   bad "the .deb does not hold the archive's files"
+# Its dependencies resolve on this Debian (a simulated install changes nothing).
+if command -v apt-get >/dev/null && ! apt-get -s -qq install "./$deb" >"$work/apt.out" 2>&1; then
+  bad "the .deb would not install here"
+  cat "$work/apt.out"
+fi
 grep -q 'SIL OPEN FONT LICENSE' "$work/deb/usr/share/doc/quillofarm/copyright" || bad "the .deb's copyright file lacks the font's licence"
 
 if [ "$fail" -ne 0 ]; then
