@@ -11,7 +11,8 @@
 set -eu
 
 scheme=x-scheme-handler/reruvizezora
-entry_name=quillofarm.desktop
+# The development build's --register-scheme writes quillofarm.desktop; the release's entry has a name of its own.
+entry_name=io.quillofarm.QuilloFarm.desktop
 metainfo_name=io.quillofarm.QuilloFarm.metainfo.xml
 
 fail() {

@@ -97,7 +97,7 @@ if ! as_player "$tree/install.sh" --user >"$work/install.out" 2>&1; then
   bad "install.sh --user failed"
   cat "$work/install.out"
 fi
-entry=$home/.local/share/applications/quillofarm.desktop
+entry=$home/.local/share/applications/io.quillofarm.QuilloFarm.desktop
 launcher=$(sed -n 's/^Exec="\(.*\)" %u$/\1/p' "$entry" 2>/dev/null || true)
 { [ -x "$launcher" ] && [ "$launcher" = "$home/.local/lib/quillofarm/quillofarm" ]; } || bad "the menu entry does not start the installed launcher (Exec: '$launcher')"
 if command -v desktop-file-validate >/dev/null && ! desktop-file-validate "$entry"; then bad "the installed menu entry is not valid"; fi
@@ -113,7 +113,7 @@ done
 as_player "$home/.local/bin/quillofarm" --help </dev/null 2>&1 | grep -q -- '--register-scheme' || bad "the installed command does not run"
 if command -v xdg-mime >/dev/null; then
   handler=$(as_player xdg-mime query default x-scheme-handler/reruvizezora 2>/dev/null || true)
-  [ "$handler" = quillofarm.desktop ] || bad "login links are handled by '$handler', not the game"
+  [ "$handler" = io.quillofarm.QuilloFarm.desktop ] || bad "login links are handled by '$handler', not the game"
 fi
 # Installing again is an upgrade in place.
 as_player "$tree/install.sh" --user >/dev/null 2>&1 || bad "a second install.sh --user failed"

@@ -6,7 +6,7 @@
 # VERSION is the one in Directory.Build.props. The archive holds:
 #   install.sh  README.txt  bin/quillofarm -> ../lib/quillofarm/quillofarm
 #   lib/quillofarm/    the game (QuilloFarm), its launcher (quillofarm), the font and its licence (Content/Fonts)
-#   share/applications/quillofarm.desktop  share/icons/hicolor/SIZE/apps/quillofarm.png  share/metainfo/…
+#   share/applications/io.quillofarm.QuilloFarm.desktop  share/icons/hicolor/SIZE/apps/quillofarm.png  share/metainfo/…
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -34,7 +34,7 @@ find "$program" \( -name '*.pdb' -o -name 'QuilloFarm.*.xml' -o -name libcoreclr
 
 install -m 755 packaging/quillofarm "$program/quillofarm"
 ln -s ../lib/quillofarm/quillofarm "$tree/bin/quillofarm"
-install -m 644 packaging/quillofarm.desktop "$tree/share/applications/quillofarm.desktop"
+install -m 644 packaging/io.quillofarm.QuilloFarm.desktop "$tree/share/applications/io.quillofarm.QuilloFarm.desktop"
 sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$day/" packaging/io.quillofarm.QuilloFarm.metainfo.xml \
   >"$tree/share/metainfo/io.quillofarm.QuilloFarm.metainfo.xml"
 dotnet run --project tools/QuilloFarm.ArtSheet -c Release -v quiet -- --app-icons "$tree/share/icons/hicolor" >/dev/null
