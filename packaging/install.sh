@@ -130,7 +130,7 @@ trap 'if [ -d "$program" ] && [ ! -f "$manifest" ]; then { cat "$list"; echo "f 
 make_dir() {
   missing=""
   d=$1
-  while [ ! -d "$d" ]; do
+  while [ -n "$d" ] && [ ! -d "$d" ]; do
     missing="$d
 $missing"
     d=${d%/*}
