@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
@@ -22,7 +23,7 @@ public sealed class GetPopupCtrl : PopupCtrl
             collectionImg.Sprite = item != null ? ResMgr.instance?.ui_sa?.GetSprite(item.ResourcePath) : null;
             collectionImg.SetNativeSize();
         }
-        if (text != null) text.Value = string.Format(Common.GetLocalText("Get_Collection"), item?.NAME ?? "");
+        if (text != null) text.Value = string.Format(CultureInfo.CurrentCulture, Common.GetLocalText("Get_Collection"), item?.NAME ?? "");
         if (closeBtn != null && GameObject.ActiveInHierarchy) StartRoutine(EnableCloseLater(closeBtn));
     }
 

@@ -75,18 +75,18 @@ internal sealed class BackendServer : IAsyncDisposable
         using var rankings = await SendAsync(HttpMethod.Get, "/v1/rankings", null, await PlayerTokenAsync("seed-reader", "seed-reader"));
         var uuid = System.Text.Json.JsonDocument.Parse(await rankings.Content.ReadAsStringAsync()).RootElement.GetProperty("rows")
             .EnumerateArray().First(r => r.GetProperty("title").GetProperty("S").GetString() == "랭킹 1").GetProperty("uuid").GetProperty("S").GetString()!;
-        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, ct) =>
         {
             var email = $"p{i:D4}@example.com";
             var member = WebMember.Parse(await SignUpMemberAsync(email, "flowers-" + i));
             var token = await PlayerTokenAsync(member.UserKey, member.Password);
             using var insert = await SendAsync(HttpMethod.Post, "/v1/tables/KG_Data/rows", JsonContent.Create(new { values = new Dictionary<string, object> { ["Email"] = email } }), token);
-            var inDate = System.Text.Json.JsonDocument.Parse(await insert.Content.ReadAsStringAsync()).RootElement.GetProperty("inDate").GetString();
+            var inDate = System.Text.Json.JsonDocument.Parse(await insert.Content.ReadAsStringAsync(ct)).RootElement.GetProperty("inDate").GetString();
             using var score = await SendAsync(HttpMethod.Put, "/v1/rankings/score?uuid=" + uuid, JsonContent.Create(new
             {
                 table = "KG_Data", inDate, values = new Dictionary<string, object> { ["Score_1"] = count - i, ["RankInfo"] = $"1|P{i:D4}|3" },
             }), token);
-            Assert.True(score.IsSuccessStatusCode, await score.Content.ReadAsStringAsync());
+            Assert.True(score.IsSuccessStatusCode, await score.Content.ReadAsStringAsync(ct));
         });
     }
 
