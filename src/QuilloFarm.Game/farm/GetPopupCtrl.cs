@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Collections;
+using System.Globalization;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Data;
