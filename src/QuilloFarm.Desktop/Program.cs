@@ -90,7 +90,7 @@ public static class Program
                     ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
                 });
             }
-            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
+            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)

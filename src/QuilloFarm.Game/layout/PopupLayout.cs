@@ -14,7 +14,8 @@ namespace QuilloFarm.Game.Layout;
 /// </summary>
 internal static class PopupLayout
 {
-    public const int PopupOrder = 300, TopOrder = 400, IntroOrder = 600;
+    // The fatal messages lie above everything, the loading screen included: a start-up failure must be seen and pressed.
+    public const int PopupOrder = 300, IntroOrder = 600, TopOrder = 700;
 
     public static void Build(World world, WorldArt art, GameMgr gm)
     {
