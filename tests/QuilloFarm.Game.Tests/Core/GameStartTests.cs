@@ -1,4 +1,5 @@
 using QuilloFarm.Engine;
+using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Online;
@@ -7,6 +8,27 @@ namespace QuilloFarm.Game.Tests.Core;
 
 public class GameStartTests
 {
+    [Fact]
+    public async Task A_dead_server_shows_the_restart_message_above_the_loading_screen_and_its_button_takes_a_tap()
+    {
+        // a port nothing listens on
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        await using var game = await TestGame.StartNewDeviceAsync(serverUrl: $"http://127.0.0.1:{port}", wait: false);
+        var fatal = () => game.Gm?.confirmPopupCtrl_top is { } top && top.GameObject.ActiveInHierarchy;
+        game.RunUntil(fatal, "the restart message");
+        game.Host.Frames(60);
+
+        var top = game.Gm.confirmPopupCtrl_top!;
+        Assert.True(game.Gm.introCtrl!.GameObject.ActiveInHierarchy);
+        Assert.True(top.GameObject.GetComponentInParent<Canvas>()!.SortingOrder > game.Gm.introCtrl.GameObject.GetComponentInParent<Canvas>()!.SortingOrder);
+        game.TapUi(top.closeBtn!).Host.Frames(5);
+
+        Assert.Equal(1, game.Fakes.App.ReloadRequests);
+    }
+
     [Fact]
     public async Task An_empty_device_reaches_the_farm_with_the_onboarding_and_the_look_choice_open()
     {
