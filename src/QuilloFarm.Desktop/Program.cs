@@ -37,6 +37,14 @@ public static class Program
             return 0;
         }
 
+        // One game per data folder: a second copy would overwrite the first one's saves when it closes.
+        using var instance = options.UiDemo || options.Demo ? null : SingleInstance.TryAcquire(DesktopPaths.ForCurrentUser().DataFolder);
+        if (instance == null && !options.UiDemo && !options.Demo)
+        {
+            Console.Error.WriteLine(AlreadyRunning(options.AppLink != null));
+            return AlreadyRunningExitCode;
+        }
+
         // Must happen before the first sound: the sound library reads its output choice once.
         var silent = SoundDeviceProbe.PrepareEnvironment();
         var log = new DesktopLog();
@@ -57,6 +65,13 @@ public static class Program
         else RunGame(options, log, paths);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
     }
+
+    /// <summary>The exit code of a start that found the game already running on its data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    private static string AlreadyRunning(bool hadLink) =>
+        "Quillo's Flower Farm is already running with the same saves (" + DesktopPaths.ForCurrentUser().DataFolder + "); switch to its window. "
+        + (hadLink ? "The link could not be handed to it; open it again once that game has finished starting." : "This start ends.");
 
     // Without a display the window library would try every windowing system first, with errors on the way.
     private static bool DrawOffscreenWithoutDisplay()
