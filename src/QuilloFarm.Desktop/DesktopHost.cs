@@ -49,7 +49,7 @@ public sealed class DesktopHost : IDisposable
             SecureStore = OpenSecureStore(),
             DataFolder = dataFolder,
             Log = log,
-            Device = new LocalDevice(dataFolder, AppVersion),
+            Device = Device = new LocalDevice(dataFolder, AppVersion),
             App = App,
             Random = new SeededRandom(),
             Haptics = new NoHaptics(),
@@ -77,6 +77,9 @@ public sealed class DesktopHost : IDisposable
         };
         Game.Closing += _settings.Save;
     }
+
+    /// <summary>The device, whose identifier file may have been found damaged and set aside.</summary>
+    public LocalDevice Device { get; }
 
     public HostOptions Options { get; }
     public DesktopLog Log { get; }

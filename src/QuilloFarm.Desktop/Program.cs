@@ -88,23 +88,36 @@ public static class Program
     /// </summary>
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
+        // A damaged database is kept aside whole; the game then says so rather than start on an empty one.
+        var serverFolder = Path.Combine(paths.DataFolder, "server");
+        var damaged = new List<string>();
+        if (options.Server == null && EmbeddedServer.SetAsideDamagedDatabase(serverFolder, DateTime.UtcNow) is { } asideDatabase)
+        {
+            log.Error("The game backend's database is damaged; it was moved to " + asideDatabase);
+            damaged.Add(Path.GetFileName(asideDatabase));
+        }
         // The backend and the art start side by side.
-        var starting = options.Server == null ? StartEmbeddedServer(Path.Combine(paths.DataFolder, "server")) : null;
+        var starting = options.Server == null && damaged.Count == 0 ? StartEmbeddedServer(serverFolder) : null;
         var art = DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log);
         var embedded = starting?.GetAwaiter().GetResult();
-        var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded!.BaseUrl;
+        var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
         if (embedded != null) log.Log("Game backend on " + serverUrl);
         try
         {
             var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
             using var host = new DesktopHost(options, log, clips, paths);
-            if (art != null)
+            if (host.Device.DamagedIdFile is { } asideId)
             {
-                host.World.Services.Set(new GameAtlases
-                {
-                    ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-                });
+                log.Error("The device identifier file is damaged; it was moved to " + asideId);
+                damaged.Add(Path.GetFileName(asideId));
             }
+            if (damaged.Count > 0)
+            {
+                SetAtlases(host, art);
+                host.Run(FailureLayout.DamagedFiles(damaged));
+                return;
+            }
+            SetAtlases(host, art);
             host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
@@ -131,6 +144,15 @@ public static class Program
         {
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    private static void SetAtlases(DesktopHost host, ArtLibrary? art)
+    {
+        if (art == null) return;
+        host.World.Services.Set(new GameAtlases
+        {
+            ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
+        });
     }
 
     private static int RegisterScheme()

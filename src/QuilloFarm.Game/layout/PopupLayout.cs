@@ -129,7 +129,7 @@ internal static class PopupLayout
         return ctrl;
     }
 
-    private static ConfirmPopupCtrl Confirm(World world, WorldArt art, Transform parent, string name)
+    internal static ConfirmPopupCtrl Confirm(World world, WorldArt art, Transform parent, string name)
     {
         var size = new Vector2(860, 620);
         var (popup, frame, close) = Window(world, art, parent, name, size);
