@@ -81,6 +81,39 @@ public sealed class DamagedDataTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_damaged_secure_store_starts_the_game_as_the_guest_and_the_web_accounts_row_stays()
+    {
+        var member = WebMember.Parse(await _server.SignUpMemberAsync("grace@example.com"));
+        _device.ReopenSecureStore();
+        _device.Settings.SetString("UserKey", member.UserKey);
+        _device.SecureStore.Set("PW", member.Password);
+        using (var run = GameRun.Loaded(_device, _server.Url))
+        {
+            Assert.Equal(LoginType.Custom, run.Backend.loginType);
+            run.Backend.user!.Exp = 450;
+            run.Backend.SaveFirstData();
+            run.RunUntil(() => run.Backend.userDataInDate != "", "the account's first row").Settle();
+        }
+        File.WriteAllBytes(_device.SecureStoreFile, Enumerable.Range(0, 90).Select(i => (byte)(i * 37)).ToArray());
+        _device.ReopenSecureStore();
+
+        using (var run = GameRun.Start(_device, _server.Url, before: AsOnTheDesktop))
+        {
+            run.RunUntil(() => run.Game.loadDataCompleteCount > 0 || run.Game.fatal.Count > 0, "the data load").Settle();
+            Assert.Empty(run.Game.fatal);
+            Assert.Equal(LoginType.Guest, run.Backend.loginType);
+        }
+        Assert.Single(Directory.GetFiles(_device.Folder, "secrets.bin.corrupt-*"));
+
+        // signed in again, the account finds its progress as it was
+        _device.Settings.SetString("UserKey", member.UserKey);
+        _device.SecureStore.Set("PW", member.Password);
+        using var again = GameRun.Loaded(_device, _server.Url);
+        Assert.Equal(LoginType.Custom, again.Backend.loginType);
+        Assert.Equal(450, again.Backend.user!.Exp);
+    }
+
+    [Fact]
     public void A_guest_row_that_cannot_be_deleted_shows_the_restart_message_and_stays()
     {
         var inDate = GuestWithRow(_proxy.Url);

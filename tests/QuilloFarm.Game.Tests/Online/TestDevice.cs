@@ -25,7 +25,14 @@ internal sealed class TestDevice : IDisposable
 
     /// <summary>Reads the settings file again, as a new start of the app does.</summary>
     public void ReopenSettings() => Settings = new FileSettings(Path.GetDirectoryName(SettingsFile)!, SettingsLog);
-    public MemorySecureStore SecureStore { get; } = new();
+    public ISecureStore SecureStore { get; private set; } = new MemorySecureStore();
+
+    /// <summary>The encrypted secure-store file of the desktop, kept in the data folder.</summary>
+    public string SecureStoreFile => Path.Combine(Folder, "secrets.bin");
+
+    /// <summary>Keeps the secrets in the desktop's encrypted file store, its key in the config folder; read again on every call.</summary>
+    public void ReopenSecureStore() =>
+        SecureStore = new FileSecureStore(SecureStoreFile, Path.Combine(Folder, "config", "secrets.key"), SettingsLog);
 
     /// <summary>Removes the app: settings, secrets and files are gone, the device stays the same.</summary>
     public void Reinstall()
