@@ -45,17 +45,10 @@ public sealed class DamagedStartTests
         Assert.True(File.Exists(file));
     }
 
-    [Fact]
-    public async Task A_damaged_device_id_shows_its_message_in_a_real_window_and_is_kept_aside()
+    // The game's own start in a window drawn offscreen, on its own home folders; returns its log.
+    private static async Task<string> RunGameAsync(TempFolder home, params string[] args)
     {
-        using var home = new TempFolder();
-        var data = Path.Combine(home["data"], DesktopPaths.AppFolderName);
-        Directory.CreateDirectory(data);
-        byte[] damage = [0xc3, 0x28, 0x9f, 0x80, 0x00, 0x41];
-        File.WriteAllBytes(Path.Combine(data, "device-id"), damage);
-        var shot = home["shot.png"];
-
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "QuilloFarm.dll"), "--smoke", "30", "--screenshot", shot])
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "QuilloFarm.dll"), .. args])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -69,7 +62,43 @@ public sealed class DamagedStartTests
         var error = game.StandardError.ReadToEndAsync();
         using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(120));
         await game.WaitForExitAsync(wait.Token);
-        var log = await output + await error;
+        return await output + await error;
+    }
+
+    [Fact]
+    public async Task A_dead_server_shows_the_restart_message_above_the_loading_screen_in_a_real_window()
+    {
+        using var home = new TempFolder();
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var shot = home["shot.png"];
+
+        var log = await RunGameAsync(home, "--server", $"http://127.0.0.1:{port}", "--smoke", "200", "--screenshot", shot);
+
+        Assert.Contains("Server error", log, StringComparison.Ordinal);
+        var frame = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.Equal((1080, 1920), (frame.Width, frame.Height));
+        // both sides of the message box, beside its text, show the box's paper rather than the loading screen
+        foreach (var x in new[] { 200, 880 })
+        {
+            var i = (960 * frame.Width + x) * 3;
+            Assert.Equal((255, 249, 236), (frame.Data[i], frame.Data[i + 1], frame.Data[i + 2]));
+        }
+    }
+
+    [Fact]
+    public async Task A_damaged_device_id_shows_its_message_in_a_real_window_and_is_kept_aside()
+    {
+        using var home = new TempFolder();
+        var data = Path.Combine(home["data"], DesktopPaths.AppFolderName);
+        Directory.CreateDirectory(data);
+        byte[] damage = [0xc3, 0x28, 0x9f, 0x80, 0x00, 0x41];
+        File.WriteAllBytes(Path.Combine(data, "device-id"), damage);
+        var shot = home["shot.png"];
+
+        var log = await RunGameAsync(home, "--smoke", "30", "--screenshot", shot);
 
         Assert.Contains("The device identifier file is damaged", log, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(data, "device-id.corrupt-*"));
