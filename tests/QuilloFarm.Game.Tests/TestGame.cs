@@ -39,9 +39,10 @@ internal sealed class TestGame : IAsyncDisposable
     /// <param name="serverUrl">Where the game looks for its backend instead of the test's server.</param>
     /// <param name="wait">Whether to wait for the game to be set up.</param>
     public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null,
-        bool isTestMode = false, string? serverUrl = null, bool wait = true)
+        bool isTestMode = false, string? serverUrl = null, bool wait = true, Func<BackendServer, Task>? serverSetUp = null)
     {
         var server = await BackendServer.StartAsync();
+        if (serverSetUp != null) await serverSetUp(server);
         var game = new TestGame(new TestWorld(PersistentLayout.Effects.Concat(PersistentLayout.Music)), server);
         game.World.Screen = new ScreenInfo(width, height);
         game.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl ?? server.Url), isTestMode));

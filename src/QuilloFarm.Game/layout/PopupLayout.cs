@@ -58,12 +58,13 @@ internal static class PopupLayout
         gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Event", new Vector2(940, 1300));
         gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Welcome to the farm!", new Vector2(940, 1300));
 
-        gm.TempNoticePopup = Confirm(world, art, root, "TempNoticePopup");
         gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
         gm.askPopupCtrl = Ask(world, art, root, "AskPopup");
 
         var top = UiBuild.Canvas(world, "TopPopupCanvas", TopOrder);
         gm.confirmPopupCtrl_top = Confirm(world, art, top.Transform, "ConfirmPopup_Top");
+        // The operator's maintenance notice comes during the start-up, while the loading screen is up.
+        gm.TempNoticePopup = Confirm(world, art, top.Transform, "TempNoticePopup");
 
         // The popups that hold back queued ones while open.
         foreach (var blocking in new PopupCtrl?[]

@@ -25,8 +25,32 @@ public class GameStartTests
         Assert.True(game.Gm.introCtrl!.GameObject.ActiveInHierarchy);
         Assert.True(top.GameObject.GetComponentInParent<Canvas>()!.SortingOrder > game.Gm.introCtrl.GameObject.GetComponentInParent<Canvas>()!.SortingOrder);
         game.TapUi(top.closeBtn!).Host.Frames(5);
-
         Assert.Equal(1, game.Fakes.App.ReloadRequests);
+
+        // the reload fails the same way and says so again, above its own loading screen
+        game.RunUntil(() => game.Gm != null && game.Gm.confirmPopupCtrl_top != top && fatal(), "the restart message after the reload");
+        game.Host.Frames(60);
+        game.TapUi(game.Gm.confirmPopupCtrl_top!.closeBtn!).Host.Frames(5);
+        Assert.Equal(2, game.Fakes.App.ReloadRequests);
+    }
+
+    [Fact]
+    public async Task The_maintenance_notice_shows_above_the_loading_screen_and_closing_it_quits()
+    {
+        await using var game = await TestGame.StartNewDeviceAsync(wait: false, serverSetUp: async server =>
+        {
+            await server.SetNoticeAsync("kr|\n점검 중;en|\nClosed for repairs;cn|\n维护中");
+            await server.SetStatusAsync(2);
+        });
+        game.RunUntil(() => game.Gm?.TempNoticePopup is { } n && n.GameObject.ActiveInHierarchy, "the maintenance notice");
+        game.Host.Frames(60);
+
+        var notice = game.Gm.TempNoticePopup!;
+        Assert.Equal("Closed for repairs", notice.text!.Value);
+        Assert.True(game.Gm.introCtrl!.GameObject.ActiveInHierarchy);
+        game.TapUi(notice.closeBtn!).Host.Frames(30);
+
+        Assert.Equal(1, game.Fakes.App.QuitRequests);
     }
 
     [Fact]
