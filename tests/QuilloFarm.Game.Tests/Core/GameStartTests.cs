@@ -35,6 +35,23 @@ public class GameStartTests
     }
 
     [Fact]
+    public async Task A_launch_link_is_asked_about_over_the_farm_and_only_the_players_yes_signs_in()
+    {
+        string? address = null;
+        await using var game = await TestGame.StartNewDeviceAsync(wait: false,
+            serverSetUp: async server => address = await server.SignUpMemberAsync("heidi@example.com"),
+            prepare: fakes => fakes.App.LaunchLink = address);
+        game.RunUntil(() => game.Gm?.askPopupCtrl is { } ask && ask.GameObject.ActiveInHierarchy, "the question naming the link's account");
+        game.Host.Frames(60);
+
+        var ask = game.Gm.askPopupCtrl!;
+        Assert.Contains("heidi@example.com", ask.text!.Value, StringComparison.Ordinal);
+        Assert.Equal(LoginType.Guest, game.Backend.loginType);
+        game.TapUi(ask.okBtn!);
+        game.RunUntil(() => game.Backend.loginType == LoginType.Custom, "the confirmed sign-in");
+    }
+
+    [Fact]
     public async Task The_maintenance_notice_shows_above_the_loading_screen_and_closing_it_quits()
     {
         await using var game = await TestGame.StartNewDeviceAsync(wait: false, serverSetUp: async server =>
