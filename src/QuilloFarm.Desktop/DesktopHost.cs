@@ -43,13 +43,14 @@ public sealed class DesktopHost : IDisposable
         Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
         WebView = new FormWebView(World.Post);
 
+        Device = new LocalDevice(dataFolder, AppVersion);
         Platform = new Platform
         {
             Settings = _settings,
             SecureStore = OpenSecureStore(),
             DataFolder = dataFolder,
             Log = log,
-            Device = Device = new LocalDevice(dataFolder, AppVersion),
+            Device = Device,
             App = App,
             Random = new SeededRandom(),
             Haptics = new NoHaptics(),

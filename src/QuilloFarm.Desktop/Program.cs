@@ -38,8 +38,9 @@ public static class Program
         }
 
         // One game per data folder: a second copy would overwrite the first one's saves when it closes.
-        using var instance = options.UiDemo || options.Demo ? null : SingleInstance.TryAcquire(DesktopPaths.ForCurrentUser().DataFolder);
-        if (instance == null && !options.UiDemo && !options.Demo)
+        var isGame = !options.UiDemo && !options.Demo;
+        using var instance = isGame ? SingleInstance.TryAcquire(DesktopPaths.ForCurrentUser().DataFolder) : null;
+        if (isGame && instance == null)
         {
             Console.Error.WriteLine(AlreadyRunning(options.AppLink != null));
             return AlreadyRunningExitCode;

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Data.Sqlite;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace QuilloFarm.Server.Hosting;
@@ -59,6 +59,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         return aside;
     }
 
+    const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
     static bool IsSound(string file)
     {
         var source = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
@@ -70,7 +72,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             check.CommandText = "PRAGMA quick_check;";
             return check.ExecuteScalar() as string == "ok";
         }
-        catch (SqliteException)
+        // Only damage counts: a file that cannot be opened for another reason (access rights, a lock) is left alone.
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             return false;
         }
