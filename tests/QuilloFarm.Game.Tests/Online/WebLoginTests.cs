@@ -169,6 +169,23 @@ public sealed class WebLoginTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_fatal_message_closes_the_login_page_that_would_cover_it_and_ends_the_web_login()
+    {
+        using var run = GuestWithRow(10);
+        run.Backend.MabrelLogin();
+        Assert.True(run.Fakes.WebView.IsOpen);
+
+        run.Backend.ShowRestartPopup("502", "Test", "a failure during the web login");
+        run.Frames(2);
+
+        Assert.False(run.Fakes.WebView.IsOpen);
+        Assert.Single(run.Game.fatal);
+        run.Fakes.App.OpenLink("reruvizezora://login?key?pw?eve@example.com?web");
+        run.Frames(5);
+        Assert.Empty(run.Game.asks);
+    }
+
+    [Fact]
     public async Task A_login_link_from_outside_during_the_web_login_asks_first_and_a_refusal_keeps_the_guest()
     {
         var member = WebMember.Parse(await _server.SignUpMemberAsync("mallory@example.com"));
