@@ -44,9 +44,9 @@ missing=$(find "$program" -maxdepth 1 \( -name '*.so*' -o -name QuilloFarm \) -e
 [ -z "$missing" ] || bad "libraries not found: $missing"
 
 # One start of the game through the launcher, as from the menu (no terminal): its log goes to the state folder.
-# play NAME FRAMES SERVER_VERSION SERVER_TYPE: the log is left in $work/NAME.log.
+# play NAME FRAMES SERVER_VERSION SERVER_TYPE, each time in the same home: the log is left in $work/NAME.log.
 play() {
-  local name=$1 frames=$2 home=$work/$1
+  local name=$1 frames=$2 home=$work/game
   mkdir -p "$home"
   # The operator's latest version, written into the embedded server's data before the game first starts it.
   env -i PATH="$nodotnet" HOME="$home" "$program/QuilloFarm.Server" admin --data "$home/.local/share/QuilloFarm/server" version "$3" "$4" >/dev/null
@@ -82,6 +82,8 @@ else
   bad "update: the packaged game went past a required update (or never reached the version check)"
   cat "$work/update.log"
 fi
+# The new game's log took the place of the one before, which is kept beside it.
+grep -q 'First farm frame' "$work/game/.local/state/QuilloFarm/quillofarm.log.old" || bad "the launcher did not keep the log of the game before"
 
 # ---- install and uninstall in a home of its own ----
 home=$work/player
