@@ -31,12 +31,10 @@ nodotnet=$work/path
 mkdir -p "$nodotnet"
 IFS=: read -ra dirs <<<"$PATH"
 for d in "${dirs[@]}"; do
-  [ -d "$d" ] || continue
-  for c in "$d"/*; do
-    name=${c##*/}
-    [ "$name" = dotnet ] || [ -e "$nodotnet/$name" ] || ln -s "$c" "$nodotnet/$name" 2>/dev/null || true
-  done
+  # Earlier folders win, as on the PATH: ln leaves a name that is already there alone.
+  if [ -d "$d" ]; then ln -s "$d"/* "$nodotnet/" 2>/dev/null || true; fi
 done
+rm -f "$nodotnet/dotnet"
 if PATH=$nodotnet command -v dotnet >/dev/null; then bad "dotnet is still on the test PATH"; fi
 
 # Every native library the game loads at start is there or on any Linux desktop.
