@@ -464,7 +464,10 @@ public sealed partial class GameMgr : Component, IPopupHost
         else CheckTouch(pos, false);
     }
 
-    /// <summary>Routes a touch at screen point <paramref name="pos"/> to the object under it, by the object's tag.</summary>
+    /// <summary>
+    /// Routes a touch at screen point <paramref name="pos"/> to the object under it, by the object's tag. A drop item
+    /// under the finger takes the touch whatever lies beneath it; one still landing is collected when it lands.
+    /// </summary>
     public void CheckTouch(Vector3 pos, bool isStartTouch)
     {
         var hit = TouchedAt(pos, out var settling);
