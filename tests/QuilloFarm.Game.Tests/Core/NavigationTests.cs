@@ -78,7 +78,7 @@ public class NavigationTests
         gm.isTutorial = false;
         game.TapUi(gm.setttingsBtn!);
         Assert.True(gm.settingsPopupCtrl.GameObject.ActiveSelf);
-        Assert.Equal("v" + game.World.Platform.Device.AppVersion, gm.settingsPopupCtrl.Transform.FindPath("Frame/Version")?.GameObject.GetComponent<Text>()?.Value);
+        Assert.Equal(game.World.Platform.Device.AppVersion, gm.settingsPopupCtrl.Transform.FindPath("Frame/Version")?.GameObject.GetComponent<Text>()?.Value);
         game.Close(gm.settingsPopupCtrl);
         game.TapUi(gm.collectionBtn!);
         Assert.True(gm.collectionPopupCtrl!.GameObject.ActiveSelf);
