@@ -13,6 +13,8 @@ public sealed record HostOptions
           --screenshot FILE   with --smoke: save the last frame as a PNG
           --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
           --farm-scene        once the game is set up, stage a farm in play (fields in every state, level-up, rewards)
+          --shop-scene KIND   once the game is set up, stage the shop: "picks" (the luggage popup with picks) or
+                              "sale" (customers in the street, one served at the counter)
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
           --demo              show the engine demo world (the smoke test's input check) instead of the game
           --register-scheme   make this game the desktop's handler of reruvizezora:// links (xdg-mime) and quit
@@ -27,6 +29,7 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? ArtSheetDirectory { get; init; }
     public bool FarmScene { get; init; }
+    public string? ShopScene { get; init; }
     public bool UiDemo { get; init; }
     public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
@@ -57,6 +60,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
                 "--farm-scene" => o with { FarmScene = true },
+                "--shop-scene" => o with { ShopScene = ParseShopScene(Value()) },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
                 "--register-scheme" => o with { RegisterScheme = true },
@@ -67,6 +71,9 @@ public sealed record HostOptions
         if (o.ScreenshotPath != null && o.SmokeFrames == null) throw new FormatException("--screenshot needs --smoke N.");
         return o;
     }
+
+    private static string ParseShopScene(string text) =>
+        text is "picks" or "sale" ? text : throw new FormatException($"--shop-scene takes picks or sale, not '{text}'.");
 
     private static bool IsAppLink(string arg) => arg.StartsWith(BackendMgr.LoginScheme, StringComparison.Ordinal);
 

@@ -98,6 +98,7 @@ public static class Program
                 var scene = new FarmScene(log, options.SmokeFrames);
                 host.Game.FrameDrawn += scene.Step;
             }
+            if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {

@@ -25,8 +25,8 @@ internal static class PopupLayout
 
         var flower = world.Create("FlowerPopup", root);
         gm.flowerPopupCtrl = flower.AddComponent<FlowerPopupCtrl>();
-        gm.luggagePopupCtrl = Shell<PopupCtrl>(world, art, root, "LuggagePopup", "Truck", new Vector2(960, 900));
-        gm.luggagePopupCtrl_shop = Shell<PopupCtrl>(world, art, root, "LuggagePopup_Shop", "Truck", new Vector2(960, 900));
+        gm.luggagePopupCtrl = LuggageLayout.Build(world, art, root, "LuggagePopup", false);
+        gm.luggagePopupCtrl_shop = LuggageLayout.Build(world, art, root, "LuggagePopup_Shop", true);
         gm.levelUpPopupCtrl = LevelUp(world, art, root);
         gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "New item", out var getText, out var getPicture);
         gm.getPopupCtrl.text = getText;
@@ -84,7 +84,7 @@ internal static class PopupLayout
         return (popup, frame, close);
     }
 
-    private static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
+    internal static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
     {
         var (popup, frame, close) = Window(world, art, parent, name, size);
         UiBuild.Label(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);

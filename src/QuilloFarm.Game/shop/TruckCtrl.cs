@@ -17,6 +17,8 @@ public sealed class TruckCtrl : Component, ITruckView
     public bool isShopTruck;
     public bool isInit;
 
+    private int _shownCount = -1;
+
     public void Set(TruckInfo truckInfo, bool isShopTruck)
     {
         info = truckInfo;
@@ -28,7 +30,9 @@ public sealed class TruckCtrl : Component, ITruckView
     /// <summary>Place i shows luggage entry i while there is one; the places past the luggage are hidden.</summary>
     public void RefreshLoadedFlower()
     {
+        if (!DataMgr.hasInstance) return;
         var luggage = DataMgr.instance._luggageInfo;
+        _shownCount = luggage.Count;
         for (var i = 0; i < _loadedFlower.Length; i++)
         {
             var place = _loadedFlower[i];
@@ -38,7 +42,13 @@ public sealed class TruckCtrl : Component, ITruckView
         }
     }
 
-    /// <summary>The engine's shaking while the truck drives: up and down by 0.05 without end.</summary>
+    // A load that grew or shrank elsewhere (a harvest landing, a restart) shows without waiting for a refresh call.
+    protected override void Update()
+    {
+        if (DataMgr.hasInstance && DataMgr.instance._luggageInfo.Count != _shownCount) RefreshLoadedFlower();
+    }
+
+    /// <summary>The shaking while the truck drives: up and down by 0.05 without end.</summary>
     public void IdleTruck()
     {
         Transform.KillTweens();
