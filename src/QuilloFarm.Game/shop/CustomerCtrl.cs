@@ -205,8 +205,12 @@ public sealed class CustomerCtrl : Component
 
     // ---- balloon ----
 
+    /// <summary>The picture name of the balloon shown last.</summary>
+    public string balloonName { get; private set; } = "";
+
     public void ShowIcon(string str)
     {
+        balloonName = str;
         if (iconSr == null) return;
         var sprite = ResMgr.instance?.ui_sa?.GetSprite(str);
         if (sprite == null) World.Platform.Log.Log("NO SPRITE !!! -> " + str);

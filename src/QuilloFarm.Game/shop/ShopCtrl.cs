@@ -86,6 +86,9 @@ public sealed class ShopCtrl : Component, IShopView
         isTradingNow = false;
         isTradingComplete = false;
         isTradingFailed = false;
+        // A world torn down while the luggage popup held the shop still must not start the next one stopped.
+        World.Tweens().DefaultIgnoreTimeScale = false;
+        World.Clock.TimeScale = 1f;
     }
 
     // ---- truck ----
@@ -218,8 +221,12 @@ public sealed class ShopCtrl : Component, IShopView
     // ---- the shop character ----
 
     /// <summary>Shows a balloon over the shop character for <paramref name="dur"/> seconds.</summary>
+    /// <summary>The shop character's balloon shown last.</summary>
+    public string quilloIconName { get; private set; } = "";
+
     public void ShowQuilloIcon(string str, float dur)
     {
+        quilloIconName = str;
         // Stand-in: the character's own head icon (ShowIcon) is not built yet; the shop draws the balloon itself.
         if (quilloIconSr == null) return;
         StopRoutine(_iconTimer);

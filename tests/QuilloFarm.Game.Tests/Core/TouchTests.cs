@@ -7,6 +7,8 @@ using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Shop;
 using static QuilloFarm.Game.Core.GameMgr;
 
+using QuilloFarm.Game.Tests.Shop;
+
 namespace QuilloFarm.Game.Tests.Core;
 
 public class TouchTests
@@ -115,10 +117,11 @@ public class TouchTests
         var gm = game.Gm;
         gm.SetNaviMode(NaviMode.Shop);
 
-        var customer = game.World.FindFirst<CustomerCtrl>(includeInactive: true)!;
-        customer.GameObject.SetActive(true);
+        // Every passer-by wants a flower, so whichever one the finger lands on steps up to the counter.
+        var customer = game.PasserBy(1);
+        foreach (var c in game.Shop()._customer) c.wantFlowerNum = 1;
         game.Tap(customer.GameObject);
-        Assert.Equal(1, customer.touchCount);
+        Assert.Contains(game.Shop()._customer, c => c.isDone && c.tradeSlotIdx != -1);
 
         var city = game.World.Find("CitySign")!;
         game.Tap(city);
