@@ -254,7 +254,9 @@ public sealed class LuggagePopupCtrl : PopupCtrl
             shop.RefreshTrucks();
             RefreshList();
         }
+        // Placements that were skipped leave no tentative picture behind.
         shop.InitTempDisplayInfo();
+        shop.RefreshDisplay();
     }
 
     private void CloseWithoutConfirm()
