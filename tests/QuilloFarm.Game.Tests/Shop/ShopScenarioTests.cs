@@ -149,4 +149,57 @@ public class ShopScenarioTests
         game.Wait(1);
         Assert.NotEqual(x, customer.Transform.LocalPosition.X);
     }
+
+    [Fact]
+    public async Task Passers_by_follow_the_level_keep_to_distinct_types_and_a_touched_one_is_replaced_at_once()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var shop = game.Shop();
+        var data = ShopGame.Data;
+        int PassersBy() => shop._customer.Count(c => !c.isDone);
+        Assert.Equal(game.Gm.currentLevelInfo!.CustomerAmount, PassersBy());
+
+        game.Gm.currentLevelInfo = data._levelInfo.First(l => l.CustomerAmount >= 4);
+        shop.SetCustomer();
+        Assert.Equal(game.Gm.currentLevelInfo.CustomerAmount, PassersBy());
+        // Fewer customers than types: every one is of its own type.
+        Assert.Equal(shop._customer.Count, shop._customer.Select(c => c.info!.key).Distinct().Count());
+
+        var touched = shop._customer.First(c => !c.isDone);
+        touched.StopChangeWantFlowerTimer();
+        touched.wantFlowerNum = 1;
+        touched.Touch();
+        Assert.True(touched.isDone);
+        Assert.Equal(game.Gm.currentLevelInfo.CustomerAmount, PassersBy());
+        game.RunUntil(() => !shop.isTradingNow, "the trade to end", 20);
+    }
+
+    [Fact]
+    public async Task A_wish_is_a_flower_of_the_level_or_a_golden_one_and_the_first_golden_only_once_the_player_has_it()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var data = ShopGame.Data;
+        game.Gm.currentLevelInfo = data._levelInfo.First(l => l.AvailableFlowerOrder == 2);
+        var customer = game.Shop()._customer.First();
+        var golden = data._flowerInfo.Where(f => f.NeedCurrency == "Currency_GoldenSeed").Select(f => f.No).ToList();
+        HashSet<int> Wishes()
+        {
+            var seen = new HashSet<int>();
+            for (var i = 0; i < 300; i++)
+            {
+                customer.SetWantFlower();
+                seen.Add(customer.wantFlowerNum);
+            }
+            return seen;
+        }
+
+        data._luggageInfo.Clear();
+        data._displayInfo.Clear();
+        Assert.Equal(new HashSet<int> { 1, 2, golden[1] }, Wishes());
+        data._displayInfo.Add(golden[0]);
+        Assert.Equal(new HashSet<int> { 1, 2, golden[0], golden[1] }, Wishes());
+        data._displayInfo.Clear();
+        data._luggageInfo.Add(golden[0]);
+        Assert.Contains(golden[0], Wishes());
+    }
 }
