@@ -89,7 +89,7 @@ public static class Program
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
             {
-                var scene = new FarmScene(log, options.SmokeFrames);
+                var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
             var isReady = false;

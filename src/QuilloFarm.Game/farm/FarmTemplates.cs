@@ -58,7 +58,7 @@ public static class FarmTemplates
         field.plantSr.GameObject.SetActive(false);
         world.Create("GaugePos", go.Transform).Transform.LocalPosition = new Vector3(0, -0.95f, 0);
         // The character stands at the field's left edge, facing it.
-        world.Create("QuilloPos", go.Transform).Transform.LocalPosition = new Vector3(-0.85f, -0.35f, 0);
+        world.Create("QuilloPos", go.Transform).Transform.LocalPosition = new Vector3(-1.05f, -0.6f, 0);
         go.AddComponent(field);
         return field;
     }

@@ -111,13 +111,14 @@ internal static class PopupLayout
         var size = new Vector2(960, 1500);
         var (popup, frame, close) = Window(world, art, parent, "FlowerPopup", size);
         UiBuild.Label(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), "Choose a flower", 56, UiBuild.Ink);
-        var seedBox = UiBuild.Rect(world, "SeedInfoBox", frame.Transform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(300, 90));
-        var seedBoxImage = UiBuild.Image(seedBox, art.Find("flwselect_seed_default") ?? WorldArt.Box(300, 90, UiBuild.Cream, 44, 6), Color.White, raycast: false);
-        var seedIcon = UiBuild.Rect(world, "Icon", seedBox.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 70), new Vector2(0.5f, 0.5f));
-        UiBuild.Image(seedIcon, art.Find("icon_goldseed") ?? WorldArt.Disc(70, UiBuild.Sun, 4), Color.White, raycast: false);
-        var seedText = UiBuild.Label(world, "GoldenSeedText", seedBox.Transform, new Vector2(30, 0), new Vector2(180, 70), "0", 46, UiBuild.Ink);
+        // The golden-seed counter: a pill with the seed's picture (golden while the player has one) and the count.
+        var seedPill = UiBuild.Rect(world, "SeedCounter", frame.Transform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(260, 96));
+        UiBuild.Image(seedPill, WorldArt.Box(260, 96, UiBuild.Cream, 46, 5), Color.White, raycast: false);
+        var seedBox = UiBuild.Rect(world, "SeedInfoBox", seedPill.Transform, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(96, 96), new Vector2(0.5f, 0.5f));
+        var seedBoxImage = UiBuild.Image(seedBox, art.Find("flwselect_seed_default") ?? WorldArt.Disc(80, UiBuild.Wood, 4), Color.White, raycast: false);
+        var seedText = UiBuild.Label(world, "GoldenSeedText", seedPill.Transform, new Vector2(40, 0), new Vector2(150, 70), "0", 46, UiBuild.Ink);
 
-        var view = UiBuild.Rect(world, "List", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(880, 1140));
+        var view = UiBuild.Rect(world, "List", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -135), new Vector2(880, 1110));
         UiBuild.Image(view, null, Color.Clear);
         view.AddComponent<RectMask>();
         var content = UiBuild.Rect(world, "Content", view.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(860, 0)).Rect();
