@@ -83,19 +83,13 @@ public static class Program
         {
             var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
             using var host = new DesktopHost(options, log, clips, paths);
-            if (art != null)
-            {
-                host.World.Services.Set(new GameAtlases
-                {
-                    ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-                });
-            }
+            if (art != null) GameArtServices.Set(host.World, art);
             host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
             {
-                var scene = new FarmScene(log, options.SmokeFrames);
+                var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
             if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;

@@ -124,6 +124,18 @@ internal sealed class TestGame : IAsyncDisposable
         return this;
     }
 
+    /// <summary>Taps a seedable field, waits for the flower choice and taps the top row (or the row of flower <paramref name="flowerNo"/>).</summary>
+    public TestGame Sow(FieldCtrl field, int? flowerNo = null)
+    {
+        Tap(field.GameObject);
+        var popup = Gm.flowerPopupCtrl!;
+        RunUntil(() => popup.GameObject.ActiveSelf, "the flower choice to open");
+        Host.Advance(TimeSpan.FromSeconds(0.6));
+        var row = flowerNo is { } no ? popup._list.Single(r => r.info!.No == no) : popup._list[0];
+        TapUi(row.btn!);
+        return this;
+    }
+
     /// <summary>Drops one item as the farm does, on the farm's layer (shop drops carry the shop's sorting order), and lets it land.</summary>
     public DropItemCtrl Drop(Vector3 world, DropItemType type = DropItemType.Exp, bool isShopDrop = false)
     {

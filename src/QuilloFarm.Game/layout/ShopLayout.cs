@@ -23,7 +23,7 @@ internal static class ShopLayout
 
     // Orders inside the shop's group: the front, its sign and slots, the character, the truck; customers 122–127.
     // The truck at the kerb is nearer than the street, so passers-by walk behind it.
-    private const int FrontOrder = 100, SlotOrder = 104, CharacterOrder = 106, IconOrder = 108, TruckOrder = 130, LoadedOrder = 131;
+    private const int FrontOrder = 100, SlotOrder = 104, CharacterOrder = 106, TruckOrder = 130, LoadedOrder = 131;
 
     private const float StreetY = -6.3f, CounterY = -3.4f, WaitY = -4.5f;
     private static readonly float[] CounterX = [-1.6f, 1.8f];
@@ -102,20 +102,10 @@ internal static class ShopLayout
 
     private static void BuildCharacter(World world, WorldArt art, Transform parent, ShopCtrl shop)
     {
-        var quillo = world.Create("ShopQuillo", parent);
+        var quillo = CharacterLayout.Build(world, art, world.Services.Find<GameAnimations>(), "ShopQuillo", parent, CharacterOrder);
         quillo.Transform.LocalPosition = new Vector3(0.4f, -0.9f, -0.1f);
-        quillo.AddComponent(new SpriteRenderer { Sprite = art.Find("q1_ani_stand_00") ?? WorldArt.Box(120, 200, UiBuild.Petal, 56), SortingOrder = CharacterOrder });
-        shop.quilloCtrl = quillo.AddComponent<QuilloCtrl>();
-
-        var icon = world.Create("HeadIcon", quillo.Transform);
-        icon.Transform.LocalPosition = new Vector3(1.2f, 2.6f, -0.1f);
-        shop.quilloIconSr = icon.AddComponent(new SpriteRenderer { SortingOrder = IconOrder });
-        icon.SetActive(false);
-
-        var give = world.Create("FlowerGive", quillo.Transform);
-        give.Transform.LocalPosition = new Vector3(0.012f, 1.056f, -0.1f);
-        shop.flower_give = give.AddComponent(new SpriteRenderer { SortingOrder = IconOrder });
-        give.SetActive(false);
+        quillo.iconSr!.Transform.LocalPosition = new Vector3(1.2f, 2.6f, -0.1f);
+        shop.quilloCtrl = quillo;
     }
 
     private static void BuildTrucks(World world, WorldArt art, Transform parent, ShopCtrl shop)

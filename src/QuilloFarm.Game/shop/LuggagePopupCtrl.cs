@@ -286,7 +286,7 @@ public sealed class LuggagePopupCtrl : PopupCtrl
             shop.groundSr.SortingOrder = isDim ? DimmedGroundOrder : GroundOrder;
             shop.groundSr.Color = tint;
         }
-        if (shop.quilloIconSr != null) shop.quilloIconSr.Color = isDim ? Color.Clear : Color.White;
+        if (shop.quilloCtrl?.iconSr is { } headIcon) headIcon.Color = isDim ? Color.Clear : Color.White;
     }
 
     protected override void OnDisable()

@@ -18,8 +18,7 @@ public sealed class ShopCtrl : Component, IShopView
     public const int DropSortingOrder = 130;
     private const float TruckStartX = -9f, TruckStopX = -5.25f, TruckDriveTime = 1f;
 
-    // Stand-in: the shop character's giving animation and its "give" event are not built yet; the hand-over completes
-    // after this many seconds instead.
+    /// <summary>About how long the giving clip takes to its "give" event.</summary>
     private const float GiveTime = 1f;
 
     public SpriteRenderer? groundSr { get; set; }
@@ -29,12 +28,6 @@ public sealed class ShopCtrl : Component, IShopView
 
     /// <summary>The shop character behind the counter.</summary>
     public QuilloCtrl? quilloCtrl;
-
-    /// <summary>The shop character's head icon (its speech and mood balloons).</summary>
-    public SpriteRenderer? quilloIconSr;
-
-    /// <summary>The flower the shop character holds out while giving.</summary>
-    public SpriteRenderer? flower_give;
 
     /// <summary>The shop's trucks, one per grade, and the active one.</summary>
     public ITruckView[] _truckCtrl { get; set; } = [];
@@ -70,8 +63,6 @@ public sealed class ShopCtrl : Component, IShopView
     /// <summary>Luggage index → the slot tentatively holding that flower.</summary>
     public readonly Dictionary<int, int> _tempDisplayDict = new();
 
-    private Routine? _iconTimer;
-
     private static GameMgr Gm => GameMgr.instance;
     private static List<int> Display => DataMgr.instance._displayInfo;
     private IRandom Random => World.Platform.Random;
@@ -89,6 +80,11 @@ public sealed class ShopCtrl : Component, IShopView
         // A world torn down while the luggage popup held the shop still must not start the next one stopped.
         World.Tweens().DefaultIgnoreTimeScale = false;
         World.Clock.TimeScale = 1f;
+    }
+
+    protected override void Start()
+    {
+        if (quilloCtrl != null) quilloCtrl.onGive = () => isTradingComplete = true;
     }
 
     // ---- truck ----
@@ -220,46 +216,33 @@ public sealed class ShopCtrl : Component, IShopView
 
     // ---- the shop character ----
 
-    /// <summary>Shows a balloon over the shop character for <paramref name="dur"/> seconds.</summary>
     /// <summary>The shop character's balloon shown last.</summary>
     public string quilloIconName { get; private set; } = "";
 
+    /// <summary>Shows a balloon over the shop character for <paramref name="dur"/> seconds.</summary>
     public void ShowQuilloIcon(string str, float dur)
     {
         quilloIconName = str;
-        // Stand-in: the character's own head icon (ShowIcon) is not built yet; the shop draws the balloon itself.
-        if (quilloIconSr == null) return;
-        StopRoutine(_iconTimer);
-        var icon = quilloIconSr.Transform;
-        icon.KillTweens();
-        quilloIconSr.Sprite = ResMgr.instance?.ui_sa?.GetSprite(str);
-        quilloIconSr.GameObject.SetActive(true);
-        icon.LocalScale = Vector3.Zero;
-        icon.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
-        {
-            if (GameObject.ActiveInHierarchy) _iconTimer = StartRoutine(HideQuilloIcon(Math.Max(0, dur - 0.5f)));
-        });
+        quilloCtrl?.ShowIcon(str, dur);
     }
 
-    private IEnumerator HideQuilloIcon(float wait)
-    {
-        yield return new WaitForSeconds(wait);
-        quilloIconSr?.GameObject.SetActive(false);
-    }
-
-    /// <summary>The shop character hands <paramref name="flowerNum"/> over; <see cref="isTradingComplete"/> rises when it is given.</summary>
+    /// <summary>The shop character hands <paramref name="flowerNum"/> over; <see cref="isTradingComplete"/> rises at its "give" event.</summary>
     public void GiveFlower(int flowerNum)
     {
-        if (flower_give != null) flower_give.Sprite = Common.GetCropFlowerSprite(flowerNum);
-        // Stand-in: the giving animation and its "give" event belong to the character, which does not play them yet.
-        StartRoutine(GiveRoutine());
+        if (quilloCtrl == null)
+        {
+            isTradingComplete = true;
+            return;
+        }
+        if (quilloCtrl.flower_give != null) quilloCtrl.flower_give.Sprite = Common.GetCropFlowerSprite(flowerNum);
+        quilloCtrl.GiveAction();
+        // A character without its clips (a host that loaded none) raises no event: the hand-over takes the clip's time.
+        if (quilloCtrl.anim == null) StartRoutine(CompleteGiveWithoutClip());
     }
 
-    private IEnumerator GiveRoutine()
+    private IEnumerator CompleteGiveWithoutClip()
     {
-        flower_give?.GameObject.SetActive(true);
         yield return new WaitForSeconds(GiveTime);
-        flower_give?.GameObject.SetActive(false);
         isTradingComplete = true;
     }
 

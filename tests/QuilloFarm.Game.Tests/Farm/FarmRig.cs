@@ -68,11 +68,12 @@ internal sealed class FarmRig : IDisposable
         Gm.coinText = MakeText(Canvas.Transform);
         Gm.expBarFill = World.CreateUi("ExpBar", Canvas.Transform).AddComponent(new Image { Type = ImageType.Filled });
         Gm.quilloCtrl = World.Create("Quillo").AddComponent<QuilloCtrl>();
-        Gm.flowerPopupCtrl = World.Create("FlowerPopup").AddComponent<FlowerPopupCtrl>();
+        Gm.flowerPopupCtrl = Layout.PopupLayout.FlowerChoice(World, new Layout.WorldArt(null), Canvas.Transform);
         Gm.fountainCtrl = World.Create("Fountain").AddComponent<FountainCtrl>();
         Gm.fullIcon = FullIcon;
         Gm.emptyIcon = World.Create("EmptyIcon").AddComponent<FullIconCtrl>();
         Gm.emptyIcon.Hide();
+        Gm.fountainCtrl.emptyIcon = Gm.emptyIcon;
         Gm.tutorialCtrl = World.Create("Tutorial").AddComponent<TutorialCtrl>();
 
         Gm.askPopupCtrl = Popup("AskPopup", new AskPopupCtrl());
@@ -127,6 +128,16 @@ internal sealed class FarmRig : IDisposable
     public List<DropItemCtrl> Drops => Gm._objPool.Where(o => o.ActiveSelf).Select(o => o.GetComponent<DropItemCtrl>()).OfType<DropItemCtrl>().ToList();
 
     public void Seconds(double s) => Host.Advance(TimeSpan.FromSeconds(s));
+
+    /// <summary>Touches a seedable field and chooses the flower's row (by default the top one) in the flower choice.</summary>
+    public void Sow(FieldCtrl field, int? flowerNo = null)
+    {
+        field.Touch();
+        var popup = Gm.flowerPopupCtrl!;
+        Assert.True(popup.GameObject.ActiveSelf, "the flower choice should be open");
+        var row = flowerNo is { } no ? popup._list.Single(r => r.info!.No == no) : popup._list[0];
+        row.btn!.OnClick.Invoke();
+    }
 
     /// <summary>Binds the fields to their records as the game does at start-up: missing records are made, two open.</summary>
     private void SetField()
