@@ -140,6 +140,8 @@ run xvfb xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER
 # A farm in play: fields from digging to harvest, rewards in the air, the level-up popup growing in (SMOKE_SHOTS=DIR
 # keeps the pictures).
 RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:-600} run farm env SDL_VIDEODRIVER=offscreen
+# The shop: customers in the street, one served at the counter, the sale's coins in the air.
+RUN_ARGS="--shop-scene sale" RUN_EXPECT="Shop scene staged" frames=300 run shop env SDL_VIDEODRIVER=offscreen
 if command -v xdotool >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --clicks-in "$work" || fail=1
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --play-in "$work" || fail=1

@@ -11,6 +11,9 @@ public sealed class LuggageItemCtrl : Component
     public static readonly Color PickedTint = new(0.5f, 0.5f, 0.5f);
 
     public Image? icon;
+
+    /// <summary>A tick over a picked cell, so a pick shows on dark flowers too.</summary>
+    public Image? checkImg;
     public Button? btn;
     public PointerEventTrigger? et;
     public int luggageIdx = -1;
@@ -70,6 +73,7 @@ public sealed class LuggageItemCtrl : Component
     public void Check(bool isCheck)
     {
         if (icon != null) icon.Color = isCheck ? PickedTint : Color.White;
+        checkImg?.GameObject.SetActive(isCheck && checkImg.Sprite != null);
     }
 
     public void ShakeIcon()

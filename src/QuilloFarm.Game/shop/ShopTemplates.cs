@@ -52,12 +52,17 @@ public static class ShopTemplates
         go.Rect().SizeDelta = new Vector2(CellSize, CellSize);
         var ui = ResMgr.instance?.ui_sa;
         var cellPicture = ui?.GetSprite("inv_slot");
-        go.AddComponent(new Image { Sprite = cellPicture, Color = cellPicture != null ? Color.White : Color.FromBytes(255, 236, 196) });
+        go.AddComponent(new Image { Sprite = cellPicture, Color = cellPicture != null ? Color.White : Color.FromBytes(244, 212, 160) });
         var btn = go.AddComponent<Button>();
         var et = go.AddComponent<PointerEventTrigger>();
         var iconGo = world.CreateUi("Icon", go.Transform);
         iconGo.Rect().SizeDelta = new Vector2(CellSize - 20, CellSize - 20);
         var icon = iconGo.AddComponent(new Image { RaycastTarget = false, PreserveAspect = true });
-        go.AddComponent(new LuggageItemCtrl { icon = icon, btn = btn, et = et });
+        var checkGo = world.CreateUi("Check", go.Transform);
+        checkGo.Rect().SizeDelta = new Vector2(64, 64);
+        checkGo.Rect().AnchoredPosition = new Vector2(36, 36);
+        var check = checkGo.AddComponent(new Image { Sprite = ui?.GetSprite("balloon_check"), RaycastTarget = false, PreserveAspect = true });
+        checkGo.SetActive(false);
+        go.AddComponent(new LuggageItemCtrl { icon = icon, checkImg = check, btn = btn, et = et });
     }
 }
