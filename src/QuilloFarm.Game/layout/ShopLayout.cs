@@ -183,7 +183,7 @@ internal static class ShopLayout
             var name = "bgAni_" + word;
             var frames = new List<Sprite?>();
             while (frames.Count < 32 && art.Find(name + "_" + frames.Count.ToString("00", CultureInfo.InvariantCulture)) is { } frame) frames.Add(frame);
-            c.AddState(name, frames.Count > 0 ? new AnimationClip(name, frames, 6f) : null);
+            c.AddState(name, frames.Count > 0 ? new AnimationClip(name, frames, 2f) : null);
         }
         return c;
     }
