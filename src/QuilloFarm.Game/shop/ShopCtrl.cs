@@ -99,7 +99,9 @@ public sealed class ShopCtrl : Component, IShopView
         truckParentTr.LocalPosition = p with { X = TruckStartX };
         truckParentTr.TweenLocalMoveX(TruckStopX, TruckDriveTime).OnComplete(() =>
         {
-            if (truckCtrl is TruckCtrl arrived) arrived.Transform.KillTweens();
+            if (truckCtrl is not TruckCtrl arrived) return;
+            arrived.Transform.KillTweens();
+            arrived.Transform.LocalPosition = arrived.Transform.LocalPosition with { Y = 0 };
         });
     }
 
