@@ -124,9 +124,11 @@ public sealed class ShopCtrl : Component, IShopView
             var p = go.Transform.LocalPosition;
             go.Transform.LocalPosition = p with { Z = -0.012f };
             var customer = go.GetComponent<CustomerCtrl>()!;
-            var candidates = _customer.Count < types.Count
+            IReadOnlyList<CustomerInfo> candidates = _customer.Count < types.Count
                 ? types.Where(t => !_customer.Exists(c => c.info?.key == t.key)).ToList()
                 : types;
+            // Types sharing a key can all be present with room left: then any type may come.
+            if (candidates.Count == 0) candidates = types;
             customer.Set(DrawCustomerType(Random, candidates), dest);
             _customer.Add(customer);
         }
