@@ -69,7 +69,7 @@ internal static class ShopLayout
         shop.shopSr = front.AddComponent(new SpriteRenderer { Sprite = art.Pick("seoul_shop", 1080, 780, Color.FromBytes(255, 176, 150), 40), SortingOrder = FrontOrder });
 
         // The shop front's own sign names the city: touching it offers the city choice.
-        FarmLayout.Touchable(world, "CitySign", group.Transform, new Vector3(0, 4.5f, -1), new Vector2(4.4f, 0.9f), "City");
+        FarmLayout.Touchable(world, "CitySign", group.Transform, new Vector3(0, 4.5f, -1), new Vector2(4.4f, 0.9f), TouchTags.City);
         var signAnchor = world.Create("SignAnchor", group.Transform);
         signAnchor.Transform.LocalPosition = new Vector3(0, 4.5f, -1);
         shop._signParent = [signAnchor.Transform];
@@ -117,7 +117,7 @@ internal static class ShopLayout
         var trucks = new List<ITruckView>();
         for (var grade = 1; grade <= 3; grade++)
         {
-            var truck = FarmLayout.Touchable(world, $"ShopTruck_{grade}", truckParent.Transform, Vector3.Zero, new Vector2(3.6f, 2.2f), "Truck", standing: true);
+            var truck = FarmLayout.Touchable(world, $"ShopTruck_{grade}", truckParent.Transform, Vector3.Zero, new Vector2(3.6f, 2.2f), TouchTags.Truck, standing: true);
             var holder = world.Create("Body", truck.Transform);
             holder.Transform.LocalPosition = new Vector3(2.35f, 0, 0);
             var picture = art.Find($"shop_truck_{grade}") ?? art.Find($"vehicle{grade}") ?? WorldArt.Box(380, 220, Color.FromBytes(88, 150, 214), 30);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 
 namespace QuilloFarm.Game.Shop;
@@ -23,7 +24,7 @@ public static class ShopTemplates
     public static void BuildCustomer(GameObject go)
     {
         var world = go.World;
-        go.Tag = "Customer";
+        go.Tag = TouchTags.Customer;
         var coll = go.AddComponent<BoxCollider2D>();
         coll.Size = new Vector2(1.2f, 2.2f);
         coll.Offset = new Vector2(0, 1.1f);

@@ -5,9 +5,8 @@ using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Shop;
-using static QuilloFarm.Game.Core.GameMgr;
-
 using QuilloFarm.Game.Tests.Shop;
+using static QuilloFarm.Game.Core.GameMgr;
 
 namespace QuilloFarm.Game.Tests.Core;
 
@@ -60,7 +59,7 @@ public class TouchTests
 
         var balloon = second.iconSr.GameObject;
         Assert.True(balloon.ActiveInHierarchy);
-        Assert.Equal("FieldIcon", balloon.Tag);
+        Assert.Equal(TouchTags.FieldIcon, balloon.Tag);
         var hit = Physics2D.RaycastFromScreen(Camera.Main(game.World)!, game.ScreenOf(balloon));
         Assert.Same(balloon, hit?.GameObject);
         game.Tap(balloon);

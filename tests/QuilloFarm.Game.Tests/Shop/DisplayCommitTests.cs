@@ -31,6 +31,8 @@ public class DisplayCommitTests
         { [1, 2], [0, 0, 0, 0, 0, 0], 5, "tap 0; tap 1; swap 0 7; ok", [7], [0, 2, 0, 0, 0, 0], "2/6" },
     };
 
+    private static int N(string text) => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
     [Theory]
     [MemberData(nameof(Cases))]
     public async Task Picks_are_toggled_cancelled_or_committed(int[] luggage, int[] display, int capacity, string script,
@@ -57,17 +59,17 @@ public class DisplayCommitTests
             switch (w[0])
             {
                 case "tap":
-                    game.TapCell(int.Parse(w[1]));
+                    game.TapCell(N(w[1]));
                     break;
                 case "sweep":
-                    var cells = w.Skip(1).Select(n => game.ScreenOfUi(popup._items[int.Parse(n)])).ToArray();
+                    var cells = w.Skip(1).Select(n => game.ScreenOfUi(popup._items[N(n)])).ToArray();
                     game.Host.Sweep(cells);
                     break;
                 case "fill":
-                    data._displayInfo[int.Parse(w[1])] = int.Parse(w[2]);
+                    data._displayInfo[N(w[1])] = N(w[2]);
                     break;
                 case "swap":
-                    data._luggageInfo[int.Parse(w[1])] = int.Parse(w[2]);
+                    data._luggageInfo[N(w[1])] = N(w[2]);
                     break;
                 case "ok":
                     Assert.Equal(counter, popup.diplayableCountText!.Value);
