@@ -301,8 +301,9 @@ public sealed class PetCtrl : Component
         DropCollection(info.RewardCollectionId_4, info.RewardCollectionRate_4);
         DropCollection(info.RewardCollectionId_5, info.RewardCollectionRate_5);
 
-        StartHearTimer();
+        // Hidden first, so that a heart period of 0 shows it again at once.
         HideHeart();
+        StartHearTimer();
         Transform.KillTweens();
         StopFindWay();
         walkingPos = Transform.Position;
