@@ -36,7 +36,8 @@ internal sealed class TestGame : IAsyncDisposable
     public UserData User => Backend.user!;
 
     /// <summary>A device that has never run the game, against an empty server, on a screen of the given size.</summary>
-    public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null, bool isTestMode = false)
+    public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null, bool isTestMode = false,
+        bool animated = false)
     {
         var server = await BackendServer.StartAsync();
         var game = new TestGame(new TestWorld(PersistentLayout.Effects.Concat(PersistentLayout.Music)), server);
@@ -44,6 +45,8 @@ internal sealed class TestGame : IAsyncDisposable
         game.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(server.Url), isTestMode));
         game.Fakes.App.ReloadRequested += game.World.Reload;
         prepare?.Invoke(game.Fakes);
+        // The character's stand-in clips, so that it plays its actions and is busy while they run.
+        if (animated) game.World.Services.Set(Farm.CharacterClips.Create());
         game.World.Load(GameWorld.Build);
         game.WaitForGame();
         return game;
@@ -53,9 +56,9 @@ internal sealed class TestGame : IAsyncDisposable
     /// A returning player: a first session that chose its look and went through the tutorial to the first save, then
     /// the game started again. The farm is open and nothing covers it.
     /// </summary>
-    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920)
+    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false)
     {
-        var game = await StartNewDeviceAsync(width, height);
+        var game = await StartNewDeviceAsync(width, height, animated: animated);
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
         game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
@@ -134,6 +137,25 @@ internal sealed class TestGame : IAsyncDisposable
         var row = flowerNo is { } no ? popup._list.Single(r => r.info!.No == no) : popup._list[0];
         TapUi(row.btn!);
         return this;
+    }
+
+    /// <summary>
+    /// Picks up every landed drop of the farm (or with <paramref name="isShop"/> of the shop) and waits until each has
+    /// flown to the display: coins and experience by touch, golden seeds and collection items past their find popup.
+    /// Returns how many were picked up.
+    /// </summary>
+    public int CollectLandedDrops(bool isShop = false)
+    {
+        var count = 0;
+        RunUntil(() => !Gm._objPool.Any(o => o.ActiveSelf && o.GetComponent<DropItemCtrl>() is { isLanded: false }), "the drops to land");
+        while (Gm._objPool.Select(o => o.GetComponent<DropItemCtrl>()).FirstOrDefault(d => d is { isLanded: true } && d.isShopDrop == isShop && d.GameObject.ActiveSelf) is { } item)
+        {
+            if (item.type is DropItemType.GoldenSeed or DropItemType.Collection) item.Fly(DropItemCtrl.CollectSpeed);
+            else Tap(item.GameObject);
+            RunUntil(() => !item.GameObject.ActiveSelf, "the item to reach the display");
+            count++;
+        }
+        return count;
     }
 
     /// <summary>Drops one item as the farm does, on the farm's layer (shop drops carry the shop's sorting order), and lets it land.</summary>

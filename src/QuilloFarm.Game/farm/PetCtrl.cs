@@ -36,14 +36,18 @@ public sealed class PetCtrl : Component
     /// <summary>The animal's stay is over and it is leaving.</summary>
     public bool isBusy;
     public PetInfo? info;
-    public Routine? findWay;
     public Routine? heartTimer;
     public int heartPeriod;
     public readonly List<WayPointCtrl> _exitWayPoint = new();
     public bool isExit;
 
-    private Routine? _walk;
-    private Action? _arrive;
+    // The walk runs from the frame update, so that steady wandering allocates nothing: the pending way-finding, the
+    // pause before a resumed step, the step under way.
+    public readonly WalkTimer findWay = new();
+    private readonly WalkTimer _resume = new();
+    private float _findWayDelay;
+    private bool _isMoving;
+    private Vector3 _moveEnd;
 
     public bool isHeartShown => iconTr != null && iconTr.GameObject.ActiveSelf;
 
@@ -107,8 +111,9 @@ public sealed class PetCtrl : Component
         isBusy = true;
         StopAllRoutines();
         heartTimer = null;
-        findWay = null;
-        _walk = null;
+        findWay.Stop();
+        _resume.Stop();
+        _isMoving = false;
         HideHeart();
         GetExitWayPoint();
     }
@@ -132,24 +137,22 @@ public sealed class PetCtrl : Component
             SetFlip(false);
             anim?.Play("stand_like");
         }
-        Transform.KillTweens();
-        StopRoutine(_walk);
-        _walk = null;
-        if (!IsActiveAndEnabled) return;
+        _isMoving = false;
+        _resume.Stop();
         if (wayPoint == null) StartFindWay(2f);
         else
         {
             nextWayPoint = wayPoint;
-            _walk = StartRoutine(WalkStep(isResumeWalk));
+            if (isBusy && !isExit) return;
+            // After a petting the animal stands a moment first.
+            if (isResumeWalk) _resume.Start(World.Clock, 2f);
+            else WalkStep();
         }
     }
 
-    private IEnumerator WalkStep(bool isResumeWalk)
+    private void WalkStep()
     {
-        if (isBusy && !isExit) yield break;
-        if (isResumeWalk) yield return ResumePause;
-        _walk = null;
-        if (nextWayPoint is not { } next || currentWayPoint is not { } current) yield break;
+        if (nextWayPoint is not { } next || currentWayPoint is not { } current) return;
         if (next.x > current.x)
         {
             anim?.Play("walk_left");
@@ -162,11 +165,40 @@ public sealed class PetCtrl : Component
         }
         else if (next.y > current.y) anim?.Play("walk_down");
         else if (next.y < current.y) anim?.Play("walk_up");
+        _moveEnd = next.Transform.Position + posOffset;
+        _isMoving = true;
+    }
 
-        var end = next.Transform.Position + posOffset;
-        var duration = speed > 0 ? Vector3.Distance(Transform.Position, end) / speed : 0f;
-        _arrive ??= Arrive;
-        Transform.TweenMove(end, duration).SetEase(Ease.Linear).OnComplete(_arrive);
+    protected override void Update()
+    {
+        var clock = World.Clock;
+        if (_resume.IsDue(clock))
+        {
+            _resume.Stop();
+            if (!isBusy || isExit) WalkStep();
+        }
+        if (_isMoving) MoveStep(clock.DeltaTime);
+        if (findWay.IsDue(clock))
+        {
+            findWay.Stop();
+            FindNextWayPoint();
+        }
+    }
+
+    private void MoveStep(float dt)
+    {
+        var p = Transform.Position;
+        var left = _moveEnd - p;
+        var distance = left.Length();
+        var step = speed * dt;
+        if (speed > 0 && distance > step)
+        {
+            Transform.Position = p + left * (step / distance);
+            return;
+        }
+        Transform.Position = _moveEnd;
+        _isMoving = false;
+        Arrive();
     }
 
     private void Arrive()
@@ -187,39 +219,38 @@ public sealed class PetCtrl : Component
 
     public void StartFindWay(float delay)
     {
-        StopFindWay();
-        if (IsActiveAndEnabled) findWay = StartRoutine(FindNextWayPoint(delay));
-    }
-
-    public void StopFindWay()
-    {
-        StopRoutine(findWay);
-        findWay = null;
-    }
-
-    private IEnumerator FindNextWayPoint(float delay)
-    {
-        if (isExit)
-        {
-            findWay = null;
-            if (_exitWayPoint.Count == 0)
-            {
-                Disappear();
-                yield break;
-            }
-            nextWayPoint = _exitWayPoint[0];
-            _exitWayPoint.RemoveAt(0);
-            Walk(nextWayPoint, false);
-            yield break;
-        }
-        if (delay > 0 && !isBusy)
+        if (!isExit && delay > 0 && !isBusy)
         {
             SetFlip(false);
             anim?.Play("stand_like");
         }
-        yield return delay > 0 ? new WaitForSeconds(delay) : null;
-        findWay = null;
-        if (delay > 0) prevWayPoint = null;
+        _findWayDelay = delay;
+        // On the way out the next point is taken at once.
+        if (isExit)
+        {
+            findWay.Stop();
+            FindNextWayPoint();
+        }
+        else findWay.Start(World.Clock, delay);
+    }
+
+    public void StopFindWay() => findWay.Stop();
+
+    private void FindNextWayPoint()
+    {
+        if (isExit)
+        {
+            if (_exitWayPoint.Count == 0)
+            {
+                Disappear();
+                return;
+            }
+            nextWayPoint = _exitWayPoint[0];
+            _exitWayPoint.RemoveAt(0);
+            Walk(nextWayPoint, false);
+            return;
+        }
+        if (_findWayDelay > 0) prevWayPoint = null;
         nextWayPoint = WayPointCtrl.PickNeighbour(GameMgr.instance._wayPoint, currentWayPoint, prevWayPoint, World.Platform.Random);
         Walk(nextWayPoint, false);
     }
@@ -227,7 +258,8 @@ public sealed class PetCtrl : Component
     /// <summary>The way out: grid steps to the nearest blocked way point, columns first.</summary>
     public void GetExitWayPoint()
     {
-        Transform.KillTweens();
+        _isMoving = false;
+        _resume.Stop();
         StopFindWay();
         walkingPos = Transform.Position;
         isExit = true;
@@ -301,9 +333,10 @@ public sealed class PetCtrl : Component
         DropCollection(info.RewardCollectionId_4, info.RewardCollectionRate_4);
         DropCollection(info.RewardCollectionId_5, info.RewardCollectionRate_5);
 
-        StartHearTimer();
+        // Hidden first, so that a heart period of 0 shows it again at once.
         HideHeart();
-        Transform.KillTweens();
+        StartHearTimer();
+        _isMoving = false;
         StopFindWay();
         walkingPos = Transform.Position;
         anim?.Play("stand_like");
@@ -331,10 +364,12 @@ public sealed class PetCtrl : Component
         gm.DropCollection(id, rate, Transform, gm.dropItemParent, FieldCtrl.FarmDropOrder);
     }
 
-    // Routines end with the object; tweens do not, so they go too.
+    // Routines end with the object; the walk and the heart's tween go too.
     protected override void OnDisable()
     {
-        Transform.KillTweens();
+        _isMoving = false;
+        _resume.Stop();
+        findWay.Stop();
         iconTr?.KillTweens();
     }
 

@@ -78,12 +78,16 @@ public sealed class QuilloCtrl : Component
     /// <summary>Runs at the hand-over's "give" event: the shop's character tells the shop the sale is complete.</summary>
     public Action? onGive;
 
-    private Routine? findWay;
     private Routine? iconTimer;
-    private Routine? waitWalk;
-    private Routine? walk;
-    private Action? _recordWalkingPos;
-    private Action? _arrive;
+
+    // The walk runs from the frame update rather than routines and tweens, so that steady walking allocates nothing:
+    // a pending way-finding, a pending resume after an action, a step waiting for an action to end, the step under way.
+    private readonly WalkTimer findWay = new();
+    private readonly WalkTimer waitWalk = new();
+    private float _findWayDelay;
+    private bool _isStepPending;
+    private bool _isMoving;
+    private Vector3 _moveEnd;
 
     protected override void OnEnable()
     {
@@ -279,18 +283,7 @@ public sealed class QuilloCtrl : Component
     // ---- walking ----
 
     /// <summary>Pauses the walk for <paramref name="t"/> seconds, then walks on from where it was interrupted.</summary>
-    public void StartWaitWalk(float t)
-    {
-        StopRoutine(waitWalk);
-        waitWalk = IsActiveAndEnabled ? StartRoutine(WaitWalk(t)) : null;
-    }
-
-    private IEnumerator WaitWalk(float t)
-    {
-        yield return new WaitForSeconds(t);
-        waitWalk = null;
-        Walk(nextWayPoint, true);
-    }
+    public void StartWaitWalk(float t) => waitWalk.Start(World.Clock, t);
 
     /// <summary>
     /// The first call places the character on <paramref name="wayPoint"/>; later calls walk one step to it, or look for
@@ -309,24 +302,23 @@ public sealed class QuilloCtrl : Component
             walkingPos = Transform.Position;
             return;
         }
-        Transform.KillTweens();
-        StopRoutine(walk);
-        walk = null;
-        if (!IsActiveAndEnabled) return;
+        _isMoving = false;
+        _isStepPending = false;
         if (wayPoint != null)
         {
             nextWayPoint = wayPoint;
-            walk = StartRoutine(StartWalk());
+            _isStepPending = true;
+            TryStartWalk();
         }
         else StartFindWay(1f);
     }
 
-    private IEnumerator StartWalk()
+    // An action still playing keeps the character where it is; the step starts once it ends.
+    private void TryStartWalk()
     {
-        // An action still playing keeps the character where it is; the walk goes on once it ends.
-        while (isBusy) yield return null;
-        walk = null;
-        if (nextWayPoint is not { } next) yield break;
+        if (isBusy) return;
+        _isStepPending = false;
+        if (nextWayPoint is not { } next) return;
         Transform.Position = walkingPos;
         SetFacing(Vector3.One);
         isAllowSetWalkingPos = true;
@@ -342,22 +334,48 @@ public sealed class QuilloCtrl : Component
         else if (tx < fx) PlayAni("q_ani_walk_left", true);
         else if (ty < fy) PlayAni("q_ani_walk_down", true);
         else if (ty > fy) PlayAni("q_ani_walk_up", true);
-
-        var end = new Vector3(to.X, to.Y, Transform.Position.Z);
-        var duration = speed > 0 ? Vector3.Distance(Transform.Position, end) / speed : 0f;
-        _recordWalkingPos ??= RecordWalkingPos;
-        _arrive ??= Arrive;
-        Transform.TweenMove(end, duration).SetEase(Ease.Linear).OnUpdate(_recordWalkingPos).OnComplete(_arrive);
+        _moveEnd = new Vector3(to.X, to.Y, Transform.Position.Z);
+        _isMoving = true;
     }
 
-    private void RecordWalkingPos()
+    protected override void Update()
     {
-        if (isAllowSetWalkingPos) walkingPos = Transform.Position;
+        var clock = World.Clock;
+        if (waitWalk.IsDue(clock))
+        {
+            waitWalk.Stop();
+            Walk(nextWayPoint, true);
+        }
+        if (_isStepPending) TryStartWalk();
+        if (_isMoving) MoveStep(clock.DeltaTime);
+        if (findWay.IsDue(clock))
+        {
+            findWay.Stop();
+            FindNextWayPoint();
+        }
+    }
+
+    // Linear, at the walking speed, recording the walk position as it goes.
+    private void MoveStep(float dt)
+    {
+        var p = Transform.Position;
+        var left = _moveEnd - p;
+        var distance = left.Length();
+        var step = speed * dt;
+        if (speed > 0 && distance > step)
+        {
+            Transform.Position = p + left * (step / distance);
+            if (isAllowSetWalkingPos) walkingPos = Transform.Position;
+            return;
+        }
+        Transform.Position = _moveEnd;
+        if (isAllowSetWalkingPos) walkingPos = _moveEnd;
+        _isMoving = false;
+        Arrive();
     }
 
     private void Arrive()
     {
-        RecordWalkingPos();
         prevWayPoint = currentWayPoint;
         currentWayPoint = nextWayPoint;
         var random = World.Platform.Random;
@@ -368,32 +386,32 @@ public sealed class QuilloCtrl : Component
     /// <summary>Chooses the next way point after <paramref name="delay"/> seconds (0: the next frame).</summary>
     public void StartFindWay(float delay)
     {
-        StopRoutine(findWay);
-        findWay = IsActiveAndEnabled ? StartRoutine(FindNextWayPoint(delay)) : null;
-    }
-
-    private IEnumerator FindNextWayPoint(float delay)
-    {
         if (delay > 0 && !isBusy)
         {
             SetFacing(Vector3.One);
             PlayAni("q3_ani_stand", true);
         }
-        yield return delay > 0 ? new WaitForSeconds(delay) : null;
-        if (delay > 0) prevWayPoint = null;
-        findWay = null;
+        _findWayDelay = delay;
+        findWay.Start(World.Clock, delay);
+    }
+
+    private void FindNextWayPoint()
+    {
+        // After a pause the character may turn back.
+        if (_findWayDelay > 0) prevWayPoint = null;
         nextWayPoint = WayPointCtrl.PickNeighbour(GameMgr.instance._wayPoint, currentWayPoint, prevWayPoint, World.Platform.Random);
         Walk(nextWayPoint, false);
     }
 
-    /// <summary>Stops the walk step, the way-finding and the resume timer's effect on position (it keeps running).</summary>
+    /// <summary>Whether a walk step is under way.</summary>
+    public bool isWalking => _isMoving;
+
+    /// <summary>Stops the walk step and the way-finding; a pending resume still runs.</summary>
     private void StopMoving()
     {
-        Transform.KillTweens();
-        StopRoutine(findWay);
-        findWay = null;
-        StopRoutine(walk);
-        walk = null;
+        _isMoving = false;
+        _isStepPending = false;
+        findWay.Stop();
     }
 
     private void SetFacing(Vector3 scale)

@@ -35,7 +35,7 @@ internal static class CharacterLayout
     public const int SkinCount = 3, SunglassesCount = 3;
 
     /// <summary>Builds a character named <paramref name="name"/> under <paramref name="parent"/>, drawn at <paramref name="order"/>.</summary>
-    public static QuilloCtrl Build(World world, WorldArt art, GameAnimations? anims, string name, Transform parent, int order)
+    public static QuilloCtrl Build(World world, WorldArt art, GameAnimations? anims, string name, Transform? parent, int order)
     {
         var root = world.Create(name, parent);
         var body = world.Create("Body", root.Transform);

@@ -176,6 +176,8 @@ internal static class PopupLayout
         ctrl.text = UiBuild.Label(world, "Text", frame, new Vector2(0, 300), new Vector2(820, 120), "", 64, UiBuild.Ink, outline: UiBuild.Paper);
         var quillo = UiBuild.Rect(world, "Quillo", frame, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(260, 300));
         UiBuild.Image(quillo, art.Find("q1_ani_stand_00") ?? WorldArt.Box(200, 280, UiBuild.Petal, 60), Color.White, raycast: false);
+        // The picture shows the player's look, standing.
+        if (world.Services.Find<GameAnimations>()?.levelUpCharacter is { } look) ctrl.quilloAnim = quillo.AddComponent(new Animator { Controller = look });
         ctrl.quillo = quillo;
         var row = UiBuild.Rect(world, "Slots", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -280), new Vector2(860, 180));
         ctrl.lg = row.AddComponent(new HorizontalLayoutGroup { Spacing = 20, ChildAlignment = TextAnchor.MiddleCenter });

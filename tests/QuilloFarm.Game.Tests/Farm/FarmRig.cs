@@ -21,10 +21,10 @@ internal sealed class FarmRig : IDisposable
 
     public static readonly string[] Sounds =
         ["Pop_Up", "Pop_Up_Close", "Positive_Action", "Negative_Action", "cutSheep_effect", "Digging_Dirt", "Water_Spray_2", "Harvest",
-         "Dissemination", "Collect_Item", "Level_up", "Lock_Picking"];
+         "Dissemination", "Collect_Item", "Level_up", "Lock_Picking", "Filling_Water_2", "Affection"];
 
     public FarmRig(int fields = 4, string? fieldInfo = null, Action<DataMgr>? tables = null, IRandom? random = null, int exp = 0,
-        DateTime? now = null, int slots = 8)
+        DateTime? now = null, int slots = 8, bool animated = false)
     {
         T = new TestWorld(Sounds);
         T.Host.FrameSeconds = FrameSeconds;
@@ -67,9 +67,15 @@ internal sealed class FarmRig : IDisposable
         Gm.levelText = MakeText(Canvas.Transform);
         Gm.coinText = MakeText(Canvas.Transform);
         Gm.expBarFill = World.CreateUi("ExpBar", Canvas.Transform).AddComponent(new Image { Type = ImageType.Filled });
-        Gm.quilloCtrl = World.Create("Quillo").AddComponent<QuilloCtrl>();
+        var anims = animated ? CharacterClips.Create() : null;
+        Gm.quilloCtrl = Layout.CharacterLayout.Build(World, new Layout.WorldArt(null), anims, "Quillo", null, 16);
+        Layout.CharacterLayout.FillClipSets(Gm, anims);
         Gm.flowerPopupCtrl = Layout.PopupLayout.FlowerChoice(World, new Layout.WorldArt(null), Canvas.Transform);
-        Gm.fountainCtrl = World.Create("Fountain").AddComponent<FountainCtrl>();
+        var fountain = World.Create("Fountain");
+        fountain.Transform.Position = new Vector3(3, 5, 0);
+        World.Create("DropPos", fountain.Transform).Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        World.Create("QuilloPos", fountain.Transform).Transform.LocalPosition = new Vector3(-1.5f, 0, 0);
+        Gm.fountainCtrl = fountain.AddComponent<FountainCtrl>();
         Gm.fullIcon = FullIcon;
         Gm.emptyIcon = World.Create("EmptyIcon").AddComponent<FullIconCtrl>();
         Gm.emptyIcon.Hide();

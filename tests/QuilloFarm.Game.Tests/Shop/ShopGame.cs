@@ -90,20 +90,7 @@ internal static class ShopGame
         return found;
     }
 
-    /// <summary>Taps every landed shop drop until none is left; returns how many were picked up.</summary>
-    public static int CollectShopDrops(this TestGame game)
-    {
-        var count = 0;
-        game.RunUntil(() => !game.Gm._objPool.Any(o => o.ActiveSelf && o.GetComponent<DropItemCtrl>() is { isLanded: false }), "the drops to land");
-        while (game.Gm._objPool.Select(o => o.GetComponent<DropItemCtrl>()).FirstOrDefault(d => d is { isLanded: true, isShopDrop: true } && d.GameObject.ActiveSelf) is { } item)
-        {
-            if (item.type is DropItemType.GoldenSeed or DropItemType.Collection) item.Fly(DropItemCtrl.CollectSpeed);
-            else game.Tap(item.GameObject);
-            game.RunUntil(() => !item.GameObject.ActiveSelf, "the item to reach the display");
-            count++;
-        }
-        return count;
-    }
+    public static int CollectShopDrops(this TestGame game) => game.CollectLandedDrops(isShop: true);
 
     public static int WeekScore(this TestGame game) =>
         game.User.GetOInt("Score_" + (game.Backend.GetScoreWeekIdx() + 1), 0);
