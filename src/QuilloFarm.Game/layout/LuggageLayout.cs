@@ -15,7 +15,7 @@ internal static class LuggageLayout
     public static LuggagePopupCtrl Build(World world, WorldArt art, Transform root, string name, bool isShop)
     {
         var size = new Vector2(960, isShop ? 900 : 760);
-        var ctrl = PopupLayout.Shell<LuggagePopupCtrl>(world, art, root, name, isShop ? "Put flowers on display" : "Truck", size);
+        var ctrl = PopupLayout.Shell<LuggagePopupCtrl>(world, art, root, name, isShop ? "Popup_Title_Display" : "Popup_Title_Truck", size);
         var frame = ctrl.Transform.Find("Frame")!;
 
         var icon = UiBuild.Rect(world, "TruckIcon", frame, new Vector2(0, 1), new Vector2(110, -110), new Vector2(120, 90));
@@ -42,7 +42,7 @@ internal static class LuggageLayout
             ctrl.diplayableCountText = UiBuild.Label(world, "Count", frame, new Vector2(-250, -330), new Vector2(300, 90), "0/6", 52, UiBuild.Ink);
             ctrl.okBtn = UiBuild.Button(world, "OkBtn", frame, new Vector2(0.5f, 0), new Vector2(120, 110), new Vector2(360, 130),
                 art.Find("btn_ok") ?? WorldArt.Box(360, 130, UiBuild.Leaf, 50, 8));
-            UiBuild.Label(world, "Caption", ctrl.okBtn.Transform, Vector2.Zero, new Vector2(340, 110), "OK", 52, UiBuild.Paper);
+            UiBuild.LocalLabel(world, "Caption", ctrl.okBtn.Transform, Vector2.Zero, new Vector2(340, 110), "UI_OK", 52, UiBuild.Paper);
         }
         return ctrl;
     }
