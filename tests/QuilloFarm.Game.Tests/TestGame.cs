@@ -38,6 +38,7 @@ internal sealed class TestGame : IAsyncDisposable
     /// <summary>A device that has never run the game, against an empty server, on a screen of the given size.</summary>
     /// <param name="serverUrl">Where the game looks for its backend instead of the test's server.</param>
     /// <param name="wait">Whether to wait for the game to be set up.</param>
+    /// <param name="animated">Whether the character has its stand-in clips, so that it acts with animation and is busy while it does.</param>
     public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null,
         bool isTestMode = false, string? serverUrl = null, bool wait = true, Func<BackendServer, Task>? serverSetUp = null, bool animated = false)
     {
@@ -48,7 +49,6 @@ internal sealed class TestGame : IAsyncDisposable
         game.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl ?? server.Url), isTestMode));
         game.Fakes.App.ReloadRequested += game.World.Reload;
         prepare?.Invoke(game.Fakes);
-        // The character's stand-in clips, so that it plays its actions and is busy while they run.
         if (animated) game.World.Services.Set(Farm.CharacterClips.Create());
         game.World.Load(GameWorld.Build);
         if (wait) game.WaitForGame();
