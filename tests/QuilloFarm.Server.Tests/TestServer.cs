@@ -7,7 +7,7 @@ namespace QuilloFarm.Server.Tests;
 /// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    public const string AdminKey = "test-admin-key-0123456789";
+    public const string AdminKey = "test-admin-key-0123456789-abcdefghij";
     public static readonly DateTimeOffset Wednesday = new(2026, 12, 23, 3, 0, 0, TimeSpan.Zero);
 
     readonly Action<ServerSettings>? _configure;

@@ -57,6 +57,7 @@ public static class AuthEndpoints
             try
             {
                 var account = await core.Store.CreateAccountAsync(id!, hash, kind, core.Time.GetUtcNow());
+                core.Logins.Succeeded(id!, Guards.Address(ctx));
                 return Results.Json(await NewSessionAsync(core, account), statusCode: 201);
             }
             catch (StoreConflictException)

@@ -30,6 +30,9 @@ public sealed class ScoreRules(IGameStore store, double slack, TimeSpan closeGra
     /// <summary>Drops that may land together (a sweep over several items) on top of the rate.</summary>
     const int BurstDrops = 10;
 
+    /// <summary>The largest drop assumed while no drop table is published (a fresh server with a partial table set).</summary>
+    const long DefaultMaxDrop = 100;
+
     static readonly TimeSpan Kst = TimeSpan.FromHours(9);
     static readonly string[] DropCharts = [ChartNames.Flower, ChartNames.Prefix + "Animal", ChartNames.Prefix + "Fountain", ChartNames.Prefix + "Collection"];
 
@@ -71,13 +74,14 @@ public sealed class ScoreRules(IGameStore store, double slack, TimeSpan closeGra
         var charts = store.ListCharts().ToDictionary(c => c.Name, c => c.SelectedFileId, StringComparer.Ordinal);
         var key = string.Join(",", DropCharts.Append(ChartNames.Ranking).Select(n => charts.GetValueOrDefault(n).ToString(CultureInfo.InvariantCulture)));
         if (_cache is { } c && c.Key == key) return (c.MaxDrop, c.Weeks);
-        long maxDrop = 1;
+        long maxDrop = 0;
         foreach (var name in DropCharts)
             foreach (var row in Rows(charts, name))
                 foreach (var (column, text) in row)
                     if ((column.EndsWith("HeartAmount", StringComparison.Ordinal) || column == "GetHeart") &&
                         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
                         maxDrop = Math.Max(maxDrop, v);
+        if (maxDrop == 0) maxDrop = DefaultMaxDrop;
         var weeks = new List<(DateTimeOffset, DateTimeOffset)>();
         foreach (var row in Rows(charts, ChartNames.Ranking))
             if (TableDate.TryParse(row.GetValueOrDefault("StartDate") ?? "", out var s) && TableDate.TryParse(row.GetValueOrDefault("EndDate") ?? "", out var e))
