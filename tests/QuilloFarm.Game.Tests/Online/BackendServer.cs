@@ -7,7 +7,7 @@ namespace QuilloFarm.Game.Tests.Online;
 /// <summary>The real game backend on loopback over a SQLite file in its own temp folder, with its operator calls.</summary>
 internal sealed class BackendServer : IAsyncDisposable
 {
-    public const string AdminKey = "online-tests-admin-key-01";
+    public const string AdminKey = "online-tests-admin-key-0123456789abcdef";
 
     /// <summary>A Wednesday noon in Korea: the first ranking week of the season dated at the first start is open.</summary>
     public static readonly DateTimeOffset Wednesday = new(2026, 12, 23, 3, 0, 0, TimeSpan.Zero);
@@ -37,6 +37,7 @@ internal sealed class BackendServer : IAsyncDisposable
             s.PasswordIterations = 1000;
             s.LoginLimitPerAddress = 100_000;
             s.LoginLimitPerName = 100_000;
+            s.GuestSignUpsPerAddressPerHour = 100_000;
             s.Time = clock;
         });
         return new BackendServer(folder, clock, server);
@@ -58,9 +59,13 @@ internal sealed class BackendServer : IAsyncDisposable
     /// <summary>Signs a member up on the stand-in brand site and returns the address the page sends the game to.</summary>
     public async Task<string> SignUpMemberAsync(string email, string password = "flowers-123")
     {
-        using var r = await _http.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        // A browser of its own: the page's form token goes with the cookie it set.
+        using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = _http.BaseAddress };
+        var page = await browser.GetStringAsync("/bbs/ver1_login_test.php");
+        var token = System.Text.RegularExpressions.Regex.Match(page, "name=\"form_token\" value=\"([^\"]+)\"").Groups[1].Value;
+        using var r = await browser.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["mode"] = "signup", ["email"] = email, ["password"] = password,
+            ["mode"] = "signup", ["email"] = email, ["password"] = password, ["form_token"] = token,
         }));
         Assert.Equal(HttpStatusCode.Redirect, r.StatusCode);
         return r.Headers.Location!.OriginalString;
