@@ -12,6 +12,8 @@ namespace QuilloFarm.Server.Hosting;
 /// <summary>Builds the web application around one <see cref="ServerCore"/>; used by the standalone and embedded hosts.</summary>
 public static class ServerApp
 {
+    internal const string CoreKey = "QuilloFarm.ServerCore";
+
     /// <exception cref="StoreOpenException">the settings or the database cannot be used</exception>
     public static WebApplication Build(ServerSettings settings, string[] args, string urls)
     {
@@ -30,6 +32,7 @@ public static class ServerApp
 
         var app = builder.Build();
         var core = new ServerCore(settings, app.Logger);
+        ((IApplicationBuilder)app).Properties[CoreKey] = core;
         try
         {
             core.Start();

@@ -76,7 +76,7 @@ public sealed class SqliteGameStore : IGameStore
             {
                 File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             }
-            catch (UnauthorizedAccessException)
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException)
             {
                 // Owned by another user: the write check below names the problem.
             }
