@@ -330,10 +330,19 @@ public sealed class SqliteGameStore : IGameStore
             expires = r.GetInt64(5);
         }
         if (expires <= now.UtcTicks) return null;
-        // Sliding expiry, written at most about once a day per session and skipped when the writer is busy.
+        // Sliding expiry, written at most about once a day per session, so waiting for it here is rare; when the
+        // writer is full it is skipped and the next call slides it.
         if (newExpiry.UtcTicks - expires > TimeSpan.TicksPerDay)
-            _writer.TryPost((w, tx) => Exec(w, "UPDATE sessions SET expires_at = $e WHERE token_hash = $h AND revoked_at IS NULL", tx,
-                ("$e", newExpiry.UtcTicks), ("$h", tokenHash)));
+        {
+            try
+            {
+                _writer.WriteAsync((w, tx) => Count(w, "UPDATE sessions SET expires_at = $e WHERE token_hash = $h AND revoked_at IS NULL", tx,
+                    ("$e", newExpiry.UtcTicks), ("$h", tokenHash))).Wait(TimeSpan.FromSeconds(5));
+            }
+            catch (StoreBusyException)
+            {
+            }
+        }
         return account;
     }
 
@@ -468,7 +477,7 @@ public sealed class SqliteGameStore : IGameStore
                     results[n] = WriteScore(c, tx, s);
                     tx.Release("s");
                 }
-                catch (SqliteException)
+                catch (Exception e) when (e is SqliteException or ArgumentException)
                 {
                     tx.Rollback("s");
                     tx.Release("s");

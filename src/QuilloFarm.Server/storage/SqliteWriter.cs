@@ -64,14 +64,6 @@ sealed class SqliteWriter : IDisposable
         return job.Task;
     }
 
-    /// <summary>Queues a write nobody waits for; false when the queue has no room.</summary>
-    public bool TryPost(Action<SqliteConnection, SqliteTransaction> work) =>
-        _queue.Writer.TryWrite(new Job<bool>((c, tx) =>
-        {
-            work(c, tx);
-            return true;
-        }));
-
     void Loop()
     {
         var batch = new List<Job>(MaxBatch);
