@@ -83,4 +83,26 @@ public sealed class GrowthTests
         Assert.Equal("11", (string)(await a.RowsAsync())[0]!["Score_1"]!["N"]!);
         Assert.Equal("14", (string)(await b.RowsAsync())[0]!["Score_1"]!["N"]!);
     }
+
+    [Fact]
+    public async Task A_clean_stop_leaves_a_rank_snapshot_that_any_later_write_outside_the_server_voids()
+    {
+        await using var t = await TestServer.StartAsync();
+        var a = await SiteMember.PlayerAsync(t, "snap-a@example.com");
+        var b = await SiteMember.PlayerAsync(t, "snap-b@example.com");
+        var uuid = (await a.RankingUuidsAsync())[0];
+        await a.SubmitAsync(uuid, 1, 70, "1|SNAPA|2");
+        await b.SubmitAsync(uuid, 1, 60, "1|SNAPB|2");
+        await t.RestartAsync(async () =>
+        {
+            Assert.True(File.Exists(Path.Combine(t.DataFolder, ServerCore.DatabaseFileName + ".ranks")));
+            // Another process on the same folder (the operator's command line) deletes a row while the server is down.
+            using var store = new SqliteGameStore(Path.Combine(t.DataFolder, ServerCore.DatabaseFileName));
+            Assert.True(await store.DeleteRowAsync(a.GamerInDate, a.InDate));
+        });
+        var again = new Player(t.Http) { Token = b.Token };
+        var page = await again.GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=10");
+        Assert.Equal(1, (int)page["totalCount"]!);
+        Assert.Equal("1|SNAPB|2", (string)((JsonArray)page["rows"]!)[0]!["RankInfo"]!["S"]!);
+    }
 }

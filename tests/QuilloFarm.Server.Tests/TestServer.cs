@@ -47,10 +47,12 @@ public sealed class TestServer : IAsyncDisposable
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseUrl) };
     }
 
-    public async Task RestartAsync()
+    /// <summary>Stops the server, runs <paramref name="whileStopped"/> on its folder, and starts it again.</summary>
+    public async Task RestartAsync(Func<Task>? whileStopped = null)
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (whileStopped is not null) await whileStopped();
         await BootAsync();
     }
 

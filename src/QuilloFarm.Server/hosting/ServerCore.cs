@@ -33,7 +33,8 @@ public sealed class ServerCore : IDisposable
     Task? _housekeeping;
 
     /// <exception cref="StoreOpenException">the settings or the database cannot be used; the message is one line</exception>
-    public ServerCore(ServerSettings settings, ILogger logger)
+    /// <param name="serving">the server itself, not a command beside it: keeps the rank snapshot at its stop</param>
+    public ServerCore(ServerSettings settings, ILogger logger, bool serving = true)
     {
         Settings = settings;
         _logger = logger;
@@ -52,6 +53,7 @@ public sealed class ServerCore : IDisposable
             WriteQueueCapacity = settings.WriteQueueCapacity,
             BusyRetryAfter = busy,
             ExpectData = File.Exists(Path.Combine(settings.DataFolder, SiteKeyFileName)),
+            KeepRankSnapshot = serving,
         });
         Rankings = new RankingService(Store, new ScoreRules(Store, settings.ScoreSlack, settings.RankingCloseGrace), settings.WriteQueueCapacity, busy);
         Operations = new Operations(Store, Rankings, settings.Time, logger);

@@ -45,7 +45,7 @@ public static class AdminCli
         ServerCore core;
         try
         {
-            core = new ServerCore(settings, NullLogger.Instance);
+            core = new ServerCore(settings, NullLogger.Instance, serving: false);
         }
         catch (Storage.StoreOpenException e)
         {

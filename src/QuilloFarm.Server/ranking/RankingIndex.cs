@@ -27,8 +27,9 @@ public sealed class RankingIndex
     /// <summary>Builds the index from entries already in rank order, in linear time.</summary>
     public static RankingIndex Load(IEnumerable<RankEntryRecord> entriesInOrder)
     {
-        var keys = new List<RankKey>();
-        var byPlayer = new Dictionary<string, (RankKey Key, string RankInfo)>(StringComparer.Ordinal);
+        var count = entriesInOrder.TryGetNonEnumeratedCount(out var n) ? n : 0;
+        var keys = new List<RankKey>(count);
+        var byPlayer = new Dictionary<string, (RankKey Key, string RankInfo)>(count, StringComparer.Ordinal);
         foreach (var e in entriesInOrder)
         {
             var key = new RankKey(e.Score, e.ReachedAt, e.GamerInDate);

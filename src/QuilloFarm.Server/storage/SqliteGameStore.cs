@@ -13,8 +13,17 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>The schema this server reads and writes, kept in the file's user_version.</summary>
     public const int SchemaVersion = 1;
 
+    const string SnapshotKey = "rank.snapshot";
+
     readonly string _connectionString;
+    readonly string _directConnectionString;
     readonly SqliteWriter _writer;
+    readonly string _snapshotPath;
+    readonly bool _keepSnapshot;
+    readonly object _snapshotGate = new();
+    // The snapshot's id while it still matches the database; cleared by the first write that touches entries.
+    string? _snapshotId;
+    Dictionary<string, List<RankEntryRecord>>? _snapshot;
 
     /// <summary>Opens (or creates) the file after checking it can be used.</summary>
     /// <exception cref="StoreOpenException">the file is damaged, read-only, empty where data is expected, or newer</exception>
@@ -35,11 +44,14 @@ public sealed class SqliteGameStore : IGameStore
         _connectionString = builder.ToString();
         PrepareFile(databaseFile, options);
         builder.Pooling = false;
-        var writer = new SqliteConnection(builder.ToString());
+        _directConnectionString = builder.ToString();
+        _snapshotPath = databaseFile + ".ranks";
+        _keepSnapshot = options.KeepRankSnapshot;
+        var writer = new SqliteConnection(_directConnectionString);
         try
         {
             writer.Open();
-            CheckAndMigrate(writer, name, options);
+            _snapshotId = CheckAndMigrate(writer, name, options);
         }
         catch (SqliteException e)
         {
@@ -83,7 +95,8 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    static void CheckAndMigrate(SqliteConnection c, string name, StoreOptions options)
+    /// <summary>Checks the file, brings the schema up to date and returns the id of a rank snapshot it names.</summary>
+    static string? CheckAndMigrate(SqliteConnection c, string name, StoreOptions options)
     {
         var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version", null));
         if (version > SchemaVersion)
@@ -99,10 +112,13 @@ public sealed class SqliteGameStore : IGameStore
             using var tx = c.BeginTransaction();
             CreateSchema(c, tx);
             Exec(c, $"PRAGMA user_version = {SchemaVersion}", tx);
+            var snapshot = Scalar(c, "SELECT value FROM app_state WHERE key = $k", tx, ("$k", SnapshotKey)) as string;
+            Exec(c, "DELETE FROM app_state WHERE key = $k", tx, ("$k", SnapshotKey));
             // A real write: a read-only file or folder fails here, at start, not at the first player's save.
             Exec(c, "INSERT INTO app_state(key, value) VALUES ('store.openedAt', $t) ON CONFLICT(key) DO UPDATE SET value = excluded.value",
                 tx, ("$t", Iso(DateTimeOffset.UtcNow)));
             tx.Commit();
+            return snapshot;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 8 or 14 or 23)
         {
@@ -119,9 +135,42 @@ public sealed class SqliteGameStore : IGameStore
 
     public void Dispose()
     {
+        if (!_writer.Alive) return;
         _writer.Dispose();
+        try
+        {
+            if (_keepSnapshot) WriteSnapshot();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Without a snapshot the next start reads the rankings from the database.
+        }
         using var c = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(c);
+    }
+
+    // After the last write: the file first, then the name that makes it count.
+    void WriteSnapshot()
+    {
+        var id = Guid.NewGuid().ToString("N");
+        RankSnapshot.Write(_snapshotPath, id, ListRankings(activeOnly: true).Select(r => (r.Uuid, (IReadOnlyList<RankEntryRecord>)ReadEntriesFromDatabase(r.Uuid).ToList())));
+        using var c = new SqliteConnection(_directConnectionString);
+        c.Open();
+        Exec(c, "INSERT INTO app_state(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", null,
+            ("$k", SnapshotKey), ("$v", id));
+    }
+
+    void ForgetSnapshot(string? uuid = null)
+    {
+        lock (_snapshotGate)
+        {
+            if (uuid is null)
+            {
+                _snapshotId = null;
+                _snapshot = null;
+            }
+            else _snapshot?.Remove(uuid);
+        }
     }
 
     public StoreHealth CheckHealth()
@@ -249,7 +298,7 @@ public sealed class SqliteGameStore : IGameStore
             CREATE INDEX IF NOT EXISTS game_logs_by_time ON game_logs(created_at);
             CREATE INDEX IF NOT EXISTS game_logs_by_account ON game_logs(gamer_in_date);
             CREATE INDEX IF NOT EXISTS ranking_entries_by_player ON ranking_entries(gamer_in_date);
-            CREATE INDEX IF NOT EXISTS ranking_entries_in_order ON ranking_entries(uuid, score DESC, reached_at, gamer_in_date);
+            CREATE INDEX IF NOT EXISTS ranking_entries_in_order ON ranking_entries(uuid, score DESC, reached_at, gamer_in_date, rank_info);
             CREATE INDEX IF NOT EXISTS accounts_guests ON accounts(kind, created_at);
             """, tx);
     }
@@ -415,6 +464,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             if (Count(c, "DELETE FROM kg_data WHERE in_date = $k AND owner = $o", tx, ("$k", inDate), ("$o", owner)) == 0) return false;
             // Scores live in the row: without it, the entries would rank progress that no longer exists.
+            ForgetSnapshot();
             Exec(c, "DELETE FROM ranking_entries WHERE gamer_in_date = $o", tx, ("$o", owner));
             return true;
         });
@@ -443,6 +493,7 @@ public sealed class SqliteGameStore : IGameStore
     public Task<IReadOnlyList<long>> StartSeasonAsync(SeasonStart season, DateTimeOffset now) =>
         Write<IReadOnlyList<long>>((c, tx) =>
         {
+            ForgetSnapshot();
             var ids = season.Charts.Select(chart => PublishChart(c, tx, chart.Chart, chart.RowsJson, now)).ToList();
             SetState(c, tx, season.State);
             Exec(c, "UPDATE rankings SET active = 0", tx);
@@ -453,6 +504,17 @@ public sealed class SqliteGameStore : IGameStore
         });
 
     public IEnumerable<RankEntryRecord> ReadEntries(string uuid)
+    {
+        lock (_snapshotGate)
+        {
+            if (_snapshotId is not null && _snapshot is null) _snapshot = RankSnapshot.Read(_snapshotPath, _snapshotId) ?? [];
+            // Each ranking is read from the snapshot once; its later reads (and every write) go to the database.
+            if (_snapshot is not null && _snapshot.Remove(uuid, out var entries)) return entries;
+        }
+        return ReadEntriesFromDatabase(uuid);
+    }
+
+    IEnumerable<RankEntryRecord> ReadEntriesFromDatabase(string uuid)
     {
         using var c = Open();
         using var cmd = Command(c, """
@@ -470,6 +532,7 @@ public sealed class SqliteGameStore : IGameStore
             for (var n = 0; n < batch.Count; n++)
             {
                 var s = batch[n];
+                ForgetSnapshot(s.Ranking.Uuid);
                 // Each submission in its own savepoint: a failing one is rolled back alone.
                 tx.Save("s");
                 try

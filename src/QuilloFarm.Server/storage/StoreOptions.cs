@@ -10,4 +10,7 @@ public sealed class StoreOptions
 
     /// <summary>The data folder already holds data (its site key): an empty database file is a loss, not a fresh install.</summary>
     public bool ExpectData { get; init; }
+
+    /// <summary>Write the rank snapshot at a clean stop; only for the server itself, never a second process beside it.</summary>
+    public bool KeepRankSnapshot { get; init; }
 }
