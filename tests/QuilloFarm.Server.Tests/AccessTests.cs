@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
@@ -48,7 +49,8 @@ public sealed class AccessTests
                     await s.ConnectAsync(new UnixDomainSocketEndPoint(socket), ct);
                     return new NetworkStream(s, ownsSocket: true);
                 },
-            }) { BaseAddress = new Uri("http://localhost") };
+            })
+            { BaseAddress = new Uri("http://localhost") };
             var m = new HttpRequestMessage(HttpMethod.Put, "/admin/status") { Content = JsonContent.Create(new { serverStatus = 2 }) };
             m.Headers.Add("X-Admin-Key", TestServer.AdminKey);
             Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(m)).StatusCode);
@@ -69,7 +71,7 @@ public sealed class AccessTests
         var codes = new List<HttpResponseMessage>();
         for (var i = 0; i < 4; i++) codes.Add(await t.Http.PostAsJsonAsync("/v1/auth/signup", new { id = "flood-" + i, pw = "flood-" + i }));
         Assert.Equal([201, 201, 201, 429], codes.Select(r => (int)r.StatusCode));
-        Assert.InRange(int.Parse(codes[3].Headers.GetValues("Retry-After").Single()), 3500, 3600);
+        Assert.InRange(Player.RetryAfter(codes[3]), 3500, 3600);
         var m = await SiteMember.CreateAsync(t, "member@example.com");
         await t.Player().SignInAsync(m.UserKey, m.Password);
         await t.Player().SignInAsync("flood-0");
@@ -144,7 +146,7 @@ public sealed class AccessTests
         foreach (var p in players)
         {
             var acknowledged = sent.Where(s => s.p == p && s.r.StatusCode == HttpStatusCode.NoContent).Select(s => s.n).ToHashSet();
-            var stored = int.Parse((string)(await p.RowsAsync())[0]!["Exp"]!["N"]!);
+            var stored = int.Parse((string)(await p.RowsAsync())[0]!["Exp"]!["N"]!, CultureInfo.InvariantCulture);
             Assert.True(stored == 0 ? acknowledged.Count == 0 : acknowledged.Contains(stored), $"stored Exp {stored} was acknowledged");
         }
     }

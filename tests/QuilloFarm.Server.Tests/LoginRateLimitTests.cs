@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 
@@ -21,7 +22,7 @@ public sealed class LoginRateLimitTests
             if (i >= 1)
             {
                 Assert.Equal((HttpStatusCode)429, held.StatusCode);
-                waits.Add(int.Parse(held.Headers.GetValues("Retry-After").Single()));
+                waits.Add(Player.RetryAfter(held));
                 t.Clock.Advance(TimeSpan.FromSeconds(waits[^1]));
             }
             else Assert.Equal(HttpStatusCode.BadRequest, held.StatusCode);
@@ -48,7 +49,7 @@ public sealed class LoginRateLimitTests
                 if (r.StatusCode == (HttpStatusCode)429)
                 {
                     refused++;
-                    Assert.True(int.Parse(r.Headers.GetValues("Retry-After").Single()) >= 1);
+                    Assert.True(Player.RetryAfter(r) >= 1);
                 }
                 else Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
             }
@@ -71,5 +72,6 @@ public sealed class LoginRateLimitTests
             await socket.ConnectAsync(context.DnsEndPoint, ct);
             return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
         },
-    }) { BaseAddress = new Uri(t.Server.BaseUrl) };
+    })
+    { BaseAddress = new Uri(t.Server.BaseUrl) };
 }

@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using QuilloFarm.Server.Hosting;
+using QuilloFarm.Tests.Shared;
 
 namespace QuilloFarm.Server.Tests;
 

@@ -11,7 +11,7 @@ public sealed class OrderStatisticTreeTests
     {
         var random = new Random(7);
         var model = Enumerable.Range(0, builtFromSorted).Select(i => new RankKey(random.Next(50), random.Next(5), "s" + i)).Order().ToList();
-        var tree = OrderStatisticTree<RankKey>.FromSorted(model);
+        var tree = new OrderStatisticTree<RankKey>(model);
         Assert.Equal(model, tree.Range(0, model.Count));
         for (var step = 0; step < 5000; step++)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
@@ -52,7 +53,7 @@ public sealed class PersistenceTests
             var me = ((JsonArray)(await p.GetJsonAsync("/v1/rankings/me?uuid=" + uuid))["rows"]!)[0]!;
             // The entry holds the best of the player's scores, and the text of whichever submission came last.
             var i = players.IndexOf(p);
-            Assert.Equal(Enumerable.Range(0, 15).Max(n => (n * 37 + i * 11) % 60).ToString(), (string)me["score"]!["N"]!);
+            Assert.Equal(Enumerable.Range(0, 15).Max(n => (n * 37 + i * 11) % 60).ToString(CultureInfo.InvariantCulture), (string)me["score"]!["N"]!);
             Assert.Equal((string)row["RankInfo"]!["S"]!, (string)me["RankInfo"]!["S"]!);
         }
 
@@ -117,8 +118,8 @@ public sealed class PersistenceTests
         {
             var p = await new Player(http2).SignInAsync("crash-" + i);
             var row = (JsonObject)Assert.Single(await p.RowsAsync())!;
-            var exp = long.Parse((string)row["Exp"]!["N"]!);
-            Assert.Equal(exp, long.Parse((string)row["Water"]!["N"]!));
+            var exp = long.Parse((string)row["Exp"]!["N"]!, CultureInfo.InvariantCulture);
+            Assert.Equal(exp, long.Parse((string)row["Water"]!["N"]!, CultureInfo.InvariantCulture));
             if (exp > 0) Assert.Equal(4000 + exp % 100, ((string)row["FieldInfo"]!["S"]!).Length);
             written += exp;
         }

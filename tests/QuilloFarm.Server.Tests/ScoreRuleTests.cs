@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 
@@ -20,7 +21,7 @@ public sealed class ScoreRuleTests : IAsyncLifetime
     {
         var r = await p.SendAsync(HttpMethod.Get, "/v1/rankings/me?uuid=" + _uuids[idx]);
         return r.StatusCode == HttpStatusCode.NotFound ? null
-            : long.Parse((string)((JsonArray)(await Player.ErrorOf(r))["rows"]!)[0]!["score"]!["N"]!);
+            : long.Parse((string)((JsonArray)(await Player.ErrorOf(r))["rows"]!)[0]!["score"]!["N"]!, CultureInfo.InvariantCulture);
     }
 
     [Fact]
@@ -127,7 +128,7 @@ public sealed class ScoreRuleTests : IAsyncLifetime
         for (var i = 0; i < 3; i++) subs.Add(await p.SubmitAsync(uuid, 1, i + 1, "1|BUSY|2"));
         Assert.Equal([204, 204, 429], writes);
         Assert.Equal([204, 204, 429], subs.Select(r => (int)r.StatusCode));
-        Assert.InRange(int.Parse(subs[2].Headers.GetValues("Retry-After").Single()), 1, 60);
+        Assert.InRange(Player.RetryAfter(subs[2]), 1, 60);
         Assert.Equal(HttpStatusCode.NoContent, (await other.UpdateAsync(other.InDate, new { Exp = 1 })).StatusCode);
 
         t.Clock.Advance(TimeSpan.FromMinutes(1));

@@ -51,11 +51,12 @@ public static class ServerApp
             ctx.Response.Headers.CacheControl = "no-store";
             return Results.Json(new { status = health.Ok ? "ok" : "failing", store = health.Detail }, statusCode: health.Ok ? 200 : 503);
         });
-        AppEndpoints.Map(app, core);
+        var player = Sessions.MapGroup(app, core);
+        AppEndpoints.Map(app, player, core);
         AuthEndpoints.Map(app, core);
-        TableEndpoints.Map(app, core);
-        RankingEndpoints.Map(app, core);
-        ChartEndpoints.Map(app, core);
+        TableEndpoints.Map(player, core);
+        RankingEndpoints.Map(player, core);
+        ChartEndpoints.Map(player, core);
         AdminEndpoints.Map(app, core);
         SiteEndpoints.Map(app, core);
         return app;

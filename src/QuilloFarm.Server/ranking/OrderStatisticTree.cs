@@ -69,13 +69,12 @@ public sealed class OrderStatisticTree<T> where T : IComparable<T>
         return b;
     }
 
-    /// <summary>A tree of keys already in order, built in O(N): a balanced shape whose priorities fall with depth.</summary>
-    public static OrderStatisticTree<T> FromSorted(IReadOnlyList<T> keys)
+    public OrderStatisticTree()
     {
-        var tree = new OrderStatisticTree<T>();
-        tree._root = tree.Build(keys, 0, keys.Count, 0);
-        return tree;
     }
+
+    /// <summary>A tree of keys already in order, built in O(N): a balanced shape whose priorities fall with depth.</summary>
+    public OrderStatisticTree(IReadOnlyList<T> sortedKeys) => _root = Build(sortedKeys, 0, sortedKeys.Count, 0);
 
     Node? Build(IReadOnlyList<T> keys, int from, int to, int depth)
     {

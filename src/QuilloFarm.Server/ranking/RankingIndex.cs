@@ -37,7 +37,7 @@ public sealed class RankingIndex
             keys.Add(key);
             byPlayer[e.GamerInDate] = (key, e.RankInfo);
         }
-        return new RankingIndex(OrderStatisticTree<RankKey>.FromSorted(keys), byPlayer);
+        return new RankingIndex(new OrderStatisticTree<RankKey>(keys), byPlayer);
     }
 
     /// <summary>The player's stored entry as last applied, for the score rules.</summary>

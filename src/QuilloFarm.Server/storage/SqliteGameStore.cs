@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
@@ -98,7 +99,7 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>Checks the file, brings the schema up to date and returns the id of a rank snapshot it names.</summary>
     static string? CheckAndMigrate(SqliteConnection c, string name, StoreOptions options)
     {
-        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version", null));
+        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version", null), CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
             throw new StoreOpenException($"{name} has schema version {version}, newer than this server's {SchemaVersion}: run the newer server or restore a backup");
         var check = Scalar(c, "PRAGMA quick_check(1)", null) as string;
@@ -305,7 +306,7 @@ public sealed class SqliteGameStore : IGameStore
 
     /// <summary>Opaque, unique, URL-safe key: the UTC time to the microsecond and a random suffix.</summary>
     internal static string NewKey(DateTimeOffset now) =>
-        now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssffffff'Z'") + "-" +
+        now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssffffff'Z'", CultureInfo.InvariantCulture) + "-" +
         Convert.ToHexString(RandomNumberGenerator.GetBytes(5)).ToLowerInvariant();
 
     static string Iso(DateTimeOffset t) => t.UtcDateTime.ToString("O");

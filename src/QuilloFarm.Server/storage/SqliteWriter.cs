@@ -58,7 +58,7 @@ sealed class SqliteWriter : IDisposable
         var job = new Job<T>(work);
         if (!_queue.Writer.TryWrite(job))
         {
-            if (!_alive) throw new ObjectDisposedException(nameof(SqliteWriter));
+            ObjectDisposedException.ThrowIf(!_alive, this);
             throw new StoreBusyException(_retryAfter);
         }
         return job.Task;
