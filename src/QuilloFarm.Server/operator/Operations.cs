@@ -15,8 +15,11 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     static readonly TimeSpan Kst = TimeSpan.FromHours(9);
 
     /// <summary>2 puts the server in maintenance: player writes and sign-ins are refused, the notice stays readable.</summary>
-    public Task SetServerStatusAsync(int status) =>
-        store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.ServerStatus] = status.ToString(CultureInfo.InvariantCulture) });
+    public async Task SetServerStatusAsync(int status)
+    {
+        await store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.ServerStatus] = status.ToString(CultureInfo.InvariantCulture) });
+        _maintenance = (status == 2, Environment.TickCount64);
+    }
 
     public Task SetNoticeAsync(bool isUse, string contents) =>
         store.SetStateAsync(new Dictionary<string, string>
@@ -33,7 +36,20 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
         return store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.Version] = version, [AppStateKeys.VersionType] = type });
     }
 
-    public bool InMaintenance => store.GetState(AppStateKeys.ServerStatus) == "2";
+    // Read on every player write: kept for a second, and set at once when this process changes it.
+    (bool Value, long At) _maintenance = (false, long.MinValue);
+
+    public bool InMaintenance
+    {
+        get
+        {
+            var m = _maintenance;
+            if (Environment.TickCount64 - m.At < 1000) return m.Value;
+            var value = store.GetState(AppStateKeys.ServerStatus) == "2";
+            _maintenance = (value, Environment.TickCount64);
+            return value;
+        }
+    }
 
     public Task<bool> SetSuspendedAsync(string loginId, bool suspended) => store.SetSuspendedAsync(loginId, suspended, time.GetUtcNow());
 
@@ -50,8 +66,12 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
 
     const string OperatorMark = "operator";
 
-    Task<long> PublishRowsAsync(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows) =>
-        store.PublishChartAsync(chart, CheckedJson(chart, rows), time.GetUtcNow());
+    async Task<long> PublishRowsAsync(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
+    {
+        var id = await store.PublishChartAsync(chart, CheckedJson(chart, rows), time.GetUtcNow());
+        rankings.Rules.Invalidate();
+        return id;
+    }
 
     static string CheckedJson(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
     {
@@ -88,6 +108,7 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
         };
         // Charts, state and rankings in one transaction: a crash leaves either the old season or the new one.
         var defs = await rankings.StartSeasonAsync(firstDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), charts, state, time.GetUtcNow());
+        rankings.Rules.Invalidate();
         logger.LogInformation("Season starting {Day} opened", firstDay);
         return defs;
     }

@@ -36,7 +36,14 @@ public sealed class ScoreRules(IGameStore store, double slack, TimeSpan closeGra
     static readonly TimeSpan Kst = TimeSpan.FromHours(9);
     static readonly string[] DropCharts = [ChartNames.Flower, ChartNames.Prefix + "Animal", ChartNames.Prefix + "Fountain", ChartNames.Prefix + "Collection"];
 
+    /// <summary>How long the tables read are trusted before the chart list is read again (another process may publish).</summary>
+    const long RecheckMilliseconds = 5000;
+
     (string Key, long MaxDrop, IReadOnlyList<(DateTimeOffset Start, DateTimeOffset End)> Weeks)? _cache;
+    long _checkedAt = long.MinValue;
+
+    /// <summary>Forgets the tables read; called when this process publishes a chart.</summary>
+    public void Invalidate() => Interlocked.Exchange(ref _checkedAt, long.MinValue);
 
     public TimeSpan CloseGrace => closeGrace;
 
@@ -71,6 +78,9 @@ public sealed class ScoreRules(IGameStore store, double slack, TimeSpan closeGra
 
     (long MaxDrop, IReadOnlyList<(DateTimeOffset Start, DateTimeOffset End)> Weeks) Tables()
     {
+        var now = Environment.TickCount64;
+        if (_cache is { } fresh && now - Interlocked.Read(ref _checkedAt) < RecheckMilliseconds) return (fresh.MaxDrop, fresh.Weeks);
+        Interlocked.Exchange(ref _checkedAt, now);
         var charts = store.ListCharts().ToDictionary(c => c.Name, c => c.SelectedFileId, StringComparer.Ordinal);
         var key = string.Join(",", DropCharts.Append(ChartNames.Ranking).Select(n => charts.GetValueOrDefault(n).ToString(CultureInfo.InvariantCulture)));
         if (_cache is { } c && c.Key == key) return (c.MaxDrop, c.Weeks);

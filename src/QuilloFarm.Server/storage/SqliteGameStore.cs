@@ -206,16 +206,34 @@ public sealed class SqliteGameStore : IGameStore
 
     Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => _writer.WriteAsync(work);
 
-    static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
-    {
-        using var cmd = Command(c, sql, tx, args);
-        cmd.ExecuteNonQuery();
-    }
+    static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args) =>
+        Count(c, sql, tx, args);
 
     static int Count(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
     {
-        using var cmd = Command(c, sql, tx, args);
-        return cmd.ExecuteNonQuery();
+        var (cmd, kept) = Statement(c, sql, tx, args);
+        try
+        {
+            return cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            if (!kept) cmd.Dispose();
+        }
+    }
+
+    static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
+    {
+        var (cmd, kept) = Statement(c, sql, tx, args);
+        try
+        {
+            var v = cmd.ExecuteScalar();
+            return v is DBNull ? null : v;
+        }
+        finally
+        {
+            if (!kept) cmd.Dispose();
+        }
     }
 
     static SqliteCommand Command(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
@@ -227,18 +245,35 @@ public sealed class SqliteGameStore : IGameStore
         return cmd;
     }
 
-    static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
+    // Transactions run only on the writer's connection and thread: its statements are prepared once and kept, up
+    // to a bound (row updates name their own column sets, and a client may send many).
+    const int MaxKeptStatements = 256;
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Kept = new();
+
+    /// <summary>A command bound to these values; a kept one (inside a transaction) is not to be disposed.</summary>
+    static (SqliteCommand Command, bool Kept) Statement(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
     {
-        using var cmd = Command(c, sql, tx, args);
-        var v = cmd.ExecuteScalar();
-        return v is DBNull ? null : v;
+        if (tx is null) return (Command(c, sql, tx, args), false);
+        var statements = Kept.GetOrCreateValue(c);
+        if (statements.TryGetValue(sql, out var cmd))
+        {
+            cmd.Transaction = tx;
+            foreach (var (name, value) in args) cmd.Parameters[name].Value = value ?? DBNull.Value;
+            return (cmd, true);
+        }
+        cmd = Command(c, sql, tx, args);
+        if (statements.Count >= MaxKeptStatements) return (cmd, false);
+        cmd.Prepare();
+        statements[sql] = cmd;
+        return (cmd, true);
     }
 
     static void CreateSchema(SqliteConnection c, SqliteTransaction tx)
     {
         var valueColumns = string.Join(",\n", PlayerTable.Columns.Select(col => "  " + PlayerTable.Sql(col) + " " +
             (col.Kind switch { ColumnKind.Text => "TEXT", ColumnKind.Integer => "INTEGER", _ => "REAL" })));
-        Exec(c, $"""
+        // Many statements, each naming tables the ones before it make: run once, never kept prepared.
+        using var cmd = Command(c, $"""
             CREATE TABLE IF NOT EXISTS accounts (
               gamer_in_date TEXT PRIMARY KEY,
               login_id TEXT NOT NULL UNIQUE,
@@ -302,6 +337,7 @@ public sealed class SqliteGameStore : IGameStore
             CREATE INDEX IF NOT EXISTS ranking_entries_in_order ON ranking_entries(uuid, score DESC, reached_at, gamer_in_date, rank_info);
             CREATE INDEX IF NOT EXISTS accounts_guests ON accounts(kind, created_at);
             """, tx);
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Opaque, unique, URL-safe key: the UTC time to the microsecond and a random suffix.</summary>
@@ -557,7 +593,7 @@ public sealed class SqliteGameStore : IGameStore
                 tx, ("$s", s.Score), ("$i", s.RankInfo), ("$t", Iso(s.Now)), ("$k", s.InDate), ("$o", s.Owner)) == 0)
             return null;
         // An entry only rises; the time a score was reached moves only when it does.
-        using var upsert = Command(c, """
+        var (upsert, _) = Statement(c, """
             INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)
             ON CONFLICT(uuid, gamer_in_date) DO UPDATE SET
               reached_at = CASE WHEN excluded.score > score THEN excluded.reached_at ELSE reached_at END,
