@@ -44,15 +44,7 @@ public static class ServerLoad
             var folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
             var data = Path.Combine(folder, "data");
             var ranking = RankingLoad.Create(data, size);
-            var clock = Stopwatch.StartNew();
-            var server = EmbeddedServer.StartAsync(data, Unlimited).GetAwaiter().GetResult();
-            var listening = clock.Elapsed;
-            using (var probe = Client(server.BaseUrl, 1))
-            {
-                probe.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
-                probe.GetStringAsync("/v1/rankings/me?uuid=" + ranking.Uuid).GetAwaiter().GetResult();
-            }
-            starts.Add($"| {size:N0} | {listening.TotalMilliseconds:F0} ms | {clock.Elapsed.TotalMilliseconds:F0} ms |");
+            var server = TimedStart(data, ranking.Uuid, size, "first start, ranks read from the database", starts);
             var db = redis?.GetDatabase();
             if (db is not null) FillRedis(db, size);
             try
@@ -68,15 +60,32 @@ public static class ServerLoad
             }
             finally
             {
+                // A clean stop leaves the rank snapshot; the next start reads it.
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                server = TimedStart(data, ranking.Uuid, size, "restart, ranks read from the snapshot", starts);
                 server.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 db?.KeyDelete([Key(size), RowKey(size)]);
                 Directory.Delete(folder, recursive: true);
             }
         }
         Console.WriteLine();
-        Console.WriteLine("| entries | start until listening | until the ranking answered |");
-        Console.WriteLine("|---|---|---|");
+        Console.WriteLine("| entries | start | until listening | until the ranking answered |");
+        Console.WriteLine("|---|---|---|---|");
         foreach (var line in starts) Console.WriteLine(line);
+    }
+
+    static EmbeddedServer TimedStart(string data, string uuid, int size, string what, List<string> starts)
+    {
+        var clock = Stopwatch.StartNew();
+        var server = EmbeddedServer.StartAsync(data, Unlimited).GetAwaiter().GetResult();
+        var listening = clock.Elapsed;
+        using (var probe = Client(server.BaseUrl, 1))
+        {
+            probe.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
+            probe.GetStringAsync("/v1/rankings/me?uuid=" + uuid).GetAwaiter().GetResult();
+        }
+        starts.Add($"| {size:N0} | {what} | {listening.TotalMilliseconds:F0} ms | {clock.Elapsed.TotalMilliseconds:F0} ms |");
+        return server;
     }
 
     sealed record Figures(double OpsPerSecond, double P50, double P99, int Refused)

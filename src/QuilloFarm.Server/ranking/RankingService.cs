@@ -7,8 +7,8 @@ namespace QuilloFarm.Server.Ranking;
 /// <summary>
 /// The five rankings of the season: their definitions live in the store, their order in memory for the active
 /// season only. Submissions go through one bounded queue whose reader checks each against the score rules in
-/// arrival order, hands the accepted ones to the store as one batch and then applies the stored entries to the
-/// indexes, so the store and the indexes see submissions in the same order.
+/// arrival order and hands the accepted ones to the store as one batch; the stored entries are applied to the
+/// indexes batch after batch, so the store and the indexes see submissions in the same order.
 /// </summary>
 public sealed class RankingService : IDisposable
 {
@@ -80,6 +80,13 @@ public sealed class RankingService : IDisposable
         return done.Task;
     }
 
+    // Batches handed to the store but not yet applied: the next batch is judged and queued meanwhile, and the store
+    // commits them in the order queued; they are applied to the indexes in that order too.
+    const int MaxBatchesInFlight = 4;
+    readonly SemaphoreSlim _inFlight = new(MaxBatchesInFlight);
+    readonly Dictionary<(string Uuid, string Owner), RankEntryRecord> _accepted = new();
+    Task _applied = Task.CompletedTask;
+
     async Task WriteLoopAsync()
     {
         var batch = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)>(MaxBatch);
@@ -87,21 +94,25 @@ public sealed class RankingService : IDisposable
         {
             batch.Clear();
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item)) batch.Add(item);
-            await WriteBatchAsync(batch);
+            await _inFlight.WaitAsync();
+            await QueueBatchAsync(batch);
         }
+        await _applied;
     }
 
-    async Task WriteBatchAsync(List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> batch)
+    async Task QueueBatchAsync(List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> batch)
     {
-        var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, RankingIndex Index)>(batch.Count);
-        // Later submissions of the same player in one batch are judged against the earlier ones.
-        var pending = new Dictionary<(string, string), RankEntryRecord>();
+        var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, RankingIndex Index, RankEntryRecord? Raised)>(batch.Count);
         foreach (var (write, done) in batch)
         {
             try
             {
                 var index = await (IndexOfAsync(write.Ranking) ?? Task.FromResult<RankingIndex>(null!));
-                var previous = pending.GetValueOrDefault((write.Ranking.Uuid, write.Owner)) ?? index?.Entry(write.Owner);
+                var key = (write.Ranking.Uuid, write.Owner);
+                RankEntryRecord? previous;
+                // Judged against the player's latest accepted score, even one still on its way to the store.
+                lock (_accepted) previous = _accepted.GetValueOrDefault(key);
+                previous ??= index?.Entry(write.Owner);
                 var verdict = index is null ? ScoreVerdict.Closed : _rules.Check(write.Ranking, previous, write.Score, write.Now);
                 if (verdict != ScoreVerdict.Accepted)
                 {
@@ -113,19 +124,38 @@ public sealed class RankingService : IDisposable
                     });
                     continue;
                 }
+                RankEntryRecord? raised = null;
                 if (previous is null || write.Score > previous.Score)
-                    pending[(write.Ranking.Uuid, write.Owner)] = new RankEntryRecord(write.Owner, write.Score, write.RankInfo, write.Now.UtcTicks);
-                accepted.Add((write, done, index!));
+                {
+                    raised = new RankEntryRecord(write.Owner, write.Score, write.RankInfo, write.Now.UtcTicks);
+                    lock (_accepted) _accepted[key] = raised;
+                }
+                accepted.Add((write, done, index!, raised));
             }
             catch (Exception e)
             {
                 done.TrySetException(e);
             }
         }
-        if (accepted.Count == 0) return;
+        Task<IReadOnlyList<RankEntryRecord?>> stored;
         try
         {
-            var entries = await _store.WriteScoresAsync(accepted.Select(a => a.Write).ToList());
+            stored = accepted.Count == 0 ? Task.FromResult<IReadOnlyList<RankEntryRecord?>>([]) : _store.WriteScoresAsync(accepted.Select(a => a.Write).ToList());
+        }
+        catch (Exception e)
+        {
+            stored = Task.FromException<IReadOnlyList<RankEntryRecord?>>(e);
+        }
+        _applied = ApplyAsync(_applied, stored, accepted);
+    }
+
+    async Task ApplyAsync(Task before, Task<IReadOnlyList<RankEntryRecord?>> stored,
+        List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, RankingIndex Index, RankEntryRecord? Raised)> accepted)
+    {
+        try
+        {
+            await before;
+            var entries = await stored;
             for (var i = 0; i < accepted.Count; i++)
                 if (entries[i] is { } entry)
                     lock (accepted[i].Index.Gate) accepted[i].Index.ApplyLocked(entry);
@@ -136,6 +166,16 @@ public sealed class RankingService : IDisposable
         {
             // Nothing of the batch was committed; each caller gets the failure.
             foreach (var a in accepted) a.Done.TrySetException(e);
+        }
+        finally
+        {
+            lock (_accepted)
+                foreach (var a in accepted)
+                {
+                    var key = (a.Write.Ranking.Uuid, a.Write.Owner);
+                    if (a.Raised is not null && _accepted.TryGetValue(key, out var latest) && ReferenceEquals(latest, a.Raised)) _accepted.Remove(key);
+                }
+            _inFlight.Release();
         }
     }
 
