@@ -67,6 +67,18 @@ public sealed class AdminTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, (await _t.Http.SendAsync(_t.Admin(HttpMethod.Get, "/admin/rankings/9/top"))).StatusCode);
     }
 
+    [Theory]
+    [InlineData("9999-12-31")]
+    [InlineData("1999-12-31")]
+    public async Task A_season_start_outside_the_dates_the_game_can_carry_is_422_and_changes_nothing(string start)
+    {
+        var before = await (await _t.Player().SignInAsync("device-season")).RankingUuidsAsync();
+        var r = await _t.Http.SendAsync(_t.Admin(HttpMethod.Post, "/admin/season", JsonContent.Create(new { start })));
+        Assert.Equal(422, (int)r.StatusCode);
+        Assert.Contains("2100-12-31", (string)(await Player.ErrorOf(r))["message"]!);
+        Assert.Equal(before, await (await _t.Player().SignInAsync("device-season")).RankingUuidsAsync());
+    }
+
     [Fact]
     public async Task Maintenance_refuses_player_writes_and_sign_ins_with_503_while_the_notice_stays_readable()
     {
