@@ -55,7 +55,11 @@ public static partial class SiteEndpoints
             if (signUp && member is null)
             {
                 if (PasswordPolicy.Problem(password, email) is { } weak) return Page(ctx, LoginForm(ctx, weak), 400);
-                if (Guards.Limit(core.GuestSignUps, "site:" + address) is { } tooMany) return tooMany;
+                if (!core.GuestSignUps.TryAcquire("site:" + address, out var later))
+                {
+                    ctx.Response.Headers.RetryAfter = ApiError.Seconds(later);
+                    return Page(ctx, LoginForm(ctx, "Too many new accounts from here. Please try again later."), 429);
+                }
                 member = new MemberRecord(MemberSecrets.NewMemberKey(), email, await core.Hasher.HashAsync(password), LoginType);
                 try
                 {
