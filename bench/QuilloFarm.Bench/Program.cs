@@ -6,6 +6,12 @@ if (args.Length > 0 && args[0] == QuilloFarm.Bench.EmptyWindow.Argument)
     return;
 }
 
+if (args.Length > 0 && args[0] == "write-path")
+{
+    QuilloFarm.Bench.Server.WritePathLoad.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4, 10_000);
+    return;
+}
+
 if (args.Length > 0 && args[0] == QuilloFarm.Bench.Server.ServerLoad.Argument)
 {
     QuilloFarm.Bench.Server.ServerLoad.Run(args);

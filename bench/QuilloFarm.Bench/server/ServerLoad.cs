@@ -69,6 +69,8 @@ public static class ServerLoad
             }
         }
         Console.WriteLine();
+        WritePathLoad.Run(seconds, 10_000);
+        Console.WriteLine();
         Console.WriteLine("| entries | start | until listening | until the ranking answered |");
         Console.WriteLine("|---|---|---|---|");
         foreach (var line in starts) Console.WriteLine(line);
