@@ -10,7 +10,7 @@ namespace QuilloFarm.Server.Tests;
 public sealed class AccessTests
 {
     [Fact]
-    public async Task Wrong_admin_keys_are_limited_per_address_while_the_right_key_still_works()
+    public async Task Wrong_admin_keys_are_limited_per_address_and_past_the_limit_no_key_is_tried_until_the_window_ends()
     {
         await using var t = await TestServer.StartAsync(s => s.AdminGuessLimit = 3);
         var answers = new List<HttpResponseMessage>();
@@ -22,6 +22,10 @@ public sealed class AccessTests
         }
         Assert.Equal([401, 401, 401, 429, 429], answers.Select(r => (int)r.StatusCode));
         Assert.NotNull(answers[4].Headers.RetryAfter);
+        // The right key is refused alike, or a guesser would learn which key was right.
+        Assert.Equal(429, (int)(await t.Http.SendAsync(t.Admin(HttpMethod.Put, "/admin/status", JsonContent.Create(new { serverStatus = 0 })))).StatusCode);
+
+        t.Clock.Advance(TimeSpan.FromMinutes(15));
         Assert.Equal(HttpStatusCode.NoContent, (await t.Http.SendAsync(t.Admin(HttpMethod.Put, "/admin/status", JsonContent.Create(new { serverStatus = 0 })))).StatusCode);
     }
 

@@ -8,7 +8,8 @@ namespace QuilloFarm.Server.Security;
 /// <summary>
 /// Who may make an operator call: a configured admin key in "X-Admin-Key", from a loopback address unless remote
 /// administration is allowed. A caller without an address (a Unix socket, behind which a proxy may forward anyone)
-/// counts as remote. Wrong keys are limited per address, and every refusal past the limit carries "Retry-After".
+/// counts as remote. Wrong keys are limited per address: past the limit the address is refused whatever key it
+/// sends until its window ends, so the answers tell a guesser nothing; each such refusal carries "Retry-After".
 /// </summary>
 public static class AdminGate
 {
@@ -22,9 +23,11 @@ public static class AdminGate
         if (!core.Settings.AllowRemoteAdmin && (ip is null || !IPAddress.IsLoopback(ip)))
             return ApiError.Of(403, "Forbidden", "operator calls are taken on loopback only");
         var address = ip?.ToString() ?? "";
+        if (core.AdminGuesses.IsSpent(address, out var wait)) return ApiError.TooMany(wait, "too many wrong admin keys, wait a little");
         var key = ctx.Request.Headers[KeyHeader].ToString();
         if (key.Length > 0 && Tokens.SecretEquals(key, core.Settings.AdminKey)) return null;
-        // Only wrong keys count, so the operator is never held back by their own calls.
-        return Guards.Limit(core.AdminGuesses, address) ?? ApiError.Of(401, "BadAdminKey", "wrong admin key");
+        // Only wrong keys count, so the operator's own calls never use the allowance up.
+        core.AdminGuesses.TryAcquire(address);
+        return ApiError.Of(401, "BadAdminKey", "wrong admin key");
     }
 }

@@ -40,6 +40,20 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time
         return true;
     }
 
+    /// <summary>Whether the key has used up its window, without counting; with the time until the window ends.</summary>
+    public bool IsSpent(string key, out TimeSpan retryAfter)
+    {
+        retryAfter = TimeSpan.Zero;
+        var now = time.GetUtcNow();
+        if (!_windows.TryGetValue(key, out var w)) return false;
+        lock (w)
+        {
+            if (now - w.Start >= window || w.Count < limit) return false;
+            retryAfter = w.Start + window - now;
+            return true;
+        }
+    }
+
     void Sweep(DateTimeOffset now)
     {
         foreach (var (key, w) in _windows)
