@@ -126,9 +126,10 @@ public static class Program
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
             {
-                var scene = new FarmScene(log, options.SmokeFrames);
+                var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
+            if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {
@@ -149,13 +150,10 @@ public static class Program
         }
     }
 
+    // The pictures, and the clips with their animator controllers.
     private static void SetAtlases(DesktopHost host, ArtLibrary? art)
     {
-        if (art == null) return;
-        host.World.Services.Set(new GameAtlases
-        {
-            ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-        });
+        if (art != null) GameArtServices.Set(host.World, art);
     }
 
     private static int RegisterScheme()
