@@ -259,7 +259,7 @@ public sealed partial class GameMgr : Component, IPopupHost
         SetButton();
         SetNaviMode(NaviMode.Farm);
         RefreshCoinText(-1);
-        collectionPopupCtrl?.Set();
+        SetCollection();
         SoundMgr.instance?.PlayBgm("KelvraDaviza_bgm", true);
         introCtrl?.Show();
         isInit = true;

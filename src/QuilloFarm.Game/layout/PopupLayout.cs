@@ -42,7 +42,7 @@ internal static class PopupLayout
             pet.SetActive(false);
             return pet;
         }).ToArray();
-        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "UI_Collection", new Vector2(980, 1500));
+        gm.collectionPopupCtrl = CollectionLayout.Build(world, art, root);
         gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
         gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "UI_Settings", new Vector2(900, 1200));
