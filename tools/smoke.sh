@@ -28,7 +28,8 @@ clicks() {
     sleep 0.3
     # Press and release with a pause: the game reads the button once per frame.
     xdotool mousemove --window "$window" 270 700 mousedown 1 sleep 0.15 mouseup 1 sleep 0.3 || true
-    xdotool mousemove --window "$window" 100 760 mousedown 1 sleep 0.15 mouseup 1 || true
+    # The second click is released at once, well within one frame: the window's queued events still count it.
+    xdotool mousemove --window "$window" 100 760 mousedown 1 mouseup 1 || true
   fi
   if ! wait "$game"; then
     echo "smoke input: the game failed"

@@ -19,6 +19,10 @@ public sealed class DesktopHost : IDisposable
     private readonly FileSettings _settings;
     private readonly DesktopAudio _audio;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    private readonly ExitWatchdog _exitWatchdog;
+
+    /// <summary>How long the process may take to end once its work is saved.</summary>
+    public static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(4);
 
     public DesktopHost(HostOptions options, DesktopLog log, IEnumerable<PcmClip> clips, DesktopPaths? paths = null)
     {
@@ -41,6 +45,7 @@ public sealed class DesktopHost : IDisposable
         _audio = new DesktopAudio(clips, log);
         var notifications = DesktopNotifications.ForThisSystem(() => DateTime.Now, log);
         Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
+        Game.NeedsFullFrame = () => Capture.PendingCount > 0;
         WebView = new FormWebView(World.Post);
 
         Platform = new Platform
@@ -76,6 +81,7 @@ public sealed class DesktopHost : IDisposable
             if (paused) _settings.Save();
         };
         Game.Closing += _settings.Save;
+        _exitWatchdog = new ExitWatchdog(ExitGrace, () => options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0);
     }
 
     public HostOptions Options { get; }
@@ -101,6 +107,8 @@ public sealed class DesktopHost : IDisposable
         // Ctrl+C in a terminal and the session ending close the game as the window's close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
+        // Only here, in the game's own process: the save is done once the game may end.
+        Game.Closing += _exitWatchdog.Arm;
         Game.Run();
     }
 
