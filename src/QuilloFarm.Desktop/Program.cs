@@ -52,7 +52,7 @@ public static class Program
         else if (options.Demo)
         {
             using var demo = new DesktopHost(options, log, DemoWorld.Clips(), paths);
-            demo.Run(DemoWorld.Layout(DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log)));
+            demo.Run(DemoWorld.Layout(GameArtService.TryLoad(Path.Combine(paths.DataFolder, "art-cache"), log)));
         }
         else RunGame(options, log, paths);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
@@ -73,23 +73,16 @@ public static class Program
     /// </summary>
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
-        // The backend and the art start side by side.
-        var starting = options.Server == null ? StartEmbeddedServer(Path.Combine(paths.DataFolder, "server")) : null;
-        var art = DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log);
+        // The art (with its sounds) and the backend start side by side, both off this thread, while the window opens.
+        var art = GameArtService.Start(Path.Combine(paths.DataFolder, "art-cache"), log);
+        var starting = options.Server == null ? Task.Run(() => StartEmbeddedServer(Path.Combine(paths.DataFolder, "server"))) : null;
         var embedded = starting?.GetAwaiter().GetResult();
         var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded!.BaseUrl;
         if (embedded != null) log.Log("Game backend on " + serverUrl);
         try
         {
-            var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
-            using var host = new DesktopHost(options, log, clips, paths);
-            if (art != null)
-            {
-                host.World.Services.Set(new GameAtlases
-                {
-                    ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-                });
-            }
+            using var host = new DesktopHost(options, log, art.Sounds, paths);
+            art.ProvideTo(host.World);
             host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
