@@ -65,7 +65,7 @@ public static class AtlasBuilder
             foreach (var name in r.Aliases.Prepend(r.Name))
                 entries.Add(new AtlasEntry(name, at.Page, at.X, at.Y, p.TrimW, p.TrimH, pivot, r.PixelsPerUnit));
         }
-        var pages = pageSizes.Select((s, i) => new Texture($"{recipe.Name}_{i}", s.Width, s.Height, pageBytes[i])).ToList();
+        var pages = pageSizes.Select((s, i) => new Texture($"{recipe.Name}_{i}", s.Width, s.Height, pageBytes[i]) { FreeAfterUpload = true }).ToList();
         return new AtlasPages(recipe.Name, pages, entries) { Incomplete = !failures.IsEmpty };
     }
 

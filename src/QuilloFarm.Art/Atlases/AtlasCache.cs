@@ -120,7 +120,7 @@ public sealed class AtlasCache(string folder)
                     zip.ReadExactly(pixels);
                     if (zip.ReadByte() != -1) throw new InvalidDataException($"page {pages.Count} is longer than {w}×{h}");
                 }
-                pages.Add(new Texture($"{atlasName}_{pages.Count}", w, h, pixels));
+                pages.Add(new Texture($"{atlasName}_{pages.Count}", w, h, pixels) { FreeAfterUpload = true });
             }
             else if (c[0] == "sprite" && c.Length == 10)
             {

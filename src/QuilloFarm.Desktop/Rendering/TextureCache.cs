@@ -13,12 +13,18 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
 
     public int Count => _uploaded.Count;
 
+    /// <summary>Bytes of every texture on the GPU (four per pixel).</summary>
+    public long Bytes => _uploaded.Sum(u => (long)u.Gpu.Width * u.Gpu.Height * 4);
+
     public Texture2D Get(Engine.Texture texture)
     {
         if (texture.HostHandle is Texture2D { IsDisposed: false } t && t.GraphicsDevice == device) return t;
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
-        gpu.SetData(texture.Pixels);
+        // Pixels given up after an earlier upload cannot come back: a lost copy is drawn clear rather than failing the frame.
+        if (texture.HasPixels) gpu.SetData(texture.Pixels);
+        else gpu.SetData(new byte[texture.Width * texture.Height * 4]);
         texture.HostHandle = gpu;
+        texture.ReleasePixels();
         _uploaded.Add((new WeakReference<Engine.Texture>(texture), gpu));
         return gpu;
     }

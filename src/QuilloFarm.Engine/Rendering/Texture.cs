@@ -14,13 +14,32 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
     }
+
+    private byte[]? _pixels;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels; gone once a host uploaded a texture marked <see cref="FreeAfterUpload"/>.</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"Texture '{Name}' gave its pixels up after it was uploaded.");
+
+    /// <summary>False once the pixels were given up.</summary>
+    public bool HasPixels => _pixels != null;
+
+    /// <summary>
+    /// Whether the host may drop the pixels once its GPU copy exists (large atlas pages, which nothing reads again):
+    /// otherwise every page is held twice.
+    /// </summary>
+    public bool FreeAfterUpload { get; init; }
+
+    /// <summary>Called by the host after the upload of a texture marked <see cref="FreeAfterUpload"/>.</summary>
+    public void ReleasePixels()
+    {
+        if (FreeAfterUpload) _pixels = null;
+    }
 
     /// <summary>Set by the host when it uploads the texture.</summary>
     public object? HostHandle { get; set; }
