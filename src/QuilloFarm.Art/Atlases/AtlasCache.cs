@@ -22,7 +22,7 @@ public sealed class AtlasCache(string folder)
     public static string Key(AtlasRecipe recipe)
     {
         var text = new StringBuilder(FormatVersion).Append('\n')
-            .Append(typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId).Append('\n')
+            .Append(CodeId.Value).Append('\n')
             .Append(recipe.Name).Append('\n');
         foreach (var s in recipe.Sprites)
         {
@@ -32,6 +32,10 @@ public sealed class AtlasCache(string folder)
         }
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16].ToLowerInvariant();
     }
+
+    // The painting code's build, by content. The assembly's own build id will not do: it changes with its symbols,
+    // which name the commit, so every update would paint all the art again.
+    private static readonly Lazy<string> CodeId = new(() => ArtCodeId.Of(typeof(AtlasCache).Assembly));
 
     public string PathFor(string atlasName, string key) => Path.Combine(Folder, $"{atlasName}-{key}");
 
