@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using QuilloFarm.Art;
+using QuilloFarm.Desktop.Rendering;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Headless;
 using QuilloFarm.Game.Core;
@@ -9,8 +11,10 @@ using QuilloFarm.Server.Hosting;
 namespace QuilloFarm.Bench;
 
 /// <summary>
-/// One frame of the game's update on the farm screen (no drawing): the whole game world started headless through its
-/// real start-up against the embedded backend, with the first fields dug and growing so their timers and gauges run.
+/// One frame of the game on the farm screen, with the game's own art: the world's update alone, and the renderer's CPU
+/// side (the draw list in the one draw order, grouped by texture) that the GPU then draws. The whole game world is
+/// started headless through its real start-up against the embedded backend, with the first fields dug and growing so
+/// their timers and gauges run. Both should allocate nothing in steady play.
 /// </summary>
 [MemoryDiagnoser]
 public class FarmFrameBench
@@ -18,6 +22,10 @@ public class FarmFrameBench
     private string _folder = "";
     private EmbeddedServer _server = null!;
     private World _world = null!;
+    private readonly DrawListBuilder _builder = new();
+    private readonly BatchOrder _order = new();
+    private readonly List<DrawCommand> _commands = new();
+    private readonly List<DrawCommand> _ordered = new();
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +37,11 @@ public class FarmFrameBench
         var fakes = new RecordingPlatform(Path.Combine(_folder, "device"), 1, _world.Post);
         _world.Services.Set(fakes.Platform);
         _world.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(_server.BaseUrl)));
+        var art = ArtLibrary.Load(Path.Combine(_folder, "art-cache"));
+        _world.Services.Set(new GameAtlases
+        {
+            ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
+        });
         _world.Load(GameWorld.Build);
         var host = new HeadlessHost(_world);
         host.BeforeFrame += fakes.Device.Advance;
@@ -53,4 +66,12 @@ public class FarmFrameBench
 
     [Benchmark]
     public void FarmFrame() => _world.RunFrame(1.0 / 60);
+
+    [Benchmark]
+    public int FarmDrawList()
+    {
+        _builder.Build(_world, 1080, 1920, _commands, _world.Clock.UnscaledTime);
+        _order.Reorder(_commands, _ordered);
+        return _ordered.Count;
+    }
 }

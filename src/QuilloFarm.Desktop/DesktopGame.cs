@@ -116,8 +116,29 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Dispose(disposing);
     }
 
+    /// <summary>Runs <paramref name="load"/> at the first frame after <paramref name="ready"/> is done; the world waits till then.</summary>
+    public void LoadWhen(Task ready, Action load)
+    {
+        _ready = ready;
+        _load = load;
+    }
+
+    private Task? _ready;
+    private Action? _load;
+
+    /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
+    public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
+
     protected override void Update(GameTime gameTime)
     {
+        if (_load != null && !LoadIfReady())
+        {
+            // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
+            Pace();
+            if (!_mayExit && _close.MayEnd(_clock.Elapsed.TotalSeconds, false)) ExitNow();
+            base.Update(gameTime);
+            return;
+        }
         var pp = GraphicsDevice.PresentationParameters;
         // The game lays its farm out once, for the window it opens in: a taller window gets bars, not a cropped farm.
         _layout = FrameLayout.For(pp.BackBufferWidth, pp.BackBufferHeight, FrameLayout.GameAspect);
@@ -147,8 +168,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    private bool LoadIfReady()
+    {
+        if (_ready is { IsCompleted: false }) return false;
+        var load = _load!;
+        _load = null;
+        // A failure of the work is the start-up's failure, as it was when the work ran before the window.
+        _ready?.GetAwaiter().GetResult();
+        load();
+        _lastFrameAt = _clock.Elapsed.TotalSeconds;
+        return true;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        if (_load != null)
+        {
+            GraphicsDevice.Clear(LoadingColor);
+            base.Draw(gameTime);
+            return;
+        }
         _renderer?.Present(_layout);
         base.Draw(gameTime);
     }
@@ -237,7 +276,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.ScreenshotPath is { } path && _renderer != null)
         {
             _renderer.SavePng(path);
-            _log.Log($"Smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls, {_renderer.Textures.Count} textures on the GPU; frame saved to {path}");
+            using var self = Process.GetCurrentProcess();
+            _log.Log($"Smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls, {_renderer.Textures.Count} textures on the GPU " +
+                $"({_renderer.Textures.Bytes / (1 << 20)} MB), {self.WorkingSet64 / (1 << 20)} MB resident; frame saved to {path}");
         }
         else _log.Log($"Smoke: {_framesRun} frames");
         BeginClose();

@@ -93,17 +93,36 @@ public sealed class DesktopHost : IDisposable
     public DesktopApp App { get; }
     public FrameCapture Capture { get; }
 
+    /// <summary>Adds sounds the game may play (those that were still being made when the host started).</summary>
+    public void AddSounds(IEnumerable<PcmClip> clips)
+    {
+        foreach (var clip in clips) _audio.AddClip(clip);
+    }
+
     /// <summary>The in-game web view; the layout shows it with a web-view panel.</summary>
     public FormWebView WebView { get; }
 
     public static string AppVersion =>
         typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    /// <summary>Builds the world with <paramref name="layout"/> and runs the window until it closes.</summary>
-    public void Run(Action<World> layout)
+    /// <summary>
+    /// Runs the window until it closes. The world is built with <paramref name="layout"/> at once, or, given
+    /// <paramref name="ready"/>, once that work is done: meanwhile the window is already open with its loading
+    /// picture, and <paramref name="whenReady"/> runs first (on the frame thread) to hand over what the work made.
+    /// </summary>
+    public void Run(Action<World> layout, Task? ready = null, Action? whenReady = null)
     {
         Log.Log($"Quillo's Flower Farm {AppVersion}: settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
-        World.Load(layout);
+        if (ready == null)
+        {
+            whenReady?.Invoke();
+            World.Load(layout);
+        }
+        else Game.LoadWhen(ready, () =>
+        {
+            whenReady?.Invoke();
+            World.Load(layout);
+        });
         // Ctrl+C in a terminal and the session ending close the game as the window's close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);

@@ -73,17 +73,13 @@ public static class Program
     /// </summary>
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
-        // The art (with its sounds) and the backend start side by side, both off this thread, while the window opens.
+        // The art (with its sounds) and the backend start side by side, both off this thread, while the window opens
+        // and shows its loading picture; the world is built once both are there.
         var art = GameArtService.Start(Path.Combine(paths.DataFolder, "art-cache"), log);
-        var starting = options.Server == null ? Task.Run(() => StartEmbeddedServer(Path.Combine(paths.DataFolder, "server"))) : null;
-        var embedded = starting?.GetAwaiter().GetResult();
-        var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded!.BaseUrl;
-        if (embedded != null) log.Log("Game backend on " + serverUrl);
+        var starting = options.Server == null ? Task.Run(() => StartEmbeddedServer(Path.Combine(paths.DataFolder, "server"))) : Task.FromResult<EmbeddedServer?>(null);
         try
         {
-            using var host = new DesktopHost(options, log, art.Sounds, paths);
-            art.ProvideTo(host.World);
-            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
+            using var host = new DesktopHost(options, log, [], paths);
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
@@ -103,11 +99,22 @@ public static class Program
             {
                 GameWorld.Build(w);
                 WebViewLayout.Add(w, host.WebView);
+            }, Task.WhenAll(art.Loading, starting), () =>
+            {
+                var embedded = starting.Result;
+                var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded!.BaseUrl;
+                if (embedded != null) log.Log("Game backend on " + serverUrl);
+                host.AddSounds(art.Sounds);
+                art.ProvideTo(host.World);
+                host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
             });
         }
         finally
         {
-            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // Closed while the backend was still starting: it is stopped once it is up. A failed start has nothing to stop.
+            try { starting.Wait(TimeSpan.FromSeconds(30)); }
+            catch (AggregateException) { }
+            if (starting.IsCompletedSuccessfully && starting.Result is { } embedded) embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
@@ -123,7 +130,7 @@ public static class Program
     }
 
     // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
-    private static async Task<EmbeddedServer> StartEmbeddedServer(string folder)
+    private static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
     {
         var server = await EmbeddedServer.StartAsync(folder);
         _ = Task.Run(async () =>

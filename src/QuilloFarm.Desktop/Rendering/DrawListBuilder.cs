@@ -16,6 +16,8 @@ public sealed class DrawListBuilder
     public static readonly Texture White = Texture.Solid("white", Color.White);
 
     private readonly (RectF, RectF)[] _pieces = new (RectF, RectF)[4];
+    private readonly DrawOrder.Collector _order = new();
+    private readonly List<DrawItem> _items = new();
 
     /// <summary>The main camera found by the last <see cref="Build"/>, or null (then nothing is drawn).</summary>
     public Camera? Camera { get; private set; }
@@ -27,7 +29,8 @@ public sealed class DrawListBuilder
         Camera = Camera.Main(world);
         if (Camera == null) return;
         var view = new View(Camera, frameWidth, frameHeight);
-        foreach (var item in DrawOrder.Collect(world))
+        _order.Collect(world, _items);
+        foreach (var item in _items)
         {
             switch (item.Drawable)
             {

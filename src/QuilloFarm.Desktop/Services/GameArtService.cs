@@ -19,6 +19,9 @@ public sealed class GameArtService
     /// <summary>Starts loading at once on a worker thread.</summary>
     public static GameArtService Start(string cacheFolder, ILog log) => new(Task.Run(() => TryLoad(cacheFolder, log)));
 
+    /// <summary>Done once the art is loaded (or could not be).</summary>
+    public Task Loading => _loading;
+
     /// <summary>The art, waiting for it if it is still loading; null when it could not be loaded.</summary>
     public ArtLibrary? Art => _loading.GetAwaiter().GetResult();
 
