@@ -59,24 +59,33 @@ public sealed class ArtLibrary
                 ? Task.Run(() => (Sounds: SoundBank.Create(), FromCache: false))
                 : Task.Run(() => new SoundCache(cacheFolder).Load(SoundBank.Create, say));
 
-        // The atlases are read (or painted) side by side: each page's decompression is work of its own.
+        // The atlases are read (or painted) side by side.
         var recipes = content.Atlases.ToList();
         var loaded = new (SpriteAtlas Atlas, AtlasLoad Load)[recipes.Count];
-        Parallel.For(0, recipes.Count, i =>
+        try
         {
-            var recipe = recipes[i];
-            var watch = Stopwatch.StartNew();
-            var key = AtlasCache.Key(recipe);
-            var pages = cache?.TryLoad(recipe.Name, key, say);
-            var fromCache = pages is not null;
-            if (pages is null)
+            Parallel.For(0, recipes.Count, i =>
             {
-                pages = AtlasBuilder.Build(recipe, log: say);
-                // A blank left by a failed drawing would otherwise be served from the cache from now on.
-                if (!pages.Incomplete) cache?.Save(pages, key, say);
-            }
-            loaded[i] = (pages.ToSpriteAtlas(), new AtlasLoad(recipe.Name, fromCache, pages.Pages.Count, watch.Elapsed));
-        });
+                var recipe = recipes[i];
+                var watch = Stopwatch.StartNew();
+                var key = AtlasCache.Key(recipe);
+                var pages = cache?.TryLoad(recipe.Name, key, say);
+                var fromCache = pages is not null;
+                if (pages is null)
+                {
+                    pages = AtlasBuilder.Build(recipe, log: say);
+                    // A blank left by a failed drawing would otherwise be served from the cache from now on.
+                    if (!pages.Incomplete) cache?.Save(pages, key, say);
+                }
+                loaded[i] = (pages.ToSpriteAtlas(), new AtlasLoad(recipe.Name, fromCache, pages.Pages.Count, watch.Elapsed));
+            });
+        }
+        // The same failure as when the atlases were loaded one after another, not a wrapper of it.
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            throw;
+        }
         var atlases = new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
         foreach (var (atlas, load) in loaded) atlases[load.Atlas] = atlas;
         var loads = loaded.Select(b => b.Load).ToList();

@@ -8,7 +8,7 @@ namespace QuilloFarm.Art.Atlases;
 /// <summary>Paints every recipe of an atlas, trims the transparent margins and packs the results onto pages.</summary>
 public static class AtlasBuilder
 {
-    public const int MaxPageSize = 4096;
+    public const int MaxPageSize = 2048;
 
     private sealed record Painted(SpriteRecipe Recipe, byte[] Pixels, int Stride, int TrimX, int TrimY, int TrimW, int TrimH, bool Failed = false);
 

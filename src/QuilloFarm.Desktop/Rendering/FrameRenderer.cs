@@ -86,6 +86,7 @@ public sealed class FrameRenderer : IDisposable
         EndBatch();
         _device.SetRenderTarget(null);
         DrawCalls = (int)(_device.Metrics.DrawCount - before);
+        Textures.AfterFrame();
     }
 
     /// <summary>Scales the frame into the window, with black bars around it.</summary>
