@@ -27,20 +27,25 @@ public sealed class ExitWatchdog
     public void Arm()
     {
         if (Interlocked.Exchange(ref _armed, 1) == 1) return;
-        var timer = new Thread(() =>
+        Start("exit watchdog", () =>
         {
             Thread.Sleep(_grace);
             var code = _exitCode();
             // The orderly exit runs the runtime's exit handlers, which could themselves wait on the stuck thread.
-            var last = new Thread(() =>
+            Start("exit watchdog (last resort)", () =>
             {
                 Thread.Sleep(_grace);
                 _endOutright(code);
-            }) { IsBackground = true, Name = "exit watchdog (last resort)" };
-            last.Start();
+            });
             _orderlyExit(code);
-        }) { IsBackground = true, Name = "exit watchdog" };
-        timer.Start();
+        });
+    }
+
+    private static void Start(string name, ThreadStart work)
+    {
+        var thread = new Thread(work) { IsBackground = true };
+        thread.Name = name;
+        thread.Start();
     }
 
     private static void EndOutright(int code)
