@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using QuilloFarm.Art;
 using QuilloFarm.Desktop.Rendering;
+using QuilloFarm.Desktop.Text;
+using QuilloFarm.Engine.UI;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Headless;
 using QuilloFarm.Game.Core;
@@ -34,6 +36,9 @@ public class FarmFrameBench
         Directory.CreateDirectory(_folder);
         _server = EmbeddedServer.StartAsync(Path.Combine(_folder, "server")).GetAwaiter().GetResult();
         _world = new World();
+        // The game's own text measurer (it keeps the lines it wrapped), as the window has it.
+        if (FontLibrary.Load(new QuilloFarm.Desktop.Services.DesktopLog(TextWriter.Null)) is { } fonts)
+            _world.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
         var fakes = new RecordingPlatform(Path.Combine(_folder, "device"), 1, _world.Post);
         _world.Services.Set(fakes.Platform);
         _world.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(_server.BaseUrl)));
