@@ -1,11 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using QuilloFarm.Art;
+using QuilloFarm.Desktop;
 using QuilloFarm.Desktop.Rendering;
 using QuilloFarm.Desktop.Text;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Headless;
 using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Layout;
 using QuilloFarm.Game.Online;
 using QuilloFarm.Server.Hosting;
@@ -13,10 +16,13 @@ using QuilloFarm.Server.Hosting;
 namespace QuilloFarm.Bench;
 
 /// <summary>
-/// One frame of the game on the farm screen, with the game's own art: the world's update alone, and the renderer's CPU
-/// side (the draw list in the one draw order, grouped by texture) that the GPU then draws. The whole game world is
-/// started headless through its real start-up against the embedded backend, with the first fields dug and growing so
-/// their timers and gauges run. Both should allocate nothing in steady play.
+/// One frame of the game on the farm screen: the world's update (<see cref="FarmFrame"/>) and the renderer's CPU side
+/// of drawing it (<see cref="FarmDrawList"/>; the GPU's part is not here), the text measured as the window measures it.
+/// The whole game world is started headless through its real start-up against the embedded backend, with the first
+/// fields dug and growing so their timers and gauges run. Steady play should allocate nothing in either.
+/// <para><c>Lively</c> false is the farm as it stood before it came to life: no art clips, the character standing,
+/// no animals, clouds and birds still. True: the game's own art and clips, the character walking its grid in
+/// sunglasses, all six animals visiting, clouds drifting and birds flying.</para>
 /// </summary>
 [MemoryDiagnoser]
 public class FarmFrameBench
@@ -28,6 +34,9 @@ public class FarmFrameBench
     private readonly BatchOrder _order = new();
     private readonly List<DrawCommand> _commands = new();
     private readonly List<DrawCommand> _ordered = new();
+
+    [Params(false, true)]
+    public bool Lively { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -42,11 +51,12 @@ public class FarmFrameBench
         var fakes = new RecordingPlatform(Path.Combine(_folder, "device"), 1, _world.Post);
         _world.Services.Set(fakes.Platform);
         _world.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(_server.BaseUrl)));
-        var art = ArtLibrary.Load(Path.Combine(_folder, "art-cache"));
-        _world.Services.Set(new GameAtlases
+        if (Lively)
         {
-            ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-        });
+            // The art cache is kept between runs, so only the first run paints.
+            var art = ArtLibrary.Load(Path.Combine(Path.GetTempPath(), "quillo-farm-bench-art"), GameArt.Create(), withSounds: false);
+            GameArtServices.Set(_world, art);
+        }
         _world.Load(GameWorld.Build);
         var host = new HeadlessHost(_world);
         host.BeforeFrame += fakes.Device.Advance;
@@ -58,6 +68,56 @@ public class FarmFrameBench
         host.Frames(60);
         foreach (var field in gm._fieldCtrl.Take(2)) field.Touch();
         host.Frames(120);
+        if (Lively) Enliven(gm);
+        else Quieten(gm);
+        // Past the first steps, walks and arrivals, into steady play.
+        host.Frames(60 * 20);
+        if (Lively)
+        {
+            var walked = 0;
+            for (var i = 0; i < 600; i++)
+            {
+                host.Frame();
+                if (gm.quilloCtrl!.isWalking) walked++;
+            }
+            var visiting = gm._petList.Count(p => p.GameObject.ActiveSelf);
+            if (visiting != 6 || walked == 0 || gm.quilloCtrl?.anim == null)
+                throw new InvalidOperationException($"The farm is not lively: {visiting} animals, walking {walked} of 600 frames.");
+        }
+    }
+
+    private static void Enliven(GameMgr gm)
+    {
+        gm.avatarPopupCtrl?.SetSunglasses(1);
+        // All six stay for the whole run (the level would bring at most four, and they would leave within minutes).
+        var lines = CsvReader.ResourceText(ChartNames.Animal).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var stay = Array.IndexOf(lines[0].Trim().Split(','), "StayTime");
+        var rows = lines.Skip(1).Select(l => string.Join(',', l.Trim().Split(',').Select((v, i) => i == stay ? "1000000" : v)));
+        DataMgr.instance.LoadTableText(ChartNames.Animal, lines[0].Trim() + "\n" + string.Join("\n", rows) + "\n");
+        var pets = DataMgr.instance._petInfo;
+        var gates = gm._wayPoint.FindAll(w => w.isBlock);
+        for (var i = 0; i < gm._petList.Count && i < pets.Count; i++)
+        {
+            var pet = gm._petList[i];
+            // An early visitor starts over with the long stay.
+            pet.GameObject.SetActive(false);
+            pet.currentWayPoint = null;
+            pet.Set(pets[i]);
+            pet.Walk(gates[i % gates.Count], false);
+            pet.StartFindWay(0);
+        }
+        foreach (var bird in gm._birds) bird.SetActive(true);
+    }
+
+    // The farm before: the character stands, no animal visits, the sky stands still.
+    private static void Quieten(GameMgr gm)
+    {
+        if (gm.quilloCtrl is { } quillo) quillo.Enabled = false;
+        gm.quilloCtrl?.GameObject.SetActive(false);
+        foreach (var pet in gm._petList) pet.GameObject.SetActive(false);
+        gm.isWaitMakePet = true; // holds back the arrivals
+        foreach (var cloud in gm.World.FindAll<CloudCtrl>()) cloud.Enabled = false;
+        foreach (var bird in gm._birds) bird.SetActive(false);
     }
 
     [GlobalCleanup]
@@ -72,6 +132,7 @@ public class FarmFrameBench
     [Benchmark]
     public void FarmFrame() => _world.RunFrame(1.0 / 60);
 
+    /// <summary>The renderer's CPU side of the same frame: the draw list in the one draw order, grouped by texture.</summary>
     [Benchmark]
     public int FarmDrawList()
     {

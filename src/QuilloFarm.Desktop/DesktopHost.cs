@@ -48,13 +48,14 @@ public sealed class DesktopHost : IDisposable
         Game.NeedsFullFrame = () => Capture.PendingCount > 0;
         WebView = new FormWebView(World.Post);
 
+        Device = new LocalDevice(dataFolder, AppVersion);
         Platform = new Platform
         {
             Settings = _settings,
             SecureStore = OpenSecureStore(),
             DataFolder = dataFolder,
             Log = log,
-            Device = new LocalDevice(dataFolder, AppVersion),
+            Device = Device,
             App = App,
             Random = new SeededRandom(),
             Haptics = new NoHaptics(),
@@ -83,6 +84,9 @@ public sealed class DesktopHost : IDisposable
         Game.Closing += _settings.Save;
         _exitWatchdog = new ExitWatchdog(ExitGrace, () => options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0);
     }
+
+    /// <summary>The device, whose identifier file may have been found damaged and set aside.</summary>
+    public LocalDevice Device { get; }
 
     public HostOptions Options { get; }
     public DesktopLog Log { get; }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using QuilloFarm.Art;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Demo;
 using QuilloFarm.Desktop.Services;
@@ -37,6 +36,15 @@ public static class Program
             return 0;
         }
 
+        // One game per data folder: a second copy would overwrite the first one's saves when it closes.
+        var isGame = !options.UiDemo && !options.Demo;
+        using var instance = isGame ? SingleInstance.TryAcquire(DesktopPaths.ForCurrentUser().DataFolder) : null;
+        if (isGame && instance == null)
+        {
+            Console.Error.WriteLine(AlreadyRunning(options.AppLink != null));
+            return AlreadyRunningExitCode;
+        }
+
         // Must happen before the first sound: the sound library reads its output choice once.
         var silent = SoundDeviceProbe.PrepareEnvironment();
         var log = new DesktopLog();
@@ -52,11 +60,18 @@ public static class Program
         else if (options.Demo)
         {
             using var demo = new DesktopHost(options, log, DemoWorld.Clips(), paths);
-            demo.Run(DemoWorld.Layout(GameArtService.TryLoad(Path.Combine(paths.DataFolder, "art-cache"), log)));
+            demo.Run(DemoWorld.Layout(GameArtLoader.TryLoad(Path.Combine(paths.DataFolder, "art-cache"), log)));
         }
         else RunGame(options, log, paths);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
     }
+
+    /// <summary>The exit code of a start that found the game already running on its data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    private static string AlreadyRunning(bool hadLink) =>
+        "Quillo's Flower Farm is already running with the same saves (" + DesktopPaths.ForCurrentUser().DataFolder + "); switch to its window. "
+        + (hadLink ? "The link could not be handed to it; open it again once that game has finished starting." : "This start ends.");
 
     // Without a display the window library would try every windowing system first, with errors on the way.
     private static bool DrawOffscreenWithoutDisplay()
@@ -73,18 +88,38 @@ public static class Program
     /// </summary>
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
+        // A damaged database is kept aside whole; the game then says so rather than start on an empty one.
+        var serverFolder = Path.Combine(paths.DataFolder, "server");
+        var damaged = new List<string>();
+        if (options.Server == null && EmbeddedServer.SetAsideDamagedDatabase(serverFolder, DateTime.UtcNow) is { } asideDatabase)
+        {
+            log.Error("The game backend's database is damaged; it was moved to " + asideDatabase);
+            damaged.Add(Path.GetFileName(asideDatabase));
+        }
         // The art (with its sounds) and the backend start side by side, both off this thread, while the window opens
         // and shows its loading picture; the world is built once both are there.
-        var art = GameArtService.Start(Path.Combine(paths.DataFolder, "art-cache"), log);
-        var starting = options.Server == null ? Task.Run(() => StartEmbeddedServer(Path.Combine(paths.DataFolder, "server"))) : Task.FromResult<EmbeddedServer?>(null);
+        var art = GameArtLoader.Start(Path.Combine(paths.DataFolder, "art-cache"), log);
+        var starting = options.Server == null && damaged.Count == 0
+            ? Task.Run(() => StartEmbeddedServer(serverFolder))
+            : Task.FromResult<EmbeddedServer?>(null);
         try
         {
             using var host = new DesktopHost(options, log, [], paths);
+            if (host.Device.DamagedIdFile is { } asideId)
+            {
+                log.Error("The device identifier file is damaged; it was moved to " + asideId);
+                damaged.Add(Path.GetFileName(asideId));
+            }
+            if (damaged.Count > 0)
+            {
+                host.Run(FailureLayout.DamagedFiles(damaged), art.Loading, () => HandOverArt(host, art));
+                return;
+            }
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
             {
-                var scene = new FarmScene(log, options.SmokeFrames);
+                var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
             var isReady = false;
@@ -102,11 +137,10 @@ public static class Program
             }, Task.WhenAll(art.Loading, starting), () =>
             {
                 var embedded = starting.Result;
-                var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded!.BaseUrl;
+                var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
                 if (embedded != null) log.Log("Game backend on " + serverUrl);
-                host.AddSounds(art.Sounds);
-                art.ProvideTo(host.World);
-                host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
+                HandOverArt(host, art);
+                host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
             });
         }
         finally
@@ -116,6 +150,12 @@ public static class Program
             catch (AggregateException) { }
             if (starting.IsCompletedSuccessfully && starting.Result is { } embedded) embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    private static void HandOverArt(DesktopHost host, GameArtLoader art)
+    {
+        host.AddSounds(art.Sounds);
+        art.ProvideTo(host.World);
     }
 
     private static int RegisterScheme()

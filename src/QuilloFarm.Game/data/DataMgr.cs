@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
@@ -166,7 +167,10 @@ public sealed partial class DataMgr : Component
             case ChartNames.Ranking: Replace(_rankingTableinfo, records); break;
             case ChartNames.RakingPopup: Replace(_noticeInfo, records); break;
             case ChartNames.PrizeLink: Replace(_prizeLinkInfo, records); break;
-            case ChartNames.Text: Replace(_localTxt, records); break;
+            case ChartNames.Text:
+                Replace(_localTxt, records);
+                textVersion++;
+                break;
             case ChartNames.BadWords: Replace(_badWords, records); break;
         }
         return true;
@@ -237,28 +241,28 @@ public sealed partial class DataMgr : Component
         {
             Settings.SetString("language", value);
             Settings.Save();
+            textVersion++;
         }
     }
 
+    /// <summary>Counts the changes of what <see cref="GetLocalText"/> answers (a new text chart, another language), so labels know to redraw.</summary>
+    public int textVersion { get; private set; }
+
     /// <summary>
-    /// The text of <paramref name="key"/> in the current language (English for an unknown code). A key without a
-    /// text shows as itself, so the gap is visible in the game, and is logged once.
+    /// The text of <paramref name="key"/> in the current language (English for an unknown code). A key the chart
+    /// lacks (a chart published before the key was added) is taken from the built-in table; a key without a text
+    /// anywhere shows as itself, so the gap is visible in the game, and is logged once.
     /// </summary>
     public string GetLocalText(string key)
     {
-        var text = GetLocalTextInfo(key);
+        var text = GetLocalTextInfo(key) ?? BuiltInTexts.Find(key);
         if (text == null)
         {
             if (_missingTexts.Add(key))
                 log?.Warning($"No local text for the key \"{key}\"");
             return key;
         }
-        return Language switch
-        {
-            LanguageCode.Korean => text.kr,
-            LanguageCode.Chinese => text.cn,
-            _ => text.en,
-        };
+        return BuiltInTexts.In(text, Language);
     }
 
     // ---- player-side compound texts ----
@@ -346,8 +350,20 @@ public sealed partial class DataMgr : Component
 
     /// <summary>The text of an encrypted file of the data folder (named as for <see cref="SaveEncryData"/>).</summary>
     /// <exception cref="FileNotFoundException">There is no such file.</exception>
-    /// <exception cref="InvalidDataException">The file cannot be decrypted with the key.</exception>
-    public string LoadDecryData(string filePath) => Decrypt(DataFolder.ReadFirstLine(InFolder(filePath)));
+    /// <exception cref="InvalidDataException">The file is not text or cannot be decrypted with the key.</exception>
+    public string LoadDecryData(string filePath)
+    {
+        string line;
+        try
+        {
+            line = DataFolder.ReadFirstLine(InFolder(filePath));
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new InvalidDataException("the file is not UTF-8 text: " + e.Message, e);
+        }
+        return Decrypt(line);
+    }
 
     private string InFolder(string filePath)
     {

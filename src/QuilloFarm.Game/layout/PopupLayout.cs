@@ -14,7 +14,8 @@ namespace QuilloFarm.Game.Layout;
 /// </summary>
 internal static class PopupLayout
 {
-    public const int PopupOrder = 300, TopOrder = 400, IntroOrder = 600;
+    // The fatal messages lie above everything, the loading screen included: a start-up failure must be seen and pressed.
+    public const int PopupOrder = 300, IntroOrder = 600, TopOrder = 700;
 
     public static void Build(World world, WorldArt art, GameMgr gm)
     {
@@ -23,15 +24,14 @@ internal static class PopupLayout
         var mgr = world.Create("PopupMgr").AddComponent<PopupMgr>();
         mgr.commonPopupCanvas = canvas.GetComponent<Canvas>();
 
-        var flower = world.Create("FlowerPopup", root);
-        gm.flowerPopupCtrl = flower.AddComponent<FlowerPopupCtrl>();
-        gm.luggagePopupCtrl = Shell<PopupCtrl>(world, art, root, "LuggagePopup", "Truck", new Vector2(960, 900));
-        gm.luggagePopupCtrl_shop = Shell<PopupCtrl>(world, art, root, "LuggagePopup_Shop", "Truck", new Vector2(960, 900));
+        gm.flowerPopupCtrl = FlowerChoice(world, art, root);
+        gm.luggagePopupCtrl = Shell<PopupCtrl>(world, art, root, "LuggagePopup", "Popup_Title_Truck", new Vector2(960, 900));
+        gm.luggagePopupCtrl_shop = Shell<PopupCtrl>(world, art, root, "LuggagePopup_Shop", "Popup_Title_Truck", new Vector2(960, 900));
         gm.levelUpPopupCtrl = LevelUp(world, art, root);
-        gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "New item", out var getText, out var getPicture);
+        gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "Popup_Title_NewItem", out var getText, out var getPicture);
         gm.getPopupCtrl.text = getText;
         gm.getPopupCtrl.collectionImg = getPicture;
-        gm.goldenSeedPopupCtrl = Reward<GoldenSeedPopupCtrl>(world, art, root, "GoldenSeedPopup", "Golden seed", out var seedText, out var seedPicture);
+        gm.goldenSeedPopupCtrl = Reward<GoldenSeedPopupCtrl>(world, art, root, "GoldenSeedPopup", "Popup_Title_GoldenSeed", out var seedText, out var seedPicture);
         gm.goldenSeedPopupCtrl.text = seedText;
         gm.goldenSeedPopupCtrl.seedRt = seedPicture.RectTransform;
         seedPicture.Sprite = art.Find("popup_goldenseed") ?? WorldArt.Disc(220, UiBuild.Sun, 10);
@@ -42,27 +42,28 @@ internal static class PopupLayout
             pet.SetActive(false);
             return pet;
         }).ToArray();
-        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "Collection", new Vector2(980, 1500));
-        gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Cities", new Vector2(980, 1300));
-        gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Catalog", new Vector2(980, 1500));
-        gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "Settings", new Vector2(900, 1200));
-        gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Photo card", new Vector2(980, 1500));
-        gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Season prize", new Vector2(940, 1300));
-        gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Choose your look", new Vector2(960, 1300));
-        gm.profilePopupCtrl = Shell<PopupCtrl>(world, art, root, "ProfilePopup", "Profile", new Vector2(960, 1300));
-        gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Privacy", new Vector2(940, 1300));
-        gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Store", new Vector2(940, 1300));
-        gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Notice", new Vector2(940, 1300));
-        gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Notice", new Vector2(940, 1300));
-        gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Event", new Vector2(940, 1300));
-        gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Welcome to the farm!", new Vector2(940, 1300));
+        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "UI_Collection", new Vector2(980, 1500));
+        gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
+        gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
+        gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "UI_Settings", new Vector2(900, 1200));
+        gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Popup_Title_PhotoCard", new Vector2(980, 1500));
+        gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", new Vector2(940, 1300));
+        gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Popup_Title_Avatar", new Vector2(960, 1300));
+        gm.profilePopupCtrl = Shell<PopupCtrl>(world, art, root, "ProfilePopup", "Popup_Title_Profile", new Vector2(960, 1300));
+        gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Popup_Title_Privacy", new Vector2(940, 1300));
+        gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Popup_Title_Store", new Vector2(940, 1300));
+        gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Popup_Title_Notice", new Vector2(940, 1300));
+        gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Popup_Title_Notice", new Vector2(940, 1300));
+        gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Popup_Title_Event", new Vector2(940, 1300));
+        gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Popup_Title_Welcome", new Vector2(940, 1300));
 
-        gm.TempNoticePopup = Confirm(world, art, root, "TempNoticePopup");
         gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
         gm.askPopupCtrl = Ask(world, art, root, "AskPopup");
 
         var top = UiBuild.Canvas(world, "TopPopupCanvas", TopOrder);
         gm.confirmPopupCtrl_top = Confirm(world, art, top.Transform, "ConfirmPopup_Top");
+        // The operator's maintenance notice comes during the start-up, while the loading screen is up.
+        gm.TempNoticePopup = Confirm(world, art, top.Transform, "TempNoticePopup");
 
         // The popups that hold back queued ones while open.
         foreach (var blocking in new PopupCtrl?[]
@@ -80,14 +81,15 @@ internal static class PopupLayout
         UiBuild.Image(frame, art.Find("popup_frame") ?? WorldArt.Box((int)size.X, (int)size.Y, UiBuild.Paper, 56, 10), Color.White);
         var close = UiBuild.Button(world, "CloseBtn", frame.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110),
             art.Find("btn_close") ?? WorldArt.Disc(110, UiBuild.Petal, 8));
-        UiBuild.Label(world, "X", close.Transform, Vector2.Zero, new Vector2(100, 100), "X", 56, UiBuild.Paper);
+        UiBuild.Label(world, "X", close.Transform, Vector2.Zero, new Vector2(100, 100), "×", 56, UiBuild.Paper);
         return (popup, frame, close);
     }
 
+    // The title is a key of the text table.
     private static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
     {
         var (popup, frame, close) = Window(world, art, parent, name, size);
-        UiBuild.Label(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
         var ctrl = popup.AddComponent(new T { closeBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown });
         popup.SetActive(false);
         return ctrl;
@@ -106,13 +108,79 @@ internal static class PopupLayout
         return ctrl;
     }
 
+    // The flower choice: the golden-seed counter over a scrolling list of rows, 200 units each.
+    internal static FlowerPopupCtrl FlowerChoice(World world, WorldArt art, Transform parent)
+    {
+        var size = new Vector2(960, 1500);
+        var (popup, frame, close) = Window(world, art, parent, "FlowerPopup", size);
+        UiBuild.LocalLabel(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), "Popup_Title_FlowerChoice", 56, UiBuild.Ink);
+        // The golden-seed counter: a pill with the seed's picture (golden while the player has one) and the count.
+        var seedPill = UiBuild.Rect(world, "SeedCounter", frame.Transform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(260, 96));
+        UiBuild.Image(seedPill, WorldArt.Box(260, 96, UiBuild.Cream, 46, 5), Color.White, raycast: false);
+        var seedBox = UiBuild.Rect(world, "SeedInfoBox", seedPill.Transform, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(96, 96), new Vector2(0.5f, 0.5f));
+        var seedBoxImage = UiBuild.Image(seedBox, art.Find("flwselect_seed_default") ?? WorldArt.Disc(80, UiBuild.Wood, 4), Color.White, raycast: false);
+        var seedText = UiBuild.Label(world, "GoldenSeedText", seedPill.Transform, new Vector2(40, 0), new Vector2(150, 70), "0", 46, UiBuild.Ink);
+
+        var view = UiBuild.Rect(world, "List", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -135), new Vector2(880, 1110));
+        UiBuild.Image(view, null, Color.Clear);
+        view.AddComponent<RectMask>();
+        var content = UiBuild.Rect(world, "Content", view.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(860, 0)).Rect();
+        content.GameObject.AddComponent(new VerticalLayoutGroup { Padding = new Padding(0, 0, 10, 10), ChildAlignment = TextAnchor.UpperCenter });
+        var scroll = view.AddComponent(new ScrollRect { Content = content, Horizontal = false });
+
+        var row = new Template("FlowerListItem", go => FlowerRow(go, art)) { IsUi = true };
+        world.Templates.Register(row);
+        var ctrl = popup.AddComponent(new FlowerPopupCtrl
+        {
+            closeBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown,
+            seedInfoBox = seedBoxImage, goldenSeedText = seedText, listContentRt = content, listItemPrefab = row, scroll = scroll,
+        });
+        popup.SetActive(false);
+        return ctrl;
+    }
+
+    private static void FlowerRow(GameObject go, WorldArt art)
+    {
+        var world = go.World;
+        go.Rect().SizeDelta = new Vector2(840, FlowerPopupCtrl.RowHeight);
+        var boxGo = UiBuild.Rect(world, "Box", go.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 184));
+        var box = UiBuild.Image(boxGo, art.Find("flwselect_box_default") ?? WorldArt.Box(820, 184, UiBuild.Paper, 40, 6), Color.White);
+        var btn = boxGo.AddComponent(new Button());
+        var iconGo = UiBuild.Rect(world, "Icon", boxGo.Transform, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        var icon = UiBuild.Image(iconGo, null, Color.White, raycast: false);
+        icon.PreserveAspect = true;
+
+        var info = UiBuild.Rect(world, "InfoGroup", boxGo.Transform, new Vector2(0.5f, 0.5f), new Vector2(90, 0), new Vector2(600, 160));
+        var clock = UiBuild.Rect(world, "TimeIcon", info.Transform, new Vector2(0, 0.5f), new Vector2(40, 34), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
+        UiBuild.Image(clock, art.Find("icon_time") ?? WorldArt.Disc(56, UiBuild.Sky, 4), Color.White, raycast: false);
+        var time = UiBuild.Label(world, "TimeText", info.Transform, new Vector2(-20, 34), new Vector2(420, 60), "", 42, UiBuild.Ink, TextAnchor.MiddleLeft);
+        var heart = UiBuild.Rect(world, "HeartIcon", info.Transform, new Vector2(0, 0.5f), new Vector2(40, -40), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
+        UiBuild.Image(heart, art.Find("icon_coin") ?? WorldArt.Disc(56, UiBuild.Sun, 4), Color.White, raycast: false);
+        var price = UiBuild.Label(world, "HeartText", info.Transform, new Vector2(-20, -40), new Vector2(420, 60), "", 42, UiBuild.Ink, TextAnchor.MiddleLeft);
+
+        var gray = UiBuild.Stretch(world, "Gray", boxGo.Transform);
+        UiBuild.Image(gray, null, Color.FromBytes(80, 70, 60, 110), raycast: false);
+        var lockGroup = UiBuild.Rect(world, "LockGroup", boxGo.Transform, new Vector2(0.5f, 0.5f), new Vector2(90, 0), new Vector2(600, 160));
+        var lockIconGo = UiBuild.Rect(world, "LockIcon", lockGroup.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(90, 90), new Vector2(0.5f, 0.5f));
+        var lockIcon = UiBuild.Image(lockIconGo, art.Find("flwselect_lock") ?? WorldArt.Disc(90, UiBuild.Wood, 6), Color.White, raycast: false);
+        var lockText = UiBuild.Label(world, "LockText", lockGroup.Transform, new Vector2(20, 0), new Vector2(420, 80), "", 50, UiBuild.Paper, TextAnchor.MiddleLeft, outline: UiBuild.Ink);
+
+        go.AddComponent(new FlowerListItemCtrl
+        {
+            box = box, icon = icon, timeText = time, heartText = price, lockIcon = lockIcon, lockText = lockText,
+            infoGroup = info, lockGroup = lockGroup, gray = gray, btn = btn,
+        });
+    }
+
     private static LevelUpPopupCtrl LevelUp(World world, WorldArt art, Transform parent)
     {
-        var ctrl = Shell<LevelUpPopupCtrl>(world, art, parent, "LevelUpPopup", "Level up!", new Vector2(940, 1080));
+        var ctrl = Shell<LevelUpPopupCtrl>(world, art, parent, "LevelUpPopup", "Popup_Title_LevelUp", new Vector2(940, 1080));
         var frame = ctrl.Transform.Find("Frame")!;
         ctrl.text = UiBuild.Label(world, "Text", frame, new Vector2(0, 300), new Vector2(820, 120), "", 64, UiBuild.Ink, outline: UiBuild.Paper);
         var quillo = UiBuild.Rect(world, "Quillo", frame, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(260, 300));
         UiBuild.Image(quillo, art.Find("q1_ani_stand_00") ?? WorldArt.Box(200, 280, UiBuild.Petal, 60), Color.White, raycast: false);
+        // The picture shows the player's look, standing.
+        if (world.Services.Find<GameAnimations>()?.levelUpCharacter is { } look) ctrl.quilloAnim = quillo.AddComponent(new Animator { Controller = look });
         ctrl.quillo = quillo;
         var row = UiBuild.Rect(world, "Slots", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -280), new Vector2(860, 180));
         ctrl.lg = row.AddComponent(new HorizontalLayoutGroup { Spacing = 20, ChildAlignment = TextAnchor.MiddleCenter });
@@ -128,7 +196,7 @@ internal static class PopupLayout
         return ctrl;
     }
 
-    private static ConfirmPopupCtrl Confirm(World world, WorldArt art, Transform parent, string name)
+    internal static ConfirmPopupCtrl Confirm(World world, WorldArt art, Transform parent, string name)
     {
         var size = new Vector2(860, 620);
         var (popup, frame, close) = Window(world, art, parent, name, size);
@@ -136,7 +204,7 @@ internal static class PopupLayout
         var text = UiBuild.Label(world, "Text", frame.Transform, new Vector2(0, 60), new Vector2(760, 360), "", 44, UiBuild.Ink, bold: false);
         var ok = UiBuild.Button(world, "OkBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, 130),
             art.Find("btn_ok") ?? WorldArt.Box(360, 130, UiBuild.Leaf, 50, 8));
-        UiBuild.Label(world, "Caption", ok.Transform, Vector2.Zero, new Vector2(340, 110), "OK", 52, UiBuild.Paper);
+        UiBuild.LocalLabel(world, "Caption", ok.Transform, Vector2.Zero, new Vector2(340, 110), "UI_OK", 52, UiBuild.Paper);
         var ctrl = popup.AddComponent(new ConfirmPopupCtrl { closeBtn = ok, text = text, extraCloseBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown });
         popup.SetActive(false);
         return ctrl;
@@ -149,10 +217,10 @@ internal static class PopupLayout
         var text = UiBuild.Label(world, "Text", frame.Transform, new Vector2(0, 60), new Vector2(760, 360), "", 44, UiBuild.Ink, bold: false);
         var yes = UiBuild.Button(world, "YesBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(190, 110), new Vector2(320, 130),
             art.Find("btn_yes") ?? WorldArt.Box(320, 130, UiBuild.Leaf, 50, 8));
-        UiBuild.Label(world, "Caption", yes.Transform, Vector2.Zero, new Vector2(300, 110), "Yes", 52, UiBuild.Paper);
+        UiBuild.LocalLabel(world, "Caption", yes.Transform, Vector2.Zero, new Vector2(300, 110), "UI_Yes", 52, UiBuild.Paper);
         var no = UiBuild.Button(world, "NoBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(-190, 110), new Vector2(320, 130),
             art.Find("btn_no") ?? WorldArt.Box(320, 130, Color.FromBytes(200, 190, 180), 50, 8));
-        UiBuild.Label(world, "Caption", no.Transform, Vector2.Zero, new Vector2(300, 110), "No", 52, UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Caption", no.Transform, Vector2.Zero, new Vector2(300, 110), "UI_No", 52, UiBuild.Ink);
         var locker = popup.AddComponent(new BackKeyLockCtrl());
         locker.Enabled = false;
         var ctrl = popup.AddComponent(new AskPopupCtrl
@@ -171,8 +239,8 @@ internal static class PopupLayout
         UiBuild.Image(intro, null, Color.FromBytes(150, 212, 246));
         var logo = UiBuild.Rect(world, "Logo", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(720, 720));
         UiBuild.Image(logo, art.Find("intro_logo") ?? WorldArt.Disc(720, UiBuild.Sun, 16), Color.White, raycast: false);
-        UiBuild.Label(world, "Title", intro.Transform, new Vector2(0, 260), new Vector2(900, 200), "Quillo's\nFlower Farm", 92, UiBuild.Ink);
-        UiBuild.Label(world, "Loading", intro.Transform, new Vector2(0, -420), new Vector2(900, 80), "Loading…", 44, UiBuild.Paper, outline: UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Title", intro.Transform, new Vector2(0, 260), new Vector2(900, 200), "UI_GameTitle", 92, UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Loading", intro.Transform, new Vector2(0, -420), new Vector2(900, 80), "UI_Loading", 44, UiBuild.Paper, outline: UiBuild.Ink);
         gm.introCtrl = intro.AddComponent<IntroCtrl>();
         intro.SetActive(false);
     }

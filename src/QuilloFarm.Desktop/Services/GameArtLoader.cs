@@ -2,7 +2,6 @@ using QuilloFarm.Art;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
-using QuilloFarm.Game.Layout;
 
 namespace QuilloFarm.Desktop.Services;
 
@@ -10,14 +9,14 @@ namespace QuilloFarm.Desktop.Services;
 /// The game's art for the host: painted once into the cache folder and read back at later starts, off the frame
 /// thread. When it cannot be loaded the game still starts, with placeholders where its pictures would be.
 /// </summary>
-public sealed class GameArtService
+public sealed class GameArtLoader
 {
     private readonly Task<ArtLibrary?> _loading;
 
-    private GameArtService(Task<ArtLibrary?> loading) => _loading = loading;
+    private GameArtLoader(Task<ArtLibrary?> loading) => _loading = loading;
 
     /// <summary>Starts loading at once on a worker thread.</summary>
-    public static GameArtService Start(string cacheFolder, ILog log) => new(Task.Run(() => TryLoad(cacheFolder, log)));
+    public static GameArtLoader Start(string cacheFolder, ILog log) => new(Task.Run(() => TryLoad(cacheFolder, log)));
 
     /// <summary>Done once the art is loaded (or could not be).</summary>
     public Task Loading => _loading;
@@ -28,14 +27,10 @@ public sealed class GameArtService
     /// <summary>The game's sounds ready to play; none when the art could not be loaded.</summary>
     public IEnumerable<PcmClip> Sounds => Art is { } art ? ArtSounds.ToPcm(art.Sounds) : [];
 
-    /// <summary>Gives the world the game's atlases, when there are any.</summary>
+    /// <summary>Gives the world the game's atlases and clips, when there are any.</summary>
     public void ProvideTo(World world)
     {
-        if (Art is not { } art) return;
-        world.Services.Set(new GameAtlases
-        {
-            ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-        });
+        if (Art is { } art) GameArtServices.Set(world, art);
     }
 
     /// <summary>Loads the art now; null (with a warning) when it cannot be.</summary>
