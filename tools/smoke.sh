@@ -26,9 +26,10 @@ clicks() {
   if [ -n "$window" ]; then
     xdotool windowfocus --sync "$window" 2>/dev/null || true
     sleep 0.3
-    # Press and release with a pause: the game reads the button once per frame.
+    # Press and release with a pause, as a player would.
     xdotool mousemove --window "$window" 270 700 mousedown 1 sleep 0.15 mouseup 1 sleep 0.3 || true
-    xdotool mousemove --window "$window" 100 760 mousedown 1 sleep 0.15 mouseup 1 || true
+    # The second click is released at once, well within one frame: the window's queued events still count it.
+    xdotool mousemove --window "$window" 100 760 mousedown 1 mouseup 1 || true
   fi
   if ! wait "$game"; then
     echo "smoke input: the game failed"

@@ -66,6 +66,16 @@ internal static class FarmLayout
         gm.obtainExpTextPrefab = t.FadeText;
         gm.flowerEffectPrefab = t.FlowerEffect;
         gm.upgradeEffectPrefab = t.UpgradeEffect;
+        // With the host's clips the burst is its animation, which hands itself back to the pool when it ends.
+        if (anims?.single("eft3") is { } burst)
+        {
+            gm.upgradeEffectPrefab = world.Templates.Register(FarmTemplates.UpgradeEffectName, go =>
+            {
+                go.AddComponent(new SpriteRenderer { SortingOrder = 13 });
+                var anim = go.AddComponent(new Animator { Controller = burst });
+                go.AddComponent(new UpgradeEffectCtrl { anim = anim });
+            });
+        }
     }
 
     private static void BuildSkyProps(World world, WorldArt art, GameAnimations? anims, Transform parent, GameMgr gm)
