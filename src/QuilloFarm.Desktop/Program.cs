@@ -123,6 +123,7 @@ public static class Program
                 host.Game.FrameDrawn += scene.Step;
             }
             if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;
+            if (options.PhotoScene is { } photoScene) host.Game.FrameDrawn += new PhotoScene(log, photoScene).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {
