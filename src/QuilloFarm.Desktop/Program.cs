@@ -122,6 +122,7 @@ public static class Program
                 var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
+            if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {
@@ -152,6 +153,7 @@ public static class Program
         }
     }
 
+    // The sounds, the pictures, and the clips with their animator controllers.
     private static void HandOverArt(DesktopHost host, GameArtLoader art)
     {
         host.AddSounds(art.Sounds);

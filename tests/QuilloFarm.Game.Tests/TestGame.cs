@@ -142,6 +142,25 @@ internal sealed class TestGame : IAsyncDisposable
         return this;
     }
 
+    /// <summary>
+    /// Picks up every landed drop of the farm (or with <paramref name="isShop"/> of the shop) and waits until each has
+    /// flown to the display: coins and experience by touch, golden seeds and collection items past their find popup.
+    /// Returns how many were picked up.
+    /// </summary>
+    public int CollectLandedDrops(bool isShop = false)
+    {
+        var count = 0;
+        RunUntil(() => !Gm._objPool.Any(o => o.ActiveSelf && o.GetComponent<DropItemCtrl>() is { isLanded: false }), "the drops to land");
+        while (Gm._objPool.Select(o => o.GetComponent<DropItemCtrl>()).FirstOrDefault(d => d is { isLanded: true } && d.isShopDrop == isShop && d.GameObject.ActiveSelf) is { } item)
+        {
+            if (item.type is DropItemType.GoldenSeed or DropItemType.Collection) item.Fly(DropItemCtrl.CollectSpeed);
+            else Tap(item.GameObject);
+            RunUntil(() => !item.GameObject.ActiveSelf, "the item to reach the display");
+            count++;
+        }
+        return count;
+    }
+
     /// <summary>Drops one item as the farm does, on the farm's layer (shop drops carry the shop's sorting order), and lets it land.</summary>
     public DropItemCtrl Drop(Vector3 world, DropItemType type = DropItemType.Exp, bool isShopDrop = false)
     {

@@ -630,7 +630,11 @@ public sealed partial class GameMgr : Component, IPopupHost
 
     bool IPopupHost.IsWaitedPopup(GameObject popup) => _popup.Contains(popup);
 
-    void IPopupHost.CheckWaitedPopup() => StartRoutine(CheckWaitedPopup());
+    void IPopupHost.CheckWaitedPopup()
+    {
+        // A blocking popup that goes with the world being torn down has nobody left to release.
+        if (GameObject.ActiveInHierarchy) StartRoutine(CheckWaitedPopup());
+    }
 
     // ---- object pool ----
 

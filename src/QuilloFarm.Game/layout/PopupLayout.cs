@@ -25,8 +25,8 @@ internal static class PopupLayout
         mgr.commonPopupCanvas = canvas.GetComponent<Canvas>();
 
         gm.flowerPopupCtrl = FlowerChoice(world, art, root);
-        gm.luggagePopupCtrl = Shell<PopupCtrl>(world, art, root, "LuggagePopup", "Popup_Title_Truck", new Vector2(960, 900));
-        gm.luggagePopupCtrl_shop = Shell<PopupCtrl>(world, art, root, "LuggagePopup_Shop", "Popup_Title_Truck", new Vector2(960, 900));
+        gm.luggagePopupCtrl = LuggageLayout.Build(world, art, root, "LuggagePopup", false);
+        gm.luggagePopupCtrl_shop = LuggageLayout.Build(world, art, root, "LuggagePopup_Shop", true);
         gm.levelUpPopupCtrl = LevelUp(world, art, root);
         gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "Popup_Title_NewItem", out var getText, out var getPicture);
         gm.getPopupCtrl.text = getText;
@@ -86,7 +86,7 @@ internal static class PopupLayout
     }
 
     // The title is a key of the text table.
-    private static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
+    internal static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
     {
         var (popup, frame, close) = Window(world, art, parent, name, size);
         UiBuild.LocalLabel(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
