@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using QuilloFarm.Server.Api;
 using QuilloFarm.Server.Site;
+using QuilloFarm.Server.WebConsole;
 
 namespace QuilloFarm.Server.Hosting;
 
@@ -39,6 +40,7 @@ public static class ServerApp
         ChartEndpoints.Map(app, core);
         AdminEndpoints.Map(app, core);
         SiteEndpoints.Map(app, core);
+        ConsoleEndpoints.Map(app, core);
         return app;
     }
 }

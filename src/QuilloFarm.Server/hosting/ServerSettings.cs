@@ -21,6 +21,9 @@ public sealed class ServerSettings
     /// <summary>Admin endpoints answer only loopback callers unless this is set.</summary>
     public bool AllowRemoteAdmin { get; set; }
 
+    /// <summary>The operator console under "/console" answers only loopback callers unless this is set.</summary>
+    public bool AllowRemoteConsole { get; set; }
+
     /// <summary>The app identity the client sends at initialisation. Empty accepts any.</summary>
     public string AppId { get; set; } = "QuilloFarm";
 
@@ -62,6 +65,7 @@ public sealed class ServerSettings
         s.TablesFolder = config["tables"] ?? config["TablesFolder"] ?? "";
         s.AdminKey = config["adminKey"] ?? config["AdminKey"] ?? "";
         s.AllowRemoteAdmin = bool.TryParse(config["AllowRemoteAdmin"], out var remote) && remote;
+        s.AllowRemoteConsole = bool.TryParse(config["AllowRemoteConsole"], out var remoteConsole) && remoteConsole;
         s.AppId = config["AppId"] ?? s.AppId;
         s.SiteKey = config["SiteKey"] ?? "";
         s.GeoAccessKey = config["GeoAccessKey"] ?? "";

@@ -34,6 +34,12 @@ public sealed class RankingIndex
         _byPlayer[e.GamerInDate] = (key, e.RankInfo);
     }
 
+    /// <summary>Drops a deleted account's entry; the caller holds <see cref="Gate"/>.</summary>
+    public void RemoveLocked(string gamerInDate)
+    {
+        if (_byPlayer.Remove(gamerInDate, out var old)) _order.Remove(old.Key);
+    }
+
     public RankedEntry? Find(string gamerInDate)
     {
         lock (Gate)

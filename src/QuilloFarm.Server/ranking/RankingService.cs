@@ -46,6 +46,17 @@ public sealed class RankingService : IDisposable
     public RankingIndex IndexOf(string uuid) =>
         _indexes.GetOrAdd(uuid, u => new Lazy<RankingIndex>(() => RankingIndex.Load(_store.ReadEntries(u)))).Value;
 
+    /// <summary>Drops a deleted account from the rankings in memory; the store's entries are already gone.</summary>
+    public void Forget(string gamerInDate)
+    {
+        foreach (var lazy in _indexes.Values)
+        {
+            if (!lazy.IsValueCreated) continue;
+            var index = lazy.Value;
+            lock (index.Gate) index.RemoveLocked(gamerInDate);
+        }
+    }
+
     /// <summary>Creates the five rankings of a new season; the old ones stay readable but leave the list.</summary>
     public IReadOnlyList<RankingDef> StartSeason(string season)
     {
