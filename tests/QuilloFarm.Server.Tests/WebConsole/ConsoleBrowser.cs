@@ -1,0 +1,131 @@
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+using QuilloFarm.Server.Operator;
+
+namespace QuilloFarm.Server.Tests.WebConsole;
+
+/// <summary>
+/// One real server and one headless Chromium for a whole test class, with an operator made by the command line.
+/// Chromium and chromedriver are found on PATH, or named by QUILLOFARM_CHROMIUM and QUILLOFARM_CHROMEDRIVER.
+/// With QUILLOFARM_CONSOLE_SHOTS set to a folder, pages are saved there as PNG files.
+/// </summary>
+public sealed class ConsoleBrowser : IAsyncLifetime
+{
+    public const string OperatorName = "ops-alice";
+    public const string OperatorPassword = "tulips-in-the-rain-42";
+
+    readonly string _profile = Path.Combine(Path.GetTempPath(), "quillofarm-console-browser", Guid.NewGuid().ToString("N"));
+
+    public TestServer Server { get; private set; } = null!;
+    public ChromeDriver Driver { get; private set; } = null!;
+    public string BaseUrl => Server.Server.BaseUrl;
+
+    public async Task InitializeAsync()
+    {
+        Server = await TestServer.StartAsync();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = AdminCli.Run(["--data", Server.DataFolder, "operator", "add", OperatorName],
+            new StringReader(OperatorPassword + "\n" + OperatorPassword + "\n"), output, errors);
+        Assert.True(code == 0, errors.ToString());
+
+        var chromium = Find("QUILLOFARM_CHROMIUM", "chromium", "chromium-browser", "google-chrome");
+        var chromedriver = Find("QUILLOFARM_CHROMEDRIVER", "chromedriver");
+        var options = new ChromeOptions { BinaryLocation = chromium };
+        options.AddArguments("--headless=new", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
+            "--disable-component-update", "--disable-sync", "--disable-extensions", "--window-size=1280,900", "--user-data-dir=" + _profile);
+        // Chromium will not start as root without it; it stays off for everyone else.
+        if (Environment.IsPrivilegedProcess) options.AddArgument("--no-sandbox");
+        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(chromedriver)!, Path.GetFileName(chromedriver));
+        service.HideCommandPromptWindow = true;
+        service.SuppressInitialDiagnosticInformation = true;
+        Driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+    }
+
+    static string Find(string setting, params string[] names)
+    {
+        if (Environment.GetEnvironmentVariable(setting) is { Length: > 0 } named) return named;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            foreach (var name in names)
+                if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
+        throw new InvalidOperationException($"{names[0]} is not on PATH (set {setting}); .ci/run installs Debian's chromium and chromium-driver");
+    }
+
+    public void Open(string path) => Driver.Navigate().GoToUrl(BaseUrl + path);
+
+    public IWebElement Find(string css) => Driver.FindElement(By.CssSelector(css));
+
+    public IReadOnlyList<IWebElement> FindAll(string css) => Driver.FindElements(By.CssSelector(css));
+
+    public string Heading => Find("h1").Text;
+
+    public string Message => FindAll(".msg") is { Count: > 0 } m ? m[0].Text : "";
+
+    public void SignOutIfSignedIn()
+    {
+        Open("/console/status");
+        if (FindAll("form.signout button").FirstOrDefault() is { } b) b.Click();
+    }
+
+    /// <summary>Signs in through the form, as an operator does.</summary>
+    public void SignIn(string name = OperatorName, string password = OperatorPassword)
+    {
+        Open("/console/signin");
+        if (Driver.Url.EndsWith("/console/status", StringComparison.Ordinal)) return;
+        Find("input[name=name]").SendKeys(name);
+        Find("input[name=password]").SendKeys(password);
+        Find("form button[type=submit]").Click();
+    }
+
+    public void EnsureSignedIn()
+    {
+        Open("/console/status");
+        if (Driver.Url.Contains("/console/signin", StringComparison.Ordinal)) SignIn();
+        Assert.Equal("Status", Heading);
+    }
+
+    /// <summary>Fills a form's fields by name and presses the named button (or its only one).</summary>
+    public void Submit(IWebElement form, IReadOnlyDictionary<string, string> fields, string? button = null)
+    {
+        foreach (var (name, value) in fields)
+        {
+            var input = form.FindElement(By.Name(name));
+            if (input.TagName == "select") input.FindElement(By.CssSelector($"option[value='{value}']")).Click();
+            else if (input.GetAttribute("type") == "checkbox") { if (input.Selected != (value == "on")) input.Click(); }
+            else
+            {
+                if (input.GetAttribute("type") != "file") input.Clear();
+                input.SendKeys(value);
+            }
+        }
+        var buttons = form.FindElements(By.CssSelector("button[type=submit]"));
+        (button is null ? buttons.Single() : buttons.Single(b => b.GetAttribute("value") == button)).Click();
+    }
+
+    /// <summary>Saves the page as a PNG when QUILLOFARM_CONSOLE_SHOTS names a folder.</summary>
+    public void Shot(string name)
+    {
+        if (Environment.GetEnvironmentVariable("QUILLOFARM_CONSOLE_SHOTS") is not { Length: > 0 } folder) return;
+        Directory.CreateDirectory(folder);
+        // The whole page, not just the window: the height follows the document.
+        var height = Convert.ToInt32(Driver.ExecuteScript("return Math.min(4000, document.documentElement.scrollHeight)"));
+        Driver.Manage().Window.Size = new System.Drawing.Size(1280, Math.Max(700, height));
+        Driver.GetScreenshot().SaveAsFile(Path.Combine(folder, name + ".png"));
+        Driver.Manage().Window.Size = new System.Drawing.Size(1280, 900);
+    }
+
+    public async Task DisposeAsync()
+    {
+        Driver?.Quit();
+        Driver?.Dispose();
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(_profile, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Chromium may still be letting go of its profile.
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using OpenQA.Selenium;
+using QuilloFarm.Server.WebConsole;
+
+namespace QuilloFarm.Server.Tests.WebConsole;
+
+/// <summary>The operator console driven in a real Chromium, with the game's calls checking what players see.</summary>
+public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<ConsoleBrowser>
+{
+    TestServer T => b.Server;
+
+    static Dictionary<string, string> Fields(params (string Name, string Value)[] fields) => fields.ToDictionary(f => f.Name, f => f.Value);
+
+    async Task<(string FileId, JsonArray Rows)> GameChartAsync(Player p, string chart)
+    {
+        var list = (JsonArray)(await p.GetJsonAsync("/v1/charts"))["rows"]!;
+        var id = (string)list.Single(r => (string)r!["chartName"]!["S"]! == chart)!["selectedChartFileId"]!["N"]!;
+        return (id, (JsonArray)(await p.GetJsonAsync("/v1/charts/files/" + id))["rows"]!);
+    }
+
+    [Fact]
+    public void A_wrong_password_is_refused_and_the_right_one_opens_the_console()
+    {
+        b.SignOutIfSignedIn();
+        b.Open("/console/players");
+        Assert.Contains("/console/signin", b.Driver.Url);
+
+        b.SignIn(ConsoleBrowser.OperatorName, "not-the-password");
+        Assert.Equal("Operator sign-in", b.Heading);
+        Assert.Equal("Wrong operator name or password.", b.Message);
+        b.SignIn("nobody", ConsoleBrowser.OperatorPassword);
+        Assert.Equal("Wrong operator name or password.", b.Message);
+
+        b.SignIn();
+        Assert.Equal("Status", b.Heading);
+        Assert.Contains(ConsoleBrowser.OperatorName, b.Find("header .who").Text);
+        var cookie = b.Driver.Manage().Cookies.GetCookieNamed(ConsoleEndpoints.SessionCookie)!;
+        Assert.True(cookie.IsHttpOnly);
+        Assert.Equal("Strict", cookie.SameSite);
+        Assert.False(cookie.Secure); // plain HTTP on loopback
+
+        b.Find("form.signout button").Click();
+        b.Open("/console/status");
+        Assert.Contains("/console/signin", b.Driver.Url);
+    }
+
+    [Fact]
+    public async Task A_table_with_a_faulty_row_shows_its_row_and_column_and_publishes_nothing()
+    {
+        b.EnsureSignedIn();
+        var game = await T.Player().SignInAsync("chart-watcher");
+        var (before, _) = await GameChartAsync(game, "KFF_Table_City");
+
+        b.Open("/console/charts");
+        var bad = "No,key,NeedLevel,TextId_Name\n1,Seoul,1,City_Seoul\n2,Busan,five,City_Busan\n";
+        b.Submit(b.Find("form[action='/console/charts/upload']"), Fields(("chart", "KFF_Table_City"), ("text", bad)), "publish");
+
+        Assert.Contains("KFF_Table_City was not published", b.Message);
+        var fault = b.FindAll("table.faults tbody tr").Single().FindElements(By.TagName("td")).Select(td => td.Text).ToArray();
+        Assert.Equal("3", fault[0]);
+        Assert.Equal("NeedLevel", fault[1]);
+        Assert.Contains("five", fault[2]);
+        Assert.Equal(before, (await GameChartAsync(game, "KFF_Table_City")).FileId);
+    }
+
+    [Fact]
+    public async Task A_good_table_is_published_the_game_reads_it_and_a_roll_back_brings_the_old_rows_back()
+    {
+        b.EnsureSignedIn();
+        var game = await T.Player().SignInAsync("chart-reader");
+        var (oldId, oldRows) = await GameChartAsync(game, "KFF_Table_City");
+        var file = Path.Combine(T.Folder, "city-upload.csv");
+        File.WriteAllText(file, "No,key,NeedLevel,TextId_Name\n1,Seoul,1,City_Seoul\n2,Busan,3,City_Busan\n3,Jeju,7,City_Jeju\n");
+
+        b.Open("/console/charts");
+        b.Submit(b.Find("form[action='/console/charts/upload']"), Fields(("chart", "KFF_Table_City"), ("file", file)), "check");
+        Assert.Contains("no faults in 3 rows. Nothing was published yet.", b.Message);
+        Assert.Equal(oldId, (await GameChartAsync(game, "KFF_Table_City")).FileId);
+
+        b.Submit(b.Find("form[action='/console/charts/upload']"), Fields(("chart", "KFF_Table_City"), ("file", file)), "publish");
+        Assert.Equal("KFF_Table_City", b.Heading);
+        Assert.Contains("published as file", b.Message);
+        var (newId, rows) = await GameChartAsync(game, "KFF_Table_City");
+        Assert.NotEqual(oldId, newId);
+        Assert.Equal(["Seoul", "Busan", "Jeju"], rows.Select(r => (string)r!["key"]!["S"]!));
+
+        // The old version's row holds a roll-back button; pressing it publishes the old rows as a new file.
+        var oldRow = b.FindAll("table tbody tr").First(tr => tr.FindElements(By.TagName("td"))[0].Text == oldId);
+        oldRow.FindElement(By.CssSelector("button")).Click();
+        Assert.Contains($"the rows of file {oldId} are published again", b.Message);
+        var (rolledId, rolledRows) = await GameChartAsync(game, "KFF_Table_City");
+        Assert.NotEqual(newId, rolledId);
+        Assert.Equal(oldRows.ToJsonString(), rolledRows.ToJsonString());
+
+        b.Open("/console/audit");
+        var actions = b.FindAll("table.audit tbody tr").Select(tr => tr.FindElements(By.TagName("td"))[2].Text).ToList();
+        Assert.Contains("publish chart", actions);
+        Assert.Contains("roll back chart", actions);
+    }
+
+    [Fact]
+    public async Task A_player_suspended_from_the_console_is_refused_at_sign_in_until_unsuspended()
+    {
+        b.EnsureSignedIn();
+        var cheater = await T.Player().SignInAsync("cheater-77", "pw-of-cheater");
+        await cheater.InsertRowAsync(new { Exp = 999999, Email = "cheater77@example.com" });
+
+        b.Open("/console/players?q=CHEATER77");
+        b.FindAll("table tbody tr a").Single(a => a.Text == "cheater-77").Click();
+        Assert.Equal("Player cheater-77", b.Heading);
+        Assert.Contains(b.FindAll("table.values tbody tr"), tr => tr.Text.Contains("Exp") && tr.Text.Contains("999999"));
+
+        b.Submit(b.Find("form[action$='/suspend']"), Fields(("reason", "coins from a speed hack")));
+        Assert.Equal("cheater-77 is suspended; its sessions have ended.", b.Message);
+        var login = await T.Http.PostAsJsonAsync("/v1/auth/login", new { id = "cheater-77", pw = "pw-of-cheater", note = "" });
+        Assert.Equal(HttpStatusCode.Forbidden, login.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await cheater.SendAsync(HttpMethod.Get, "/v1/tables/KG_Data/rows")).StatusCode);
+        Assert.Contains("coins from a speed hack", b.Find("main").Text);
+
+        b.Submit(b.Find("form[action$='/unsuspend']"), Fields(("reason", "appeal accepted")));
+        login = await T.Http.PostAsJsonAsync("/v1/auth/login", new { id = "cheater-77", pw = "pw-of-cheater", note = "" });
+        Assert.Equal(HttpStatusCode.OK, login.StatusCode);
+    }
+
+    [Fact]
+    public async Task Deleting_an_account_needs_its_login_name_typed_and_takes_its_ranking_entries()
+    {
+        b.EnsureSignedIn();
+        var member = await SiteMember.PlayerAsync(T, "leaving@example.com");
+        var uuid = (await member.RankingUuidsAsync())[0];
+        Assert.Equal(HttpStatusCode.NoContent, (await member.SubmitAsync(uuid, 1, 4200, "1|LEAVING|3")).StatusCode);
+        var login = (await T.Player().SignInAsync("leaving-watcher")).GamerInDate;
+
+        b.Open("/console/players?q=LEAVING");
+        b.FindAll("table tbody tr a").First(a => a.Text.StartsWith("mbr_", StringComparison.Ordinal)).Click();
+        var name = b.Heading["Player ".Length..];
+        b.Submit(b.Find("form[action$='/delete']"), Fields(("confirm", name + "x")));
+        Assert.Contains("Nothing was deleted", b.Message);
+        Assert.Equal(HttpStatusCode.OK, (await member.SendAsync(HttpMethod.Get, "/v1/tables/KG_Data/rows")).StatusCode);
+
+        b.Submit(b.Find("form[action$='/delete']"), Fields(("confirm", name)));
+        Assert.Contains("all its data are deleted", b.Message);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await member.SendAsync(HttpMethod.Get, "/v1/tables/KG_Data/rows")).StatusCode);
+        var watcher = await T.Player().SignInAsync("leaving-watcher");
+        var page = await watcher.GetJsonAsync("/v1/rankings/entries?uuid=" + uuid + "&limit=50&offset=0");
+        Assert.DoesNotContain(((JsonArray)page["rows"]!), r => (string)r!["gamerInDate"]!["S"]! == member.GamerInDate);
+        Assert.NotEqual(login, member.GamerInDate);
+    }
+
+    [Fact]
+    public async Task Nicknames_with_markup_are_shown_as_text()
+    {
+        b.EnsureSignedIn();
+        const string markup = "<b id=\"injected\">bold</b><img src=x>";
+        var guest = await T.Player().SignInAsync("markup-guest");
+        await guest.InsertRowAsync(new { Email = markup + "@example.com" });
+        var member = await SiteMember.PlayerAsync(T, "markup-member@example.com");
+        var uuid = (await member.RankingUuidsAsync())[0];
+        Assert.Equal(HttpStatusCode.NoContent, (await member.SubmitAsync(uuid, 1, 77, "1|" + markup + "|2")).StatusCode);
+
+        b.Open("/console/players?q=markup-guest");
+        Assert.Contains(b.FindAll("table tbody td"), td => td.Text == markup.ToUpperInvariant());
+        Assert.Empty(b.FindAll("#injected, #INJECTED, main img"));
+
+        b.Open("/console/season");
+        Assert.Contains(b.FindAll("table tbody td"), td => td.Text == markup);
+        Assert.Empty(b.FindAll("#injected, main img"));
+    }
+
+    [Fact]
+    public async Task A_form_posted_without_its_token_is_refused_and_changes_nothing()
+    {
+        b.EnsureSignedIn();
+        b.Open("/console/status");
+        var form = b.Find("form[action='/console/status/server']");
+        b.Driver.ExecuteScript("arguments[0].querySelector('input[name=_csrf]').remove()", form);
+        b.Submit(form, Fields(("serverStatus", "2")));
+        Assert.Equal("Refused", b.Heading);
+        Assert.Contains("did not come from your console session", b.Message);
+        var status = await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status");
+        Assert.Equal(0, (int)status!["serverStatus"]!);
+
+        // The same post from outside the browser, with the session cookie but a made-up token.
+        var cookie = b.Driver.Manage().Cookies.GetCookieNamed(ConsoleEndpoints.SessionCookie)!.Value;
+        var forged = new HttpRequestMessage(HttpMethod.Post, "/console/status/server")
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["serverStatus"] = "2", ["_csrf"] = "guess" }),
+        };
+        forged.Headers.Add("Cookie", ConsoleEndpoints.SessionCookie + "=" + cookie);
+        Assert.Equal(HttpStatusCode.Forbidden, (await T.Http.SendAsync(forged)).StatusCode);
+        Assert.Equal(0, (int)(await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+    }
+
+    [Fact]
+    public async Task A_notice_opened_from_the_console_reaches_the_game_with_its_three_texts()
+    {
+        b.EnsureSignedIn();
+        b.Open("/console/notices?edit=1");
+        // The server's clock stands on Wednesday 2026-12-23 03:00 UTC, 12:00 KST.
+        b.Submit(b.Find("form[action='/console/notices/save']"), Fields(
+            ("start", "2026.12.23/09:00:00"), ("end", "2026.12.24/10:00:00"),
+            ("kr", "새 주가 시작됐어요!"), ("en", "A new week begins!\nGood luck."), ("cn", "新的一周开始了！")));
+        Assert.Contains("published", b.Message);
+        Assert.Equal(3, b.FindAll(".preview").Count);
+        Assert.Contains("A new week begins!", b.FindAll(".preview")[1].Text);
+
+        var game = await T.Player().SignInAsync("notice-reader");
+        var (_, notices) = await GameChartAsync(game, "KFF_Table_RakingPopup");
+        var first = notices[0]!;
+        Assert.Equal("2026.12.23/09:00:00", (string)first["StartDate"]!["S"]!);
+        var (_, texts) = await GameChartAsync(game, "KFF_Table_Text");
+        var text = texts.Single(t => (string)t!["key"]!["S"]! == (string)first["TextKey"]!["S"]!)!;
+        Assert.Equal("A new week begins!<>Good luck.", (string)text["en"]!["S"]!);
+        Assert.Equal("새 주가 시작됐어요!", (string)text["kr"]!["S"]!);
+
+        b.Open("/console/notices");
+        var row = b.FindAll("table tbody tr").First();
+        Assert.Contains("open now", row.Text);
+    }
+
+    [Fact]
+    public void A_message_posted_to_a_topic_is_stored_for_that_topic()
+    {
+        b.EnsureSignedIn();
+        b.Open("/console/topics");
+        b.Submit(b.Find("form[action='/console/topics']"), Fields(("topic", "en"), ("message", "Double coins this weekend!")));
+        Assert.StartsWith("Message ", b.Message);
+        using var store = ConsoleServices.Open(T.DataFolder);
+        Assert.Equal("Double coins this weekend!", store.ReadTopicMessages("en", 10).Single().Text);
+        Assert.Empty(store.ReadTopicMessages("kr", 10));
+    }
+
+    [Fact]
+    public async Task Every_page_renders_and_game_logs_filter_by_category()
+    {
+        b.EnsureSignedIn();
+        var p = await T.Player().SignInAsync("log-writer");
+        await p.InsertRowAsync(new { Exp = 10, Email = "logwriter@example.com" });
+        Assert.Equal(HttpStatusCode.NoContent, (await p.SendAsync(HttpMethod.Post, "/v1/logs", new { category = "PlayLog", values = new { Achieve_Lv = "LV_5" } })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.SendAsync(HttpMethod.Post, "/v1/logs", new { category = "SellGoldenSeed", values = new { GoldenSeed = "3" } })).StatusCode);
+
+        b.Open("/console/logs?category=PlayLog&account=log-writer");
+        var logs = b.FindAll("table tbody tr");
+        Assert.Single(logs);
+        Assert.Contains("LV_5", logs[0].Text);
+
+        foreach (var (path, heading, shot) in new[]
+        {
+            ("/console/status", "Status", "status"), ("/console/charts", "Charts", "charts"),
+            ("/console/charts/KFF_Table_City", "KFF_Table_City", "chart-versions"), ("/console/season", "Season and rankings", "season"),
+            ("/console/players", "Players", "players"), ("/console/notices?preview=1", "Notices", "notices"),
+            ("/console/topics", "Push topics", "topics"), ("/console/logs", "Game logs", "logs"), ("/console/audit", "Audit log", "audit"),
+        })
+        {
+            b.Open(path);
+            Assert.Equal(heading, b.Heading);
+            b.Shot(shot);
+        }
+        b.Open("/console/players?q=logwriter");
+        b.FindAll("table tbody tr a").First().Click();
+        Assert.Equal("Player log-writer", b.Heading);
+        b.Shot("player");
+        b.SignOutIfSignedIn();
+        b.Shot("sign-in");
+    }
+}
