@@ -26,7 +26,7 @@ public static class ConsolePages
         var signOut = r.PostForm("/console/signout", H($"""<button type="submit" class="link">Sign out</button>"""), "signout");
         var header = H($"""
             <header><span class="brand">Quillo's Flower Farm · operator console</span><nav>{nav}</nav>
-            <span class="who">Signed in as <b>{r.Operator}</b></span>{signOut}</header>
+            <div class="who">Signed in as <b>{r.Operator}</b>{signOut}</div></header>
             """);
         return Document(title, Join([header, H($"<main><h1>{title}</h1>"), Message(message, error), body, new HtmlString("</main>")]), status);
     }

@@ -12,7 +12,7 @@ public static class ConsoleStyle
         nav { display: flex; flex-wrap: wrap; gap: 4px; }
         nav a { padding: 4px 10px; border-radius: 6px; color: var(--ink); text-decoration: none; }
         nav a.on, nav a:hover { background: #f1e6ee; color: var(--accent); }
-        .who { margin-left: auto; color: var(--muted); }
+        .who { margin-left: auto; color: var(--muted); display: flex; gap: 10px; align-items: center; white-space: nowrap; }
         main { padding: 16px 20px 40px; max-width: 1200px; }
         main.narrow { max-width: 420px; margin: 60px auto; background: #fff; border: 1px solid var(--line); border-radius: 10px; padding: 20px 24px; }
         h1 { font-size: 20px; margin: 4px 0 14px; }

@@ -64,7 +64,7 @@ public sealed class ConsoleBrowser : IAsyncLifetime
     public void SignOutIfSignedIn()
     {
         Open("/console/status");
-        if (FindAll("form.signout button").FirstOrDefault() is { } b) b.Click();
+        if (FindAll("form.signout button").FirstOrDefault() is { } b) ClickAndWait(b);
     }
 
     /// <summary>Signs in through the form, as an operator does.</summary>
@@ -74,7 +74,7 @@ public sealed class ConsoleBrowser : IAsyncLifetime
         if (Driver.Url.EndsWith("/console/status", StringComparison.Ordinal)) return;
         Find("input[name=name]").SendKeys(name);
         Find("input[name=password]").SendKeys(password);
-        Find("form button[type=submit]").Click();
+        ClickAndWait(Find("form button[type=submit]"));
     }
 
     public void EnsureSignedIn()
@@ -99,7 +99,28 @@ public sealed class ConsoleBrowser : IAsyncLifetime
             }
         }
         var buttons = form.FindElements(By.CssSelector("button[type=submit]"));
-        (button is null ? buttons.Single() : buttons.Single(b => b.GetAttribute("value") == button)).Click();
+        ClickAndWait(button is null ? buttons.Single() : buttons.Single(b => b.GetAttribute("value") == button));
+    }
+
+    /// <summary>Clicks something that loads a new page and waits until the new page has replaced the old one.</summary>
+    public void ClickAndWait(IWebElement element)
+    {
+        var old = Find("html");
+        element.Click();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            try
+            {
+                _ = old.TagName;
+            }
+            catch (StaleElementReferenceException)
+            {
+                if (Equals(Driver.ExecuteScript("return document.readyState"), "complete")) return;
+            }
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the page did not change after the click");
+            Thread.Sleep(20);
+        }
     }
 
     /// <summary>Saves the page as a PNG when QUILLOFARM_CONSOLE_SHOTS names a folder.</summary>
@@ -107,11 +128,14 @@ public sealed class ConsoleBrowser : IAsyncLifetime
     {
         if (Environment.GetEnvironmentVariable("QUILLOFARM_CONSOLE_SHOTS") is not { Length: > 0 } folder) return;
         Directory.CreateDirectory(folder);
-        // The whole page, not just the window: the height follows the document.
-        var height = Convert.ToInt32(Driver.ExecuteScript("return Math.min(4000, document.documentElement.scrollHeight)"));
-        Driver.Manage().Window.Size = new System.Drawing.Size(1280, Math.Max(700, height));
+        // The whole page, not just the window: the page is laid out at its full height for the picture.
+        var height = Convert.ToInt64(Driver.ExecuteScript("return Math.min(4000, document.documentElement.scrollHeight)"));
+        Driver.ExecuteCdpCommand("Emulation.setDeviceMetricsOverride", new Dictionary<string, object?>
+        {
+            ["width"] = 1280, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = false,
+        });
         Driver.GetScreenshot().SaveAsFile(Path.Combine(folder, name + ".png"));
-        Driver.Manage().Window.Size = new System.Drawing.Size(1280, 900);
+        Driver.ExecuteCdpCommand("Emulation.clearDeviceMetricsOverride", new Dictionary<string, object?>());
     }
 
     public async Task DisposeAsync()

@@ -41,7 +41,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
         Assert.Equal("Strict", cookie.SameSite);
         Assert.False(cookie.Secure); // plain HTTP on loopback
 
-        b.Find("form.signout button").Click();
+        b.ClickAndWait(b.Find("form.signout button"));
         b.Open("/console/status");
         Assert.Contains("/console/signin", b.Driver.Url);
     }
@@ -88,7 +88,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
 
         // The old version's row holds a roll-back button; pressing it publishes the old rows as a new file.
         var oldRow = b.FindAll("table tbody tr").First(tr => tr.FindElements(By.TagName("td"))[0].Text == oldId);
-        oldRow.FindElement(By.CssSelector("button")).Click();
+        b.ClickAndWait(oldRow.FindElement(By.CssSelector("button")));
         Assert.Contains($"the rows of file {oldId} are published again", b.Message);
         var (rolledId, rolledRows) = await GameChartAsync(game, "KFF_Table_City");
         Assert.NotEqual(newId, rolledId);
@@ -108,7 +108,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
         await cheater.InsertRowAsync(new { Exp = 999999, Email = "cheater77@example.com" });
 
         b.Open("/console/players?q=CHEATER77");
-        b.FindAll("table tbody tr a").Single(a => a.Text == "cheater-77").Click();
+        b.ClickAndWait(b.FindAll("table tbody tr a").Single(a => a.Text == "cheater-77"));
         Assert.Equal("Player cheater-77", b.Heading);
         Assert.Contains(b.FindAll("table.values tbody tr"), tr => tr.Text.Contains("Exp") && tr.Text.Contains("999999"));
 
@@ -134,7 +134,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
         var login = (await T.Player().SignInAsync("leaving-watcher")).GamerInDate;
 
         b.Open("/console/players?q=LEAVING");
-        b.FindAll("table tbody tr a").First(a => a.Text.StartsWith("mbr_", StringComparison.Ordinal)).Click();
+        b.ClickAndWait(b.FindAll("table tbody tr a").First(a => a.Text.StartsWith("mbr_", StringComparison.Ordinal)));
         var name = b.Heading["Player ".Length..];
         b.Submit(b.Find("form[action$='/delete']"), Fields(("confirm", name + "x")));
         Assert.Contains("Nothing was deleted", b.Message);
@@ -259,7 +259,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
             b.Shot(shot);
         }
         b.Open("/console/players?q=logwriter");
-        b.FindAll("table tbody tr a").First().Click();
+        b.ClickAndWait(b.FindAll("table tbody tr a").First());
         Assert.Equal("Player log-writer", b.Heading);
         b.Shot("player");
         b.SignOutIfSignedIn();
