@@ -76,6 +76,10 @@ public static class NoticesPage
         : key.Contains("Public", StringComparison.Ordinal) ? "public ranking"
         : "not shown by the game";
 
+    /// <summary>The week digit a notice key ends with; store notices have none.</summary>
+    static string WeekOf(string key) =>
+        !key.StartsWith("StorePopup_", StringComparison.Ordinal) && key.Length > 0 && char.IsAsciiDigit(key[^1]) ? key[^1..] : "";
+
     static HtmlString Body(ConsoleRequest r, string edit, string preview)
     {
         var shiftedNow = r.Core.Time.GetUtcNow().UtcDateTime + Kst;
@@ -93,7 +97,7 @@ public static class NoticesPage
             var no = n.GetValueOrDefault("No", "");
             return new[]
             {
-                ConsolePages.Cell(no), ConsolePages.Cell(key), ConsolePages.Cell(KindOf(key)), ConsolePages.Cell(key.Length > 0 ? key[^1..] : ""),
+                ConsolePages.Cell(no), ConsolePages.Cell(key), ConsolePages.Cell(KindOf(key)), ConsolePages.Cell(WeekOf(key)),
                 ConsolePages.Cell(n.GetValueOrDefault("StartDate", "")), ConsolePages.Cell(n.GetValueOrDefault("EndDate", "")),
                 open ? H($"""<span class="tag open">open now</span>""") : HtmlString.Empty,
                 ConsolePages.Cell(Text(n, "kr")), ConsolePages.Cell(Text(n, "en")), ConsolePages.Cell(Text(n, "cn")),
@@ -105,7 +109,7 @@ public static class NoticesPage
         if (notices.FirstOrDefault(n => n.GetValueOrDefault("No") == preview) is { } p)
         {
             var key = p.GetValueOrDefault("key", "");
-            var title = key.StartsWith("StorePopup_", StringComparison.Ordinal) ? "STORE" : $"WEEK{(key.Length > 0 ? key[^1..] : "")}";
+            var title = WeekOf(key) is { Length: > 0 } week ? "WEEK" + week : "STORE";
             part = H($"""
                 <h2>Preview of {key}</h2><p class="muted">{KindOf(key)}, shown {p.GetValueOrDefault("StartDate")} – {p.GetValueOrDefault("EndDate")} KST</p>
                 {Join(Languages.Select(l => H($"""<div class="preview" lang="{(l == "kr" ? "ko" : l == "cn" ? "zh" : "en")}"><div class="title">{title}</div><p>{Text(p, l)}</p><div class="muted">{l}</div></div>""")))}
@@ -126,7 +130,7 @@ public static class NoticesPage
         }
         return H($"""
             <p>Shifted now (KST): <b>{shiftedNow:yyyy.MM.dd/HH:mm:ss}</b>. A notice is open from its start up to, not including, its end.</p>
-            {table}{part}
+            {part}<h2>All notices</h2>{table}
             """);
     }
 }

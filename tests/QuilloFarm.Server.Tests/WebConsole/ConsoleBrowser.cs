@@ -5,7 +5,8 @@ using QuilloFarm.Server.Operator;
 namespace QuilloFarm.Server.Tests.WebConsole;
 
 /// <summary>
-/// One real server and one headless Chromium for a whole test class, with an operator made by the command line.
+/// One real server with the game's tables and one headless Chromium for a whole test class, with an operator made by
+/// the command line.
 /// Chromium and chromedriver are found on PATH, or named by QUILLOFARM_CHROMIUM and QUILLOFARM_CHROMEDRIVER.
 /// With QUILLOFARM_CONSOLE_SHOTS set to a folder, pages are saved there as PNG files.
 /// </summary>
@@ -22,7 +23,8 @@ public sealed class ConsoleBrowser : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await TestServer.StartAsync();
+        // The game's own authored tables, so every chart, notice and text is there as in a real install.
+        Server = await TestServer.StartAsync(s => s.TablesFolder = "");
         var output = new StringWriter();
         var errors = new StringWriter();
         var code = AdminCli.Run(["--data", Server.DataFolder, "operator", "add", OperatorName],

@@ -233,23 +233,40 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
     }
 
     [Fact]
-    public async Task Every_page_renders_and_game_logs_filter_by_category()
+    public async Task Every_page_renders_with_rankings_prize_links_and_logs_filtered_by_category()
     {
         b.EnsureSignedIn();
-        var p = await T.Player().SignInAsync("log-writer");
-        await p.InsertRowAsync(new { Exp = 10, Email = "logwriter@example.com" });
+        var leaders = new List<Player>();
+        foreach (var (email, score, info) in new[] { ("mina@example.com", 5200L, "3|MINA|12"), ("jun@example.com", 4100L, "1|JUN|9"), ("sora@example.com", 2600L, "5|SORA|7") })
+        {
+            var member = await SiteMember.PlayerAsync(T, email);
+            var uuid = (await member.RankingUuidsAsync())[0];
+            Assert.Equal(HttpStatusCode.NoContent, (await member.SubmitAsync(uuid, 1, score, info)).StatusCode);
+            leaders.Add(member);
+        }
+        b.Open("/console/players?q=MINA");
+        var minaKey = b.FindAll("table tbody tr a").First().Text;
+        b.Open("/console/charts");
+        b.Submit(b.Find("form[action='/console/charts/upload']"), Fields(("chart", "KFF_Table_PrizeLink"),
+            ("text", $"No,UserKey,URL\n1,{minaKey},https://prize.example.com/claim/1\n")), "publish");
+        Assert.Contains("published as file", b.Message);
+
+        var p = leaders[0];
         Assert.Equal(HttpStatusCode.NoContent, (await p.SendAsync(HttpMethod.Post, "/v1/logs", new { category = "PlayLog", values = new { Achieve_Lv = "LV_5" } })).StatusCode);
         Assert.Equal(HttpStatusCode.NoContent, (await p.SendAsync(HttpMethod.Post, "/v1/logs", new { category = "SellGoldenSeed", values = new { GoldenSeed = "3" } })).StatusCode);
-
-        b.Open("/console/logs?category=PlayLog&account=log-writer");
+        b.Open("/console/logs?category=PlayLog&account=" + Uri.EscapeDataString(minaKey));
         var logs = b.FindAll("table tbody tr");
         Assert.Single(logs);
         Assert.Contains("LV_5", logs[0].Text);
 
+        b.Open("/console/season");
+        var first = b.FindAll("table tbody tr").First(tr => tr.Text.StartsWith("1 MINA", StringComparison.Ordinal));
+        Assert.Equal("https://prize.example.com/claim/1", first.FindElement(By.CssSelector("a[href^='https:']")).GetAttribute("href"));
+
         foreach (var (path, heading, shot) in new[]
         {
             ("/console/status", "Status", "status"), ("/console/charts", "Charts", "charts"),
-            ("/console/charts/KFF_Table_City", "KFF_Table_City", "chart-versions"), ("/console/season", "Season and rankings", "season"),
+            ("/console/charts/KFF_Table_PrizeLink", "KFF_Table_PrizeLink", "chart-versions"), ("/console/season", "Season and rankings", "season"),
             ("/console/players", "Players", "players"), ("/console/notices?preview=1", "Notices", "notices"),
             ("/console/topics", "Push topics", "topics"), ("/console/logs", "Game logs", "logs"), ("/console/audit", "Audit log", "audit"),
         })
@@ -258,9 +275,9 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
             Assert.Equal(heading, b.Heading);
             b.Shot(shot);
         }
-        b.Open("/console/players?q=logwriter");
+        b.Open("/console/players?q=MINA");
         b.ClickAndWait(b.FindAll("table tbody tr a").First());
-        Assert.Equal("Player log-writer", b.Heading);
+        Assert.Equal("Player " + minaKey, b.Heading);
         b.Shot("player");
         b.SignOutIfSignedIn();
         b.Shot("sign-in");
