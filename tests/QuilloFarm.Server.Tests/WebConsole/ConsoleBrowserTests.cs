@@ -173,23 +173,50 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
     public async Task A_form_posted_without_its_token_is_refused_and_changes_nothing()
     {
         b.EnsureSignedIn();
+        var before = (await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/version"))!.ToJsonString();
         b.Open("/console/status");
-        var form = b.Find("form[action='/console/status/server']");
+        var form = b.Find("form[action='/console/status/version']");
         b.Driver.ExecuteScript("arguments[0].querySelector('input[name=_csrf]').remove()", form);
-        b.Submit(form, Fields(("serverStatus", "2")));
+        b.Submit(form, Fields(("version", "9.9.9"), ("type", "2")));
         Assert.Equal("Refused", b.Heading);
         Assert.Contains("did not come from your console session", b.Message);
-        var status = await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status");
-        Assert.Equal(0, (int)status!["serverStatus"]!);
+        Assert.Equal(before, (await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/version"))!.ToJsonString());
 
         // The same post from outside the browser, with the session cookie but a made-up token.
         var cookie = b.Driver.Manage().Cookies.GetCookieNamed(ConsoleEndpoints.SessionCookie)!.Value;
-        var forged = new HttpRequestMessage(HttpMethod.Post, "/console/status/server")
+        var forged = new HttpRequestMessage(HttpMethod.Post, "/console/status/version")
         {
-            Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["serverStatus"] = "2", ["_csrf"] = "guess" }),
+            Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["version"] = "9.9.9", ["type"] = "2", ["_csrf"] = "guess" }),
         };
         forged.Headers.Add("Cookie", ConsoleEndpoints.SessionCookie + "=" + cookie);
         Assert.Equal(HttpStatusCode.Forbidden, (await T.Http.SendAsync(forged)).StatusCode);
+        Assert.Equal(before, (await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/version"))!.ToJsonString());
+    }
+
+    [Fact]
+    public async Task Maintenance_and_its_notice_set_from_the_console_are_what_the_game_reads()
+    {
+        b.EnsureSignedIn();
+        b.Open("/console/status");
+        b.Submit(b.Find("form[action='/console/status/notice']"), Fields(("kr", "점검 중이에요"), ("en", "Back at 10:00; thanks!"), ("cn", "维护中")));
+        Assert.Contains("may not contain \";\"", b.Message);
+        Assert.DoesNotContain("Back at 10:00", await T.Http.GetStringAsync("/v1/app/temp-notice"));
+
+        b.Submit(b.Find("form[action='/console/status/notice']"), Fields(("kr", "점검 중이에요"), ("en", "Back at 10:00.\nThank you!"), ("cn", "维护中")));
+        b.Submit(b.Find("form[action='/console/status/server']"), Fields(("serverStatus", "2")));
+        Assert.Equal("Server status saved.", b.Message);
+        Assert.Equal("Maintenance", b.FindAll(".stat b")[1].Text);
+
+        Assert.Equal(2, (int)(await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+        var notice = (await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/temp-notice"))!;
+        Assert.Equal("kr|\n점검 중이에요;en|\nBack at 10:00.\nThank you!;cn|\n维护中", (string)notice["contents"]!);
+        b.Open("/console/audit");
+        var entry = b.FindAll("table.audit tbody tr").Select(tr => tr.FindElements(By.TagName("td")).Select(td => td.Text).ToArray())
+            .First(cells => cells[2] == "server status");
+        Assert.Equal([ConsoleBrowser.OperatorName, "0", "2"], new[] { entry[1], entry[4], entry[5] });
+
+        b.Open("/console/status");
+        b.Submit(b.Find("form[action='/console/status/server']"), Fields(("serverStatus", "0")));
         Assert.Equal(0, (int)(await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
     }
 
