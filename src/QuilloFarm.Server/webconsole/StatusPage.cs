@@ -1,5 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Routing;
+using QuilloFarm.Engine.Services;
+using QuilloFarm.Game.Online;
 using QuilloFarm.Server.Operator;
 using static QuilloFarm.Server.WebConsole.Html;
 
@@ -58,22 +60,11 @@ public static class StatusPage
     static string Notice(ConsoleRequest r) =>
         (r.Core.Store.GetState(AppStateKeys.NoticeIsUse) != "false" ? "on: " : "off: ") + (r.Core.Store.GetState(AppStateKeys.NoticeContents) ?? AppStateKeys.DefaultNotice);
 
-    /// <summary>The notice's Korean, other-language and Chinese texts, split the way the game splits them.</summary>
-    public static (string Kr, string En, string Cn) SplitNotice(string contents)
+    /// <summary>The notice's Korean, other-language and Chinese texts, as the game picks them.</summary>
+    static (string Kr, string En, string Cn) SplitNotice(string contents)
     {
-        string kr = "", en = "", cn = "";
-        foreach (var entry in contents.Split(';'))
-        {
-            var parts = entry.Split("|\n");
-            if (parts.Length != 2) continue;
-            switch (parts[0])
-            {
-                case "kr": kr = parts[1]; break;
-                case "cn": cn = parts[1]; break;
-                default: en = parts[1]; break;
-            }
-        }
-        return (kr, en, cn);
+        var notice = new TempNotice { contents = contents };
+        return (notice.TextFor(SystemLanguage.Korean), notice.TextFor(SystemLanguage.English), notice.TextFor(SystemLanguage.ChineseSimplified));
     }
 
     static Microsoft.AspNetCore.Http.IResult Show(ConsoleRequest r) => r.Page("Status", Body(r));
