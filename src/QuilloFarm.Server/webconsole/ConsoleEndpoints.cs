@@ -84,7 +84,9 @@ public static class ConsoleEndpoints
         pages.MapPost("/signout", (HttpContext ctx) =>
         {
             var r = Request(ctx);
-            r.Services.Store.EndSession(Tokens.HashToken(ctx.Request.Cookies[SessionCookie]!));
+            var hash = Tokens.HashToken(ctx.Request.Cookies[SessionCookie]!);
+            r.Services.Store.EndSession(hash);
+            r.Services.Flash.TryRemove(hash, out _);
             ctx.Response.Cookies.Delete(SessionCookie, CookieOptions(ctx));
             return Results.Redirect("/console/signin");
         });
@@ -138,7 +140,15 @@ public static class ConsoleEndpoints
     static async Task<IResult> SignInAsync(HttpContext ctx, ConsoleServices services)
     {
         if (!ctx.Request.HasFormContentType) return Refused("The console takes forms only.", 415);
-        var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        {
+            return Refused("The form could not be read (too large or malformed).", 400);
+        }
         var expected = ctx.Request.Cookies[SignInCookie] ?? "";
         if (expected.Length == 0 || !Tokens.SecretEquals(form["_csrf"].ToString(), expected))
             return SignInPage(ctx, "The sign-in form had expired. Please try again.", 403);
