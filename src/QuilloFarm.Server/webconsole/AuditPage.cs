@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Routing;
 using static QuilloFarm.Server.WebConsole.Html;
 
 namespace QuilloFarm.Server.WebConsole;
@@ -8,7 +7,7 @@ public static class AuditPage
 {
     const int Limit = 500;
 
-    public static void Map(RouteGroupBuilder g) => g.Get("/audit", r =>
+    public static void Map(ConsoleRoutes g) => g.Get("/audit", r =>
     {
         var entries = r.Services.Store.ReadAudit(Limit);
         var table = ConsolePages.Table(["when", "operator", "action", "target", "before", "after"], entries.Select(a => new[]

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Server.Charts;
 using static QuilloFarm.Server.WebConsole.Html;
@@ -13,19 +12,19 @@ public static class ChartsPage
 {
     const int PreviewRows = 50;
 
-    public static void Map(RouteGroupBuilder g)
+    public static void Map(ConsoleRoutes g)
     {
         g.Get("/charts", r => r.Page("Charts", List(r) + UploadForm(r, "")));
 
         g.Get("/charts/{name}", r =>
         {
-            var name = (string)r.Http.GetRouteValue("name")!;
+            var name = r.Route("name");
             return ChartNames.All.Contains(name) ? r.Page(name, Versions(r, name)) : r.Page("Charts", List(r), 404, $"There is no chart {name}.", true);
         });
 
-        g.MapPost("/charts/upload", async Task<IResult> (HttpContext ctx) =>
+        g.PostAsync("/charts/upload", async r =>
         {
-            var r = ConsoleEndpoints.Request(ctx);
+            var ctx = r.Http;
             var chart = r.Field("chart");
             if (!ChartNames.All.Contains(chart)) return r.Page("Charts", List(r) + UploadForm(r, ""), 422, "Choose one of the charts.", true);
             var file = r.Form.Files.GetFile("file");

@@ -2,7 +2,6 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Security;
 using static QuilloFarm.Server.WebConsole.Html;
@@ -29,89 +28,81 @@ public static class ConsoleEndpoints
             await next(ctx);
         });
 
-        var console = app.MapGroup("/console");
-        console.AddEndpointFilter(async (context, next) =>
-        {
-            var ctx = context.HttpContext;
-            if (!core.Settings.AllowRemoteConsole && ctx.Connection.RemoteIpAddress is { } ip && !IPAddress.IsLoopback(ip))
-                return Results.Text("The operator console answers on loopback only.", "text/plain", statusCode: 403);
-            var h = ctx.Response.Headers;
-            h["Content-Security-Policy"] = "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
-            h["X-Content-Type-Options"] = "nosniff";
-            h["Referrer-Policy"] = "no-referrer";
-            h["Cache-Control"] = "no-store";
-            return await next(context);
-        });
+        // Plain request delegates, not generated handlers: the console then adds next to nothing to the time the
+        // server's first request takes to build its endpoints, which the game waits for at start-up.
+        var routes = new ConsoleRoutes(app, services);
+        routes.Open("GET", "/console.css", _ => Task.FromResult(Results.Text(ConsoleStyle.Css, "text/css; charset=utf-8")));
+        routes.Open("GET", "/", _ => Task.FromResult(Results.Redirect("/console/status")));
+        routes.Open("GET", "/signin", ctx => Task.FromResult(SignInPage(ctx, null, 200)));
+        routes.Open("POST", "/signin", ctx => SignInAsync(ctx, services));
 
-        console.MapGet("/console.css", () => Results.Text(ConsoleStyle.Css, "text/css; charset=utf-8"));
-        console.MapGet("/", () => Results.Redirect("/console/status"));
-        console.MapGet("/signin", (HttpContext ctx) => SignInPage(ctx, null, 200));
-        console.MapPost("/signin", Task<IResult> (HttpContext ctx) => SignInAsync(ctx, services));
-
-        var pages = console.MapGroup("");
-        pages.AddEndpointFilter(async (context, next) =>
+        routes.Post("/signout", r =>
         {
-            var ctx = context.HttpContext;
-            var token = ctx.Request.Cookies[SessionCookie];
-            var hash = token is { Length: > 0 } ? Tokens.HashToken(token) : "";
-            var session = hash.Length > 0 ? services.Store.FindSession(hash, core.Time.GetUtcNow()) : null;
-            if (session is null)
-                return HttpMethods.IsGet(ctx.Request.Method)
-                    ? Results.Redirect("/console/signin")
-                    : Refused("You are not signed in, or your session has ended. Sign in again.", 401);
-            var request = new ConsoleRequest(ctx, services, session, hash);
-            if (HttpMethods.IsPost(ctx.Request.Method))
-            {
-                if (ctx.Request.Path.Value?.EndsWith("/upload", StringComparison.Ordinal) == true
-                    && ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-                    limit.MaxRequestBodySize = MaxUploadBytes;
-                if (!ctx.Request.HasFormContentType) return Refused("The console takes forms only.", 415);
-                try
-                {
-                    request.Form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
-                }
-                catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
-                {
-                    return Refused("The form could not be read (too large or malformed).", 400);
-                }
-                if (!Tokens.SecretEquals(request.Field("_csrf"), session.Csrf))
-                    return Refused("This form did not come from your console session and was not applied. Reload the page and try again.", 403);
-            }
-            ctx.Items[typeof(ConsoleRequest)] = request;
-            return await next(context);
-        });
-
-        pages.MapPost("/signout", (HttpContext ctx) =>
-        {
-            var r = Request(ctx);
-            var hash = Tokens.HashToken(ctx.Request.Cookies[SessionCookie]!);
+            var hash = Tokens.HashToken(r.Http.Request.Cookies[SessionCookie]!);
             r.Services.Store.EndSession(hash);
             r.Services.Flash.TryRemove(hash, out _);
-            ctx.Response.Cookies.Delete(SessionCookie, CookieOptions(ctx));
+            r.Http.Response.Cookies.Delete(SessionCookie, CookieOptions(r.Http));
             return Results.Redirect("/console/signin");
         });
 
-        StatusPage.Map(pages);
-        ChartsPage.Map(pages);
-        SeasonPage.Map(pages);
-        PlayersPage.Map(pages);
-        NoticesPage.Map(pages);
-        TopicsPage.Map(pages);
-        LogsPage.Map(pages);
-        AuditPage.Map(pages);
+        StatusPage.Map(routes);
+        ChartsPage.Map(routes);
+        SeasonPage.Map(routes);
+        PlayersPage.Map(routes);
+        NoticesPage.Map(routes);
+        TopicsPage.Map(routes);
+        LogsPage.Map(routes);
+        AuditPage.Map(routes);
         return services;
     }
 
-    public static ConsoleRequest Request(HttpContext ctx) => (ConsoleRequest)ctx.Items[typeof(ConsoleRequest)]!;
+    /// <summary>Refuses callers from the network unless configured, and sets the headers every console answer carries.</summary>
+    internal static bool Guard(HttpContext ctx, ServerCore core)
+    {
+        // A server listening on both stacks sees local IPv4 callers as "::ffff:127.0.0.1".
+        if (!core.Settings.AllowRemoteConsole && ctx.Connection.RemoteIpAddress is { } ip
+            && !IPAddress.IsLoopback(ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip))
+            return false;
+        var h = ctx.Response.Headers;
+        h["Content-Security-Policy"] = "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        h["X-Content-Type-Options"] = "nosniff";
+        h["Referrer-Policy"] = "no-referrer";
+        h["Cache-Control"] = "no-store";
+        return true;
+    }
 
-    /// <summary>Maps a page's GET handler taking the signed-in request.</summary>
-    public static void Get(this RouteGroupBuilder g, string pattern, Func<ConsoleRequest, IResult> handle) =>
-        g.MapGet(pattern, (HttpContext ctx) => handle(Request(ctx)));
+    internal static IResult NotOnLoopback() => Results.Text("The operator console answers on loopback only.", "text/plain", statusCode: 403);
 
-    public static void Post(this RouteGroupBuilder g, string pattern, Func<ConsoleRequest, IResult> handle) =>
-        g.MapPost(pattern, (HttpContext ctx) => handle(Request(ctx)));
+    /// <summary>The signed-in operator's request with its posted form checked, or the answer that refuses it.</summary>
+    internal static async Task<(ConsoleRequest? Request, IResult? Refusal)> AuthorizeAsync(HttpContext ctx, ConsoleServices services)
+    {
+        var token = ctx.Request.Cookies[SessionCookie];
+        var hash = token is { Length: > 0 } ? Tokens.HashToken(token) : "";
+        var session = hash.Length > 0 ? services.Store.FindSession(hash, services.Core.Time.GetUtcNow()) : null;
+        if (session is null)
+            return (null, HttpMethods.IsGet(ctx.Request.Method)
+                ? Results.Redirect("/console/signin")
+                : Refused("You are not signed in, or your session has ended. Sign in again.", 401));
+        var request = new ConsoleRequest(ctx, services, session, hash);
+        if (!HttpMethods.IsPost(ctx.Request.Method)) return (request, null);
+        if (ctx.Request.Path.Value?.EndsWith("/upload", StringComparison.Ordinal) == true
+            && ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = MaxUploadBytes;
+        if (!ctx.Request.HasFormContentType) return (null, Refused("The console takes forms only.", 415));
+        try
+        {
+            request.Form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        {
+            return (null, Refused("The form could not be read (too large or malformed).", 400));
+        }
+        if (!Tokens.SecretEquals(request.Field("_csrf"), session.Csrf))
+            return (null, Refused("This form did not come from your console session and was not applied. Reload the page and try again.", 403));
+        return (request, null);
+    }
 
-    static IResult Refused(string why, int status) =>
+    internal static IResult Refused(string why, int status) =>
         ConsolePages.Document("Refused", H($"""<main class="narrow"><h1>Refused</h1><p class="msg error">{why}</p><p><a href="/console/status">Back to the console</a></p></main>"""), status);
 
     static CookieOptions CookieOptions(HttpContext ctx) => new()

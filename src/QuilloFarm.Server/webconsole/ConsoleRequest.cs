@@ -13,6 +13,10 @@ public sealed class ConsoleRequest(HttpContext http, ConsoleServices services, O
     public string Operator => Session.Operator;
     public IFormCollection Form { get; set; } = FormCollection.Empty;
 
+    public IReadOnlyDictionary<string, string> RouteValues { get; set; } = new Dictionary<string, string>();
+
+    public string Route(string name) => RouteValues.TryGetValue(name, out var v) ? v : "";
+
     public string Field(string name) => Form.TryGetValue(name, out var v) ? v.ToString() : "";
 
     public string Query(string name) => Http.Request.Query.TryGetValue(name, out var v) ? v.ToString() : "";

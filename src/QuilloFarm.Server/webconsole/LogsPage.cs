@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Api;
 using static QuilloFarm.Server.WebConsole.Html;
 
@@ -10,7 +9,7 @@ public static class LogsPage
 {
     const int Limit = 200;
 
-    public static void Map(RouteGroupBuilder g) => g.Get("/logs", r => r.Page("Game logs", Body(r)));
+    public static void Map(ConsoleRoutes g) => g.Get("/logs", r => r.Page("Game logs", Body(r)));
 
     static DateTimeOffset? Day(string text) =>
         DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)

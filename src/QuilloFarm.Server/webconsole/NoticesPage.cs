@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Server.Charts;
 using static QuilloFarm.Server.WebConsole.Html;
@@ -15,7 +14,7 @@ public static class NoticesPage
     static readonly TimeSpan Kst = TimeSpan.FromHours(9);
     static readonly string[] Languages = ["kr", "en", "cn"];
 
-    public static void Map(RouteGroupBuilder g)
+    public static void Map(ConsoleRoutes g)
     {
         g.Get("/notices", r => r.Page("Notices", Body(r, r.Query("edit"), r.Query("preview"))));
 

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Storage;
 using static QuilloFarm.Server.WebConsole.Html;
 
@@ -10,7 +9,7 @@ public static class PlayersPage
 {
     const int MaxResults = 100;
 
-    public static void Map(RouteGroupBuilder g)
+    public static void Map(ConsoleRoutes g)
     {
         g.Get("/players", r => r.Page("Players", Search(r)));
 
@@ -41,7 +40,7 @@ public static class PlayersPage
         });
     }
 
-    static PlayerSummary? Find(ConsoleRequest r) => r.Services.Store.FindPlayer((string)r.Http.GetRouteValue("gamer")!);
+    static PlayerSummary? Find(ConsoleRequest r) => r.Services.Store.FindPlayer(r.Route("gamer"));
 
     static IResult NotFound(ConsoleRequest r) => r.Page("Players", Search(r), 404, "No such account.", true);
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Server.Charts;
 using QuilloFarm.Server.Operator;
@@ -13,7 +12,7 @@ public static class SeasonPage
     const int TopCount = 100;
     static readonly TimeSpan Kst = TimeSpan.FromHours(9);
 
-    public static void Map(RouteGroupBuilder g)
+    public static void Map(ConsoleRoutes g)
     {
         g.Get("/season", r => r.Page("Season and rankings", Body(r)));
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Engine.Services;
 using QuilloFarm.Game.Online;
 using QuilloFarm.Server.Operator;
@@ -10,7 +9,7 @@ namespace QuilloFarm.Server.WebConsole;
 /// <summary>Version and update type, server status, the maintenance notice, and the last hour's players and requests.</summary>
 public static class StatusPage
 {
-    public static void Map(RouteGroupBuilder g)
+    public static void Map(ConsoleRoutes g)
     {
         g.Get("/status", Show);
 

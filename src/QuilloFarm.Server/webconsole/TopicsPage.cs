@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Routing;
 using static QuilloFarm.Server.WebConsole.Html;
 
 namespace QuilloFarm.Server.WebConsole;
@@ -12,7 +11,7 @@ public static class TopicsPage
     public static readonly string[] Topics = ["kr", "en", "cn"];
     const int MaxLength = 1000;
 
-    public static void Map(RouteGroupBuilder g)
+    public static void Map(ConsoleRoutes g)
     {
         g.Get("/topics", r => r.Page("Push topics", Body(r)));
 
