@@ -39,11 +39,11 @@ public static class ChartsPage
 
             var faults = ChartValidator.Validate(chart, text);
             if (faults.Count > 0)
-                return r.Page("Charts", Faults(chart, faults) + List(r) + UploadForm(r, chart), 422,
+                return r.Page("Charts", Faults(chart, faults) + List(r) + UploadForm(r, chart, r.Field("text")), 422,
                     $"{chart} was not published: {faults.Count} fault{(faults.Count == 1 ? "" : "s")} in the table.", true);
             var rows = CsvReader.Parse(text).Count;
             if (r.Field("do") != "publish")
-                return r.Page("Charts", List(r) + UploadForm(r, chart), 200, $"{chart}: no faults in {rows} rows. Nothing was published yet.");
+                return r.Page("Charts", List(r) + UploadForm(r, chart, r.Field("text")), 200, $"{chart}: no faults in {rows} rows. Nothing was published yet.");
 
             var before = r.Core.Store.ListCharts().FirstOrDefault(c => c.Name == chart)?.SelectedFileId;
             long id;
@@ -99,7 +99,8 @@ public static class ChartsPage
 
     static HtmlString Cell<T>(T v) => ConsolePages.Cell(v);
 
-    static HtmlString UploadForm(ConsoleRequest r, string chart)
+    /// <param name="pasted">the table's text as last pasted, kept when it was refused</param>
+    static HtmlString UploadForm(ConsoleRequest r, string chart, string pasted = "")
     {
         var options = Join(ChartNames.All.Order(StringComparer.Ordinal).Select(n => H($"""<option value="{n}"{(n == chart ? " selected" : "")}>{n}</option>""")));
         return H($"""
@@ -108,7 +109,7 @@ public static class ChartsPage
             <div class="card">{r.PostForm("/console/charts/upload", H($"""
                 <label>Chart <select name="chart" required><option value="">choose…</option>{options}</select></label>
                 <label>CSV file <input type="file" name="file" accept=".csv,text/csv"></label>
-                <label>or the table's text <textarea name="text" rows="4"></textarea></label>
+                <label>or the table's text <textarea name="text" rows="4">{pasted}</textarea></label>
                 <span><button type="submit" name="do" value="check" class="quiet">Check only</button>
                 <button type="submit" name="do" value="publish">Check and publish</button></span>
                 """), "stack", "multipart/form-data")}</div>

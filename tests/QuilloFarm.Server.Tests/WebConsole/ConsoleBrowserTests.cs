@@ -2,11 +2,13 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using OpenQA.Selenium;
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Online;
 using QuilloFarm.Server.WebConsole;
 
 namespace QuilloFarm.Server.Tests.WebConsole;
 
-/// <summary>The operator console driven in a real Chromium, with the game's calls checking what players see.</summary>
+/// <summary>The operator console driven in a real Chromium; the game's own backend client checks what players see.</summary>
 public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<ConsoleBrowser>
 {
     TestServer T => b.Server;
@@ -18,6 +20,30 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
         var list = (JsonArray)(await p.GetJsonAsync("/v1/charts"))["rows"]!;
         var id = (string)list.Single(r => (string)r!["chartName"]!["S"]! == chart)!["selectedChartFileId"]!["N"]!;
         return (id, (JsonArray)(await p.GetJsonAsync("/v1/charts/files/" + id))["rows"]!);
+    }
+
+    /// <summary>The game's own backend client, signed in as a guest the way the game signs in.</summary>
+    BackendClient Game(string id, string pw)
+    {
+        var client = new BackendClient(BackendConfig.ForLocalServer(b.BaseUrl));
+        var login = client.CustomLogin(id, pw, "커스텀 로그인");
+        if (login.StatusCode == "401") login = client.CustomSignUp(id, pw);
+        Assert.True(login.Success, login.ToString());
+        return client;
+    }
+
+    /// <summary>The chart's selected file and its rows as the game turns them into its records.</summary>
+    static (string FileId, List<CityInfo> Cities) GameCities(BackendClient game)
+    {
+        var list = game.GetChartList();
+        Assert.True(list.Success, list.ToString());
+        var id = list.Rows!.Value.EnumerateArray().Single(r => r.GetProperty("chartName").GetProperty("S").GetString() == "KFF_Table_City")
+            .GetProperty("selectedChartFileId").GetProperty("N").GetString()!;
+        var contents = game.GetChartContents(id);
+        Assert.True(contents.Success, contents.ToString());
+        var cities = contents.Rows!.Value.EnumerateArray().Select((r, i) => new CityInfo(new ChartRow("KFF_Table_City", i + 1,
+            r.EnumerateObject().ToDictionary(c => c.Name, c => c.Value.GetProperty("S").GetString()!)))).ToList();
+        return (id, cities);
     }
 
     [Fact]
@@ -62,37 +88,38 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
         Assert.Equal("3", fault[0]);
         Assert.Equal("NeedLevel", fault[1]);
         Assert.Contains("five", fault[2]);
+        b.Shot("chart-faults");
         Assert.Equal(before, (await GameChartAsync(game, "KFF_Table_City")).FileId);
     }
 
     [Fact]
-    public async Task A_good_table_is_published_the_game_reads_it_and_a_roll_back_brings_the_old_rows_back()
+    public void A_good_table_is_published_the_game_reads_it_and_a_roll_back_brings_the_old_rows_back()
     {
         b.EnsureSignedIn();
-        var game = await T.Player().SignInAsync("chart-reader");
-        var (oldId, oldRows) = await GameChartAsync(game, "KFF_Table_City");
+        using var game = Game("chart-reader", "chart-reader");
+        var (oldId, oldCities) = GameCities(game);
         var file = Path.Combine(T.Folder, "city-upload.csv");
         File.WriteAllText(file, "No,key,NeedLevel,TextId_Name\n1,Seoul,1,City_Seoul\n2,Busan,3,City_Busan\n3,Jeju,7,City_Jeju\n");
 
         b.Open("/console/charts");
         b.Submit(b.Find("form[action='/console/charts/upload']"), Fields(("chart", "KFF_Table_City"), ("file", file)), "check");
         Assert.Contains("no faults in 3 rows. Nothing was published yet.", b.Message);
-        Assert.Equal(oldId, (await GameChartAsync(game, "KFF_Table_City")).FileId);
+        Assert.Equal(oldId, GameCities(game).FileId);
 
         b.Submit(b.Find("form[action='/console/charts/upload']"), Fields(("chart", "KFF_Table_City"), ("file", file)), "publish");
         Assert.Equal("KFF_Table_City", b.Heading);
         Assert.Contains("published as file", b.Message);
-        var (newId, rows) = await GameChartAsync(game, "KFF_Table_City");
+        var (newId, cities) = GameCities(game);
         Assert.NotEqual(oldId, newId);
-        Assert.Equal(["Seoul", "Busan", "Jeju"], rows.Select(r => (string)r!["key"]!["S"]!));
+        Assert.Equal([("Seoul", 1), ("Busan", 3), ("Jeju", 7)], cities.Select(c => (c.key, c.NeedLevel)));
 
         // The old version's row holds a roll-back button; pressing it publishes the old rows as a new file.
         var oldRow = b.FindAll("table tbody tr").First(tr => tr.FindElements(By.TagName("td"))[0].Text == oldId);
         b.ClickAndWait(oldRow.FindElement(By.CssSelector("button")));
         Assert.Contains($"the rows of file {oldId} are published again", b.Message);
-        var (rolledId, rolledRows) = await GameChartAsync(game, "KFF_Table_City");
+        var (rolledId, rolledCities) = GameCities(game);
         Assert.NotEqual(newId, rolledId);
-        Assert.Equal(oldRows.ToJsonString(), rolledRows.ToJsonString());
+        Assert.Equal(oldCities.Select(c => (c.key, c.NeedLevel)), rolledCities.Select(c => (c.key, c.NeedLevel)));
 
         b.Open("/console/audit");
         var actions = b.FindAll("table.audit tbody tr").Select(tr => tr.FindElements(By.TagName("td"))[2].Text).ToList();
@@ -114,14 +141,14 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
 
         b.Submit(b.Find("form[action$='/suspend']"), Fields(("reason", "coins from a speed hack")));
         Assert.Equal("cheater-77 is suspended; its sessions have ended.", b.Message);
-        var login = await T.Http.PostAsJsonAsync("/v1/auth/login", new { id = "cheater-77", pw = "pw-of-cheater", note = "" });
-        Assert.Equal(HttpStatusCode.Forbidden, login.StatusCode);
+        using (var game = new BackendClient(BackendConfig.ForLocalServer(b.BaseUrl)))
+            Assert.Equal("403", game.CustomLogin("cheater-77", "pw-of-cheater", "커스텀 로그인").StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await cheater.SendAsync(HttpMethod.Get, "/v1/tables/KG_Data/rows")).StatusCode);
         Assert.Contains("coins from a speed hack", b.Find("main").Text);
 
         b.Submit(b.Find("form[action$='/unsuspend']"), Fields(("reason", "appeal accepted")));
-        login = await T.Http.PostAsJsonAsync("/v1/auth/login", new { id = "cheater-77", pw = "pw-of-cheater", note = "" });
-        Assert.Equal(HttpStatusCode.OK, login.StatusCode);
+        using (var game = new BackendClient(BackendConfig.ForLocalServer(b.BaseUrl)))
+            Assert.True(game.CustomLogin("cheater-77", "pw-of-cheater", "커스텀 로그인").Success);
     }
 
     [Fact]
