@@ -88,6 +88,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
         Assert.Equal("3", fault[0]);
         Assert.Equal("NeedLevel", fault[1]);
         Assert.Contains("five", fault[2]);
+        Assert.Equal(bad, b.Find("textarea[name=text]").GetAttribute("value")!.Replace("\r\n", "\n"));
         b.Shot("chart-faults");
         Assert.Equal(before, (await GameChartAsync(game, "KFF_Table_City")).FileId);
     }
