@@ -34,8 +34,8 @@ public static class GameArt
         ui.AddRange(FieldArt.Recipes());
         ui.AddRange(Balloons.Recipes());
         ui.AddRange(UiArt.Recipes());
-        WorldArt.AddBackgrounds(bg, clips);
-        WorldArt.AddOther(other, seq, clips);
+        SceneryArt.AddBackgrounds(bg, clips);
+        SceneryArt.AddOther(other, seq, clips);
         CharacterClips.Add(seq, ui, clips);
         PetClips.Add(seq, clips);
         CustomerClips.Add(seq, clips);

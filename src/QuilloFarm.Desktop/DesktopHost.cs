@@ -43,13 +43,14 @@ public sealed class DesktopHost : IDisposable
         Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
         WebView = new FormWebView(World.Post);
 
+        Device = new LocalDevice(dataFolder, AppVersion);
         Platform = new Platform
         {
             Settings = _settings,
             SecureStore = OpenSecureStore(),
             DataFolder = dataFolder,
             Log = log,
-            Device = new LocalDevice(dataFolder, AppVersion),
+            Device = Device,
             App = App,
             Random = new SeededRandom(),
             Haptics = new NoHaptics(),
@@ -77,6 +78,9 @@ public sealed class DesktopHost : IDisposable
         };
         Game.Closing += _settings.Save;
     }
+
+    /// <summary>The device, whose identifier file may have been found damaged and set aside.</summary>
+    public LocalDevice Device { get; }
 
     public HostOptions Options { get; }
     public DesktopLog Log { get; }

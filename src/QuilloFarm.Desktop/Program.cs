@@ -37,6 +37,15 @@ public static class Program
             return 0;
         }
 
+        // One game per data folder: a second copy would overwrite the first one's saves when it closes.
+        var isGame = !options.UiDemo && !options.Demo;
+        using var instance = isGame ? SingleInstance.TryAcquire(DesktopPaths.ForCurrentUser().DataFolder) : null;
+        if (isGame && instance == null)
+        {
+            Console.Error.WriteLine(AlreadyRunning(options.AppLink != null));
+            return AlreadyRunningExitCode;
+        }
+
         // Must happen before the first sound: the sound library reads its output choice once.
         var silent = SoundDeviceProbe.PrepareEnvironment();
         var log = new DesktopLog();
@@ -58,6 +67,13 @@ public static class Program
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
     }
 
+    /// <summary>The exit code of a start that found the game already running on its data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    private static string AlreadyRunning(bool hadLink) =>
+        "Quillo's Flower Farm is already running with the same saves (" + DesktopPaths.ForCurrentUser().DataFolder + "); switch to its window. "
+        + (hadLink ? "The link could not be handed to it; open it again once that game has finished starting." : "This start ends.");
+
     // Without a display the window library would try every windowing system first, with errors on the way.
     private static bool DrawOffscreenWithoutDisplay()
     {
@@ -73,24 +89,37 @@ public static class Program
     /// </summary>
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
+        // A damaged database is kept aside whole; the game then says so rather than start on an empty one.
+        var serverFolder = Path.Combine(paths.DataFolder, "server");
+        var damaged = new List<string>();
+        if (options.Server == null && EmbeddedServer.SetAsideDamagedDatabase(serverFolder, DateTime.UtcNow) is { } asideDatabase)
+        {
+            log.Error("The game backend's database is damaged; it was moved to " + asideDatabase);
+            damaged.Add(Path.GetFileName(asideDatabase));
+        }
         // The backend and the art start side by side.
-        var starting = options.Server == null ? StartEmbeddedServer(Path.Combine(paths.DataFolder, "server")) : null;
+        var starting = options.Server == null && damaged.Count == 0 ? StartEmbeddedServer(serverFolder) : null;
         var art = DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log);
         var embedded = starting?.GetAwaiter().GetResult();
-        var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded!.BaseUrl;
+        var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
         if (embedded != null) log.Log("Game backend on " + serverUrl);
         try
         {
             var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
             using var host = new DesktopHost(options, log, clips, paths);
-            if (art != null)
+            if (host.Device.DamagedIdFile is { } asideId)
             {
-                host.World.Services.Set(new GameAtlases
-                {
-                    ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-                });
+                log.Error("The device identifier file is damaged; it was moved to " + asideId);
+                damaged.Add(Path.GetFileName(asideId));
             }
-            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
+            if (damaged.Count > 0)
+            {
+                SetAtlases(host, art);
+                host.Run(FailureLayout.DamagedFiles(damaged));
+                return;
+            }
+            SetAtlases(host, art);
+            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
@@ -116,6 +145,15 @@ public static class Program
         {
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    private static void SetAtlases(DesktopHost host, ArtLibrary? art)
+    {
+        if (art == null) return;
+        host.World.Services.Set(new GameAtlases
+        {
+            ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
+        });
     }
 
     private static int RegisterScheme()

@@ -8,12 +8,15 @@ namespace QuilloFarm.Art.Tests;
 public sealed class AtlasBuilderTests
 {
     // A 4×4 red square painted at (60, 30) on a 100×80 canvas whose pivot is the canvas's bottom-left corner.
-    private static SpriteRecipe Square(string name, bool trim = true) =>
-        new SpriteRecipe(name, 100, 80, new Vector2(0, 0), c =>
+    private static SpriteRecipe Square(string name, bool trim = true)
+    {
+        var square = new SpriteRecipe(name, 100, 80, new Vector2(0, 0), c =>
         {
             using var p = new SKPaint { Color = SKColors.Red };
             c.DrawRect(60, 30, 4, 4, p);
-        }) with { Trim = trim };
+        });
+        return square with { Trim = trim };
+    }
 
     [Fact]
     public void Trimming_keeps_the_picture_where_it_was_relative_to_the_pivot()

@@ -36,16 +36,20 @@ internal sealed class TestGame : IAsyncDisposable
     public UserData User => Backend.user!;
 
     /// <summary>A device that has never run the game, against an empty server, on a screen of the given size.</summary>
-    public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null, bool isTestMode = false)
+    /// <param name="serverUrl">Where the game looks for its backend instead of the test's server.</param>
+    /// <param name="wait">Whether to wait for the game to be set up.</param>
+    public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null,
+        bool isTestMode = false, string? serverUrl = null, bool wait = true, Func<BackendServer, Task>? serverSetUp = null)
     {
         var server = await BackendServer.StartAsync();
+        if (serverSetUp != null) await serverSetUp(server);
         var game = new TestGame(new TestWorld(PersistentLayout.Effects.Concat(PersistentLayout.Music)), server);
         game.World.Screen = new ScreenInfo(width, height);
-        game.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(server.Url), isTestMode));
+        game.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl ?? server.Url), isTestMode));
         game.Fakes.App.ReloadRequested += game.World.Reload;
         prepare?.Invoke(game.Fakes);
         game.World.Load(GameWorld.Build);
-        game.WaitForGame();
+        if (wait) game.WaitForGame();
         return game;
     }
 

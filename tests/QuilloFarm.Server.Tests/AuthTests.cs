@@ -89,7 +89,7 @@ public sealed class AuthTests : IAsyncLifetime
     {
         var r = await _t.Http.PostAsync("/v1/auth/login", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
         Assert.Equal(status, (int)r.StatusCode);
-        Assert.Equal(status.ToString(), (string)(await Player.ErrorOf(r))["statusCode"]!);
+        Assert.Equal(status.ToString(CultureInfo.InvariantCulture), (string)(await Player.ErrorOf(r))["statusCode"]!);
     }
 
     [Fact]

@@ -115,8 +115,8 @@ public sealed class PersistenceTests
         {
             var p = await new Player(http2).SignInAsync("crash-" + i);
             var row = (JsonObject)Assert.Single(await p.RowsAsync())!;
-            var exp = long.Parse((string)row["Exp"]!["N"]!);
-            Assert.Equal(exp, long.Parse((string)row["Water"]!["N"]!));
+            var exp = long.Parse((string)row["Exp"]!["N"]!, CultureInfo.InvariantCulture);
+            Assert.Equal(exp, long.Parse((string)row["Water"]!["N"]!, CultureInfo.InvariantCulture));
             if (exp > 0) Assert.Equal(4000 + exp % 100, ((string)row["FieldInfo"]!["S"]!).Length);
             written += exp;
         }

@@ -17,7 +17,7 @@ public sealed class RankingTests : IAsyncLifetime
     public async Task DisposeAsync() => await _t.DisposeAsync();
 
     static (int Rank, long Score, string Gamer, string Info) Entry(JsonNode row) =>
-        (int.Parse((string)row["rank"]!["N"]!), long.Parse((string)row["score"]!["N"]!), (string)row["gamerInDate"]!["S"]!, (string)row["RankInfo"]!["S"]!);
+        (int.Parse((string)row["rank"]!["N"]!, CultureInfo.InvariantCulture), long.Parse((string)row["score"]!["N"]!, CultureInfo.InvariantCulture), (string)row["gamerInDate"]!["S"]!, (string)row["RankInfo"]!["S"]!);
 
     async Task<List<(int Rank, long Score, string Gamer, string Info)>> Page(Player p, int idx, int limit, int offset)
     {

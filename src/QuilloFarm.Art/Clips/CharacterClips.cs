@@ -87,8 +87,9 @@ internal static class CharacterClips
                 clips.Add(new ClipRecipe(name, frames, plan.Fps, plan.Loop, Events(plan)));
             }
             var stand = Plans[0].Pose(0, Plans[0].Frames);
-            ui.Add(Pic.Standing($"q{skin + 1}_ani_stand", Quillo.Width, Quillo.Height, Quillo.Foot,
-                c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, k, stand)) with { Trim = false });
+            var still = Pic.Standing($"q{skin + 1}_ani_stand", Quillo.Width, Quillo.Height, Quillo.Foot,
+                c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, k, stand));
+            ui.Add(still with { Trim = false });
         }
 
         // Sunglasses 0 means none: blank clips of the same lengths, so the layer keeps time with the body.
@@ -114,8 +115,9 @@ internal static class CharacterClips
                 clips.Add(new ClipRecipe(name, frames, plan.Fps, plan.Loop));
             }
             var stand = Plans[0].Pose(0, Plans[0].Frames);
-            ui.Add(Pic.Standing($"s{g}_ani_stand", Quillo.Width, Quillo.Height, Quillo.Foot,
-                c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, 0, stand, style, glassesOnly: true)) with { Trim = false });
+            var still = Pic.Standing($"s{g}_ani_stand", Quillo.Width, Quillo.Height, Quillo.Foot,
+                c => Quillo.Draw(c, Quillo.Width / 2f, Quillo.Height - Quillo.Foot, 0, stand, style, glassesOnly: true));
+            ui.Add(still with { Trim = false });
         }
     }
 

@@ -31,7 +31,7 @@ internal static class PetClips
                         {
                             Pets.Draw(c, Pets.Width / 2f, Pets.Height - Pets.Foot, n, Facing.Front, 0, happy: true, bob: 8 * MathF.Abs(MathF.Sin(phase * 2 * MathF.PI)));
                             Icons.Heart(c, Pets.Width / 2f + 44, 30 - phase * 12, 11 + phase * 3);
-                        },
+                        }
                     };
                     seq.Add(Pic.Standing(frame, Pets.Width, Pets.Height, Pets.Foot, draw));
                     frames.Add(frame);

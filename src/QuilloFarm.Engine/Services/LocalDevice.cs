@@ -8,7 +8,8 @@ namespace QuilloFarm.Engine.Services;
 /// </summary>
 /// <remarks>
 /// The identifier is the guest account's login, so an existing one is kept as it is; a new one is made only when
-/// the file is missing or empty.
+/// the file is missing or empty, or when it is damaged: then the damaged file is kept aside and named in
+/// <see cref="DamagedIdFile"/>, for the host to tell the player before anything is played under the new identifier.
 /// </remarks>
 public sealed class LocalDevice : IDevice
 {
@@ -35,17 +36,43 @@ public sealed class LocalDevice : IDevice
 
     public DateTime Now => DateTime.Now;
 
-    private static string LoadOrCreateId(IDataFolder folder)
+    /// <summary>The damaged identifier file set aside at start-up ("device-id.corrupt-…"), or null.</summary>
+    public string? DamagedIdFile { get; private set; }
+
+    private const int MaxIdLength = 200;
+
+    private string LoadOrCreateId(IDataFolder folder)
     {
         if (folder.Exists(IdFileName))
         {
-            var existing = folder.ReadFirstLine(IdFileName).Trim();
-            if (existing.Length > 0)
+            var existing = ReadId(folder);
+            if (existing is { Length: > 0 })
                 return existing;
+            if (existing == null)
+            {
+                // An identifier that does not read is no identifier; a new one would silently be another guest.
+                DamagedIdFile = AtomicFile.MoveAside(folder.GetFullPath(IdFileName), DateTime.UtcNow)
+                    ?? throw new IOException($"The damaged identifier file {folder.GetFullPath(IdFileName)} could not be moved aside.");
+            }
         }
         var id = Guid.NewGuid().ToString("N");
         folder.WriteText(IdFileName, id);
         return id;
+    }
+
+    // The identifier as text; null when the file holds no plausible identifier (not UTF-8, control characters, too long).
+    private static string? ReadId(IDataFolder folder)
+    {
+        string line;
+        try
+        {
+            line = folder.ReadFirstLine(IdFileName).Trim();
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return null;
+        }
+        return line.Length > MaxIdLength || line.Any(char.IsControl) ? null : line;
     }
 
     private static string? CurrentLanguageTag()

@@ -470,7 +470,7 @@ public sealed partial class GameMgr : Component, IPopupHost
         var hit = HitAt(pos);
         if (!isStartTouch)
         {
-            if (hit?.CompareTag("DropItem") == true && IsNoPopupOpen) CollectIfOwnMode(hit);
+            if (hit?.CompareTag(TouchTags.DropItem) == true && IsNoPopupOpen) CollectIfOwnMode(hit);
             return;
         }
 
@@ -478,40 +478,40 @@ public sealed partial class GameMgr : Component, IPopupHost
         if (hit == null) return;
         switch (hit.Tag)
         {
-            case "DropItem":
+            case TouchTags.DropItem:
                 if (IsNoPopupOpen) CollectIfOwnMode(hit);
                 break;
-            case "Field":
+            case TouchTags.Field:
                 hit.GetComponent<FieldCtrl>()?.Touch();
                 break;
-            case "FieldIcon":
+            case TouchTags.FieldIcon:
                 hit.Transform.Parent?.GameObject.GetComponent<FieldCtrl>()?.Touch();
                 break;
-            case "Truck":
+            case TouchTags.Truck:
                 TouchTruck();
                 break;
-            case "Pet":
+            case TouchTags.Pet:
                 hit.GetComponent<PetCtrl>()?.Touch();
                 break;
-            case "PetHeart":
+            case TouchTags.PetHeart:
                 hit.Transform.Parent?.GameObject.GetComponent<PetCtrl>()?.Touch();
                 break;
-            case "House":
+            case TouchTags.House:
                 avatarPopupCtrl?.Show(true);
                 break;
-            case "Fountain":
+            case TouchTags.Fountain:
                 fountainCtrl?.AddWater();
                 break;
-            case "Customer":
+            case TouchTags.Customer:
                 hit.GetComponent<CustomerCtrl>()?.Touch();
                 break;
-            case "City":
+            case TouchTags.City:
                 if (currentLevelInfo?.CityChangeUnlock == true) cityPopupCtrl?.Show();
                 break;
-            case "Prize":
+            case TouchTags.Prize:
                 rankingCtrl?.ShowPrize();
                 break;
-            case "Catalog":
+            case TouchTags.Catalog:
                 rankingCtrl?.ShowCatalog();
                 break;
         }
@@ -537,7 +537,7 @@ public sealed partial class GameMgr : Component, IPopupHost
     public void EndTouch(Vector3 pos)
     {
         var hit = HitAt(pos);
-        if (hit?.CompareTag("Truck") == true && isTruckTouch && currentNaviMode == NaviMode.Shop)
+        if (hit?.CompareTag(TouchTags.Truck) == true && isTruckTouch && currentNaviMode == NaviMode.Shop)
         {
             Common.PlayConfirmSFX();
             luggagePopupCtrl_shop?.Show();

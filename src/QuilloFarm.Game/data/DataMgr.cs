@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
@@ -346,8 +347,20 @@ public sealed partial class DataMgr : Component
 
     /// <summary>The text of an encrypted file of the data folder (named as for <see cref="SaveEncryData"/>).</summary>
     /// <exception cref="FileNotFoundException">There is no such file.</exception>
-    /// <exception cref="InvalidDataException">The file cannot be decrypted with the key.</exception>
-    public string LoadDecryData(string filePath) => Decrypt(DataFolder.ReadFirstLine(InFolder(filePath)));
+    /// <exception cref="InvalidDataException">The file is not text or cannot be decrypted with the key.</exception>
+    public string LoadDecryData(string filePath)
+    {
+        string line;
+        try
+        {
+            line = DataFolder.ReadFirstLine(InFolder(filePath));
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new InvalidDataException("the file is not UTF-8 text: " + e.Message, e);
+        }
+        return Decrypt(line);
+    }
 
     private string InFolder(string filePath)
     {

@@ -30,7 +30,7 @@ public static class PlayerText
                 throw Fault("FieldInfo", i, entries[i], $"has {parts.Length} parts, not 5");
             fields.Add(new FieldInfo(
                 ParseInt("FieldInfo", i, entries[i], "idx", parts[0]),
-                (FieldStatus)ParseInt("FieldInfo", i, entries[i], "status", parts[1]),
+                ParseStatus(i, entries[i], parts[1]),
                 ParseInt("FieldInfo", i, entries[i], "flowerNum", parts[2]),
                 ParseDate(i, entries[i], "seedDate", parts[3]),
                 ParseDate(i, entries[i], "waterDate", parts[4])));
@@ -81,6 +81,13 @@ public static class PlayerText
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
             ? v
             : throw Fault(column, entry, entryText, $"{part} '{text}' is not an integer");
+
+    // A status no field can be in would leave the field blank and deaf to touches for good.
+    private static FieldStatus ParseStatus(int entry, string entryText, string text)
+    {
+        var status = (FieldStatus)ParseInt("FieldInfo", entry, entryText, "status", text);
+        return Enum.IsDefined(status) ? status : throw Fault("FieldInfo", entry, entryText, $"status '{text}' is not a field status 0 to 8");
+    }
 
     private static DateTime? ParseDate(int entry, string entryText, string part, string text)
     {

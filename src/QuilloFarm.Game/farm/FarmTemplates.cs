@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 
 namespace QuilloFarm.Game.Farm;
@@ -34,7 +35,7 @@ public static class FarmTemplates
     public static FieldCtrl CreateField(World world, string name, Transform? parent, Vector3 localPosition, Vector2? size = null)
     {
         var go = world.Create(name, parent);
-        go.Tag = "Field";
+        go.Tag = TouchTags.Field;
         go.Transform.LocalPosition = localPosition;
         go.AddComponent<BoxCollider2D>().Size = size ?? new Vector2(2.4f, 1.8f);
         var field = new FieldCtrl
@@ -47,7 +48,7 @@ public static class FarmTemplates
         };
         foreach (var icon in new[] { field.iconSr, field.waterIconSr })
         {
-            icon.GameObject.Tag = "FieldIcon";
+            icon.GameObject.Tag = TouchTags.FieldIcon;
             icon.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
             icon.GameObject.SetActive(false);
         }
@@ -74,7 +75,7 @@ public static class FarmTemplates
     public static void BuildDropItem(GameObject go)
     {
         var world = go.World;
-        go.Tag = "DropItem";
+        go.Tag = TouchTags.DropItem;
         var coll = go.AddComponent<BoxCollider2D>();
         coll.Size = new Vector2(0.8f, 0.8f);
         coll.Offset = new Vector2(0, 0.3f);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Data;
@@ -22,7 +23,7 @@ public sealed class GetPopupCtrl : PopupCtrl
             collectionImg.Sprite = item != null ? ResMgr.instance?.ui_sa?.GetSprite(item.ResourcePath) : null;
             collectionImg.SetNativeSize();
         }
-        if (text != null) text.Value = string.Format(Common.GetLocalText("Get_Collection"), item?.NAME ?? "");
+        if (text != null) text.Value = string.Format(CultureInfo.CurrentCulture, Common.GetLocalText("Get_Collection"), item?.NAME ?? "");
         if (closeBtn != null && GameObject.ActiveInHierarchy) StartRoutine(EnableCloseLater(closeBtn));
     }
 

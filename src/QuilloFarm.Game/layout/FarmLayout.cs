@@ -97,11 +97,11 @@ internal static class FarmLayout
 
     private static void BuildBackRow(World world, WorldArt art, Transform ground, GameMgr gm)
     {
-        var house = Touchable(world, "House", ground, new Vector3(-3.0f, 4.2f, 0), new Vector2(3.6f, 3.2f), "House", standing: true);
+        var house = Touchable(world, "House", ground, new Vector3(-3.0f, 4.2f, 0), new Vector2(3.6f, 3.2f), TouchTags.House, standing: true);
         house.AddComponent(new SpriteRenderer { Sprite = art.Pick("farm_house", 360, 320, Color.FromBytes(238, 120, 96), 30), SortingOrder = PropOrder });
         gm.houseIcon = HintIcon(world, art, house.Transform, "HouseIcon", new Vector3(1.2f, 3.6f, -0.1f));
 
-        var fountain = Touchable(world, "Fountain", ground, new Vector3(2.9f, 1.5f, 0), new Vector2(2.6f, 2.8f), "Fountain", standing: true);
+        var fountain = Touchable(world, "Fountain", ground, new Vector3(2.9f, 1.5f, 0), new Vector2(2.6f, 2.8f), TouchTags.Fountain, standing: true);
         fountain.AddComponent(new SpriteRenderer { Sprite = art.Pick("fountain1", 260, 260, Color.FromBytes(150, 200, 236), 80), SortingOrder = PropOrder });
         gm.fountainCtrl = fountain.AddComponent<FountainCtrl>();
 
@@ -112,7 +112,7 @@ internal static class FarmLayout
         var trucks = new List<ITruckView>();
         for (var grade = 1; grade <= 3; grade++)
         {
-            var truck = Touchable(world, $"Truck_{grade}", ground, new Vector3(-3.1f, 1.75f, 0), new Vector2(3.6f, 2.2f), "Truck", standing: true);
+            var truck = Touchable(world, $"Truck_{grade}", ground, new Vector3(-3.1f, 1.75f, 0), new Vector2(3.6f, 2.2f), TouchTags.Truck, standing: true);
             var picture = art.Find($"farm_truck_{grade}") ?? art.Find($"vehicle{grade}") ?? WorldArt.Box(380, 220, Color.FromBytes(88, 150, 214), 30);
             var sr = truck.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = PropOrder + 1 });
             trucks.Add(truck.AddComponent(new TruckCtrl { sr = sr }));
@@ -179,9 +179,9 @@ internal static class FarmLayout
         // Placed in the reverse of their number, so the game manager's ordering has something to do.
         for (var i = PetCount; i >= 1; i--)
         {
-            var pet = Touchable(world, $"Pet_{i}", ground, new Vector3(PathColumns[i % 2 == 0 ? 0 : 3], PathRows[(i - 1) % PathRows.Length], -0.05f), new Vector2(1.6f, 1.5f), "Pet", standing: true);
+            var pet = Touchable(world, $"Pet_{i}", ground, new Vector3(PathColumns[i % 2 == 0 ? 0 : 3], PathRows[(i - 1) % PathRows.Length], -0.05f), new Vector2(1.6f, 1.5f), TouchTags.Pet, standing: true);
             pet.AddComponent(new SpriteRenderer { Sprite = art.Find($"pet{i}_walk_down_00") ?? WorldArt.Box(100, 84, coats[i - 1], 40), SortingOrder = PetOrder });
-            var heart = Touchable(world, "PetHeart", pet.Transform, new Vector3(0, 1.9f, -0.1f), new Vector2(0.7f, 0.7f), "PetHeart");
+            var heart = Touchable(world, "PetHeart", pet.Transform, new Vector3(0, 1.9f, -0.1f), new Vector2(0.7f, 0.7f), TouchTags.PetHeart);
             heart.AddComponent(new SpriteRenderer { Sprite = art.Find("icon_heart") ?? WorldArt.Disc(50, UiBuild.Petal, 4), SortingOrder = IconOrder });
             heart.SetActive(false);
             var ctrl = pet.AddComponent<PetCtrl>();

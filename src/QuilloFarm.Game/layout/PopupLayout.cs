@@ -14,7 +14,8 @@ namespace QuilloFarm.Game.Layout;
 /// </summary>
 internal static class PopupLayout
 {
-    public const int PopupOrder = 300, TopOrder = 400, IntroOrder = 600;
+    // The fatal messages lie above everything, the loading screen included: a start-up failure must be seen and pressed.
+    public const int PopupOrder = 300, IntroOrder = 600, TopOrder = 700;
 
     public static void Build(World world, WorldArt art, GameMgr gm)
     {
@@ -57,12 +58,13 @@ internal static class PopupLayout
         gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Event", new Vector2(940, 1300));
         gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Welcome to the farm!", new Vector2(940, 1300));
 
-        gm.TempNoticePopup = Confirm(world, art, root, "TempNoticePopup");
         gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
         gm.askPopupCtrl = Ask(world, art, root, "AskPopup");
 
         var top = UiBuild.Canvas(world, "TopPopupCanvas", TopOrder);
         gm.confirmPopupCtrl_top = Confirm(world, art, top.Transform, "ConfirmPopup_Top");
+        // The operator's maintenance notice comes during the start-up, while the loading screen is up.
+        gm.TempNoticePopup = Confirm(world, art, top.Transform, "TempNoticePopup");
 
         // The popups that hold back queued ones while open.
         foreach (var blocking in new PopupCtrl?[]
@@ -128,7 +130,7 @@ internal static class PopupLayout
         return ctrl;
     }
 
-    private static ConfirmPopupCtrl Confirm(World world, WorldArt art, Transform parent, string name)
+    internal static ConfirmPopupCtrl Confirm(World world, WorldArt art, Transform parent, string name)
     {
         var size = new Vector2(860, 620);
         var (popup, frame, close) = Window(world, art, parent, name, size);

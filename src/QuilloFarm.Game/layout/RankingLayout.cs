@@ -29,10 +29,10 @@ internal static class RankingLayout
         back.AddComponent(new SpriteRenderer { Sprite = art.Pick("bg_ranking", 1200, 1960, Color.FromBytes(120, 96, 190), 0), SortingOrder = BackOrder });
 
         // Above the ranking lists' panel and between the side buttons, where a touch reaches them.
-        var prize = FarmLayout.Touchable(world, "Prize", bg.Transform, new Vector3(-1.9f, 6.5f, -2), new Vector2(1.7f, 1.7f), "Prize");
+        var prize = FarmLayout.Touchable(world, "Prize", bg.Transform, new Vector3(-1.9f, 6.5f, -2), new Vector2(1.7f, 1.7f), TouchTags.Prize);
         Picture(world, prize.Transform, art.Pick("kr_wrap_product", 160, 160, UiBuild.Petal, 40), 1.6f);
 
-        var catalog = FarmLayout.Touchable(world, "Catalog", bg.Transform, new Vector3(1.9f, 6.5f, -2), new Vector2(1.7f, 1.7f), "Catalog");
+        var catalog = FarmLayout.Touchable(world, "Catalog", bg.Transform, new Vector3(1.9f, 6.5f, -2), new Vector2(1.7f, 1.7f), TouchTags.Catalog);
         Picture(world, catalog.Transform, art.Pick("catalog_page", 160, 160, UiBuild.Leaf, 40), 1.6f);
     }
 

@@ -47,7 +47,7 @@ internal static class ShopLayout
         shop.shopSr = front.AddComponent(new SpriteRenderer { Sprite = art.Pick("seoul_shop", 1080, 780, Color.FromBytes(255, 176, 150), 40), SortingOrder = FrontOrder });
 
         // The shop front's own sign names the city: touching it offers the city choice.
-        FarmLayout.Touchable(world, "CitySign", bg.Transform, new Vector3(0, 4.0f, -2), new Vector2(4.4f, 0.9f), "City");
+        FarmLayout.Touchable(world, "CitySign", bg.Transform, new Vector3(0, 4.0f, -2), new Vector2(4.4f, 0.9f), TouchTags.City);
 
         // Filled with the display stands and the counter by the shop itself.
         world.Create("Display", bg.Transform);
@@ -55,7 +55,7 @@ internal static class ShopLayout
         var trucks = new List<ITruckView>();
         for (var grade = 1; grade <= 3; grade++)
         {
-            var truck = FarmLayout.Touchable(world, $"ShopTruck_{grade}", bg.Transform, new Vector3(-2.5f, -7.0f, -2), new Vector2(3.6f, 2.2f), "Truck", standing: true);
+            var truck = FarmLayout.Touchable(world, $"ShopTruck_{grade}", bg.Transform, new Vector3(-2.5f, -7.0f, -2), new Vector2(3.6f, 2.2f), TouchTags.Truck, standing: true);
             var picture = art.Find($"shop_truck_{grade}") ?? art.Find($"vehicle{grade}") ?? WorldArt.Box(380, 220, Color.FromBytes(88, 150, 214), 30);
             var sr = truck.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = TruckOrder });
             trucks.Add(truck.AddComponent(new TruckCtrl { sr = sr, isShopTruck = true }));
@@ -68,7 +68,7 @@ internal static class ShopLayout
         customers.Transform.LocalPosition = new Vector3(0, -4.6f, -2);
         for (var i = 0; i < 6; i++)
         {
-            var c = FarmLayout.Touchable(world, $"Customer_{i}", customers.Transform, new Vector3(-4 + i * 1.6f, 0, 0), new Vector2(1.2f, 2.0f), "Customer", standing: true);
+            var c = FarmLayout.Touchable(world, $"Customer_{i}", customers.Transform, new Vector3(-4 + i * 1.6f, 0, 0), new Vector2(1.2f, 2.0f), TouchTags.Customer, standing: true);
             c.AddComponent(new SpriteRenderer { Sprite = art.Find($"npc{i + 1}_ani_back_00") ?? WorldArt.Box(90, 170, Color.FromBytes(120, 160, 220), 40), SortingOrder = CustomerOrder });
             c.AddComponent<CustomerCtrl>();
             c.SetActive(false);

@@ -30,6 +30,13 @@ public sealed record BackendConfig
     /// <summary>The geolocation service's access key.</summary>
     public string GeoAccessKey { get; init; } = "";
 
+    /// <summary>
+    /// Whether a guest whose stored settings hold no row key at all counts as a reinstall, whose unknown row is
+    /// deleted. True where removing the app wipes its settings and keeps the device (a phone). Where settings live in
+    /// a file of their own (the desktop) a lost or damaged file is no reinstall: the guest's row is adopted instead.
+    /// </summary>
+    public bool ReinstallDeletesGuestRow { get; init; } = true;
+
     /// <summary>The brand login page, opened in the web view.</summary>
     public string LoginPageUrl =>
         BrandSiteUrl + "/bbs/ver1_login_test.php?utm_source=app&utm_medium=referral&utm_campaign=rezudovuzedo_deziri&utm_content=cta_login";

@@ -148,11 +148,10 @@ public sealed partial class BackendMgr
         _weekDate_end.Clear();
         foreach (var week in Data._rankingTableinfo)
         {
-            // The chart reader has refused any week whose dates do not read.
-            TableDate.TryParse(week.StartDate, out var start);
-            TableDate.TryParse(week.EndDate, out var end);
-            _weekDate_start.Add(start);
-            _weekDate_end.Add(end);
+            // The chart reader has refused any week whose dates do not read; should one slip through, it stays in
+            // place (the weeks are found by index) with dates no clock reaches (never current, never ended).
+            _weekDate_start.Add(TableDate.TryParse(week.StartDate, out var start) ? start : DateTime.MaxValue);
+            _weekDate_end.Add(TableDate.TryParse(week.EndDate, out var end) ? end : DateTime.MaxValue);
         }
         GetMyData();
     }

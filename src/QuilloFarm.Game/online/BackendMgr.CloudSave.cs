@@ -77,7 +77,8 @@ public sealed partial class BackendMgr
         if (loginType == LoginType.Guest)
         {
             var saved = Settings.GetString("savedUserDataInDate", "");
-            if (saved != userDataInDate && saved != "first")
+            var isSettingsLost = !Settings.HasKey("savedUserDataInDate") && !(config?.ReinstallDeletesGuestRow ?? true);
+            if (saved != userDataInDate && saved != "first" && !isSettingsLost)
             {
                 DeleteMyData();
                 return;
@@ -146,13 +147,15 @@ public sealed partial class BackendMgr
         if (!Data.isLoadDataComplete) GetRankTableList(false);
     }
 
-    /// <summary>Deletes the player's row (blocking) and reads again; a failure does nothing further.</summary>
+    /// <summary>Deletes the player's row (blocking) and reads again; a failure shows the restart message.</summary>
     public void DeleteMyData()
     {
         var answer = Client.DeleteMyData(userDataTableName, userDataInDate);
         if (!answer.Success)
         {
             Platform.Log.Warning("The guest row could not be deleted: " + answer.StatusCode);
+            // The start-up chain has no other way on from here.
+            ShowRestartPopup(answer);
             return;
         }
         Settings.SetString("savedUserDataInDate", userDataInDate);

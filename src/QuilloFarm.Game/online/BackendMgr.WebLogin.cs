@@ -1,3 +1,5 @@
+using System.Collections;
+using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
 
 namespace QuilloFarm.Game.Online;
@@ -8,15 +10,54 @@ public sealed partial class BackendMgr
 {
     private static readonly string[] AddressSeparators = ["?", "#", "%23"];
 
+    /// <summary>How long the login page waits for the player to sign in before the web login lapses.</summary>
+    public const float WebLoginTimeoutSeconds = 600;
+
+    private const int MaxShownEmail = 64;
+
+    private Routine? _webLoginTimeout;
+    private int _webLoginAttempt;
+
     /// <summary>Opens the brand's login page in the web view; called by the ranking and settings login buttons.</summary>
     public void MabrelLogin()
     {
         var cfg = config ?? throw new InvalidOperationException("the online manager has no backend config");
         _isWebLoginPending = true;
-        ShowUrl(true, cfg.LoginPageUrl, "LOGIN", [LoginScheme], OnSchemeEvent);
+        if (_webLoginTimeout != null) StopRoutine(_webLoginTimeout);
+        _webLoginTimeout = StartRoutine(EndWebLoginAfter(WebLoginTimeoutSeconds));
+        // Opening the page again closes the earlier one; only the latest page's closing ends the web login.
+        var attempt = ++_webLoginAttempt;
+        ShowUrl(true, cfg.LoginPageUrl, "LOGIN", [LoginScheme], OnSchemeEvent, error =>
+        {
+            OnCloseCallback(error);
+            if (attempt == _webLoginAttempt) EndWebLogin();
+        });
     }
 
-    public void ShowUrl(bool isFullScreen, string urlStr, string titleStr, IReadOnlyList<string> _schemeList, Action<string, string?> schemeEvent)
+    // A page closed, or left open unanswered, is a web login that did not happen: no later link may finish it.
+    private void EndWebLogin()
+    {
+        _isWebLoginPending = false;
+        if (_webLoginTimeout == null) return;
+        StopRoutine(_webLoginTimeout);
+        _webLoginTimeout = null;
+    }
+
+    private IEnumerator EndWebLoginAfter(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        _webLoginTimeout = null;
+        if (!_isWebLoginPending) yield break;
+        Platform.Log.Log("The web login was not finished in time; its page closes.");
+        _isWebLoginPending = false;
+        CloseWebview();
+    }
+
+    public void ShowUrl(bool isFullScreen, string urlStr, string titleStr, IReadOnlyList<string> _schemeList, Action<string, string?> schemeEvent) =>
+        ShowUrl(isFullScreen, urlStr, titleStr, _schemeList, schemeEvent, OnCloseCallback);
+
+    private void ShowUrl(bool isFullScreen, string urlStr, string titleStr, IReadOnlyList<string> _schemeList, Action<string, string?> schemeEvent,
+        Action<string?> closed)
     {
         var options = new WebViewOptions
         {
@@ -28,7 +69,7 @@ public sealed partial class BackendMgr
             ShowBackForwardButtons = true,
             SupportMultipleWindows = false,
         };
-        Platform.WebView.Open(new WebViewRequest(urlStr, options, _schemeList, schemeEvent, OnOpenCallback, OnCloseCallback));
+        Platform.WebView.Open(new WebViewRequest(urlStr, options, _schemeList, schemeEvent, OnOpenCallback, closed));
     }
 
     public void CloseWebview() => Platform.WebView.Close();
@@ -58,8 +99,9 @@ public sealed partial class BackendMgr
     }
 
     /// <summary>
-    /// A link that opened or re-activated the app. A login link is taken only while the player's own web login is
-    /// open; the link the app was launched with waits until the start-up has loaded. Never logged.
+    /// A link that opened or re-activated the app. A login link is considered only while the player's own web login
+    /// is open; the link the app was launched with waits until the start-up has loaded. Either signs in only after
+    /// the player has confirmed, in the game, the account the link names: anyone can make a link. Never logged.
     /// </summary>
     public void OnDeepLinkActivated(string url)
     {
@@ -70,14 +112,32 @@ public sealed partial class BackendMgr
             Platform.Log.Warning("A login link arrived while no web login was open; it is ignored.");
             return;
         }
-        DispatchLoginAddress(url);
+        AskLoginAddress(url);
     }
 
     private void DispatchLoginAddress(string address)
     {
-        var pieces = address.Split(AddressSeparators, StringSplitOptions.None);
-        if (pieces.Length < 5) return;
+        if (SplitLoginAddress(address) is not { } pieces) return;
         MabrelLoginComplete(pieces[1], pieces[2], pieces[3], pieces[4]);
+    }
+
+    private static string[]? SplitLoginAddress(string address)
+    {
+        var pieces = address.Split(AddressSeparators, StringSplitOptions.None);
+        return pieces.Length < 5 ? null : pieces;
+    }
+
+    // A link from outside the game names the account; the player says whether to sign in to it.
+    private void AskLoginAddress(string address)
+    {
+        if (SplitLoginAddress(address) is not { } pieces) return;
+        var email = pieces[3].Length > MaxShownEmail ? pieces[3][..MaxShownEmail] + "…" : pieces[3];
+        var question = Data.GetLocalText("UI_AskLinkLogin").Replace("{0}", email, StringComparison.Ordinal);
+        Show(g => g.Ask(question, () =>
+        {
+            EndWebLogin();
+            MabrelLoginComplete(pieces[1], pieces[2], pieces[3], pieces[4]);
+        }, () => Platform.Log.Log("The player refused the login link's account.")), "login link question");
     }
 
     // Runs a launch link once the start-up has signed in and loaded the player's data.
@@ -86,14 +146,14 @@ public sealed partial class BackendMgr
         if (_launchLink == null || !Data.isLoadDataComplete) return;
         var link = _launchLink;
         _launchLink = null;
-        DispatchLoginAddress(link);
+        AskLoginAddress(link);
     }
 
     /// <summary>Signs in with the web account's credentials, creating the backend account on first use.</summary>
     public void MabrelLoginComplete(string ukey, string pw, string email, string type)
     {
         DebugLog("MabrelLoginComplete");
-        _isWebLoginPending = false;
+        EndWebLogin();
         CloseWebview();
         // From here until the account's row is known, row writes wait: they must not reach the wrong row.
         isAccountSwitchPending = true;

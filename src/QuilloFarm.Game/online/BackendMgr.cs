@@ -358,7 +358,7 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         isError = true;
         Platform.Log.Warning($"Server error: {statusCode} {errorCode} {message}");
         var text = FatalTexts.Get(FatalMessage.Restart, Platform.Device.SystemLanguage);
-        Show(g => g.ShowFatalPopup(text, ResetGameScene), "restart message");
+        ShowFatal(text, ResetGameScene, "restart message");
     }
 
     public void ShowBlockUserPopup(string statusCode, string errorCode, string message)
@@ -366,14 +366,21 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         isError = true;
         Platform.Log.Warning($"Suspended account: {statusCode} {errorCode} {message}");
         var text = FatalTexts.Get(FatalMessage.BlockUser, Platform.Device.SystemLanguage);
-        Show(g => g.ShowFatalPopup(text, Platform.App.Quit), "suspended-account message");
+        ShowFatal(text, Platform.App.Quit, "suspended-account message");
     }
 
     public void ShowUpdatePopup()
     {
         var text = FatalTexts.Get(FatalMessage.Update, Platform.Device.SystemLanguage);
         var page = config?.GamePageUrl ?? "";
-        Show(g => g.ShowFatalPopup(text, () => Platform.App.OpenUrl(page)), "update message");
+        ShowFatal(text, () => Platform.App.OpenUrl(page), "update message");
+    }
+
+    // A fatal message lies above everything; the login page, drawn above the game, would hide it.
+    private void ShowFatal(string text, Action onPress, string what)
+    {
+        if (Platform.WebView.IsOpen) CloseWebview();
+        Show(g => g.ShowFatalPopup(text, onPress), what);
     }
 
     private void ShowRestartPopup(BackendAnswer answer) => ShowRestartPopup(answer.StatusCode, answer.ErrorCode, answer.Message);

@@ -11,4 +11,7 @@ public enum FatalMessage
 
     /// <summary>A required update; the button opens the game's page on the brand web site.</summary>
     Update,
+
+    /// <summary>A local file the game cannot start with, set aside ("{0}" is its name); the button quits the app.</summary>
+    DamagedFile,
 }

@@ -50,8 +50,8 @@ public sealed class FormWebView : IWebView, IDisposable
         Close();
         Current = request;
         // Cleared cookies and cache: a new client with its own cookie jar and no cache.
-        _http = new HttpClient(_handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = true, CookieContainer = new CookieContainer() },
-            disposeHandler: _handler == null) { Timeout = TimeSpan.FromSeconds(20) };
+        var handler = _handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = true, CookieContainer = new CookieContainer() };
+        _http = new HttpClient(handler, disposeHandler: _handler == null) { Timeout = TimeSpan.FromSeconds(20) };
         _history.Clear();
         _at = -1;
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var url) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))

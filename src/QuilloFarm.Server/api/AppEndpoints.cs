@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Operator;
 using QuilloFarm.Server.Security;
@@ -11,7 +12,7 @@ namespace QuilloFarm.Server.Api;
 /// <summary>Client initialisation, latest version, server status, temporary notice and server time.</summary>
 public static class AppEndpoints
 {
-    public static void Map(WebApplication app, ServerCore core)
+    public static void Map(WebApplication app, IEndpointRouteBuilder player, ServerCore core)
     {
         app.MapPost("/v1/client/init", async (HttpContext ctx) =>
         {
@@ -48,10 +49,9 @@ public static class AppEndpoints
             utcTime = core.Time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
         }));
 
-        app.MapPost("/v1/logs", async (HttpContext ctx) =>
+        player.MapPost("/logs", async (HttpContext ctx) =>
         {
-            var account = Sessions.Account(ctx, core);
-            if (account is null) return ApiError.BadSession();
+            var account = Sessions.Caller(ctx);
             if (!core.LogsPerAccount.TryAcquire(account.GamerInDate)) return ApiError.TooMany();
             var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
             if (error is not null) return error;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Hosting;
 
 namespace QuilloFarm.Server.Api;
@@ -9,11 +10,10 @@ namespace QuilloFarm.Server.Api;
 /// <summary>Chart list and chart contents by file id.</summary>
 public static class ChartEndpoints
 {
-    public static void Map(WebApplication app, ServerCore core)
+    public static void Map(IEndpointRouteBuilder player, ServerCore core)
     {
-        app.MapGet("/v1/charts", (HttpContext ctx) =>
+        player.MapGet("/charts", () =>
         {
-            if (Sessions.Account(ctx, core) is null) return ApiError.BadSession();
             return Results.Json(TypedCells.Rows(core.Store.ListCharts().Select(c => new JsonObject
             {
                 ["chartName"] = TypedCells.S(c.Name),
@@ -21,9 +21,8 @@ public static class ChartEndpoints
             })));
         });
 
-        app.MapGet("/v1/charts/files/{fileId}", (string fileId, HttpContext ctx) =>
+        player.MapGet("/charts/files/{fileId}", (string fileId) =>
         {
-            if (Sessions.Account(ctx, core) is null) return ApiError.BadSession();
             var json = long.TryParse(fileId, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? core.Store.ReadChartFile(id) : null;
             return json is null
                 ? ApiError.Of(404, "NoSuchFile", "no such chart file")

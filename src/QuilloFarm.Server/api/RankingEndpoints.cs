@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Storage;
 
@@ -13,19 +14,17 @@ public static class RankingEndpoints
 {
     const int MaxPage = 50;
 
-    public static void Map(WebApplication app, ServerCore core)
+    public static void Map(IEndpointRouteBuilder player, ServerCore core)
     {
-        app.MapGet("/v1/rankings", (HttpContext ctx) =>
+        player.MapGet("/rankings", () =>
         {
-            if (Sessions.Account(ctx, core) is null) return ApiError.BadSession();
             return Results.Json(TypedCells.Rows(core.Store.ListRankings(activeOnly: true)
                 .Select(r => new JsonObject { ["title"] = TypedCells.S(r.Title), ["uuid"] = TypedCells.S(r.Uuid) })));
         });
 
-        app.MapGet("/v1/rankings/me", (HttpContext ctx, string? uuid) =>
+        player.MapGet("/rankings/me", (HttpContext ctx, string? uuid) =>
         {
-            var account = Sessions.Account(ctx, core);
-            if (account is null) return ApiError.BadSession();
+            var account = Sessions.Caller(ctx);
             var ranking = Find(core, uuid);
             if (ranking is null) return NoSuchRanking();
             var entry = core.Rankings.IndexOf(ranking.Uuid).Find(account.GamerInDate);
@@ -33,9 +32,8 @@ public static class RankingEndpoints
             return Results.Json(TypedCells.Rows([TypedCells.Entry(entry)]));
         });
 
-        app.MapGet("/v1/rankings/entries", (HttpContext ctx, string? uuid, string? limit, string? offset) =>
+        player.MapGet("/rankings/entries", (string? uuid, string? limit, string? offset) =>
         {
-            if (Sessions.Account(ctx, core) is null) return ApiError.BadSession();
             var ranking = Find(core, uuid);
             if (ranking is null) return NoSuchRanking();
             // Clamped rather than refused: a refusal would end in the game's restart message.
@@ -47,10 +45,9 @@ public static class RankingEndpoints
             return Results.Json(answer);
         });
 
-        app.MapPut("/v1/rankings/score", async (HttpContext ctx, string? uuid) =>
+        player.MapPut("/rankings/score", async (HttpContext ctx, string? uuid) =>
         {
-            var account = Sessions.Account(ctx, core);
-            if (account is null) return ApiError.BadSession();
+            var account = Sessions.Caller(ctx);
             if (account.Kind != AccountKind.Web) return ApiError.Of(403, "GuestNotAllowed", "only site members take part in the rankings");
             var ranking = Find(core, uuid);
             if (ranking is null) return ApiError.Of(404, "NoSuchRanking", "no such ranking");

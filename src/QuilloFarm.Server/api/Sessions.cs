@@ -1,4 +1,6 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Security;
 using QuilloFarm.Server.Storage;
@@ -8,6 +10,26 @@ namespace QuilloFarm.Server.Api;
 /// <summary>Resolves the bearer token of a player call to its account.</summary>
 public static class Sessions
 {
+    static readonly object AccountKey = new();
+
+    /// <summary>The "/v1" calls that need a live session: a call without one is answered "BadSession" before its handler runs.</summary>
+    public static RouteGroupBuilder MapGroup(WebApplication app, ServerCore core)
+    {
+        var group = app.MapGroup("/v1");
+        group.AddEndpointFilter(async (context, next) =>
+        {
+            var account = Account(context.HttpContext, core);
+            if (account is null) return ApiError.BadSession();
+            context.HttpContext.Items[AccountKey] = account;
+            return await next(context);
+        });
+        return group;
+    }
+
+    /// <summary>The account the session group's filter found for this call.</summary>
+    public static AccountRecord Caller(HttpContext ctx) =>
+        ctx.Items[AccountKey] as AccountRecord ?? throw new InvalidOperationException("not a call of the session group");
+
     public static string? Token(HttpContext ctx)
     {
         var h = ctx.Request.Headers.Authorization.ToString();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Storage;
 
@@ -9,26 +10,26 @@ namespace QuilloFarm.Server.Api;
 /// <summary>The player-data table: read own rows, insert, update by row key, delete. Only the caller's row.</summary>
 public static class TableEndpoints
 {
-    public static void Map(WebApplication app, ServerCore core)
+    public static void Map(IEndpointRouteBuilder player, ServerCore core)
     {
-        app.MapGet("/v1/tables/{table}/rows", (string table, HttpContext ctx) =>
+        player.MapGet("/tables/{table}/rows", (string table, HttpContext ctx) =>
         {
-            if (Check(ctx, core, table, out var account) is { } fail) return fail;
+            if (Check(ctx, table, out var account) is { } fail) return fail;
             return Results.Json(TypedCells.Rows(core.Store.ReadRows(account.GamerInDate).Select(TypedCells.Row)));
         });
 
-        app.MapPost("/v1/tables/{table}/rows", async (string table, HttpContext ctx) =>
+        player.MapPost("/tables/{table}/rows", async (string table, HttpContext ctx) =>
         {
-            if (Check(ctx, core, table, out var account) is { } fail) return fail;
+            if (Check(ctx, table, out var account) is { } fail) return fail;
             var (values, error) = await ReadValuesAsync(ctx, account);
             if (error is not null) return error;
             var inDate = core.Store.InsertOrMergeRow(account.GamerInDate, values!, core.Time.GetUtcNow());
             return Results.Json(new { inDate }, statusCode: 201);
         });
 
-        app.MapPut("/v1/tables/{table}/rows/{inDate}", async (string table, string inDate, HttpContext ctx) =>
+        player.MapPut("/tables/{table}/rows/{inDate}", async (string table, string inDate, HttpContext ctx) =>
         {
-            if (Check(ctx, core, table, out var account) is { } fail) return fail;
+            if (Check(ctx, table, out var account) is { } fail) return fail;
             var (values, error) = await ReadValuesAsync(ctx, account);
             if (error is not null) return error;
             return core.Store.UpdateRow(account.GamerInDate, inDate, values!, core.Time.GetUtcNow())
@@ -36,19 +37,18 @@ public static class TableEndpoints
                 : RowNotFound();
         });
 
-        app.MapDelete("/v1/tables/{table}/rows/{inDate}", (string table, string inDate, HttpContext ctx) =>
+        player.MapDelete("/tables/{table}/rows/{inDate}", (string table, string inDate, HttpContext ctx) =>
         {
-            if (Check(ctx, core, table, out var account) is { } fail) return fail;
+            if (Check(ctx, table, out var account) is { } fail) return fail;
             return core.Store.DeleteRow(account.GamerInDate, inDate) ? Results.NoContent() : RowNotFound();
         });
     }
 
     public static IResult RowNotFound() => ApiError.Of(404, "RowNotFound", "no such row of yours");
 
-    static IResult? Check(HttpContext ctx, ServerCore core, string table, out AccountRecord account)
+    static IResult? Check(HttpContext ctx, string table, out AccountRecord account)
     {
-        account = Sessions.Account(ctx, core)!;
-        if (account is null) return ApiError.BadSession();
+        account = Sessions.Caller(ctx);
         return table == PlayerTable.Name ? null : ApiError.Of(404, "NoSuchTable", "no such table");
     }
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace QuilloFarm.Server.Hosting;
@@ -33,6 +34,49 @@ public sealed class EmbeddedServer : IAsyncDisposable
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, address.TrimEnd('/'), settings);
+    }
+
+    /// <summary>The database file in <paramref name="dataFolder"/>.</summary>
+    public static string DatabaseFile(string dataFolder) => Path.Combine(dataFolder, "quillofarm.db");
+
+    /// <summary>
+    /// Checks the database file of <paramref name="dataFolder"/> before a start. A file SQLite cannot read, or whose
+    /// check finds damage, is moved aside with its journal files as "name.corrupt-&lt;UTC timestamp&gt;" so that
+    /// nothing in it is lost and the next start begins with a new file. Returns the new path, or null when the file is
+    /// missing or sound.
+    /// </summary>
+    public static string? SetAsideDamagedDatabase(string dataFolder, DateTime utcNow)
+    {
+        var file = DatabaseFile(dataFolder);
+        if (!File.Exists(file)) return null;
+        if (IsSound(file)) return null;
+        var aside = $"{file}.corrupt-{utcNow:yyyyMMdd'T'HHmmssfff'Z'}";
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(file + suffix)) File.Move(file + suffix, aside + suffix);
+        }
+        File.Move(file, aside);
+        return aside;
+    }
+
+    const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    static bool IsSound(string file)
+    {
+        var source = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        try
+        {
+            using var c = new SqliteConnection(source);
+            c.Open();
+            using var check = c.CreateCommand();
+            check.CommandText = "PRAGMA quick_check;";
+            return check.ExecuteScalar() as string == "ok";
+        }
+        // Only damage counts: a file that cannot be opened for another reason (access rights, a lock) is left alone.
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            return false;
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -33,11 +33,12 @@ public static class ServerApp
         app.Lifetime.ApplicationStopped.Register(core.Dispose);
 
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
-        AppEndpoints.Map(app, core);
+        var player = Sessions.MapGroup(app, core);
+        AppEndpoints.Map(app, player, core);
         AuthEndpoints.Map(app, core);
-        TableEndpoints.Map(app, core);
-        RankingEndpoints.Map(app, core);
-        ChartEndpoints.Map(app, core);
+        TableEndpoints.Map(player, core);
+        RankingEndpoints.Map(player, core);
+        ChartEndpoints.Map(player, core);
         AdminEndpoints.Map(app, core);
         SiteEndpoints.Map(app, core);
         ConsoleEndpoints.Map(app, core);

@@ -61,8 +61,10 @@ public sealed class ServerSettings
     internal static ServerSettings FromConfiguration(IConfiguration config)
     {
         var s = new ServerSettings();
-        s.DataFolder = config["data"] ?? config["DataFolder"] ?? "data";
-        s.TablesFolder = config["tables"] ?? config["TablesFolder"] ?? "";
+        // Relative folders are the working directory's, fixed once here so nothing later reads them differently.
+        s.DataFolder = Path.GetFullPath(config["data"] ?? config["DataFolder"] ?? "data");
+        var tables = config["tables"] ?? config["TablesFolder"] ?? "";
+        s.TablesFolder = tables.Length == 0 ? "" : Path.GetFullPath(tables);
         s.AdminKey = config["adminKey"] ?? config["AdminKey"] ?? "";
         s.AllowRemoteAdmin = bool.TryParse(config["AllowRemoteAdmin"], out var remote) && remote;
         s.AllowRemoteConsole = bool.TryParse(config["AllowRemoteConsole"], out var remoteConsole) && remoteConsole;

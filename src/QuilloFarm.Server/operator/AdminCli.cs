@@ -44,7 +44,7 @@ public static class AdminCli
             return 2;
         }
         var settings = ServerSettings.FromConfiguration(new ConfigurationBuilder().Build());
-        settings.DataFolder = data;
+        settings.DataFolder = Path.GetFullPath(data);
         using var core = new ServerCore(settings, NullLogger.Instance);
         var ops = core.Operations;
         try

@@ -32,7 +32,7 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
         store.SetState(new Dictionary<string, string> { [AppStateKeys.Version] = version, [AppStateKeys.VersionType] = type });
     }
 
-    public bool SetSuspended(string loginId, bool suspended) => store.SetSuspended(loginId, suspended);
+    public bool SetSuspended(string loginId, bool suspended) => store.SetSuspended(loginId, suspended, time.GetUtcNow());
 
     /// <summary>Validates and publishes a table as the chart's new selected file.</summary>
     /// <exception cref="ChartException">the table is refused; the selected file stays</exception>

@@ -11,7 +11,7 @@ public interface IGameStore : IDisposable
     AccountRecord? FindAccountByGamer(string gamerInDate);
     /// <exception cref="StoreConflictException">the login name is taken</exception>
     AccountRecord CreateAccount(string loginId, string passwordHash, AccountKind kind, DateTimeOffset now);
-    bool SetSuspended(string loginId, bool suspended);
+    bool SetSuspended(string loginId, bool suspended, DateTimeOffset now);
     void CreateSession(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt);
     /// <summary>The session's account when the token is live; slides its expiry.</summary>
     AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
@@ -148,7 +149,7 @@ public sealed class SqliteGameStore : IGameStore
 
     /// <summary>Opaque, unique, URL-safe key: the UTC time to the microsecond and a random suffix.</summary>
     internal static string NewKey(DateTimeOffset now) =>
-        now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssffffff'Z'") + "-" +
+        now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssffffff'Z'", CultureInfo.InvariantCulture) + "-" +
         Convert.ToHexString(RandomNumberGenerator.GetBytes(5)).ToLowerInvariant();
 
     static string Iso(DateTimeOffset t) => t.UtcDateTime.ToString("O");
@@ -183,7 +184,7 @@ public sealed class SqliteGameStore : IGameStore
         return new AccountRecord(gamer, loginId, passwordHash, kind, false);
     }
 
-    public bool SetSuspended(string loginId, bool suspended)
+    public bool SetSuspended(string loginId, bool suspended, DateTimeOffset now)
     {
         using var c = Open();
         using var tx = c.BeginTransaction();
@@ -191,7 +192,7 @@ public sealed class SqliteGameStore : IGameStore
         var n = cmd.ExecuteNonQuery();
         if (suspended && n > 0)
             Exec(c, "UPDATE sessions SET revoked_at = $t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = $id)",
-                tx, ("$t", Iso(DateTimeOffset.UtcNow)), ("$id", loginId));
+                tx, ("$t", Iso(now)), ("$id", loginId));
         tx.Commit();
         return n > 0;
     }

@@ -19,7 +19,7 @@ public class FrameReadbackTests
     public void A_frame_read_right_after_it_was_drawn_and_shown_is_the_finished_frame()
     {
         // SDL reads the native environment, which the runtime's own copy does not reach.
-        if (OperatingSystem.IsLinux()) setenv("SDL_VIDEODRIVER", "offscreen", 1);
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, setenv("SDL_VIDEODRIVER", "offscreen", 1));
         using var game = new ReadbackGame();
         game.RunOneFrame();
         Assert.Null(game.Failure);

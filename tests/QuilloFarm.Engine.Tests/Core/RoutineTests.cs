@@ -31,7 +31,7 @@ public class RoutineTests
         {
             "frame" => null,
             "endofframe" => WaitForEndOfFrame.Instance,
-            _ when wait.StartsWith("seconds") => new WaitForSeconds(float.Parse(wait[8..], System.Globalization.CultureInfo.InvariantCulture)),
+            _ when wait.StartsWith("seconds", StringComparison.Ordinal) => new WaitForSeconds(float.Parse(wait[8..], System.Globalization.CultureInfo.InvariantCulture)),
             _ => new WaitForSecondsRealtime(float.Parse(wait[9..], System.Globalization.CultureInfo.InvariantCulture)),
         };
         h.StartRoutine(Worlds.Counting(h, w, 100));

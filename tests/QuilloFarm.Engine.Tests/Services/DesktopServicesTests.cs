@@ -96,4 +96,21 @@ public sealed class DesktopServicesTests : IDisposable
         data.WriteText(LocalDevice.IdFileName, "");
         Assert.NotEqual("", new LocalDevice(data, "1").DeviceId);
     }
+
+    [Theory]
+    [InlineData(new byte[] { 0xc3, 0x28, 0x9f, 0x80, 0x41 })]
+    [InlineData(new byte[] { 0x61, 0x62, 0x00, 0x07, 0x63 })]
+    public void A_damaged_device_id_is_kept_aside_and_named_before_a_new_one_is_made(byte[] damage)
+    {
+        var data = new DataFolder(_folder.Path);
+        File.WriteAllBytes(data.GetFullPath(LocalDevice.IdFileName), damage);
+
+        var device = new LocalDevice(data, "1");
+
+        Assert.Matches("^[0-9a-f]{32}$", device.DeviceId);
+        var aside = Assert.IsType<string>(device.DamagedIdFile);
+        Assert.StartsWith(LocalDevice.IdFileName + ".corrupt-", Path.GetFileName(aside), StringComparison.Ordinal);
+        Assert.Equal(damage, File.ReadAllBytes(aside));
+        Assert.Null(new LocalDevice(data, "1").DamagedIdFile);
+    }
 }

@@ -38,7 +38,7 @@ public sealed class HttpWebGetTests : IDisposable
     [InlineData("broken", false, 500, "")]
     public void Answers_arrive_on_the_main_thread_queue_with_status_and_text(string path, bool success, int status, string text)
     {
-        var result = Get(_base + path, json: path.StartsWith("json"));
+        var result = Get(_base + path, json: path.StartsWith("json", StringComparison.Ordinal));
 
         Assert.Equal(success, result.Success);
         Assert.Equal(status, result.Status);

@@ -1,4 +1,5 @@
 using QuilloFarm.Engine;
+using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Online;
@@ -7,6 +8,68 @@ namespace QuilloFarm.Game.Tests.Core;
 
 public class GameStartTests
 {
+    [Fact]
+    public async Task A_dead_server_shows_the_restart_message_above_the_loading_screen_and_its_button_takes_a_tap()
+    {
+        // a port nothing listens on
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        await using var game = await TestGame.StartNewDeviceAsync(serverUrl: $"http://127.0.0.1:{port}", wait: false);
+        var fatal = () => game.Gm?.confirmPopupCtrl_top is { } top && top.GameObject.ActiveInHierarchy;
+        game.RunUntil(fatal, "the restart message");
+        game.Host.Frames(60);
+
+        var top = game.Gm.confirmPopupCtrl_top!;
+        Assert.True(game.Gm.introCtrl!.GameObject.ActiveInHierarchy);
+        Assert.True(top.GameObject.GetComponentInParent<Canvas>()!.SortingOrder > game.Gm.introCtrl.GameObject.GetComponentInParent<Canvas>()!.SortingOrder);
+        game.TapUi(top.closeBtn!).Host.Frames(5);
+        Assert.Equal(1, game.Fakes.App.ReloadRequests);
+
+        // the reload fails the same way and says so again, above its own loading screen
+        game.RunUntil(() => game.Gm != null && game.Gm.confirmPopupCtrl_top != top && fatal(), "the restart message after the reload");
+        game.Host.Frames(60);
+        game.TapUi(game.Gm.confirmPopupCtrl_top!.closeBtn!).Host.Frames(5);
+        Assert.Equal(2, game.Fakes.App.ReloadRequests);
+    }
+
+    [Fact]
+    public async Task A_launch_link_is_asked_about_over_the_farm_and_only_the_players_yes_signs_in()
+    {
+        string? address = null;
+        await using var game = await TestGame.StartNewDeviceAsync(wait: false,
+            serverSetUp: async server => address = await server.SignUpMemberAsync("heidi@example.com"),
+            prepare: fakes => fakes.App.LaunchLink = address);
+        game.RunUntil(() => game.Gm?.askPopupCtrl is { } ask && ask.GameObject.ActiveInHierarchy, "the question naming the link's account");
+        game.Host.Frames(60);
+
+        var ask = game.Gm.askPopupCtrl!;
+        Assert.Contains("heidi@example.com", ask.text!.Value, StringComparison.Ordinal);
+        Assert.Equal(LoginType.Guest, game.Backend.loginType);
+        game.TapUi(ask.okBtn!);
+        game.RunUntil(() => game.Backend.loginType == LoginType.Custom, "the confirmed sign-in");
+    }
+
+    [Fact]
+    public async Task The_maintenance_notice_shows_above_the_loading_screen_and_closing_it_quits()
+    {
+        await using var game = await TestGame.StartNewDeviceAsync(wait: false, serverSetUp: async server =>
+        {
+            await server.SetNoticeAsync("kr|\n점검 중;en|\nClosed for repairs;cn|\n维护中");
+            await server.SetStatusAsync(2);
+        });
+        game.RunUntil(() => game.Gm?.TempNoticePopup is { } n && n.GameObject.ActiveInHierarchy, "the maintenance notice");
+        game.Host.Frames(60);
+
+        var notice = game.Gm.TempNoticePopup!;
+        Assert.Equal("Closed for repairs", notice.text!.Value);
+        Assert.True(game.Gm.introCtrl!.GameObject.ActiveInHierarchy);
+        game.TapUi(notice.closeBtn!).Host.Frames(30);
+
+        Assert.Equal(1, game.Fakes.App.QuitRequests);
+    }
+
     [Fact]
     public async Task An_empty_device_reaches_the_farm_with_the_onboarding_and_the_look_choice_open()
     {

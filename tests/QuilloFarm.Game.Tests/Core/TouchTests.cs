@@ -50,7 +50,7 @@ public class TouchTests
 
         var balloon = second.iconSr.GameObject;
         Assert.True(balloon.ActiveInHierarchy);
-        Assert.Equal("FieldIcon", balloon.Tag);
+        Assert.Equal(TouchTags.FieldIcon, balloon.Tag);
         var hit = Physics2D.RaycastFromScreen(Camera.Main(game.World)!, game.ScreenOf(balloon));
         Assert.Same(balloon, hit?.GameObject);
         game.Tap(balloon);

@@ -17,7 +17,7 @@ public class AmountTests
     [InlineData("1234567890", "1.23B", "123.45", "1234567.890", "1,234,567.890")]
     public void Text_forms_of_the_worked_examples(string value, string contract, string kor, string korFull, string full)
     {
-        var b = new BInt(BigInteger.Parse(value));
+        var b = new BInt(BigInteger.Parse(value, CultureInfo.InvariantCulture));
         Assert.Equal(
             (contract, kor, korFull, full),
             (b.ToContractString(2), b.ToKorString(2), b.ToKorFullString(true, 4), b.ToFullString()));

@@ -21,7 +21,7 @@ internal static class ChartFixtures
         for (var i = 1; i < lines.Length; i++)
         {
             var cells = lines[i].Split(',');
-            if (cells[0] == flowerNo.ToString())
+            if (cells[0] == flowerNo.ToString(CultureInfo.InvariantCulture))
             {
                 cells[col] = text;
                 lines[i] = string.Join(',', cells);

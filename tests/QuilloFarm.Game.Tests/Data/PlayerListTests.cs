@@ -52,6 +52,8 @@ public sealed class PlayerListTests : IDisposable
     [InlineData("0|2|0|0")]
     [InlineData("0|2|0|0|0|0")]
     [InlineData("0|x|0|0|0")]
+    [InlineData("0|9|0|0|0")]
+    [InlineData("1|2|0|0|0,0|-1|0|0|0")]
     [InlineData("0|2|0|2021-13-45T00:00:00|0")]
     [InlineData("0|2|0|0|0,")]
     public void A_malformed_field_text_is_refused_and_the_held_records_stay(string text)

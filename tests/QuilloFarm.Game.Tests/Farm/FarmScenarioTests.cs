@@ -79,7 +79,7 @@ public class FarmScenarioTests
         var expAfter = game.User.Exp;
 
         game.World.NotifyApplicationPause(true); // the row is written when the app goes to the background
-        Assert.Equal(expAfter.ToString(), Column(game, "Exp"));
+        Assert.Equal(expAfter.ToString(CultureInfo.InvariantCulture), Column(game, "Exp"));
         game.World.NotifyApplicationPause(false);
         game.Restart();
         var again = game.Gm._fieldCtrl[0];

@@ -10,7 +10,7 @@ public class FieldEdgeTests
     /// <summary>The built-in flower table with one flower's growth and watering replaced.</summary>
     private static Action<DataMgr> Flower(int no, int needTime, int waterPeriod, int waterReduce) => data =>
     {
-        var csv = Data.ChartFixtures.FlowerCsvWith(no, "NeedTime", needTime.ToString());
+        var csv = Data.ChartFixtures.FlowerCsvWith(no, "NeedTime", needTime.ToString(CultureInfo.InvariantCulture));
         data.LoadTableText(ChartNames.Flower, csv);
         var f = data.GetFlowerInfo(no)!;
         data._flowerInfo[data._flowerInfo.IndexOf(f)] = CopyWith(f, waterPeriod, waterReduce);

@@ -43,7 +43,7 @@ public sealed class AppLinkChannelTests : IDisposable
     public void Other_links_and_senders_without_the_token_are_refused()
     {
         using var channel = AppLinkChannel.Listen(_folder, _received.Add);
-        var port = int.Parse(File.ReadAllLines(Path.Combine(_folder, AppLinkChannel.FileName))[0]);
+        var port = int.Parse(File.ReadAllLines(Path.Combine(_folder, AppLinkChannel.FileName))[0], CultureInfo.InvariantCulture);
 
         Assert.False(AppLinkChannel.TrySend(_folder, "https://example.com/"));
         using (var client = new TcpClient())

@@ -1,45 +1,23 @@
 using System.Net;
 using System.Net.Http.Json;
-using QuilloFarm.Server.Hosting;
+using QuilloFarm.Tests.Shared;
 
 namespace QuilloFarm.Game.Tests.Online;
 
-/// <summary>The real game backend on loopback over a SQLite file in its own temp folder, with its operator calls.</summary>
-internal sealed class BackendServer : IAsyncDisposable
+/// <summary>The shared loopback server with the game's own tables and its operator calls.</summary>
+internal sealed class BackendServer : LoopbackServer
 {
     public const string AdminKey = "online-tests-admin-key-01";
 
-    /// <summary>A Wednesday noon in Korea: the first ranking week of the season dated at the first start is open.</summary>
-    public static readonly DateTimeOffset Wednesday = new(2026, 12, 23, 3, 0, 0, TimeSpan.Zero);
-
-    private readonly HttpClient _http;
-
-    private BackendServer(string folder, ManualClock clock, EmbeddedServer server)
+    private BackendServer(DateTimeOffset? now) : base(AdminKey, now, followRedirects: false, configure: null)
     {
-        Folder = folder;
-        Clock = clock;
-        Server = server;
-        _http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(server.BaseUrl) };
     }
-
-    public string Folder { get; }
-    public ManualClock Clock { get; }
-    public EmbeddedServer Server { get; }
-    public string Url => Server.BaseUrl;
 
     public static async Task<BackendServer> StartAsync(DateTimeOffset? now = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "quillo-online-tests", Guid.NewGuid().ToString("N"));
-        var clock = new ManualClock(now ?? Wednesday);
-        var server = await EmbeddedServer.StartAsync(folder, s =>
-        {
-            s.AdminKey = AdminKey;
-            s.PasswordIterations = 1000;
-            s.LoginLimitPerAddress = 100_000;
-            s.LoginLimitPerName = 100_000;
-            s.Time = clock;
-        });
-        return new BackendServer(folder, clock, server);
+        var server = new BackendServer(now);
+        await server.BootAsync();
+        return server;
     }
 
     public Task SetStatusAsync(int status) => AdminAsync(HttpMethod.Put, "/admin/status", JsonContent.Create(new { serverStatus = status }));
@@ -58,7 +36,7 @@ internal sealed class BackendServer : IAsyncDisposable
     /// <summary>Signs a member up on the stand-in brand site and returns the address the page sends the game to.</summary>
     public async Task<string> SignUpMemberAsync(string email, string password = "flowers-123")
     {
-        using var r = await _http.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        using var r = await Http.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["mode"] = "signup", ["email"] = email, ["password"] = password,
         }));
@@ -75,18 +53,18 @@ internal sealed class BackendServer : IAsyncDisposable
         using var rankings = await SendAsync(HttpMethod.Get, "/v1/rankings", null, await PlayerTokenAsync("seed-reader", "seed-reader"));
         var uuid = System.Text.Json.JsonDocument.Parse(await rankings.Content.ReadAsStringAsync()).RootElement.GetProperty("rows")
             .EnumerateArray().First(r => r.GetProperty("title").GetProperty("S").GetString() == "랭킹 1").GetProperty("uuid").GetProperty("S").GetString()!;
-        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, ct) =>
         {
             var email = $"p{i:D4}@example.com";
             var member = WebMember.Parse(await SignUpMemberAsync(email, "flowers-" + i));
             var token = await PlayerTokenAsync(member.UserKey, member.Password);
             using var insert = await SendAsync(HttpMethod.Post, "/v1/tables/KG_Data/rows", JsonContent.Create(new { values = new Dictionary<string, object> { ["Email"] = email } }), token);
-            var inDate = System.Text.Json.JsonDocument.Parse(await insert.Content.ReadAsStringAsync()).RootElement.GetProperty("inDate").GetString();
+            var inDate = System.Text.Json.JsonDocument.Parse(await insert.Content.ReadAsStringAsync(ct)).RootElement.GetProperty("inDate").GetString();
             using var score = await SendAsync(HttpMethod.Put, "/v1/rankings/score?uuid=" + uuid, JsonContent.Create(new
             {
                 table = "KG_Data", inDate, values = new Dictionary<string, object> { ["Score_1"] = count - i, ["RankInfo"] = $"1|P{i:D4}|3" },
             }), token);
-            Assert.True(score.IsSuccessStatusCode, await score.Content.ReadAsStringAsync());
+            Assert.True(score.IsSuccessStatusCode, await score.Content.ReadAsStringAsync(ct));
         });
     }
 
@@ -101,30 +79,15 @@ internal sealed class BackendServer : IAsyncDisposable
     {
         var m = new HttpRequestMessage(method, path) { Content = content };
         if (token != null) m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
-        var r = await _http.SendAsync(m);
+        var r = await Http.SendAsync(m);
         Assert.True(r.IsSuccessStatusCode, $"{method} {path}: {(int)r.StatusCode}");
         return r;
     }
 
     private async Task AdminAsync(HttpMethod method, string path, HttpContent content)
     {
-        using var m = new HttpRequestMessage(method, path) { Content = content };
-        m.Headers.Add("X-Admin-Key", AdminKey);
-        using var r = await _http.SendAsync(m);
+        using var m = Admin(method, path, content);
+        using var r = await Http.SendAsync(m);
         Assert.True(r.IsSuccessStatusCode, $"{method} {path}: {(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}");
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        _http.Dispose();
-        await Server.DisposeAsync();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held by the connection pool is left for the temp cleaner.
-        }
     }
 }

@@ -35,6 +35,9 @@ public sealed class ChartCacheTests : IAsyncLifetime
             case "not cipher text":
                 File.WriteAllText(path, "this is not base64 at all!\n");
                 break;
+            case "random bytes":
+                File.WriteAllBytes(path, [0xc3, 0x28, 0x9f, 0x80, 0x00, 0xfe, 0x0a, 0x41]);
+                break;
             case "cipher text of a bad table":
                 File.WriteAllText(path, new LocalFileCipher(DataMgr.DefaultFileKey).Encrypt("{\"rows\":[{\"No\":{\"S\":\"one\"}}]}") + "\n");
                 break;
@@ -53,6 +56,7 @@ public sealed class ChartCacheTests : IAsyncLifetime
     [Theory]
     [InlineData("missing file", ChartNames.Level)]
     [InlineData("not cipher text", ChartNames.Flower)]
+    [InlineData("random bytes", ChartNames.Customer)]
     [InlineData("cipher text of a bad table", ChartNames.Flower)]
     [InlineData("cipher text that is not JSON", ChartNames.Ranking)]
     [InlineData("stale version", ChartNames.City)]

@@ -53,7 +53,7 @@ internal sealed class GameRun : IDisposable
     public RecordingPlatform Fakes { get; }
     public Platform Platform { get; }
     public HeadlessHost Host { get; }
-    public BackendConfig Config { get; }
+    public BackendConfig Config { get; set; }
     public RecordingGame Game { get; } = new();
 
     /// <summary>The in-game web view, when the run uses it instead of the recording one.</summary>

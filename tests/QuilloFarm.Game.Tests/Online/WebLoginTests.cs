@@ -109,19 +109,98 @@ public sealed class WebLoginTests : IAsyncLifetime
         Assert.DoesNotContain(run.Fakes.Log.Entries, e => e.Message.Contains(member.Address, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_launch_link_waits_until_the_start_up_has_loaded()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_launch_link_waits_until_the_start_up_has_loaded_and_signs_in_only_once_the_player_confirms(bool confirmed)
     {
         var member = WebMember.Parse(await _server.SignUpMemberAsync("carol@example.com"));
 
         using var run = GameRun.Start(_device, _server.Url, before: r => r.Fakes.App.LaunchLink = member.Address);
-        run.RunUntil(() => run.Backend.loginType == LoginType.Custom, "the link's sign-in");
+        run.RunUntil(() => run.Game.asks.Count == 1, "the question naming the link's account").Settle();
 
         Assert.Equal(1, run.Game.loadDataCompleteCount);
+        Assert.Equal(LoginType.Guest, run.Backend.loginType);
+        Assert.Contains("carol@example.com", run.Game.asks[0].Text, StringComparison.Ordinal);
+        if (!confirmed)
+        {
+            run.Game.asks[0].No();
+            run.Frames(10).Settle();
+            Assert.Equal(LoginType.Guest, run.Backend.loginType);
+            Assert.Equal("", _device.Settings.GetString("UserKey", ""));
+            return;
+        }
+        run.Game.asks[0].Yes();
+        run.RunUntil(() => run.Backend.loginType == LoginType.Custom, "the link's sign-in");
         Assert.Equal(member.UserKey, _device.Settings.GetString("UserKey", ""));
         run.Settle();
         Assert.Equal("CAROL", run.Backend.nickname);
         Assert.Empty(run.Game.fatal);
+    }
+
+    [Theory]
+    [InlineData("the page closed")]
+    [InlineData("the page timed out")]
+    public async Task A_login_link_after_the_login_page_has_gone_is_ignored(string how)
+    {
+        var member = WebMember.Parse(await _server.SignUpMemberAsync("mallory@example.com"));
+        using var run = GuestWithRow(10);
+        run.Backend.MabrelLogin();
+        Assert.True(run.Fakes.WebView.IsOpen);
+        if (how == "the page closed")
+        {
+            run.Fakes.WebView.Close();
+            run.Frames(2);
+        }
+        else
+        {
+            run.Host.FrameSeconds = 0.25;
+            run.Host.Advance(TimeSpan.FromSeconds(BackendMgr.WebLoginTimeoutSeconds + 2));
+            run.Host.FrameSeconds = 1.0 / 60;
+            Assert.False(run.Fakes.WebView.IsOpen);
+        }
+
+        run.Fakes.App.OpenLink(member.Address);
+        run.Frames(10).Settle();
+
+        Assert.Empty(run.Game.asks);
+        Assert.Equal(LoginType.Guest, run.Backend.loginType);
+        Assert.Equal("", _device.Settings.GetString("UserKey", ""));
+    }
+
+    [Fact]
+    public void A_fatal_message_closes_the_login_page_that_would_cover_it_and_ends_the_web_login()
+    {
+        using var run = GuestWithRow(10);
+        run.Backend.MabrelLogin();
+        Assert.True(run.Fakes.WebView.IsOpen);
+
+        run.Backend.ShowRestartPopup("502", "Test", "a failure during the web login");
+        run.Frames(2);
+
+        Assert.False(run.Fakes.WebView.IsOpen);
+        Assert.Single(run.Game.fatal);
+        run.Fakes.App.OpenLink("reruvizezora://login?key?pw?eve@example.com?web");
+        run.Frames(5);
+        Assert.Empty(run.Game.asks);
+    }
+
+    [Fact]
+    public async Task A_login_link_from_outside_during_the_web_login_asks_first_and_a_refusal_keeps_the_guest()
+    {
+        var member = WebMember.Parse(await _server.SignUpMemberAsync("mallory@example.com"));
+        using var run = GuestWithRow(10);
+        run.Backend.MabrelLogin();
+
+        run.Fakes.App.OpenLink(member.Address);
+        run.RunUntil(() => run.Game.asks.Count == 1, "the question naming the link's account");
+        Assert.Contains("mallory@example.com", run.Game.asks[0].Text, StringComparison.Ordinal);
+        run.Game.asks[0].No();
+        run.Frames(10).Settle();
+
+        Assert.Equal(LoginType.Guest, run.Backend.loginType);
+        Assert.Equal("", _device.Settings.GetString("UserKey", ""));
+        Assert.Equal("10", BackendMgr.GetCell(run.ServerRow()!.Value, "Exp"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
-namespace QuilloFarm.Game.Tests.Online;
+namespace QuilloFarm.Tests.Shared;
 
 /// <summary>The server's clock, moved by hand.</summary>
-internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 {
     private DateTimeOffset _now = start;
 
@@ -13,5 +13,10 @@ internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
     public void Set(DateTimeOffset now)
     {
         lock (this) _now = now;
+    }
+
+    public void Advance(TimeSpan by)
+    {
+        lock (this) _now += by;
     }
 }

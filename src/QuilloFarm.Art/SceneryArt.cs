@@ -6,7 +6,7 @@ using QuilloFarm.Engine;
 namespace QuilloFarm.Art;
 
 /// <summary>The scenery of "bg_sa" and "other_sa" and the clips of fountains, backdrops, birds and effects.</summary>
-internal static class WorldArt
+internal static class SceneryArt
 {
     public const string EffectEnd = "EndAnimation";
     public const string UpgradeEnd = "AnimationEnd";

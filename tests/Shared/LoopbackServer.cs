@@ -1,0 +1,83 @@
+using QuilloFarm.Server.Hosting;
+
+namespace QuilloFarm.Tests.Shared;
+
+/// <summary>
+/// A real game backend on loopback over a real SQLite file in its own temp folder, on a clock the test moves, with
+/// fast password hashing and login limits out of the way. Restart keeps the folder; disposing deletes it.
+/// </summary>
+public abstract class LoopbackServer : IAsyncDisposable
+{
+    /// <summary>A Wednesday noon in Korea: the first ranking week of the season dated at the first start is open.</summary>
+    public static readonly DateTimeOffset Wednesday = new(2026, 12, 23, 3, 0, 0, TimeSpan.Zero);
+
+    private readonly string _adminKey;
+    private readonly bool _followRedirects;
+    private readonly Action<ServerSettings>? _configure;
+
+    protected LoopbackServer(string adminKey, DateTimeOffset? now, bool followRedirects, Action<ServerSettings>? configure)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "quillofarm-server-tests", Guid.NewGuid().ToString("N"));
+        Clock = new ManualClock(now ?? Wednesday);
+        _adminKey = adminKey;
+        _followRedirects = followRedirects;
+        _configure = configure;
+    }
+
+    public string Folder { get; }
+    public string DataFolder => Path.Combine(Folder, "data");
+    public ManualClock Clock { get; }
+    public EmbeddedServer Server { get; private set; } = null!;
+    public HttpClient Http { get; private set; } = null!;
+    public string Url => Server.BaseUrl;
+
+    protected async Task BootAsync()
+    {
+        Server = await EmbeddedServer.StartAsync(DataFolder, s =>
+        {
+            s.AdminKey = _adminKey;
+            s.PasswordIterations = 1000;
+            s.LoginLimitPerAddress = 100_000;
+            s.LoginLimitPerName = 100_000;
+            s.Time = Clock;
+            Configure(s);
+            _configure?.Invoke(s);
+        });
+        Http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = _followRedirects }) { BaseAddress = new Uri(Server.BaseUrl) };
+    }
+
+    /// <summary>The fixture's own settings, applied before the test's.</summary>
+    protected virtual void Configure(ServerSettings settings)
+    {
+    }
+
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        await BootAsync();
+    }
+
+    /// <summary>An operator call, with the admin key.</summary>
+    public HttpRequestMessage Admin(HttpMethod method, string path, HttpContent? content = null)
+    {
+        var m = new HttpRequestMessage(method, path) { Content = content };
+        m.Headers.Add("X-Admin-Key", _adminKey);
+        return m;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        GC.SuppressFinalize(this);
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open by the connection pool is left for the temp cleaner.
+        }
+    }
+}
