@@ -28,8 +28,6 @@ public static class ConsoleEndpoints
             await next(ctx);
         });
 
-        // Plain request delegates, not generated handlers: the console then adds next to nothing to the time the
-        // server's first request takes to build its endpoints, which the game waits for at start-up.
         var routes = new ConsoleRoutes(app, services);
         routes.Open("GET", "/console.css", _ => Task.FromResult(Results.Text(ConsoleStyle.Css, "text/css; charset=utf-8")));
         routes.Open("GET", "/", _ => Task.FromResult(Results.Redirect("/console/status")));

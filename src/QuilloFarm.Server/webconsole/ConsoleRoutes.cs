@@ -62,12 +62,15 @@ public sealed class ConsoleRoutes
     public void PostAsync(string pattern, Func<ConsoleRequest, Task<IResult>> handle) => Signed("POST", pattern, handle);
 
     /// <summary>A route for a signed-in operator; a post must carry the session's form token.</summary>
-    void Signed(string method, string pattern, Func<ConsoleRequest, Task<IResult>> handle) =>
-        _routes.Add((method, Split(pattern), async (ctx, values) =>
+    void Signed(string method, string pattern, Func<ConsoleRequest, Task<IResult>> handle)
+    {
+        async Task<IResult> Authorized(HttpContext ctx, IReadOnlyDictionary<string, string> values)
         {
             var (request, refusal) = await ConsoleEndpoints.AuthorizeAsync(ctx, _services);
             if (refusal is not null) return refusal;
             request!.RouteValues = values;
             return await handle(request);
-        }));
+        }
+        _routes.Add((method, Split(pattern), Authorized));
+    }
 }

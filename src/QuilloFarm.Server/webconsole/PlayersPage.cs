@@ -32,7 +32,7 @@ public static class PlayersPage
             if (Find(r) is not { } p) return NotFound(r);
             if (r.Field("confirm") != p.LoginId)
                 return r.Page("Player " + p.LoginId, Detail(r, p), 422, "Type the account's login name exactly to delete it. Nothing was deleted.", true);
-            var level = r.Core.Store.ReadRows(p.GamerInDate).FirstOrDefault()?.Values.GetValueOrDefault("Level").WireText ?? "";
+            var level = SavedRow(r, p)?.Values.TryGetValue("Level", out var lv) == true ? lv.WireText : "";
             if (!r.Services.Store.DeleteAccount(p.GamerInDate)) return NotFound(r);
             r.Core.Rankings.Forget(p.GamerInDate);
             r.Audit("delete account", p.GamerInDate, $"{p.LoginId} ({(AccountKind)p.Kind}, level {level}, {p.Email})", "deleted");
@@ -41,6 +41,8 @@ public static class PlayersPage
     }
 
     static PlayerSummary? Find(ConsoleRequest r) => r.Services.Store.FindPlayer(r.Route("gamer"));
+
+    static PlayerRow? SavedRow(ConsoleRequest r, PlayerSummary p) => r.Core.Store.ReadRows(p.GamerInDate) is [var row, ..] ? row : null;
 
     static IResult NotFound(ConsoleRequest r) => r.Page("Players", Search(r), 404, "No such account.", true);
 
@@ -71,7 +73,7 @@ public static class PlayersPage
 
     static HtmlString Detail(ConsoleRequest r, PlayerSummary p)
     {
-        var row = r.Core.Store.ReadRows(p.GamerInDate).FirstOrDefault();
+        var row = SavedRow(r, p);
         var values = row is null
             ? H($"""<p class="muted">This account has no saved row.</p>""")
             : ConsolePages.Table(["column", "value"], row.Values.OrderBy(v => v.Key, StringComparer.Ordinal)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
 using QuilloFarm.Server.Operator;
@@ -66,7 +67,7 @@ public sealed class ConsoleBrowser : IAsyncLifetime
     public void SignOutIfSignedIn()
     {
         Open("/console/status");
-        if (FindAll("form.signout button").FirstOrDefault() is { } b) ClickAndWait(b);
+        if (FindAll("form.signout button") is [var b, ..]) ClickAndWait(b);
     }
 
     /// <summary>Signs in through the form, as an operator does.</summary>
@@ -131,7 +132,7 @@ public sealed class ConsoleBrowser : IAsyncLifetime
         if (Environment.GetEnvironmentVariable("QUILLOFARM_CONSOLE_SHOTS") is not { Length: > 0 } folder) return;
         Directory.CreateDirectory(folder);
         // The whole page, not just the window: the page is laid out at its full height for the picture.
-        var height = Convert.ToInt64(Driver.ExecuteScript("return Math.min(4000, document.documentElement.scrollHeight)"));
+        var height = Convert.ToInt64(Driver.ExecuteScript("return Math.min(4000, document.documentElement.scrollHeight)"), CultureInfo.InvariantCulture);
         Driver.ExecuteCdpCommand("Emulation.setDeviceMetricsOverride", new Dictionary<string, object?>
         {
             ["width"] = 1280, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = false,

@@ -189,7 +189,8 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
         Assert.Equal(HttpStatusCode.NoContent, (await member.SubmitAsync(uuid, 1, 77, "1|" + markup + "|2")).StatusCode);
 
         b.Open("/console/players?q=markup-guest");
-        Assert.Contains(b.FindAll("table tbody td"), td => td.Text == markup.ToUpperInvariant());
+        var shown = markup.ToUpperInvariant();
+        Assert.Contains(b.FindAll("table tbody td"), td => td.Text == shown);
         Assert.Empty(b.FindAll("#injected, #INJECTED, main img"));
 
         b.Open("/console/season");
@@ -271,7 +272,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
         Assert.Equal("새 주가 시작됐어요!", (string)text["kr"]!["S"]!);
 
         b.Open("/console/notices");
-        var row = b.FindAll("table tbody tr").First();
+        var row = b.FindAll("table tbody tr")[0];
         Assert.Contains("open now", row.Text);
     }
 
@@ -300,7 +301,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
             leaders.Add(member);
         }
         b.Open("/console/players?q=MINA");
-        var minaKey = b.FindAll("table tbody tr a").First().Text;
+        var minaKey = b.FindAll("table tbody tr a")[0].Text;
         b.Open("/console/charts");
         b.Submit(b.Find("form[action='/console/charts/upload']"), Fields(("chart", "KFF_Table_PrizeLink"),
             ("text", $"No,UserKey,URL\n1,{minaKey},https://prize.example.com/claim/1\n")), "publish");
@@ -331,7 +332,7 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
             b.Shot(shot);
         }
         b.Open("/console/players?q=MINA");
-        b.ClickAndWait(b.FindAll("table tbody tr a").First());
+        b.ClickAndWait(b.FindAll("table tbody tr a")[0]);
         Assert.Equal("Player " + minaKey, b.Heading);
         b.Shot("player");
         b.SignOutIfSignedIn();
