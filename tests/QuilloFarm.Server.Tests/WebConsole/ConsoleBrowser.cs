@@ -1,13 +1,13 @@
 using System.Globalization;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
-using QuilloFarm.Server.Operator;
+using QuilloFarm.Server.Security;
+using QuilloFarm.Server.WebConsole;
 
 namespace QuilloFarm.Server.Tests.WebConsole;
 
 /// <summary>
-/// One real server with the game's tables and one headless Chromium for a whole test class, with an operator made by
-/// the command line.
+/// One real server with the game's tables and one headless Chromium for a whole test class, with one operator.
 /// Chromium and chromedriver are found on PATH, or named by QUILLOFARM_CHROMIUM and QUILLOFARM_CHROMEDRIVER.
 /// With QUILLOFARM_CONSOLE_SHOTS set to a folder, pages are saved there as PNG files.
 /// </summary>
@@ -26,11 +26,7 @@ public sealed class ConsoleBrowser : IAsyncLifetime
     {
         // The game's own authored tables, so every chart, notice and text is there as in a real install.
         Server = await TestServer.StartAsync(s => s.TablesFolder = "");
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var code = AdminCli.Run(["--data", Server.DataFolder, "operator", "add", OperatorName],
-            new StringReader(OperatorPassword + "\n" + OperatorPassword + "\n"), output, errors);
-        Assert.True(code == 0, errors.ToString());
+        AddOperator(Server, OperatorName, OperatorPassword);
 
         var chromium = Find("QUILLOFARM_CHROMIUM", "chromium", "chromium-browser", "google-chrome");
         var chromedriver = Find("QUILLOFARM_CHROMEDRIVER", "chromedriver");
@@ -43,6 +39,16 @@ public sealed class ConsoleBrowser : IAsyncLifetime
         service.HideCommandPromptWindow = true;
         service.SuppressInitialDiagnosticInformation = true;
         Driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+    }
+
+    /// <summary>
+    /// An operator as the command line stores one, hashed at the test server's low work factor: the command line's
+    /// full one would make every sign-in of the tests cost a third of a second of CPU.
+    /// </summary>
+    public static void AddOperator(TestServer server, string name, string password)
+    {
+        using var store = ConsoleServices.Open(server.DataFolder);
+        Assert.True(store.AddOperator(name, new PasswordHasher(1000).Hash(password), DateTimeOffset.UtcNow));
     }
 
     static string Find(string setting, params string[] names)

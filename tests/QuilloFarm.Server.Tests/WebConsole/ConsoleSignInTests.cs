@@ -79,7 +79,7 @@ public sealed class ConsoleSignInTests : IAsyncLifetime
     [Fact]
     public async Task Sign_in_without_the_form_token_is_refused()
     {
-        Cli(Password + "\n" + Password + "\n", "operator", "add", "dave");
+        ConsoleBrowser.AddOperator(_t, "dave", Password);
         using var http = Browserless();
         Assert.Equal(HttpStatusCode.Forbidden, (await SignInAsync(http, "dave", Password, withToken: false)).StatusCode);
         // A token taken from one client does not sign in another.
@@ -96,7 +96,7 @@ public sealed class ConsoleSignInTests : IAsyncLifetime
     [Fact]
     public async Task Sign_in_attempts_are_limited_per_name_even_with_the_right_password_and_free_again_after_a_minute()
     {
-        Cli(Password + "\n" + Password + "\n", "operator", "add", "erin");
+        ConsoleBrowser.AddOperator(_t, "erin", Password);
         using var http = Browserless();
         for (var i = 0; i < ConsoleServices.SignInsPerName; i++)
             Assert.Equal(HttpStatusCode.Unauthorized, (await SignInAsync(http, "erin", "guess-" + i)).StatusCode);
