@@ -1,7 +1,11 @@
 using BenchmarkDotNet.Attributes;
+using QuilloFarm.Art;
+using QuilloFarm.Desktop;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Headless;
 using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Layout;
 using QuilloFarm.Game.Online;
 using QuilloFarm.Server.Hosting;
@@ -11,6 +15,9 @@ namespace QuilloFarm.Bench;
 /// <summary>
 /// One frame of the game's update on the farm screen (no drawing): the whole game world started headless through its
 /// real start-up against the embedded backend, with the first fields dug and growing so their timers and gauges run.
+/// <para><c>Lively</c> false is the farm as it stood before it came to life: no art clips, the character standing,
+/// no animals, clouds and birds still. True: the game's own art and clips, the character walking its grid in
+/// sunglasses, all six animals visiting, clouds drifting and birds flying.</para>
 /// </summary>
 [MemoryDiagnoser]
 public class FarmFrameBench
@@ -18,6 +25,9 @@ public class FarmFrameBench
     private string _folder = "";
     private EmbeddedServer _server = null!;
     private World _world = null!;
+
+    [Params(false, true)]
+    public bool Lively { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +39,12 @@ public class FarmFrameBench
         var fakes = new RecordingPlatform(Path.Combine(_folder, "device"), 1, _world.Post);
         _world.Services.Set(fakes.Platform);
         _world.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(_server.BaseUrl)));
+        if (Lively)
+        {
+            // The art cache is kept between runs, so only the first run paints.
+            var art = ArtLibrary.Load(Path.Combine(Path.GetTempPath(), "quillo-farm-bench-art"), GameArt.Create(), withSounds: false);
+            GameArtServices.Set(_world, art);
+        }
         _world.Load(GameWorld.Build);
         var host = new HeadlessHost(_world);
         host.BeforeFrame += fakes.Device.Advance;
@@ -40,6 +56,56 @@ public class FarmFrameBench
         host.Frames(60);
         foreach (var field in gm._fieldCtrl.Take(2)) field.Touch();
         host.Frames(120);
+        if (Lively) Enliven(gm);
+        else Quieten(gm);
+        // Past the first steps, walks and arrivals, into steady play.
+        host.Frames(60 * 20);
+        if (Lively)
+        {
+            var walked = 0;
+            for (var i = 0; i < 600; i++)
+            {
+                host.Frame();
+                if (gm.quilloCtrl!.isWalking) walked++;
+            }
+            var visiting = gm._petList.Count(p => p.GameObject.ActiveSelf);
+            if (visiting != 6 || walked == 0 || gm.quilloCtrl?.anim == null)
+                throw new InvalidOperationException($"The farm is not lively: {visiting} animals, walking {walked} of 600 frames.");
+        }
+    }
+
+    private static void Enliven(GameMgr gm)
+    {
+        gm.avatarPopupCtrl?.SetSunglasses(1);
+        // All six stay for the whole run (the level would bring at most four, and they would leave within minutes).
+        var lines = CsvReader.ResourceText(ChartNames.Animal).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var stay = Array.IndexOf(lines[0].Trim().Split(','), "StayTime");
+        var rows = lines.Skip(1).Select(l => string.Join(',', l.Trim().Split(',').Select((v, i) => i == stay ? "1000000" : v)));
+        DataMgr.instance.LoadTableText(ChartNames.Animal, lines[0].Trim() + "\n" + string.Join("\n", rows) + "\n");
+        var pets = DataMgr.instance._petInfo;
+        var gates = gm._wayPoint.FindAll(w => w.isBlock);
+        for (var i = 0; i < gm._petList.Count && i < pets.Count; i++)
+        {
+            var pet = gm._petList[i];
+            // An early visitor starts over with the long stay.
+            pet.GameObject.SetActive(false);
+            pet.currentWayPoint = null;
+            pet.Set(pets[i]);
+            pet.Walk(gates[i % gates.Count], false);
+            pet.StartFindWay(0);
+        }
+        foreach (var bird in gm._birds) bird.SetActive(true);
+    }
+
+    // The farm before: the character stands, no animal visits, the sky stands still.
+    private static void Quieten(GameMgr gm)
+    {
+        if (gm.quilloCtrl is { } quillo) quillo.Enabled = false;
+        gm.quilloCtrl?.GameObject.SetActive(false);
+        foreach (var pet in gm._petList) pet.GameObject.SetActive(false);
+        gm.isWaitMakePet = true; // holds back the arrivals
+        foreach (var cloud in gm.World.FindAll<CloudCtrl>()) cloud.Enabled = false;
+        foreach (var bird in gm._birds) bird.SetActive(false);
     }
 
     [GlobalCleanup]

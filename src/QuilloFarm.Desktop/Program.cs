@@ -124,7 +124,7 @@ public static class Program
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
             {
-                var scene = new FarmScene(log, options.SmokeFrames);
+                var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
             var isReady = false;
@@ -149,11 +149,7 @@ public static class Program
 
     private static void SetAtlases(DesktopHost host, ArtLibrary? art)
     {
-        if (art == null) return;
-        host.World.Services.Set(new GameAtlases
-        {
-            ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-        });
+        if (art != null) GameArtServices.Set(host.World, art);
     }
 
     private static int RegisterScheme()

@@ -49,7 +49,7 @@ public static class ChartsPage
             long id;
             try
             {
-                id = r.Core.Operations.PublishChart(chart, text);
+                id = await r.Core.Operations.PublishChartAsync(chart, text);
             }
             catch (ChartException e)
             {
@@ -59,7 +59,7 @@ public static class ChartsPage
             return r.Done("/console/charts/" + Url(chart), $"{chart} published as file {id} ({rows} rows).");
         });
 
-        g.Post("/charts/rollback", r =>
+        g.PostAsync("/charts/rollback", async r =>
         {
             var chart = r.Field("chart");
             if (!ChartNames.All.Contains(chart) || !long.TryParse(r.Field("fileId"), NumberStyles.None, CultureInfo.InvariantCulture, out var fileId))
@@ -67,7 +67,7 @@ public static class ChartsPage
             var before = r.Core.Store.ListCharts().FirstOrDefault(c => c.Name == chart)?.SelectedFileId;
             try
             {
-                var id = r.Core.Operations.RollBack(chart, fileId, r.Services.Store.ChartOfFile(fileId));
+                var id = await r.Core.Operations.RollBackAsync(chart, fileId, r.Services.Store.ChartOfFile(fileId));
                 r.Audit("roll back chart", chart, before is null ? "" : $"file {before}", $"file {id} (the rows of file {fileId})");
                 return r.Done("/console/charts/" + Url(chart), $"{chart}: the rows of file {fileId} are published again as file {id}.");
             }

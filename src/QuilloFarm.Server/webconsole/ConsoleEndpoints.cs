@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Security;
+using QuilloFarm.Server.Storage;
 using static QuilloFarm.Server.WebConsole.Html;
 
 namespace QuilloFarm.Server.WebConsole;
@@ -147,7 +148,15 @@ public static class ConsoleEndpoints
         if (!services.SignInsByAddress.TryAcquire(address) || !services.SignInsByName.TryAcquire(name))
             return SignInPage(ctx, "Too many sign-in attempts. Wait a minute and try again.", 429, name);
         var op = name.Length is > 0 and <= 64 ? services.Store.FindOperator(name) : null;
-        var ok = PasswordHasher.Verify(password, op?.PasswordHash ?? services.DecoyHash) && op is not null;
+        bool ok;
+        try
+        {
+            ok = await services.Core.Hasher.VerifyAsync(password, op?.PasswordHash ?? await services.DecoyHashAsync()) && op is not null;
+        }
+        catch (StoreBusyException)
+        {
+            return SignInPage(ctx, "The server is busy. Try again in a moment.", 503, name);
+        }
         if (!ok) return SignInPage(ctx, "Wrong operator name or password.", 401, name);
 
         var token = Tokens.NewToken();

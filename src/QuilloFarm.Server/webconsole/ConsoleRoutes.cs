@@ -57,6 +57,8 @@ public sealed class ConsoleRoutes
 
     public void Get(string pattern, Func<ConsoleRequest, IResult> handle) => Signed("GET", pattern, r => Task.FromResult(handle(r)));
 
+    public void GetAsync(string pattern, Func<ConsoleRequest, Task<IResult>> handle) => Signed("GET", pattern, handle);
+
     public void Post(string pattern, Func<ConsoleRequest, IResult> handle) => Signed("POST", pattern, r => Task.FromResult(handle(r)));
 
     public void PostAsync(string pattern, Func<ConsoleRequest, Task<IResult>> handle) => Signed("POST", pattern, handle);

@@ -21,11 +21,11 @@ public sealed class ConsoleServices : IDisposable
     /// <summary>One message per session, shown by the page the browser is sent to after a change.</summary>
     public ConcurrentDictionary<string, string> Flash { get; } = new(StringComparer.Ordinal);
 
-    readonly Lazy<string> _decoyHash;
+    readonly Lazy<Task<string>> _decoyHash;
 
     /// <summary>Verified against when the name is unknown, so a wrong name costs as long as a wrong password.</summary>
     /// <remarks>Made at the first need: a hash at the full work factor would slow every server start, the game's too.</remarks>
-    public string DecoyHash => _decoyHash.Value;
+    public Task<string> DecoyHashAsync() => _decoyHash.Value;
 
     public ConsoleServices(ServerCore core)
     {
@@ -34,7 +34,7 @@ public sealed class ConsoleServices : IDisposable
         Requests = new RequestCounter(core.Time);
         SignInsByName = new AttemptLimiter(SignInsPerName, TimeSpan.FromMinutes(1), core.Time);
         SignInsByAddress = new AttemptLimiter(SignInsPerAddress, TimeSpan.FromMinutes(1), core.Time);
-        _decoyHash = new Lazy<string>(() => core.Hasher.Hash(Tokens.NewToken()));
+        _decoyHash = new Lazy<Task<string>>(() => core.Hasher.HashAsync(Tokens.NewToken()));
     }
 
     /// <summary>The console's tables in the server's database file of a data folder.</summary>

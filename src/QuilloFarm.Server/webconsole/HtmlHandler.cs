@@ -30,6 +30,12 @@ public ref struct HtmlHandler
 
     public readonly void AppendFormatted<T>(T value)
     {
+        // A list of markup passed as its own type (List<HtmlString>) lands here rather than in the overload above.
+        if (value is IEnumerable<HtmlString> parts)
+        {
+            AppendFormatted(parts);
+            return;
+        }
         var text = value switch
         {
             null => "",

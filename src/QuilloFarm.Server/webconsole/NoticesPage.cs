@@ -18,7 +18,7 @@ public static class NoticesPage
     {
         g.Get("/notices", r => r.Page("Notices", Body(r, r.Query("edit"), r.Query("preview"))));
 
-        g.Post("/notices/save", r =>
+        g.PostAsync("/notices/save", async r =>
         {
             var no = r.Field("no");
             var notices = SeasonPage.Rows(r, ChartNames.RakingPopup);
@@ -49,9 +49,9 @@ public static class NoticesPage
                 {
                     var rows = textRows.Select(t => ReferenceEquals(t, oldText) ? newText : t).ToList();
                     if (oldText is null) rows.Add(newText);
-                    r.Core.Operations.PublishEdited(ChartNames.Text, rows);
+                    await r.Core.Operations.PublishEditedAsync(ChartNames.Text, rows);
                 }
-                r.Core.Operations.PublishEdited(ChartNames.RakingPopup, notices.Select(n => ReferenceEquals(n, notice) ? newNotice : n).ToList());
+                await r.Core.Operations.PublishEditedAsync(ChartNames.RakingPopup, notices.Select(n => ReferenceEquals(n, notice) ? newNotice : n).ToList());
             }
             catch (ChartException e)
             {

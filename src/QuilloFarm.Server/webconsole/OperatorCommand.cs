@@ -38,7 +38,7 @@ public static class OperatorCommand
                     errors.WriteLine($"a password is at least {MinPassword} characters; no operator added");
                     return 1;
                 }
-                if (!store.AddOperator(name, core.Hasher.Hash(first), core.Time.GetUtcNow()))
+                if (!store.AddOperator(name, core.Hasher.HashAsync(first).GetAwaiter().GetResult(), core.Time.GetUtcNow()))
                 {
                     errors.WriteLine($"operator {name} exists");
                     return 1;

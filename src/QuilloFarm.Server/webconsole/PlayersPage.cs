@@ -16,25 +16,25 @@ public static class PlayersPage
         g.Get("/players/{gamer}", r => Find(r) is { } p ? r.Page("Player " + p.LoginId, Detail(r, p)) : NotFound(r));
 
         foreach (var suspend in new[] { true, false })
-            g.Post(suspend ? "/players/{gamer}/suspend" : "/players/{gamer}/unsuspend", r =>
+            g.PostAsync(suspend ? "/players/{gamer}/suspend" : "/players/{gamer}/unsuspend", async r =>
             {
                 if (Find(r) is not { } p) return NotFound(r);
                 var reason = r.Field("reason").Trim();
                 if (reason.Length is 0 or > 500) return r.Page("Player " + p.LoginId, Detail(r, p), 422, "Give a reason (at most 500 characters).", true);
-                r.Core.Operations.SetSuspended(p.LoginId, suspend);
+                await r.Core.Operations.SetSuspendedAsync(p.LoginId, suspend);
                 r.Audit(suspend ? "suspend account" : "unsuspend account", p.GamerInDate,
                     p.Suspended ? "suspended" : "active", (suspend ? "suspended" : "active") + " — " + reason);
                 return r.Done(Path(p), suspend ? $"{p.LoginId} is suspended; its sessions have ended." : $"{p.LoginId} may play again.");
             });
 
-        g.Post("/players/{gamer}/delete", r =>
+        g.PostAsync("/players/{gamer}/delete", async r =>
         {
             if (Find(r) is not { } p) return NotFound(r);
             if (r.Field("confirm") != p.LoginId)
                 return r.Page("Player " + p.LoginId, Detail(r, p), 422, "Type the account's login name exactly to delete it. Nothing was deleted.", true);
             var level = SavedRow(r, p)?.Values.TryGetValue("Level", out var lv) == true ? lv.WireText : "";
             if (!r.Services.Store.DeleteAccount(p.GamerInDate)) return NotFound(r);
-            r.Core.Rankings.Forget(p.GamerInDate);
+            await r.Core.Rankings.RemovePlayerAsync(p.GamerInDate);
             r.Audit("delete account", p.GamerInDate, $"{p.LoginId} ({(AccountKind)p.Kind}, level {level}, {p.Email})", "deleted");
             return r.Done("/console/players", $"{p.LoginId} and all its data are deleted.");
         });

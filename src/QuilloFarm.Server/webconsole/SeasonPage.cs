@@ -14,16 +14,23 @@ public static class SeasonPage
 
     public static void Map(ConsoleRoutes g)
     {
-        g.Get("/season", r => r.Page("Season and rankings", Body(r)));
+        g.GetAsync("/season", async r => r.Page("Season and rankings", await BodyAsync(r)));
 
-        g.Post("/season/start", r =>
+        g.PostAsync("/season/start", async r =>
         {
             if (!DateOnly.TryParseExact(r.Field("start"), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-                return r.Page("Season and rankings", Body(r), 422, "The first day is a date (yyyy-MM-dd).", true);
+                return r.Page("Season and rankings", await BodyAsync(r), 422, "The first day is a date (yyyy-MM-dd).", true);
             if (r.Field("confirm") != "on")
-                return r.Page("Season and rankings", Body(r), 422, "Tick the box to confirm: a new season opens five new, empty rankings.", true);
+                return r.Page("Season and rankings", await BodyAsync(r), 422, "Tick the box to confirm: a new season opens five new, empty rankings.", true);
             var before = r.Core.Store.GetState(AppStateKeys.SeasonStart) ?? "";
-            r.Core.Operations.StartSeason(day);
+            try
+            {
+                await r.Core.Operations.StartSeasonAsync(day);
+            }
+            catch (ArgumentException e)
+            {
+                return r.Page("Season and rankings", await BodyAsync(r), 422, e.Message, true);
+            }
             r.Audit("start season", "season", before, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
             return r.Done("/console/season", $"A season starting {day:yyyy-MM-dd} is open.");
         });
@@ -44,7 +51,7 @@ public static class SeasonPage
         return parts.Length is 2 or 3 ? parts[1] : "";
     }
 
-    static HtmlString Body(ConsoleRequest r)
+    static async Task<HtmlString> BodyAsync(ConsoleRequest r)
     {
         var shiftedNow = r.Core.Time.GetUtcNow().UtcDateTime + Kst;
         var weeks = Rows(r, ChartNames.Ranking);
@@ -61,9 +68,10 @@ public static class SeasonPage
         var links = Rows(r, ChartNames.PrizeLink)
             .GroupBy(l => l.GetValueOrDefault("UserKey", ""), StringComparer.Ordinal)
             .ToDictionary(l => l.Key, l => l.First().GetValueOrDefault("URL", ""), StringComparer.Ordinal);
-        var rankings = r.Core.Store.ListRankings(activeOnly: true).OrderBy(d => d.Number).Select(def =>
+        var sections = new List<HtmlString>();
+        foreach (var def in r.Core.Store.ListRankings(activeOnly: true).OrderBy(d => d.Number))
         {
-            var top = r.Core.Operations.Top(def.Number, TopCount);
+            var top = await r.Core.Operations.TopAsync(def.Number, TopCount);
             var table = top.Count == 0
                 ? H($"""<p class="muted">No entries yet.</p>""")
                 : ConsolePages.Table(["rank", "nickname", "score", "account", "prize link"], top.Select(e => new[]
@@ -72,8 +80,8 @@ public static class SeasonPage
                     H($"""<a href="/console/players/{Url(e.GamerInDate)}">{e.UserKey}</a>"""),
                     links.TryGetValue(e.UserKey, out var url) ? PrizeLink(url) : HtmlString.Empty,
                 }));
-            return H($"""<h2>{def.Title} <span class="muted">season {def.Season}</span></h2>{table}""");
-        });
+            sections.Add(H($"""<h2>{def.Title} <span class="muted">season {def.Season}</span></h2>{table}"""));
+        }
         var startForm = r.PostForm("/console/season/start", H($"""
             <label>First day (Monday, KST) <input name="start" type="date" required></label>
             <label><span><input type="checkbox" name="confirm"> open five new, empty rankings</span></label>
@@ -82,7 +90,7 @@ public static class SeasonPage
         return H($"""
             <p>Shifted now (KST): <b>{shiftedNow:yyyy.MM.dd/HH:mm:ss}</b> · season start {r.Core.Store.GetState(AppStateKeys.SeasonStart) ?? "not set"}</p>
             <h2>Ranking weeks</h2>{ConsolePages.Table(["week", "key", "start", "end", ""], weekRows)}
-            {rankings}
+            {Join(sections)}
             <h2>New season</h2><div class="card">{startForm}</div>
             """);
     }

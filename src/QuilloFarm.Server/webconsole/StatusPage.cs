@@ -13,22 +13,22 @@ public static class StatusPage
     {
         g.Get("/status", Show);
 
-        g.Post("/status/server", r =>
+        g.PostAsync("/status/server", async r =>
         {
             if (r.Field("serverStatus") is not ("0" or "2")) return r.Page("Status", Body(r), 422, "Choose open or maintenance.", true);
             var before = Status(r);
-            r.Core.Operations.SetServerStatus(int.Parse(r.Field("serverStatus"), CultureInfo.InvariantCulture));
+            await r.Core.Operations.SetServerStatusAsync(int.Parse(r.Field("serverStatus"), CultureInfo.InvariantCulture));
             r.Audit("server status", "serverStatus", before, r.Field("serverStatus"));
             return r.Done("/console/status", "Server status saved.");
         });
 
-        g.Post("/status/version", r =>
+        g.PostAsync("/status/version", async r =>
         {
             var store = r.Core.Store;
             var before = $"{store.GetState(AppStateKeys.Version) ?? AppStateKeys.DefaultVersion} type {store.GetState(AppStateKeys.VersionType) ?? "1"}";
             try
             {
-                r.Core.Operations.SetVersion(r.Field("version").Trim(), r.Field("type"));
+                await r.Core.Operations.SetVersionAsync(r.Field("version").Trim(), r.Field("type"));
             }
             catch (ArgumentException e)
             {
@@ -38,7 +38,7 @@ public static class StatusPage
             return r.Done("/console/status", "Latest version saved.");
         });
 
-        g.Post("/status/notice", r =>
+        g.PostAsync("/status/notice", async r =>
         {
             var texts = new[] { r.Field("kr"), r.Field("en"), r.Field("cn") }.Select(t => t.Replace("\r\n", "\n", StringComparison.Ordinal)).ToArray();
             // The game splits the notice at ";" and at "|" + line feed: such a text would reach players cut up.
@@ -48,7 +48,7 @@ public static class StatusPage
             var contents = $"kr|\n{texts[0]};en|\n{texts[1]};cn|\n{texts[2]}";
             var isUse = r.Field("isUse") == "on";
             var before = Notice(r);
-            r.Core.Operations.SetNotice(isUse, contents);
+            await r.Core.Operations.SetNoticeAsync(isUse, contents);
             r.Audit("maintenance notice", "notice", before, (isUse ? "on: " : "off: ") + contents);
             return r.Done("/console/status", "Notice saved.");
         });

@@ -48,7 +48,8 @@ public sealed class ConsoleBrowser : IAsyncLifetime
     public static void AddOperator(TestServer server, string name, string password)
     {
         using var store = ConsoleServices.Open(server.DataFolder);
-        Assert.True(store.AddOperator(name, new PasswordHasher(1000).Hash(password), DateTimeOffset.UtcNow));
+        var hash = new PasswordHasher(1000, 1, TimeSpan.FromSeconds(30)).HashAsync(password).GetAwaiter().GetResult();
+        Assert.True(store.AddOperator(name, hash, DateTimeOffset.UtcNow));
     }
 
     static string Find(string setting, params string[] names)
