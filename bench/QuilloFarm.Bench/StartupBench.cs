@@ -5,68 +5,43 @@ using BenchmarkDotNet.Engines;
 namespace QuilloFarm.Bench;
 
 /// <summary>
-/// Process start to the first drawn frame: the game to its first farm frame (the embedded backend, the whole start-up
-/// chain and the layout) as the development build runs it (dotnet with the Release build) and as a player's release
-/// runs it (the self-contained ReadyToRun program of tools/package.sh), beside an empty MonoGame window to its first
-/// frame, all offscreen when there is no display. A warm start finds the art painted and the charts cached by the
-/// warm-up run; a cold start is a first start on a new device: no art cache, no chart cache, a new embedded database.
-/// Needs the Release builds of the desktop host and of this project (run with -c Release); the release's run needs
-/// dist/quillofarm-*-linux-x64.tar.gz and is skipped without it.
+/// Process start to the first drawn frame: the game to its window (logged as the window's graphics device is made, just
+/// before its first frame) and to its first farm frame (the embedded backend, the whole start-up chain and the layout),
+/// beside an empty MonoGame window to its first frame, both offscreen when there is no display.
+/// The warm-up run paints the art and fills the chart cache; the measured runs start with both cached. Needs the Release
+/// builds of the desktop host and of this project (run with -c Release). With BASELINE_GAME naming another build's
+/// QuilloFarm.dll (an earlier commit checked out elsewhere), that build is timed in the same run, for before and after.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class StartupBench
 {
     private const string GameReadyLine = "First farm frame";
+    private const string WindowLine = "] Window ";
 
-    public enum StartKind { Warm, Cold }
-
-    [Params(StartKind.Warm, StartKind.Cold)]
-    public StartKind Start { get; set; }
-
+    private const string BaselineVariable = "BASELINE_GAME";
     private string _home = "";
     private string _gameDll = "";
     private string _benchDll = "";
-    private string? _packagedGame;
+
+    /// <summary>"this" (the build beside this project) or "baseline" (the build BASELINE_GAME names).</summary>
+    [ParamsSource(nameof(Builds))]
+    public string Build { get; set; } = "this";
+
+    public static IEnumerable<string> Builds() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BaselineVariable)) ? ["this"] : ["this", "baseline"];
 
     [GlobalSetup]
     public void Setup()
     {
         var root = RepositoryRoot();
-        _gameDll = Path.Combine(root, "src", "QuilloFarm.Desktop", "bin", "Release", "net10.0", "QuilloFarm.dll");
+        _gameDll = Build == "baseline"
+            ? Environment.GetEnvironmentVariable(BaselineVariable)!
+            : Path.Combine(root, "src", "QuilloFarm.Desktop", "bin", "Release", "net10.0", "QuilloFarm.dll");
         _benchDll = Path.Combine(root, "bench", "QuilloFarm.Bench", "bin", "Release", "net10.0", "QuilloFarm.Bench.dll");
         foreach (var dll in new[] { _gameDll, _benchDll })
             if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
         _home = Path.Combine(Path.GetTempPath(), "quillo-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_home);
-        _packagedGame = UnpackRelease(root, Path.Combine(_home, "release"));
-    }
-
-    // The newest archive in dist/, unpacked as a player would; the path of its program, or null without one.
-    private static string? UnpackRelease(string root, string folder)
-    {
-        var dist = Path.Combine(root, "dist");
-        var archive = Directory.Exists(dist)
-            ? new DirectoryInfo(dist).GetFiles("quillofarm-*-linux-x64.tar.gz").OrderByDescending(f => f.LastWriteTimeUtc).FirstOrDefault()
-            : null;
-        if (archive == null) return null;
-        Directory.CreateDirectory(folder);
-        using (var tar = Process.Start(new ProcessStartInfo("tar", ["-xzf", archive.FullName, "-C", folder])) ?? throw new InvalidOperationException("tar did not start"))
-        {
-            tar.WaitForExit();
-            if (tar.ExitCode != 0) throw new InvalidOperationException("tar could not unpack " + archive.FullName);
-        }
-        return Directory.GetFiles(folder, "QuilloFarm", SearchOption.AllDirectories).Single();
-    }
-
-    [IterationSetup]
-    public void ForgetTheDevice()
-    {
-        if (Start != StartKind.Cold) return;
-        foreach (var folder in new[] { "data", "config" })
-        {
-            var path = Path.Combine(_home, folder);
-            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
-        }
     }
 
     [GlobalCleanup]
@@ -82,16 +57,13 @@ public class StartupBench
     [Benchmark]
     public void GameToFirstFarmFrame() => RunUntil(_gameDll, "", GameReadyLine);
 
+    /// <summary>To the game's window, which shows its loading picture from its first frame on.</summary>
     [Benchmark]
-    public void ReleaseToFirstFarmFrame()
-    {
-        if (_packagedGame == null) throw new FileNotFoundException("no dist/quillofarm-*-linux-x64.tar.gz: run tools/package.sh first");
-        RunUntil(null, "", GameReadyLine, _packagedGame);
-    }
+    public void GameToWindow() => RunUntil(_gameDll, "", WindowLine);
 
-    private void RunUntil(string? dll, string arguments, string readyLine, string? program = null)
+    private void RunUntil(string dll, string arguments, string readyLine)
     {
-        var info = new ProcessStartInfo(program ?? "dotnet", program != null ? arguments : $"\"{dll}\" {arguments}")
+        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -119,9 +91,8 @@ public class StartupBench
             var deadline = Stopwatch.StartNew();
             while (!ready.Wait(20))
             {
-                var what = Path.GetFileName(program ?? dll);
-                if (process.HasExited) throw new InvalidOperationException($"{what} ended before \"{readyLine}\"");
-                if (deadline.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"{what} stalled before \"{readyLine}\"");
+                if (process.HasExited) throw new InvalidOperationException($"{Path.GetFileName(dll)} ended before \"{readyLine}\"");
+                if (deadline.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"{Path.GetFileName(dll)} stalled before \"{readyLine}\"");
             }
         }
         finally
