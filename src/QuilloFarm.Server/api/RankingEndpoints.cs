@@ -84,7 +84,7 @@ public static class RankingEndpoints
         });
     }
 
-    static Task<RankingIndex>? Index(ServerCore core, string? uuid) =>
+    static Task<IRankingIndex>? Index(ServerCore core, string? uuid) =>
         Find(core, uuid) is { } ranking ? core.Rankings.IndexOfAsync(ranking) : null;
 
     static RankingDef? Find(ServerCore core, string? uuid) =>
