@@ -71,8 +71,8 @@ public sealed class ServerCore : IDisposable
                 throw;
             }
             Store = store;
-            var db = Redis.GetDatabase();
-            load = async r => await RedisRankingIndex.OpenAsync(db, settings.RedisPrefix, r.Uuid, () => store.ReadEntries(r.Uuid));
+            var redis = Redis.GetDatabase();
+            load = async r => await RedisRankingIndex.OpenAsync(redis, settings.RedisPrefix, r.Uuid, () => store.ReadEntries(r.Uuid));
         }
         else Store = new SqliteGameStore(Path.Combine(settings.DataFolder, DatabaseFileName), options);
         Rankings = new RankingService(Store, new ScoreRules(Store, settings.ScoreSlack, settings.RankingCloseGrace), settings.WriteQueueCapacity, busy,
@@ -81,11 +81,13 @@ public sealed class ServerCore : IDisposable
         Hasher = new PasswordHasher(settings.PasswordIterations, settings.HashConcurrency, settings.HashWait);
         Logins = new LoginThrottle(settings.LoginLimitPerName, settings.LoginLimitPerAddress, settings.LoginLimitPerNameAnywhere,
             settings.LoginWindow, settings.Time);
-        GuestSignUps = new AttemptLimiter(settings.GuestSignUpsPerAddressPerHour, TimeSpan.FromHours(1), settings.Time);
-        LogsPerAccount = new AttemptLimiter(settings.LogLimitPerAccount, TimeSpan.FromMinutes(1), settings.Time);
-        RowWrites = new AttemptLimiter(settings.RowWritesPerMinute, TimeSpan.FromMinutes(1), settings.Time);
-        Submissions = new AttemptLimiter(settings.SubmissionsPerMinute, TimeSpan.FromMinutes(1), settings.Time);
-        AdminGuesses = new AttemptLimiter(settings.AdminGuessLimit, TimeSpan.FromMinutes(15), settings.Time);
+        var db = Redis?.GetDatabase();
+        SharedCounter? Shared(string name) => db is null ? null : new SharedCounter(db, settings.RedisPrefix + "limit:" + name + ":");
+        GuestSignUps = new AttemptLimiter(settings.GuestSignUpsPerAddressPerHour, TimeSpan.FromHours(1), settings.Time, Shared("guests"));
+        LogsPerAccount = new AttemptLimiter(settings.LogLimitPerAccount, TimeSpan.FromMinutes(1), settings.Time, Shared("logs"));
+        RowWrites = new AttemptLimiter(settings.RowWritesPerMinute, TimeSpan.FromMinutes(1), settings.Time, Shared("rows"));
+        Submissions = new AttemptLimiter(settings.SubmissionsPerMinute, TimeSpan.FromMinutes(1), settings.Time, Shared("scores"));
+        AdminGuesses = new AttemptLimiter(settings.AdminGuessLimit, TimeSpan.FromMinutes(15), settings.Time, Shared("admin"));
         ErrorLog = new LogThrottle(10, TimeSpan.FromMinutes(1), settings.Time);
         Members = new MemberSecrets(settings.SiteKey.Length > 0 ? settings.SiteKey : LoadOrCreateSiteKey(settings.DataFolder));
     }
