@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Npgsql;
 using QuilloFarm.Server.Ranking;
 using QuilloFarm.Server.Storage;
+using QuilloFarm.Tests.Shared;
 
 namespace QuilloFarm.Server.Tests;
 

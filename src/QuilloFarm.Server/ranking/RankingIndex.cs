@@ -54,9 +54,21 @@ public sealed class RankingIndex : IRankingIndex
             if (_byPlayer.Remove(gamerInDate, out var old)) _order.Remove(old.Key);
     }
 
-    public void Apply(RankEntryRecord e)
+    ValueTask<int> IRankingIndex.CountAsync() => ValueTask.FromResult(Count);
+    ValueTask<RankEntryRecord?> IRankingIndex.EntryAsync(string gamerInDate) => ValueTask.FromResult(Entry(gamerInDate));
+    ValueTask<RankedEntry?> IRankingIndex.FindAsync(string gamerInDate) => ValueTask.FromResult(Find(gamerInDate));
+    ValueTask<List<RankedEntry>> IRankingIndex.PageAsync(int offset, int limit) => ValueTask.FromResult(Page(offset, limit));
+
+    ValueTask IRankingIndex.RemoveAsync(string gamerInDate)
+    {
+        Remove(gamerInDate);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask IRankingIndex.ApplyAsync(RankEntryRecord e)
     {
         lock (Gate) ApplyLocked(e);
+        return ValueTask.CompletedTask;
     }
 
     /// <summary>Applies a stored entry; the caller holds <see cref="Gate"/>.</summary>

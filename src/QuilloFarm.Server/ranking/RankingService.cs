@@ -84,7 +84,7 @@ public sealed class RankingService : IDisposable
     /// <summary>Takes the player out of every ranking held in memory; the store has already dropped the entries.</summary>
     public async Task RemovePlayerAsync(string gamerInDate)
     {
-        foreach (var index in _indexes.Values) (await index).Remove(gamerInDate);
+        foreach (var index in _indexes.Values) await (await index).RemoveAsync(gamerInDate);
     }
 
     /// <summary>Completes once the submission is judged and, when accepted, committed and ranked.</summary>
@@ -128,7 +128,7 @@ public sealed class RankingService : IDisposable
                 RankEntryRecord? previous;
                 // Judged against the player's latest accepted score, even one still on its way to the store.
                 lock (_accepted) previous = _accepted.GetValueOrDefault(key);
-                previous ??= index?.Entry(write.Owner);
+                if (previous is null && index is not null) previous = await index.EntryAsync(write.Owner);
                 var verdict = index is null ? ScoreVerdict.Closed : _rules.Check(write.Ranking, previous, write.Score, write.Now);
                 if (verdict != ScoreVerdict.Accepted)
                 {
@@ -174,7 +174,7 @@ public sealed class RankingService : IDisposable
             var entries = await stored;
             for (var i = 0; i < accepted.Count; i++)
                 if (entries[i] is { } entry)
-                    accepted[i].Index.Apply(entry);
+                    await accepted[i].Index.ApplyAsync(entry);
             for (var i = 0; i < accepted.Count; i++)
                 accepted[i].Done.SetResult(entries[i] is null ? ScoreOutcome.RowNotFound : ScoreOutcome.Written);
         }

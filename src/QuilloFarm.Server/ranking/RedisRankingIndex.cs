@@ -26,42 +26,43 @@ public sealed class RedisRankingIndex : IRankingIndex
 
     /// <summary>
     /// The ranking's index, loaded from <paramref name="entriesInOrder"/> once across all nodes: the first node to
-    /// take the load lock fills it, the others wait until it is marked ready.
+    /// take the load lock fills it, the others wait until it is marked ready. Synchronous on purpose: an awaited
+    /// Redis call may resume on the connection's reader, where a later synchronous call would wait on itself.
     /// </summary>
-    public static async Task<RedisRankingIndex> OpenAsync(IDatabase db, string prefix, string uuid, Func<IEnumerable<RankEntryRecord>> entriesInOrder)
+    public static RedisRankingIndex Open(IDatabase db, string prefix, string uuid, Func<IEnumerable<RankEntryRecord>> entriesInOrder)
     {
         var index = new RedisRankingIndex(db, prefix, uuid);
         RedisKey ready = prefix + "rank-ready:" + uuid, loading = prefix + "rank-loading:" + uuid;
         var token = Guid.NewGuid().ToString("N");
-        while (!await db.KeyExistsAsync(ready))
+        while (!db.KeyExists(ready))
         {
-            if (await db.StringSetAsync(loading, token, TimeSpan.FromMinutes(5), When.NotExists))
+            if (db.StringSet(loading, token, TimeSpan.FromMinutes(5), When.NotExists))
             {
                 try
                 {
-                    await index.LoadAsync(entriesInOrder());
-                    await db.StringSetAsync(ready, "1");
+                    index.Load(entriesInOrder());
+                    db.StringSet(ready, "1");
                 }
                 finally
                 {
-                    await db.ScriptEvaluateAsync("if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end", [loading], [token]);
+                    db.ScriptEvaluate("if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end", [loading], [token]);
                 }
             }
-            else await Task.Delay(50);
+            else Thread.Sleep(50);
         }
         return index;
     }
 
-    async Task LoadAsync(IEnumerable<RankEntryRecord> entries)
+    void Load(IEnumerable<RankEntryRecord> entries)
     {
         const int Chunk = 2000;
         var batch = new List<RankEntryRecord>(Chunk);
         foreach (var e in entries)
         {
             batch.Add(e);
-            if (batch.Count == Chunk) await LoadChunkAsync(batch);
+            if (batch.Count == Chunk) LoadChunk(batch);
         }
-        if (batch.Count > 0) await LoadChunkAsync(batch);
+        if (batch.Count > 0) LoadChunk(batch);
     }
 
     // Set only where no entry is held yet: one applied meanwhile by a node is newer than the stored one read here.
@@ -74,7 +75,7 @@ public sealed class RedisRankingIndex : IRankingIndex
         end
         """;
 
-    async Task LoadChunkAsync(List<RankEntryRecord> batch)
+    void LoadChunk(List<RankEntryRecord> batch)
     {
         var args = new RedisValue[batch.Count * 3];
         for (var i = 0; i < batch.Count; i++)
@@ -83,7 +84,7 @@ public sealed class RedisRankingIndex : IRankingIndex
             args[i * 3 + 1] = Member(batch[i].Score, batch[i].ReachedAt, batch[i].GamerInDate);
             args[i * 3 + 2] = batch[i].RankInfo;
         }
-        await _db.ScriptEvaluateAsync(LoadScript, [_order, _members, _infos], args);
+        _db.ScriptEvaluate(LoadScript, [_order, _members, _infos], args);
         batch.Clear();
     }
 
@@ -104,36 +105,36 @@ public sealed class RedisRankingIndex : IRankingIndex
          (long)(BinaryPrimitives.ReadUInt64BigEndian(m.AsSpan(8)) ^ 0x8000_0000_0000_0000UL),
          Encoding.UTF8.GetString(m, 16, m.Length - 16));
 
-    public int Count => (int)_db.SortedSetLength(_order);
+    public async ValueTask<int> CountAsync() => (int)await _db.SortedSetLengthAsync(_order);
 
-    public RankEntryRecord? Entry(string gamerInDate)
+    public async ValueTask<RankEntryRecord?> EntryAsync(string gamerInDate)
     {
-        var got = _db.HashGet(_members, gamerInDate);
+        var got = await _db.HashGetAsync(_members, gamerInDate);
         if (got.IsNull) return null;
         var (score, reached, _) = Decode(got!);
-        return new RankEntryRecord(gamerInDate, score, _db.HashGet(_infos, gamerInDate).ToString(), reached);
+        return new RankEntryRecord(gamerInDate, score, (await _db.HashGetAsync(_infos, gamerInDate)).ToString(), reached);
     }
 
     const string FindScript = """
         local m = redis.call('HGET', KEYS[2], ARGV[1])
         if not m then return false end
-        return { redis.call('ZRANK', KEYS[1], m), m, redis.call('HGET', KEYS[3], ARGV[1]) }
+        return { redis.call('ZRANK', KEYS[1], m), m, redis.call('HGET', KEYS[3], ARGV[1]) or '' }
         """;
 
-    public RankedEntry? Find(string gamerInDate)
+    public async ValueTask<RankedEntry?> FindAsync(string gamerInDate)
     {
-        var got = _db.ScriptEvaluate(FindScript, [_order, _members, _infos], [gamerInDate]);
+        var got = await _db.ScriptEvaluateAsync(FindScript, [_order, _members, _infos], [gamerInDate]);
         if (got.IsNull) return null;
         var parts = (RedisResult[])got!;
         var (score, _, _) = Decode((byte[])parts[1]!);
         return new RankedEntry((int)(long)parts[0] + 1, gamerInDate, score, (string?)parts[2] ?? "");
     }
 
-    public List<RankedEntry> Page(int offset, int limit)
+    public async ValueTask<List<RankedEntry>> PageAsync(int offset, int limit)
     {
-        var members = _db.SortedSetRangeByRank(_order, offset, offset + limit - 1);
+        var members = await _db.SortedSetRangeByRankAsync(_order, offset, offset + limit - 1);
         var decoded = members.Select(m => Decode(m!)).ToList();
-        var infos = decoded.Count == 0 ? [] : _db.HashGet(_infos, decoded.Select(d => (RedisValue)d.Player).ToArray());
+        var infos = decoded.Count == 0 ? [] : await _db.HashGetAsync(_infos, decoded.Select(d => (RedisValue)d.Player).ToArray());
         var page = new List<RankedEntry>(decoded.Count);
         for (var i = 0; i < decoded.Count; i++) page.Add(new RankedEntry(offset + i + 1, decoded[i].Player, decoded[i].Score, infos[i].ToString()));
         return page;
@@ -151,15 +152,15 @@ public sealed class RedisRankingIndex : IRankingIndex
         return 1
         """;
 
-    public void Apply(RankEntryRecord entry)
+    public async ValueTask ApplyAsync(RankEntryRecord entry)
     {
         var member = Member(entry.Score, entry.ReachedAt, entry.GamerInDate);
         while (true)
         {
-            var old = _db.HashGet(_members, entry.GamerInDate);
+            var old = await _db.HashGetAsync(_members, entry.GamerInDate);
             // The store's entries only rise: an older answer applied late must not lower the one held.
             if (!old.IsNull && ((ReadOnlySpan<byte>)(byte[])old!).SequenceCompareTo(member) < 0) return;
-            var swapped = (long)_db.ScriptEvaluate(SwapScript, [_order, _members, _infos],
+            var swapped = (long)await _db.ScriptEvaluateAsync(SwapScript, [_order, _members, _infos],
                 [entry.GamerInDate, old.IsNull ? RedisValue.EmptyString : old, member, entry.RankInfo]);
             if (swapped == 1) return;
         }
@@ -175,5 +176,5 @@ public sealed class RedisRankingIndex : IRankingIndex
         return 0
         """;
 
-    public void Remove(string gamerInDate) => _db.ScriptEvaluate(RemoveScript, [_order, _members, _infos], [gamerInDate]);
+    public async ValueTask RemoveAsync(string gamerInDate) => await _db.ScriptEvaluateAsync(RemoveScript, [_order, _members, _infos], [gamerInDate]);
 }

@@ -44,6 +44,13 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time
         return true;
     }
 
+    /// <summary>Counts one attempt; without a shared counter it answers at once.</summary>
+    public async ValueTask<(bool Taken, TimeSpan RetryAfter)> TryAcquireAsync(string key)
+    {
+        if (shared is not null) return await shared.TryAcquireAsync(key, limit, window, time.GetUtcNow());
+        return (TryAcquire(key, out var wait), wait);
+    }
+
     /// <summary>Whether the key has used up its window, without counting; with the time until the window ends.</summary>
     public bool IsSpent(string key, out TimeSpan retryAfter)
     {

@@ -32,6 +32,13 @@ public sealed class SharedCounter(IDatabase db, string prefix)
         return n <= limit;
     }
 
+    public async ValueTask<(bool Taken, TimeSpan RetryAfter)> TryAcquireAsync(string key, int limit, TimeSpan window, DateTimeOffset now)
+    {
+        var (slot, left) = Slot(key, window, now);
+        var n = (long)await db.ScriptEvaluateAsync(Increment, [slot], [(long)(window.TotalMilliseconds * 2)]);
+        return n <= limit ? (true, TimeSpan.Zero) : (false, left);
+    }
+
     public bool IsSpent(string key, int limit, TimeSpan window, DateTimeOffset now, out TimeSpan retryAfter)
     {
         var (slot, left) = Slot(key, window, now);

@@ -13,6 +13,10 @@ public sealed class PostgresGameStore : IGameStore
 {
     readonly NpgsqlDataSource _db;
     readonly SemaphoreSlim _room;
+    // Writes holding a connection at once: the rest wait their turn here, not in the pool, so reads always find one.
+    readonly SemaphoreSlim _writers;
+    // One score batch at a time per node: batches commit in the order the ranking service queued them.
+    readonly SemaphoreSlim _scores = new(1);
     readonly TimeSpan _retryAfter;
     int _disposed;
 
@@ -31,6 +35,7 @@ public sealed class PostgresGameStore : IGameStore
         }
         _db = NpgsqlDataSource.Create(builder);
         _room = new SemaphoreSlim(options.WriteQueueCapacity);
+        _writers = new SemaphoreSlim(Math.Max(1, builder.MaxPoolSize / 2));
         _retryAfter = options.BusyRetryAfter;
         try
         {
@@ -76,11 +81,29 @@ public sealed class PostgresGameStore : IGameStore
         if (!_room.Wait(0)) throw new StoreBusyException(_retryAfter);
         try
         {
-            await using var c = await _db.OpenConnectionAsync();
-            await using var tx = await c.BeginTransactionAsync();
-            var result = await work(c, tx);
-            await tx.CommitAsync();
-            return result;
+            await _writers.WaitAsync();
+            try
+            {
+                for (var attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        await using var c = await _db.OpenConnectionAsync();
+                        await using var tx = await c.BeginTransactionAsync();
+                        var result = await work(c, tx);
+                        await tx.CommitAsync();
+                        return result;
+                    }
+                    // Two nodes' transactions locking the same rows: the one PostgreSQL chose to stop runs again.
+                    catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 5)
+                    {
+                    }
+                }
+            }
+            finally
+            {
+                _writers.Release();
+            }
         }
         finally
         {
@@ -312,7 +335,7 @@ public sealed class PostgresGameStore : IGameStore
         Write<IReadOnlyList<long>>(async (c, tx) =>
         {
             // Nodes starting a season at once take turns; the season key makes the second one a no-op.
-            await CountAsync(c, "SELECT pg_advisory_xact_lock(@k)", tx, ("k", PostgresSchema.SeasonLock));
+            await CountAsync(c, PostgresSchema.LockSql(PostgresSchema.SeasonLock), tx);
             var ids = new List<long>();
             foreach (var chart in season.Charts) ids.Add(await PublishChartAsync(c, tx, chart.Chart, chart.RowsJson, now));
             await SetStateAsync(c, tx, season.State);
@@ -335,11 +358,28 @@ public sealed class PostgresGameStore : IGameStore
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
     }
 
-    public Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch) =>
+    public async Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch)
+    {
+        await _scores.WaitAsync();
+        try
+        {
+            return await WriteScoreBatchAsync(batch);
+        }
+        finally
+        {
+            _scores.Release();
+        }
+    }
+
+    Task<IReadOnlyList<RankEntryRecord?>> WriteScoreBatchAsync(IReadOnlyList<ScoreWrite> batch) =>
         Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
         {
             var results = new RankEntryRecord?[batch.Count];
-            for (var n = 0; n < batch.Count; n++)
+            // Rows are locked in one order (owner, then ranking) on every node, so two batches never wait on each
+            // other in a circle; a player's submissions keep their arrival order (the sort is stable).
+            var order = Enumerable.Range(0, batch.Count)
+                .OrderBy(i => batch[i].Owner, StringComparer.Ordinal).ThenBy(i => batch[i].Ranking.Uuid, StringComparer.Ordinal);
+            foreach (var n in order)
             {
                 // Each submission in its own savepoint: a failing one is rolled back alone.
                 await tx.SaveAsync("s");

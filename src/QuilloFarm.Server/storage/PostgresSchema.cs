@@ -10,8 +10,12 @@ namespace QuilloFarm.Server.Storage;
 /// </summary>
 public static class PostgresSchema
 {
-    /// <summary>Advisory lock keys: the migrations, and a season start.</summary>
-    internal const long MigrationLock = 0x5146_0001, SeasonLock = 0x5146_0002;
+    /// <summary>Advisory lock keys: the migrations, and a season start; taken beside the schema's own key, so
+    /// installations in other schemas of one database never wait on each other.</summary>
+    internal const int MigrationLock = 0x5146_0001, SeasonLock = 0x5146_0002;
+
+    /// <summary>SQL taking the transaction's advisory lock <paramref name="key"/> for the current schema.</summary>
+    internal static string LockSql(int key) => $"SELECT pg_advisory_xact_lock({key.ToString(CultureInfo.InvariantCulture)}, hashtext(current_schema()))";
 
     static readonly string ValueColumns = string.Join(",\n", PlayerTable.Columns.Select(col => "  " + PlayerTable.Sql(col) + " " +
         (col.Kind switch { ColumnKind.Text => "text", ColumnKind.Integer => "bigint", _ => "double precision" })));
@@ -91,7 +95,7 @@ public static class PostgresSchema
     internal static void Migrate(NpgsqlConnection c)
     {
         using var tx = c.BeginTransaction();
-        Exec(c, tx, "SELECT pg_advisory_xact_lock(" + MigrationLock.ToString(CultureInfo.InvariantCulture) + ")");
+        Exec(c, tx, LockSql(MigrationLock));
         Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL)");
         using (var read = new NpgsqlCommand("SELECT max(version) FROM schema_version", c, tx))
         {

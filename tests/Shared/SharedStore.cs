@@ -1,7 +1,7 @@
 using Npgsql;
 using QuilloFarm.Server.Hosting;
 
-namespace QuilloFarm.Server.Tests;
+namespace QuilloFarm.Tests.Shared;
 
 /// <summary>
 /// The PostgreSQL + Redis store for tests: QUILLOFARM_TEST_POSTGRES (a connection string to a database the tests may
@@ -15,6 +15,9 @@ public static class SharedStore
     public static bool Available => Postgres is not null && Redis is not null;
 
     /// <summary>Only where QUILLOFARM_TEST_SHARED_OPTIONAL=1 may these tests skip; anywhere else a missing service fails them.</summary>
+    /// <summary>QUILLOFARM_TEST_STORE=postgres runs every loopback server of the suite on the shared store.</summary>
+    public static bool Everywhere => Environment.GetEnvironmentVariable("QUILLOFARM_TEST_STORE") == "postgres";
+
     public static bool Optional => Environment.GetEnvironmentVariable("QUILLOFARM_TEST_SHARED_OPTIONAL") == "1";
 
     public const string SkipReason = "PostgreSQL and Redis are not running (QUILLOFARM_TEST_POSTGRES / QUILLOFARM_TEST_REDIS unset) and QUILLOFARM_TEST_SHARED_OPTIONAL=1 lets them skip; tools/shared-services.sh starts both";
