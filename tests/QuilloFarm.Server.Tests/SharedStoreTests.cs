@@ -117,4 +117,68 @@ public sealed class SharedStoreTests
         var e = Assert.Throws<StoreOpenException>(() => new PostgresGameStore(settings.Postgres).Dispose());
         Assert.Contains($"schema version {PostgresSchema.Version + 1}, newer than this server's {PostgresSchema.Version}", e.Message);
     }
+
+    [SharedStoreFact]
+    public async Task A_node_killed_mid_burst_loses_no_acknowledged_write_and_the_other_serves_its_players()
+    {
+        var install = SharedStore.NewInstallation();
+        var shared = new Hosting.ServerSettings();
+        install(shared);
+        await using var b = await TestServer.StartAsync(install);
+        var folder = Path.Combine(Path.GetTempPath(), "quillofarm-server-tests", Guid.NewGuid().ToString("N"));
+        var tables = TestTables.Write(Path.Combine(folder, "tables"));
+        var (process, urlA) = await PersistenceTests.StartProcessAsync(Path.Combine(folder, "data"), tables,
+            "--store", "postgres", "--postgres", shared.Postgres, "--redis", shared.Redis, "--redisPrefix", shared.RedisPrefix, "--SiteKey", shared.SiteKey);
+        var players = new List<Player>();
+        var acknowledged = new long[4];
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(urlA) };
+            for (var i = 0; i < 4; i++)
+            {
+                var p = await new Player(http).SignInAsync("burst-" + i);
+                await p.InsertRowAsync(new { Exp = 0 });
+                players.Add(p);
+            }
+            using var stop = new CancellationTokenSource();
+            var writers = players.Select((p, i) => Task.Run(async () =>
+            {
+                for (var n = 1; !stop.IsCancellationRequested; n++)
+                {
+                    try
+                    {
+                        if ((await p.UpdateAsync(p.InDate, new { Exp = n })).StatusCode == HttpStatusCode.NoContent) acknowledged[i] = n;
+                    }
+                    catch (HttpRequestException)
+                    {
+                        return;
+                    }
+                }
+            })).ToList();
+            await Task.Delay(700);
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            stop.Cancel();
+            await Task.WhenAll(writers);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        Assert.All(acknowledged, n => Assert.True(n > 0, "the burst reached the node before it was killed"));
+        // The same tokens, now on the surviving node: every acknowledged write is there.
+        for (var i = 0; i < players.Count; i++)
+        {
+            var onB = new Player(b.Http) { Token = players[i].Token, InDate = players[i].InDate };
+            var exp = long.Parse((string)(await onB.RowsAsync())[0]!["Exp"]!["N"]!, CultureInfo.InvariantCulture);
+            Assert.InRange(exp, acknowledged[i], acknowledged[i] + 1);
+        }
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
 }
