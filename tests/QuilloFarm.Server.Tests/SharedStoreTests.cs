@@ -181,4 +181,44 @@ public sealed class SharedStoreTests
         {
         }
     }
+
+    [SharedStoreFact]
+    public async Task Migration_copies_a_seeded_SQLite_folder_row_by_row_and_a_second_run_copies_nothing_more()
+    {
+        await using var sqlite = await TestServer.StartAsync();
+        var uuid = (await (await sqlite.Player().SignInAsync("lister")).RankingUuidsAsync())[0];
+        var players = new List<Player>();
+        for (var i = 0; i < 3; i++)
+        {
+            var p = await SiteMember.PlayerAsync(sqlite, $"m{i}@example.com");
+            await p.UpdateAsync(p.InDate, new { Exp = 10 * i, TotalPlaySec = 1.25 * i, FieldInfo = $"field-{i}" });
+            Assert.Equal(HttpStatusCode.NoContent, (await p.SubmitAsync(uuid, 1, 100 - i, $"{i}|M{i}|1")).StatusCode);
+            Assert.Equal(HttpStatusCode.NoContent, (await p.SendAsync(HttpMethod.Post, "/v1/logs", new { category = "PlayLog", values = new { Achieve_Lv = "LV_" + i } })).StatusCode);
+            players.Add(p);
+        }
+        var before = new List<string>();
+        foreach (var p in players) before.Add((await p.RowsAsync()).ToJsonString());
+        var page = (await players[0].GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString();
+
+        var install = SharedStore.NewInstallation();
+        var shared = new Hosting.ServerSettings();
+        install(shared);
+        var output = new StringWriter();
+        string[] args = ["migrate", "--from", sqlite.DataFolder, "--to", shared.Postgres, "--redis", shared.Redis, "--redisPrefix", shared.RedisPrefix];
+        Assert.Equal(0, Operator.AdminCli.Run(args, output, TextWriter.Null));
+        Assert.Contains("migration verified", output.ToString());
+        Assert.Matches(@"kg_data +copied +3 ", output.ToString());
+        var again = new StringWriter();
+        Assert.Equal(0, Operator.AdminCli.Run(args, again, TextWriter.Null));
+        Assert.Matches(@"kg_data +copied +0 ", again.ToString());
+
+        // The sessions came along: the same tokens read the same rows and ranks on PostgreSQL + Redis.
+        await using var moved = await TestServer.StartAsync(s => { install(s); s.SiteKey = File.ReadAllText(Path.Combine(sqlite.DataFolder, Hosting.ServerCore.SiteKeyFileName)).Trim(); });
+        for (var i = 0; i < players.Count; i++)
+        {
+            var p = new Player(moved.Http) { Token = players[i].Token };
+            Assert.Equal(before[i], (await p.RowsAsync()).ToJsonString());
+        }
+        Assert.Equal(page, (await new Player(moved.Http) { Token = players[0].Token }.GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString());
+    }
 }
