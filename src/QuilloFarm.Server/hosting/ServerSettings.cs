@@ -37,6 +37,9 @@ public sealed class ServerSettings
     /// <summary>Admin endpoints answer only loopback callers unless this is set.</summary>
     public bool AllowRemoteAdmin { get; set; }
 
+    /// <summary>The operator console under "/console" answers only loopback callers unless this is set.</summary>
+    public bool AllowRemoteConsole { get; set; }
+
     /// <summary>Wrong admin keys per client address within 15 minutes before it must wait.</summary>
     public int AdminGuessLimit { get; set; } = 10;
 
@@ -130,6 +133,7 @@ public sealed class ServerSettings
         s.RedisPrefix = config["redisPrefix"] ?? s.RedisPrefix;
         s.AdminKey = config["adminKey"] ?? config["AdminKey"] ?? "";
         s.AllowRemoteAdmin = bool.TryParse(config["AllowRemoteAdmin"], out var remote) && remote;
+        s.AllowRemoteConsole = bool.TryParse(config["AllowRemoteConsole"], out var remoteConsole) && remoteConsole;
         s.AppId = config["AppId"] ?? s.AppId;
         s.SiteKey = config["SiteKey"] ?? "";
         s.GeoAccessKey = config["GeoAccessKey"] ?? "";
