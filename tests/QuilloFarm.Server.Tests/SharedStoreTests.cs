@@ -43,7 +43,7 @@ public sealed class SharedStoreTests
     [SharedStoreFact]
     public async Task Ties_rank_the_same_on_SQLite_and_on_Redis()
     {
-        await using var sqlite = await TestServer.StartAsync();
+        await using var sqlite = await TestServer.StartAsync(s => s.Store = "sqlite");
         await using var shared = await TestServer.StartAsync(SharedStore.NewInstallation());
         var a = await PlayTiesAsync(sqlite);
         var b = await PlayTiesAsync(shared);
@@ -185,7 +185,7 @@ public sealed class SharedStoreTests
     [SharedStoreFact]
     public async Task Migration_copies_a_seeded_SQLite_folder_row_by_row_and_a_second_run_copies_nothing_more()
     {
-        await using var sqlite = await TestServer.StartAsync();
+        await using var sqlite = await TestServer.StartAsync(s => s.Store = "sqlite");
         var uuid = (await (await sqlite.Player().SignInAsync("lister")).RankingUuidsAsync())[0];
         var players = new List<Player>();
         for (var i = 0; i < 3; i++)
@@ -213,7 +213,7 @@ public sealed class SharedStoreTests
         Assert.Matches(@"kg_data +copied +0 ", again.ToString());
 
         // The sessions came along: the same tokens read the same rows and ranks on PostgreSQL + Redis.
-        await using var moved = await TestServer.StartAsync(s => { install(s); s.SiteKey = File.ReadAllText(Path.Combine(sqlite.DataFolder, Hosting.ServerCore.SiteKeyFileName)).Trim(); });
+        await using var moved = await TestServer.StartAsync(s => { install(s); s.SiteKey = sqlite.Server.Settings.SiteKey is { Length: > 0 } key ? key : File.ReadAllText(Path.Combine(sqlite.DataFolder, Hosting.ServerCore.SiteKeyFileName)).Trim(); });
         for (var i = 0; i < players.Count; i++)
         {
             var p = new Player(moved.Http) { Token = players[i].Token };
