@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging.Abstractions;
-using QuilloFarm.Server.Charts;
 using Npgsql;
+using QuilloFarm.Server.Charts;
 using QuilloFarm.Server.Hosting;
 
 namespace QuilloFarm.Server.Operator;
