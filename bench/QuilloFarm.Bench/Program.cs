@@ -12,6 +12,12 @@ if (args.Length > 0 && args[0] == "write-path")
     return;
 }
 
+if (args.Length > 0 && args[0] == QuilloFarm.Bench.Server.ClusterLoad.Argument)
+{
+    QuilloFarm.Bench.Server.ClusterLoad.Run(args);
+    return;
+}
+
 if (args.Length > 0 && args[0] == QuilloFarm.Bench.Server.ServerLoad.Argument)
 {
     QuilloFarm.Bench.Server.ServerLoad.Run(args);

@@ -85,6 +85,7 @@ public sealed class AccessTests
     }
 
     [Fact]
+    [Trait("Store", "SqliteOnly")] // reads the SQLite file itself
     public async Task Machine_made_guest_secrets_get_the_fast_hash_and_chosen_passwords_the_slow_one()
     {
         await using var t = await TestServer.StartAsync();

@@ -111,6 +111,7 @@ public sealed class AdminTests : IAsyncLifetime
     }
 
     [Fact]
+    [Trait("Store", "SqliteOnly")] // reads the SQLite file itself
     public async Task The_command_line_acts_on_the_data_folder()
     {
         await _t.Player().SignInAsync("device-cli");

@@ -108,6 +108,7 @@ public sealed class AuthTests : IAsyncLifetime
     }
 
     [Fact]
+    [Trait("Store", "SqliteOnly")] // reads the SQLite file itself
     public async Task Neither_passwords_nor_tokens_are_stored_in_clear()
     {
         var p = await _t.Player().SignInAsync("plain-id", "very-secret-password-42");

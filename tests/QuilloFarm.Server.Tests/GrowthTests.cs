@@ -38,6 +38,7 @@ public sealed class GrowthTests
     }
 
     [Fact]
+    [Trait("Store", "SqliteOnly")] // reads the SQLite file itself
     public async Task Retention_drops_ended_sessions_old_logs_and_abandoned_guests_but_keeps_players_with_progress()
     {
         await using var t = await TestServer.StartAsync(s => s.SessionsPerAccount = 2);
@@ -86,6 +87,7 @@ public sealed class GrowthTests
     }
 
     [Fact]
+    [Trait("Store", "SqliteOnly")] // reads the SQLite file itself
     public async Task A_clean_stop_leaves_a_rank_snapshot_that_any_later_write_outside_the_server_voids()
     {
         await using var t = await TestServer.StartAsync();

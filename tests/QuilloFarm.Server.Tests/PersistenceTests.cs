@@ -129,7 +129,7 @@ public sealed class PersistenceTests
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    static async Task<(Process, string)> StartProcessAsync(string data, string tables)
+    internal static async Task<(Process, string)> StartProcessAsync(string data, string tables, params string[] more)
     {
         var dll = typeof(ServerApp).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
@@ -140,6 +140,7 @@ public sealed class PersistenceTests
         };
         foreach (var a in new[] { dll, "--data", data, "--tables", tables, "--urls", "http://127.0.0.1:0", "--PasswordIterations", "1000" })
             psi.ArgumentList.Add(a);
+        foreach (var a in more) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
         var found = new TaskCompletionSource<string>();
         process.OutputDataReceived += (_, e) =>

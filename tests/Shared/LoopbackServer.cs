@@ -22,7 +22,11 @@ public abstract class LoopbackServer : IAsyncDisposable
         _adminKey = adminKey;
         _followRedirects = followRedirects;
         _configure = configure;
+        if (SharedStore.Everywhere) _installation = SharedStore.NewInstallation();
     }
+
+    // The suite's run on PostgreSQL + Redis: this server's own installation there, kept across restarts.
+    private readonly Action<ServerSettings>? _installation;
 
     public string Folder { get; }
     public string DataFolder => Path.Combine(Folder, "data");
@@ -41,6 +45,7 @@ public abstract class LoopbackServer : IAsyncDisposable
             s.LoginLimitPerName = 100_000;
             s.GuestSignUpsPerAddressPerHour = 100_000;
             s.Time = Clock;
+            _installation?.Invoke(s);
             Configure(s);
             _configure?.Invoke(s);
         });

@@ -35,7 +35,7 @@ public class RankingBenchmarks
         _ranking = RankingLoad.Create(_folder, Entries);
         _store = new SqliteGameStore(Path.Combine(_folder, "quillofarm.db"));
         _rankings = new RankingService(_store, new ScoreRules(_store, double.MaxValue, TimeSpan.Zero), 1 << 16, TimeSpan.FromSeconds(1));
-        _index = _rankings.IndexOfAsync(_ranking)!.GetAwaiter().GetResult();
+        _index = (RankingIndex)_rankings.IndexOfAsync(_ranking)!.GetAwaiter().GetResult();
         if (_index.Count != Entries) throw new InvalidOperationException("the ranking did not load whole");
     }
 

@@ -90,7 +90,7 @@ public static class ServerLoad
         return server;
     }
 
-    sealed record Figures(double OpsPerSecond, double P50, double P99, int Refused)
+    internal sealed record Figures(double OpsPerSecond, double P50, double P99, int Refused)
     {
         public override string ToString() =>
             $"{OpsPerSecond:N0}{(Refused > 0 ? $" ({Refused} refused)" : "")} | {P50:F2} | {P99:F2}";
@@ -100,9 +100,25 @@ public static class ServerLoad
         new(new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
         { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(60) };
 
-    static Dictionary<string, Figures> RunServer(string baseUrl, string uuid, int connections, string shape, double seconds)
+    static Dictionary<string, Figures> RunServer(string baseUrl, string uuid, int connections, string shape, double seconds) =>
+        RunServer([baseUrl], uuid, connections, shape, seconds);
+
+    /// <summary>The load spread over several nodes: worker w calls node w mod n.</summary>
+    internal static Dictionary<string, Figures> RunServer(string[] baseUrls, string uuid, int connections, string shape, double seconds)
     {
-        using var http = Client(baseUrl, connections);
+        var clients = baseUrls.Select(u => Client(u, connections)).ToArray();
+        try
+        {
+            return RunServer(clients, uuid, connections, shape, seconds);
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+        }
+    }
+
+    static Dictionary<string, Figures> RunServer(HttpClient[] clients, string uuid, int connections, string shape, double seconds)
+    {
         var players = Math.Min(connections, RankingLoad.MaxSessions);
         var scores = Enumerable.Range(0, players).Select(RankingLoad.Score).ToArray();
         return Measure(connections, shape, seconds, async (worker, kind) =>
@@ -117,7 +133,7 @@ public static class ServerLoad
                 _ => Request(HttpMethod.Get, "/v1/rankings/me?uuid=" + uuid, null),
             };
             m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(p));
-            using var r = await http.SendAsync(m);
+            using var r = await clients[worker % clients.Length].SendAsync(m);
             return r.IsSuccessStatusCode;
         });
     }
@@ -125,10 +141,10 @@ public static class ServerLoad
     static HttpRequestMessage Request(HttpMethod method, string path, string? json) =>
         new(method, path) { Content = json is null ? null : new StringContent(json, Encoding.UTF8, "application/json") };
 
-    static RedisKey Key(int size) => "bench:load:ranking:" + size;
-    static RedisKey RowKey(int size) => "bench:load:rows:" + size;
+    internal static RedisKey Key(int size) => "bench:load:ranking:" + size;
+    internal static RedisKey RowKey(int size) => "bench:load:rows:" + size;
 
-    static void FillRedis(IDatabase db, int size)
+    internal static void FillRedis(IDatabase db, int size)
     {
         db.KeyDelete([Key(size), RowKey(size)]);
         for (var start = 0; start < size; start += 10_000)
@@ -136,7 +152,7 @@ public static class ServerLoad
                 .Select(i => new SortedSetEntry(RankingLoad.Player(i), RankingLoad.Score(i))).ToArray());
     }
 
-    static Dictionary<string, Figures> RunRedis(IDatabase db, int size, int connections, string shape, double seconds)
+    internal static Dictionary<string, Figures> RunRedis(IDatabase db, int size, int connections, string shape, double seconds)
     {
         var players = Math.Min(connections, RankingLoad.MaxSessions);
         var scores = Enumerable.Range(0, players).Select(RankingLoad.Score).ToArray();

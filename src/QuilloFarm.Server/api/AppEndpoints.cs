@@ -52,7 +52,7 @@ public static class AppEndpoints
         player.MapPost("/logs", async (HttpContext ctx) =>
         {
             var account = Sessions.Caller(ctx);
-            if ((Guards.Maintenance(core) ?? Guards.Limit(core.LogsPerAccount, account.GamerInDate)) is { } refused) return refused;
+            if ((Guards.Maintenance(core) ?? await Guards.LimitAsync(core.LogsPerAccount, account.GamerInDate)) is { } refused) return refused;
             var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
             if (error is not null) return error;
             using (doc)

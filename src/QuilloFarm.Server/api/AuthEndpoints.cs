@@ -51,7 +51,7 @@ public static class AuthEndpoints
             }
             else
             {
-                if (Guards.Limit(core.GuestSignUps, Guards.Address(ctx)) is { } tooMany) return tooMany;
+                if (await Guards.LimitAsync(core.GuestSignUps, Guards.Address(ctx)) is { } tooMany) return tooMany;
                 hash = pw == id ? PasswordHasher.HashMachineSecret(pw!) : await core.Hasher.HashAsync(pw!);
             }
             try

@@ -16,8 +16,11 @@ public static class Guards
             : null;
 
     /// <summary>429 with "Retry-After" when the key has used up its limit.</summary>
-    public static IResult? Limit(AttemptLimiter limiter, string key) =>
-        limiter.TryAcquire(key, out var wait) ? null : ApiError.TooMany(wait, "too many requests, wait a little");
+    public static async ValueTask<IResult?> LimitAsync(AttemptLimiter limiter, string key)
+    {
+        var (taken, wait) = await limiter.TryAcquireAsync(key);
+        return taken ? null : ApiError.TooMany(wait, "too many requests, wait a little");
+    }
 
     public static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "";
 }

@@ -27,7 +27,7 @@ public static class RankingEndpoints
         {
             var account = Sessions.Caller(ctx);
             if (Index(core, uuid) is not { } index) return NoSuchRanking();
-            var entry = (await index).Find(account.GamerInDate);
+            var entry = await (await index).FindAsync(account.GamerInDate);
             if (entry is null) return ApiError.Of(404, "NoEntry", "no entry in this ranking");
             return Results.Json(TypedCells.Rows([TypedCells.Entry(entry)]));
         });
@@ -39,8 +39,8 @@ public static class RankingEndpoints
             var take = Math.Clamp(ParseOr(limit, 10), 1, MaxPage);
             var skip = Math.Max(0, ParseOr(offset, 0));
             var index = await loading;
-            var answer = TypedCells.Rows(index.Page(skip, take).Select(TypedCells.Entry));
-            answer["totalCount"] = index.Count;
+            var answer = TypedCells.Rows((await index.PageAsync(skip, take)).Select(TypedCells.Entry));
+            answer["totalCount"] = await index.CountAsync();
             return Results.Json(answer);
         });
 
@@ -48,7 +48,7 @@ public static class RankingEndpoints
         {
             var account = Sessions.Caller(ctx);
             if (account.Kind != AccountKind.Web) return ApiError.Of(403, "GuestNotAllowed", "only site members take part in the rankings");
-            if ((Guards.Maintenance(core) ?? Guards.Limit(core.Submissions, account.GamerInDate)) is { } refused) return refused;
+            if ((Guards.Maintenance(core) ?? await Guards.LimitAsync(core.Submissions, account.GamerInDate)) is { } refused) return refused;
             var ranking = Find(core, uuid);
             if (ranking is null) return ApiError.Of(404, "NoSuchRanking", "no such ranking");
             var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
@@ -84,7 +84,7 @@ public static class RankingEndpoints
         });
     }
 
-    static Task<RankingIndex>? Index(ServerCore core, string? uuid) =>
+    static Task<IRankingIndex>? Index(ServerCore core, string? uuid) =>
         Find(core, uuid) is { } ranking ? core.Rankings.IndexOfAsync(ranking) : null;
 
     static RankingDef? Find(ServerCore core, string? uuid) =>

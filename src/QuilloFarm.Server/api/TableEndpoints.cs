@@ -20,7 +20,8 @@ public static class TableEndpoints
 
         player.MapPost("/tables/{table}/rows", async (string table, HttpContext ctx) =>
         {
-            if (CheckWrite(ctx, core, table, out var account) is { } fail) return fail;
+            var (fail, account) = await CheckWriteAsync(ctx, core, table);
+            if (fail is not null) return fail;
             var (values, error) = await ReadValuesAsync(ctx, account);
             if (error is not null) return error;
             var inDate = await core.Store.InsertOrMergeRowAsync(account.GamerInDate, values!, core.Time.GetUtcNow());
@@ -29,7 +30,8 @@ public static class TableEndpoints
 
         player.MapPut("/tables/{table}/rows/{inDate}", async (string table, string inDate, HttpContext ctx) =>
         {
-            if (CheckWrite(ctx, core, table, out var account) is { } fail) return fail;
+            var (fail, account) = await CheckWriteAsync(ctx, core, table);
+            if (fail is not null) return fail;
             var (values, error) = await ReadValuesAsync(ctx, account);
             if (error is not null) return error;
             return await core.Store.UpdateRowAsync(account.GamerInDate, inDate, values!, core.Time.GetUtcNow())
@@ -39,7 +41,8 @@ public static class TableEndpoints
 
         player.MapDelete("/tables/{table}/rows/{inDate}", async (string table, string inDate, HttpContext ctx) =>
         {
-            if (CheckWrite(ctx, core, table, out var account) is { } fail) return fail;
+            var (fail, account) = await CheckWriteAsync(ctx, core, table);
+            if (fail is not null) return fail;
             if (!await core.Store.DeleteRowAsync(account.GamerInDate, inDate)) return RowNotFound();
             await core.Rankings.RemovePlayerAsync(account.GamerInDate);
             return Results.NoContent();
@@ -54,10 +57,10 @@ public static class TableEndpoints
         return table == PlayerTable.Name ? null : ApiError.Of(404, "NoSuchTable", "no such table");
     }
 
-    static IResult? CheckWrite(HttpContext ctx, ServerCore core, string table, out AccountRecord account)
+    static async ValueTask<(IResult? Fail, AccountRecord Account)> CheckWriteAsync(HttpContext ctx, ServerCore core, string table)
     {
-        if (Check(ctx, table, out account) is { } fail) return fail;
-        return Guards.Maintenance(core) ?? Guards.Limit(core.RowWrites, account.GamerInDate);
+        if (Check(ctx, table, out var account) is { } fail) return (fail, account);
+        return (Guards.Maintenance(core) ?? await Guards.LimitAsync(core.RowWrites, account.GamerInDate), account);
     }
 
     static async Task<(Dictionary<ColumnSpec, CellValue>? Values, IResult? Error)> ReadValuesAsync(HttpContext ctx, AccountRecord account)

@@ -15,6 +15,8 @@ public sealed class ServerCore : IDisposable
 
     public ServerSettings Settings { get; }
     public IGameStore Store { get; }
+    /// <summary>The Redis connection of the postgres store; null for SQLite.</summary>
+    public StackExchange.Redis.ConnectionMultiplexer? Redis { get; }
     public RankingService Rankings { get; }
     public Operations Operations { get; }
     public PasswordHasher Hasher { get; }
@@ -48,23 +50,44 @@ public sealed class ServerCore : IDisposable
             throw new StoreOpenException($"the data folder {settings.DataFolder} cannot be created: {e.Message}", e);
         }
         var busy = TimeSpan.FromSeconds(1);
-        Store = new SqliteGameStore(Path.Combine(settings.DataFolder, DatabaseFileName), new StoreOptions
+        var options = new StoreOptions
         {
             WriteQueueCapacity = settings.WriteQueueCapacity,
             BusyRetryAfter = busy,
             ExpectData = File.Exists(Path.Combine(settings.DataFolder, SiteKeyFileName)),
             KeepRankSnapshot = serving,
-        });
-        Rankings = new RankingService(Store, new ScoreRules(Store, settings.ScoreSlack, settings.RankingCloseGrace), settings.WriteQueueCapacity, busy);
+        };
+        Func<RankingDef, Task<IRankingIndex>>? load = null;
+        if (settings.Shared)
+        {
+            var store = new PostgresGameStore(settings.Postgres, options);
+            try
+            {
+                Redis = SharedState.Connect(settings.Redis);
+            }
+            catch
+            {
+                store.Dispose();
+                throw;
+            }
+            Store = store;
+            var redis = Redis.GetDatabase();
+            load = r => Task.Run<IRankingIndex>(() => RedisRankingIndex.Open(redis, settings.RedisPrefix, r.Uuid, () => store.ReadEntries(r.Uuid)));
+        }
+        else Store = new SqliteGameStore(Path.Combine(settings.DataFolder, DatabaseFileName), options);
+        Rankings = new RankingService(Store, new ScoreRules(Store, settings.ScoreSlack, settings.RankingCloseGrace), settings.WriteQueueCapacity, busy,
+            load, sharedDefinitions: settings.Shared);
         Operations = new Operations(Store, Rankings, settings.Time, logger);
         Hasher = new PasswordHasher(settings.PasswordIterations, settings.HashConcurrency, settings.HashWait);
         Logins = new LoginThrottle(settings.LoginLimitPerName, settings.LoginLimitPerAddress, settings.LoginLimitPerNameAnywhere,
             settings.LoginWindow, settings.Time);
-        GuestSignUps = new AttemptLimiter(settings.GuestSignUpsPerAddressPerHour, TimeSpan.FromHours(1), settings.Time);
-        LogsPerAccount = new AttemptLimiter(settings.LogLimitPerAccount, TimeSpan.FromMinutes(1), settings.Time);
-        RowWrites = new AttemptLimiter(settings.RowWritesPerMinute, TimeSpan.FromMinutes(1), settings.Time);
-        Submissions = new AttemptLimiter(settings.SubmissionsPerMinute, TimeSpan.FromMinutes(1), settings.Time);
-        AdminGuesses = new AttemptLimiter(settings.AdminGuessLimit, TimeSpan.FromMinutes(15), settings.Time);
+        var db = Redis?.GetDatabase();
+        SharedCounter? Shared(string name) => db is null ? null : new SharedCounter(db, settings.RedisPrefix + "limit:" + name + ":");
+        GuestSignUps = new AttemptLimiter(settings.GuestSignUpsPerAddressPerHour, TimeSpan.FromHours(1), settings.Time, Shared("guests"));
+        LogsPerAccount = new AttemptLimiter(settings.LogLimitPerAccount, TimeSpan.FromMinutes(1), settings.Time, Shared("logs"));
+        RowWrites = new AttemptLimiter(settings.RowWritesPerMinute, TimeSpan.FromMinutes(1), settings.Time, Shared("rows"));
+        Submissions = new AttemptLimiter(settings.SubmissionsPerMinute, TimeSpan.FromMinutes(1), settings.Time, Shared("scores"));
+        AdminGuesses = new AttemptLimiter(settings.AdminGuessLimit, TimeSpan.FromMinutes(15), settings.Time, Shared("admin"));
         ErrorLog = new LogThrottle(10, TimeSpan.FromMinutes(1), settings.Time);
         Members = new MemberSecrets(settings.SiteKey.Length > 0 ? settings.SiteKey : LoadOrCreateSiteKey(settings.DataFolder));
     }
@@ -136,5 +159,6 @@ public sealed class ServerCore : IDisposable
         }
         Rankings.Dispose();
         Store.Dispose();
+        Redis?.Dispose();
     }
 }

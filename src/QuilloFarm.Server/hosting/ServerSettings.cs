@@ -16,6 +16,18 @@ public sealed class ServerSettings
     /// <summary>Folder holding the database file and the site key. Created when missing.</summary>
     public string DataFolder { get; set; } = "";
 
+    /// <summary>"sqlite" (one file in the data folder, the default) or "postgres" (PostgreSQL and Redis, shared by several nodes).</summary>
+    public string Store { get; set; } = "sqlite";
+
+    /// <summary>PostgreSQL connection string or "postgres://user:password@host:port/database" address, for the postgres store.</summary>
+    public string Postgres { get; set; } = "";
+
+    /// <summary>Redis endpoint ("host:port" or a StackExchange.Redis configuration string), for the postgres store.</summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>Prefix of every Redis key, so several installations may share one Redis.</summary>
+    public string RedisPrefix { get; set; } = "quillofarm:";
+
     /// <summary>Folder with authored "KFF_Table_*.csv" files to publish on first start; "" = the tables built into the game.</summary>
     public string TablesFolder { get; set; } = "";
 
@@ -115,6 +127,10 @@ public sealed class ServerSettings
         s.DataFolder = Path.GetFullPath(config["data"] ?? config["DataFolder"] ?? "data");
         var tables = config["tables"] ?? config["TablesFolder"] ?? "";
         s.TablesFolder = tables.Length == 0 ? "" : Path.GetFullPath(tables);
+        s.Store = (config["store"] ?? s.Store).ToLowerInvariant();
+        s.Postgres = config["postgres"] ?? "";
+        s.Redis = config["redis"] ?? "";
+        s.RedisPrefix = config["redisPrefix"] ?? s.RedisPrefix;
         s.AdminKey = config["adminKey"] ?? config["AdminKey"] ?? "";
         s.AllowRemoteAdmin = bool.TryParse(config["AllowRemoteAdmin"], out var remote) && remote;
         s.AllowRemoteConsole = bool.TryParse(config["AllowRemoteConsole"], out var remoteConsole) && remoteConsole;
@@ -136,5 +152,14 @@ public sealed class ServerSettings
     internal string? Problem() =>
         AdminKey.Length is > 0 and < MinAdminKeyLength
             ? $"the admin key is {AdminKey.Length} characters; it must have at least {MinAdminKeyLength} (or be empty to turn the operator endpoints off)"
-            : null;
+            : Store switch
+            {
+                "sqlite" => null,
+                "postgres" when Postgres.Length == 0 => "the postgres store needs a connection string (--postgres or QUILLOFARM_POSTGRES)",
+                "postgres" when Redis.Length == 0 => "the postgres store needs a Redis endpoint (--redis or QUILLOFARM_REDIS)",
+                "postgres" => null,
+                _ => $"unknown store \"{Store}\": use sqlite or postgres",
+            };
+
+    internal bool Shared => Store == "postgres";
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging.Abstractions;
+using Npgsql;
 using QuilloFarm.Server.Charts;
 using QuilloFarm.Server.Hosting;
 
@@ -22,6 +23,8 @@ public static class AdminCli
           suspend LOGIN | unsuspend LOGIN
           season start YYYY-MM-DD     re-date the ranking weeks and notices and open five new rankings
           top N [COUNT]               leaders of ranking N (1-5), with their user keys for the prize links
+          migrate --from DATA_FOLDER --to postgres://… [--redis HOST:PORT] [--redisPrefix P]
+                                      copy the SQLite database into PostgreSQL (resumable), verified per table
         """ + "\n" + QuilloFarm.Server.WebConsole.OperatorCommand.Usage;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors) => Run(args, Console.In, output, errors);
@@ -29,6 +32,7 @@ public static class AdminCli
     /// <param name="input">where "operator add" reads the password from</param>
     public static int Run(string[] args, TextReader input, TextWriter output, TextWriter errors)
     {
+        if (args.Length > 0 && args[0] == "migrate") return Migrate(args[1..], output, errors);
         var rest = new List<string>();
         var data = Environment.GetEnvironmentVariable("QUILLOFARM_DATA") ?? "data";
         var off = false;
@@ -104,6 +108,44 @@ public static class AdminCli
         catch (Exception e) when (e is FormatException or ArgumentException or ChartException or IOException)
         {
             errors.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    static int Migrate(string[] args, TextWriter output, TextWriter errors)
+    {
+        string? from = null, to = null, redis = null;
+        var prefix = "quillofarm:";
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--from": from = args[i + 1]; break;
+                case "--to": to = args[i + 1]; break;
+                case "--redis": redis = args[i + 1]; break;
+                case "--redisPrefix": prefix = args[i + 1]; break;
+                default:
+                    errors.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (from is null || to is null || args.Length % 2 != 0)
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        try
+        {
+            return StoreMigration.Run(Path.Combine(Path.GetFullPath(from), ServerCore.DatabaseFileName), to, redis, prefix, output) ? 0 : 1;
+        }
+        catch (Storage.StoreOpenException e)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is NpgsqlException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            errors.WriteLine("migration stopped (run it again to continue): " + e.Message.Split('\n')[0]);
             return 1;
         }
     }

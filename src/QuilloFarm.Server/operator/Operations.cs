@@ -143,7 +143,7 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     {
         var def = store.ListRankings(activeOnly: true).FirstOrDefault(r => r.Number == rankingNumber)
                   ?? throw new ArgumentException($"no active ranking {rankingNumber}");
-        return (await rankings.IndexOfAsync(def)!).Page(0, count)
+        return (await (await rankings.IndexOfAsync(def)!).PageAsync(0, count))
             .Select(e => new TopEntry(e.Rank, e.GamerInDate, store.FindAccountByGamer(e.GamerInDate)?.LoginId ?? "", e.Score, e.RankInfo))
             .ToList();
     }

@@ -6,7 +6,7 @@ namespace QuilloFarm.Server.Ranking;
 /// The in-memory order of one ranking, rebuilt from the store. The store stays the source of truth: a submission
 /// is written there first and only then applied here, under the same lock, so both see submissions in one order.
 /// </summary>
-public sealed class RankingIndex
+public sealed class RankingIndex : IRankingIndex
 {
     readonly OrderStatisticTree<RankKey> _order;
     readonly Dictionary<string, (RankKey Key, string RankInfo)> _byPlayer;
@@ -52,6 +52,23 @@ public sealed class RankingIndex
     {
         lock (Gate)
             if (_byPlayer.Remove(gamerInDate, out var old)) _order.Remove(old.Key);
+    }
+
+    ValueTask<int> IRankingIndex.CountAsync() => ValueTask.FromResult(Count);
+    ValueTask<RankEntryRecord?> IRankingIndex.EntryAsync(string gamerInDate) => ValueTask.FromResult(Entry(gamerInDate));
+    ValueTask<RankedEntry?> IRankingIndex.FindAsync(string gamerInDate) => ValueTask.FromResult(Find(gamerInDate));
+    ValueTask<List<RankedEntry>> IRankingIndex.PageAsync(int offset, int limit) => ValueTask.FromResult(Page(offset, limit));
+
+    ValueTask IRankingIndex.RemoveAsync(string gamerInDate)
+    {
+        Remove(gamerInDate);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask IRankingIndex.ApplyAsync(RankEntryRecord e)
+    {
+        lock (Gate) ApplyLocked(e);
+        return ValueTask.CompletedTask;
     }
 
     /// <summary>Applies a stored entry; the caller holds <see cref="Gate"/>.</summary>

@@ -18,14 +18,20 @@ public sealed class RankingService : IDisposable
     readonly IGameStore _store;
     readonly ScoreRules _rules;
     readonly TimeSpan _retryAfter;
-    readonly ConcurrentDictionary<string, Task<RankingIndex>> _indexes = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, Task<IRankingIndex>> _indexes = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, RankingDef?> _defs = new(StringComparer.Ordinal);
     readonly Channel<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> _queue;
     readonly Task _writer;
 
-    public RankingService(IGameStore store, ScoreRules rules, int queueCapacity, TimeSpan retryAfter)
+    readonly Func<RankingDef, Task<IRankingIndex>> _load;
+
+    /// <param name="load">builds an active ranking's index; by default in memory from the store's entries</param>
+    public RankingService(IGameStore store, ScoreRules rules, int queueCapacity, TimeSpan retryAfter,
+        Func<RankingDef, Task<IRankingIndex>>? load = null, bool sharedDefinitions = false)
     {
+        _sharedDefinitions = sharedDefinitions;
         _store = store;
+        _load = load ?? (r => Task.Run<IRankingIndex>(() => RankingIndex.Load(_store.ReadEntries(r.Uuid))));
         _rules = rules;
         _retryAfter = retryAfter;
         _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>)>(
@@ -38,11 +44,21 @@ public sealed class RankingService : IDisposable
     /// <summary>A ranking by uuid, of any season; cached until the next season starts. Unknown uuids are not cached.</summary>
     public RankingDef? Find(string uuid)
     {
+        // Another node may start a season: shared definitions are read again every few seconds.
+        if (_sharedDefinitions && Environment.TickCount64 - _defsReadAt > 2000)
+        {
+            _defs.Clear();
+            _defsReadAt = Environment.TickCount64;
+        }
         if (_defs.TryGetValue(uuid, out var def)) return def;
         def = _store.FindRanking(uuid);
         if (def is not null && _defs.Count < 1000) _defs[uuid] = def;
+        if (def is { Active: false }) _indexes.TryRemove(uuid, out _);
         return def;
     }
+
+    readonly bool _sharedDefinitions;
+    long _defsReadAt = Environment.TickCount64;
 
     /// <summary>Starts loading the active rankings in the background; the first call that needs one waits for it.</summary>
     public void Warm()
@@ -51,8 +67,8 @@ public sealed class RankingService : IDisposable
     }
 
     /// <summary>The order of an active ranking; null for an old season's, which is never held in memory.</summary>
-    public Task<RankingIndex>? IndexOfAsync(RankingDef ranking) =>
-        ranking.Active ? _indexes.GetOrAdd(ranking.Uuid, u => Task.Run(() => RankingIndex.Load(_store.ReadEntries(u)))) : null;
+    public Task<IRankingIndex>? IndexOfAsync(RankingDef ranking) =>
+        ranking.Active ? _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking)) : null;
 
     /// <summary>Creates the five rankings of a new season with its charts and state in one transaction; the old ones leave memory.</summary>
     public async Task<IReadOnlyList<RankingDef>> StartSeasonAsync(string season, IReadOnlyList<(string Chart, string RowsJson)> charts,
@@ -68,7 +84,7 @@ public sealed class RankingService : IDisposable
     /// <summary>Takes the player out of every ranking held in memory; the store has already dropped the entries.</summary>
     public async Task RemovePlayerAsync(string gamerInDate)
     {
-        foreach (var index in _indexes.Values) (await index).Remove(gamerInDate);
+        foreach (var index in _indexes.Values) await (await index).RemoveAsync(gamerInDate);
     }
 
     /// <summary>Completes once the submission is judged and, when accepted, committed and ranked.</summary>
@@ -102,17 +118,17 @@ public sealed class RankingService : IDisposable
 
     async Task QueueBatchAsync(List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> batch)
     {
-        var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, RankingIndex Index, RankEntryRecord? Raised)>(batch.Count);
+        var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)>(batch.Count);
         foreach (var (write, done) in batch)
         {
             try
             {
-                var index = await (IndexOfAsync(write.Ranking) ?? Task.FromResult<RankingIndex>(null!));
+                var index = await (IndexOfAsync(write.Ranking) ?? Task.FromResult<IRankingIndex>(null!));
                 var key = (write.Ranking.Uuid, write.Owner);
                 RankEntryRecord? previous;
                 // Judged against the player's latest accepted score, even one still on its way to the store.
                 lock (_accepted) previous = _accepted.GetValueOrDefault(key);
-                previous ??= index?.Entry(write.Owner);
+                if (previous is null && index is not null) previous = await index.EntryAsync(write.Owner);
                 var verdict = index is null ? ScoreVerdict.Closed : _rules.Check(write.Ranking, previous, write.Score, write.Now);
                 if (verdict != ScoreVerdict.Accepted)
                 {
@@ -150,7 +166,7 @@ public sealed class RankingService : IDisposable
     }
 
     async Task ApplyAsync(Task before, Task<IReadOnlyList<RankEntryRecord?>> stored,
-        List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, RankingIndex Index, RankEntryRecord? Raised)> accepted)
+        List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)> accepted)
     {
         try
         {
@@ -158,7 +174,7 @@ public sealed class RankingService : IDisposable
             var entries = await stored;
             for (var i = 0; i < accepted.Count; i++)
                 if (entries[i] is { } entry)
-                    lock (accepted[i].Index.Gate) accepted[i].Index.ApplyLocked(entry);
+                    await accepted[i].Index.ApplyAsync(entry);
             for (var i = 0; i < accepted.Count; i++)
                 accepted[i].Done.SetResult(entries[i] is null ? ScoreOutcome.RowNotFound : ScoreOutcome.Written);
         }

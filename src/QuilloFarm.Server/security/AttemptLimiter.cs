@@ -2,8 +2,11 @@ using System.Collections.Concurrent;
 
 namespace QuilloFarm.Server.Security;
 
-/// <summary>Fixed-window counter per key (client address, account); in memory, per process.</summary>
-public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time)
+/// <summary>
+/// Fixed-window counter per key (client address, account): in memory, per process, or in Redis when
+/// <paramref name="shared"/> is given, counted across every node.
+/// </summary>
+public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time, SharedCounter? shared = null)
 {
     readonly ConcurrentDictionary<string, Window> _windows = new();
 
@@ -21,6 +24,7 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time
     {
         retryAfter = TimeSpan.Zero;
         var now = time.GetUtcNow();
+        if (shared is not null) return shared.TryAcquire(key, limit, window, now, out retryAfter);
         var w = _windows.GetOrAdd(key, _ => new Window { Start = now });
         lock (w)
         {
@@ -40,11 +44,19 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time
         return true;
     }
 
+    /// <summary>Counts one attempt; without a shared counter it answers at once.</summary>
+    public async ValueTask<(bool Taken, TimeSpan RetryAfter)> TryAcquireAsync(string key)
+    {
+        if (shared is not null) return await shared.TryAcquireAsync(key, limit, window, time.GetUtcNow());
+        return (TryAcquire(key, out var wait), wait);
+    }
+
     /// <summary>Whether the key has used up its window, without counting; with the time until the window ends.</summary>
     public bool IsSpent(string key, out TimeSpan retryAfter)
     {
         retryAfter = TimeSpan.Zero;
         var now = time.GetUtcNow();
+        if (shared is not null) return shared.IsSpent(key, limit, window, now, out retryAfter);
         if (!_windows.TryGetValue(key, out var w)) return false;
         lock (w)
         {

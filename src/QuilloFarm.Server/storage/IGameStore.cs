@@ -3,8 +3,8 @@ namespace QuilloFarm.Server.Storage;
 /// <summary>
 /// Everything the server keeps. Reads answer at once; every write is awaited and is one transaction of its own (a
 /// store may commit several callers' writes together, but a failing write never takes another's with it). A store
-/// that cannot take more writes throws <see cref="StoreBusyException"/> instead of queueing without bound. The SQLite
-/// store is the only implementation so far, kept behind this seam so other databases can follow.
+/// that cannot take more writes throws <see cref="StoreBusyException"/> instead of queueing without bound.
+/// Implemented on SQLite (one process) and on PostgreSQL (any number of nodes).
 /// </summary>
 public interface IGameStore : IDisposable
 {

@@ -1,0 +1,77 @@
+using Npgsql;
+using QuilloFarm.Server.Hosting;
+using QuilloFarm.Server.Operator;
+using StackExchange.Redis;
+
+namespace QuilloFarm.Bench.Server;
+
+/// <summary>
+/// Submissions and own-rank reads over HTTP, side by side in one run: SQLite on one node, PostgreSQL + Redis on one
+/// node, two such nodes sharing the load, and raw Redis ZREVRANK on a sorted set of the same size. The ranking is
+/// made in SQLite and copied with the migration. Needs QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS
+/// (tools/shared-services.sh); bench/cluster-load.sh sets them up.
+/// "dotnet run -c Release --project bench/QuilloFarm.Bench -- cluster-load [seconds] [entries]"
+/// </summary>
+public static class ClusterLoad
+{
+    public const string Argument = "cluster-load";
+
+    public static void Run(string[] args)
+    {
+        var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4;
+        var size = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
+        var postgres = Environment.GetEnvironmentVariable("QUILLOFARM_TEST_POSTGRES") ?? throw new InvalidOperationException("QUILLOFARM_TEST_POSTGRES is not set");
+        var redisAddress = Environment.GetEnvironmentVariable("QUILLOFARM_TEST_REDIS") ?? throw new InvalidOperationException("QUILLOFARM_TEST_REDIS is not set");
+        var folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(folder, "data");
+        var ranking = RankingLoad.Create(data, size);
+        var schema = "bench_" + Guid.NewGuid().ToString("N");
+        using (var c = new NpgsqlConnection(postgres))
+        {
+            c.Open();
+            using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+            cmd.ExecuteNonQuery();
+        }
+        var shared = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema, MaxPoolSize = 64 }.ConnectionString;
+        var prefix = schema + ":";
+        var copy = System.Diagnostics.Stopwatch.StartNew();
+        if (!StoreMigration.Run(Path.Combine(data, ServerCore.DatabaseFileName), shared, redisAddress, prefix, TextWriter.Null))
+            throw new InvalidOperationException("the copy into PostgreSQL did not verify");
+        Console.WriteLine($"copied {size:N0} entries into PostgreSQL in {copy.Elapsed.TotalSeconds:F0} s");
+        void OnShared(ServerSettings s)
+        {
+            ServerLoad.Unlimited(s);
+            s.Store = "postgres";
+            s.Postgres = shared;
+            s.Redis = redisAddress;
+            s.RedisPrefix = prefix;
+        }
+        using var redis = ConnectionMultiplexer.Connect(redisAddress);
+        var db = redis.GetDatabase();
+        ServerLoad.FillRedis(db, size);
+        var sqlite = EmbeddedServer.StartAsync(data, ServerLoad.Unlimited).GetAwaiter().GetResult();
+        var a = EmbeddedServer.StartAsync(Path.Combine(folder, "a"), OnShared).GetAwaiter().GetResult();
+        var b = EmbeddedServer.StartAsync(Path.Combine(folder, "b"), OnShared).GetAwaiter().GetResult();
+        try
+        {
+            const int Connections = 64;
+            Console.WriteLine($"| {size:N0} entries, {Connections} connections | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms |");
+            Console.WriteLine("|---|---|---|---|---|---|---|");
+            foreach (var (name, urls) in new[] { ("SQLite, one node", new[] { sqlite.BaseUrl }), ("PostgreSQL + Redis, one node", [a.BaseUrl]), ("PostgreSQL + Redis, two nodes", [a.BaseUrl, b.BaseUrl]) })
+            {
+                var submit = ServerLoad.RunServer(urls, ranking.Uuid, Connections, "submit", seconds)["submit"];
+                var rank = ServerLoad.RunServer(urls, ranking.Uuid, Connections, "own-rank", seconds)["own-rank"];
+                Console.WriteLine($"| {name} | {submit} | {rank} |");
+            }
+            var raw = ServerLoad.RunRedis(db, size, Connections, "own-rank", seconds)["own-rank"];
+            var zadd = ServerLoad.RunRedis(db, size, Connections, "submit", seconds)["submit"];
+            Console.WriteLine($"| raw Redis ZADD / ZREVRANK | {zadd} | {raw} |");
+        }
+        finally
+        {
+            foreach (var s in new[] { b, a, sqlite }) s.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            db.KeyDelete([ServerLoad.Key(size), ServerLoad.RowKey(size)]);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

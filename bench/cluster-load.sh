@@ -1,0 +1,14 @@
+#!/usr/bin/env bash
+# One run, side by side: SQLite on one node, PostgreSQL + Redis on one node and on two nodes, raw Redis; starts a
+# throw-away PostgreSQL and Redis (tools/shared-services.sh) and stops them after.
+#   bench/cluster-load.sh [seconds per shape] [entries]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+services=$(mktemp -d)
+chmod 711 "$services"
+trap 'tools/shared-services.sh down "$services/s" >/dev/null 2>&1 || true; rm -rf "$services"' EXIT
+# shellcheck disable=SC1090
+. "$(tools/shared-services.sh up "$services/s")"
+dotnet build -c Release bench/QuilloFarm.Bench >/dev/null
+echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg)"
+dotnet run -c Release --no-build --project bench/QuilloFarm.Bench -- cluster-load "${1:-4}" "${2:-1000000}"

@@ -1,0 +1,180 @@
+using System.Buffers.Binary;
+using System.Text;
+using QuilloFarm.Server.Storage;
+using StackExchange.Redis;
+
+namespace QuilloFarm.Server.Ranking;
+
+/// <summary>
+/// One ranking's order in Redis, shared by every node. All members of the sorted set have score 0, so Redis orders
+/// them by their bytes; each member encodes the whole rank key (score descending, then the earlier time reached, then
+/// the player key by ordinal), so ZRANK is the rank exactly as <see cref="RankKey"/> orders it, for any 64-bit score.
+/// A hash maps each player to its member, another to its "RankInfo".
+/// </summary>
+public sealed class RedisRankingIndex : IRankingIndex
+{
+    readonly IDatabase _db;
+    readonly RedisKey _order, _members, _infos;
+
+    RedisRankingIndex(IDatabase db, string prefix, string uuid)
+    {
+        _db = db;
+        _order = prefix + "rank:" + uuid;
+        _members = prefix + "rank-member:" + uuid;
+        _infos = prefix + "rank-info:" + uuid;
+    }
+
+    /// <summary>
+    /// The ranking's index, loaded from <paramref name="entriesInOrder"/> once across all nodes: the first node to
+    /// take the load lock fills it, the others wait until it is marked ready. Synchronous on purpose: an awaited
+    /// Redis call may resume on the connection's reader, where a later synchronous call would wait on itself.
+    /// </summary>
+    public static RedisRankingIndex Open(IDatabase db, string prefix, string uuid, Func<IEnumerable<RankEntryRecord>> entriesInOrder)
+    {
+        var index = new RedisRankingIndex(db, prefix, uuid);
+        RedisKey ready = prefix + "rank-ready:" + uuid, loading = prefix + "rank-loading:" + uuid;
+        var token = Guid.NewGuid().ToString("N");
+        while (!db.KeyExists(ready))
+        {
+            if (db.StringSet(loading, token, TimeSpan.FromMinutes(5), When.NotExists))
+            {
+                try
+                {
+                    index.Load(entriesInOrder());
+                    db.StringSet(ready, "1");
+                }
+                finally
+                {
+                    db.ScriptEvaluate("if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end", [loading], [token]);
+                }
+            }
+            else Thread.Sleep(50);
+        }
+        return index;
+    }
+
+    void Load(IEnumerable<RankEntryRecord> entries)
+    {
+        const int Chunk = 2000;
+        var batch = new List<RankEntryRecord>(Chunk);
+        foreach (var e in entries)
+        {
+            batch.Add(e);
+            if (batch.Count == Chunk) LoadChunk(batch);
+        }
+        if (batch.Count > 0) LoadChunk(batch);
+    }
+
+    // Set only where no entry is held yet: one applied meanwhile by a node is newer than the stored one read here.
+    const string LoadScript = """
+        for i = 1, #ARGV, 3 do
+          if redis.call('HSETNX', KEYS[2], ARGV[i], ARGV[i + 1]) == 1 then
+            redis.call('ZADD', KEYS[1], 0, ARGV[i + 1])
+            redis.call('HSET', KEYS[3], ARGV[i], ARGV[i + 2])
+          end
+        end
+        """;
+
+    void LoadChunk(List<RankEntryRecord> batch)
+    {
+        var args = new RedisValue[batch.Count * 3];
+        for (var i = 0; i < batch.Count; i++)
+        {
+            args[i * 3] = batch[i].GamerInDate;
+            args[i * 3 + 1] = Member(batch[i].Score, batch[i].ReachedAt, batch[i].GamerInDate);
+            args[i * 3 + 2] = batch[i].RankInfo;
+        }
+        _db.ScriptEvaluate(LoadScript, [_order, _members, _infos], args);
+        batch.Clear();
+    }
+
+    /// <summary>The member bytes of a rank key: lower bytes rank first.</summary>
+    public static byte[] Member(long score, long reachedAt, string gamerInDate)
+    {
+        var player = Encoding.UTF8.GetBytes(gamerInDate);
+        var m = new byte[16 + player.Length];
+        // Sign bit flipped: signed order becomes unsigned byte order; the score is inverted to rank higher first.
+        BinaryPrimitives.WriteUInt64BigEndian(m, ~((ulong)score ^ 0x8000_0000_0000_0000UL));
+        BinaryPrimitives.WriteUInt64BigEndian(m.AsSpan(8), (ulong)reachedAt ^ 0x8000_0000_0000_0000UL);
+        player.CopyTo(m, 16);
+        return m;
+    }
+
+    static (long Score, long ReachedAt, string Player) Decode(byte[] m) =>
+        ((long)(~BinaryPrimitives.ReadUInt64BigEndian(m) ^ 0x8000_0000_0000_0000UL),
+         (long)(BinaryPrimitives.ReadUInt64BigEndian(m.AsSpan(8)) ^ 0x8000_0000_0000_0000UL),
+         Encoding.UTF8.GetString(m, 16, m.Length - 16));
+
+    public async ValueTask<int> CountAsync() => (int)await _db.SortedSetLengthAsync(_order);
+
+    public async ValueTask<RankEntryRecord?> EntryAsync(string gamerInDate)
+    {
+        var got = await _db.HashGetAsync(_members, gamerInDate);
+        if (got.IsNull) return null;
+        var (score, reached, _) = Decode(got!);
+        return new RankEntryRecord(gamerInDate, score, (await _db.HashGetAsync(_infos, gamerInDate)).ToString(), reached);
+    }
+
+    const string FindScript = """
+        local m = redis.call('HGET', KEYS[2], ARGV[1])
+        if not m then return false end
+        return { redis.call('ZRANK', KEYS[1], m), m, redis.call('HGET', KEYS[3], ARGV[1]) or '' }
+        """;
+
+    public async ValueTask<RankedEntry?> FindAsync(string gamerInDate)
+    {
+        var got = await _db.ScriptEvaluateAsync(FindScript, [_order, _members, _infos], [gamerInDate]);
+        if (got.IsNull) return null;
+        var parts = (RedisResult[])got!;
+        var (score, _, _) = Decode((byte[])parts[1]!);
+        return new RankedEntry((int)(long)parts[0] + 1, gamerInDate, score, (string?)parts[2] ?? "");
+    }
+
+    public async ValueTask<List<RankedEntry>> PageAsync(int offset, int limit)
+    {
+        var members = await _db.SortedSetRangeByRankAsync(_order, offset, offset + limit - 1);
+        var decoded = members.Select(m => Decode(m!)).ToList();
+        var infos = decoded.Count == 0 ? [] : await _db.HashGetAsync(_infos, decoded.Select(d => (RedisValue)d.Player).ToArray());
+        var page = new List<RankedEntry>(decoded.Count);
+        for (var i = 0; i < decoded.Count; i++) page.Add(new RankedEntry(offset + i + 1, decoded[i].Player, decoded[i].Score, infos[i].ToString()));
+        return page;
+    }
+
+    // Replaces the player's member only if it is still the one the caller read, so two nodes applying at once never
+    // leave a player twice in the order.
+    const string SwapScript = """
+        local old = redis.call('HGET', KEYS[2], ARGV[1])
+        if (old or '') ~= ARGV[2] then return 0 end
+        if old then redis.call('ZREM', KEYS[1], old) end
+        redis.call('ZADD', KEYS[1], 0, ARGV[3])
+        redis.call('HSET', KEYS[2], ARGV[1], ARGV[3])
+        redis.call('HSET', KEYS[3], ARGV[1], ARGV[4])
+        return 1
+        """;
+
+    public async ValueTask ApplyAsync(RankEntryRecord entry)
+    {
+        var member = Member(entry.Score, entry.ReachedAt, entry.GamerInDate);
+        while (true)
+        {
+            var old = await _db.HashGetAsync(_members, entry.GamerInDate);
+            // The store's entries only rise: an older answer applied late must not lower the one held.
+            if (!old.IsNull && ((ReadOnlySpan<byte>)(byte[])old!).SequenceCompareTo(member) < 0) return;
+            var swapped = (long)await _db.ScriptEvaluateAsync(SwapScript, [_order, _members, _infos],
+                [entry.GamerInDate, old.IsNull ? RedisValue.EmptyString : old, member, entry.RankInfo]);
+            if (swapped == 1) return;
+        }
+    }
+
+    const string RemoveScript = """
+        local m = redis.call('HGET', KEYS[2], ARGV[1])
+        if m then
+          redis.call('ZREM', KEYS[1], m)
+          redis.call('HDEL', KEYS[2], ARGV[1])
+          redis.call('HDEL', KEYS[3], ARGV[1])
+        end
+        return 0
+        """;
+
+    public async ValueTask RemoveAsync(string gamerInDate) => await _db.ScriptEvaluateAsync(RemoveScript, [_order, _members, _infos], [gamerInDate]);
+}

@@ -1,0 +1,551 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace QuilloFarm.Server.Storage;
+
+/// <summary>
+/// The store on PostgreSQL, shared by any number of server nodes. Every write is one transaction of its own on a
+/// pooled connection, with bound parameters only (the only identifiers in SQL text are the constant column names of
+/// <see cref="PlayerTable"/>); at most <see cref="StoreOptions.WriteQueueCapacity"/> writes wait at once, beyond
+/// that a write is refused as busy. The schema is brought up to date by <see cref="PostgresSchema"/> at open.
+/// </summary>
+public sealed class PostgresGameStore : IGameStore
+{
+    readonly NpgsqlDataSource _db;
+    readonly SemaphoreSlim _room;
+    // Writes holding a connection at once: the rest wait their turn here, not in the pool, so reads always find one.
+    readonly SemaphoreSlim _writers;
+    // One score batch at a time per node: batches commit in the order the ranking service queued them.
+    readonly SemaphoreSlim _scores = new(1);
+    readonly TimeSpan _retryAfter;
+    int _disposed;
+
+    /// <exception cref="StoreOpenException">the database cannot be reached, or its schema is newer than this server's</exception>
+    public PostgresGameStore(string connectionString, StoreOptions? options = null)
+    {
+        options ??= new StoreOptions();
+        NpgsqlConnectionStringBuilder builder;
+        try
+        {
+            builder = new NpgsqlConnectionStringBuilder(PostgresUrl.ToConnectionString(connectionString));
+        }
+        catch (ArgumentException e)
+        {
+            throw new StoreOpenException("the PostgreSQL connection string cannot be read: " + e.Message, e);
+        }
+        _db = NpgsqlDataSource.Create(builder);
+        _room = new SemaphoreSlim(options.WriteQueueCapacity);
+        _writers = new SemaphoreSlim(Math.Max(1, builder.MaxPoolSize / 2));
+        _retryAfter = options.BusyRetryAfter;
+        try
+        {
+            using var c = _db.OpenConnection();
+            PostgresSchema.Migrate(c);
+        }
+        catch (Exception e) when (e is NpgsqlException or DbException or TimeoutException)
+        {
+            _db.Dispose();
+            throw new StoreOpenException($"PostgreSQL at {builder.Host}:{builder.Port} cannot be used: {e.Message.Split('\n')[0]}", e);
+        }
+        catch
+        {
+            _db.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _db.Dispose();
+    }
+
+    public StoreHealth CheckHealth()
+    {
+        try
+        {
+            using var c = _db.OpenConnection();
+            Scalar(c, "SELECT count(*) FROM rankings WHERE active", null);
+            return new StoreHealth(true, $"{_room.CurrentCount} write slots free");
+        }
+        catch (Exception e) when (e is NpgsqlException or DbException or TimeoutException or ObjectDisposedException)
+        {
+            return new StoreHealth(false, "the database does not answer: " + e.Message.Split('\n')[0]);
+        }
+    }
+
+    // ---- plumbing ----
+
+    async Task<T> Write<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work)
+    {
+        if (!_room.Wait(0)) throw new StoreBusyException(_retryAfter);
+        try
+        {
+            await _writers.WaitAsync();
+            try
+            {
+                for (var attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        await using var c = await _db.OpenConnectionAsync();
+                        await using var tx = await c.BeginTransactionAsync();
+                        var result = await work(c, tx);
+                        await tx.CommitAsync();
+                        return result;
+                    }
+                    // Two nodes' transactions locking the same rows: the one PostgreSQL chose to stop runs again.
+                    catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 5)
+                    {
+                    }
+                }
+            }
+            finally
+            {
+                _writers.Release();
+            }
+        }
+        finally
+        {
+            _room.Release();
+        }
+    }
+
+    static NpgsqlCommand Command(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
+    {
+        var cmd = new NpgsqlCommand(sql, c, tx);
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    static int Count(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, sql, tx, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    static async Task<int> CountAsync(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, sql, tx, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    static object? Scalar(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
+    {
+        using var cmd = Command(c, sql, tx, args);
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
+    static async Task<object?> ScalarAsync(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, sql, tx, args);
+        var v = await cmd.ExecuteScalarAsync();
+        return v is DBNull ? null : v;
+    }
+
+    static string Iso(DateTimeOffset t) => t.UtcDateTime.ToString("O");
+
+    // ---- accounts and sessions ----
+
+    const string AccountColumns = "gamer_in_date, login_id, pw_hash, kind, suspended";
+
+    public AccountRecord? FindAccount(string loginId) => QueryAccount($"SELECT {AccountColumns} FROM accounts WHERE login_id = @v", loginId);
+
+    public AccountRecord? FindAccountByGamer(string gamerInDate) =>
+        QueryAccount($"SELECT {AccountColumns} FROM accounts WHERE gamer_in_date = @v", gamerInDate);
+
+    AccountRecord? QueryAccount(string sql, string value)
+    {
+        using var c = _db.OpenConnection();
+        using var cmd = Command(c, sql, null, ("v", value));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? ReadAccount(r) : null;
+    }
+
+    static AccountRecord ReadAccount(NpgsqlDataReader r) =>
+        new(r.GetString(0), r.GetString(1), r.GetString(2), (AccountKind)r.GetInt32(3), r.GetBoolean(4));
+
+    public Task<AccountRecord> CreateAccountAsync(string loginId, string passwordHash, AccountKind kind, DateTimeOffset now) =>
+        Write(async (c, tx) =>
+        {
+            var gamer = SqliteGameStore.NewKey(now);
+            var n = await CountAsync(c, """
+                INSERT INTO accounts(gamer_in_date, login_id, pw_hash, kind, suspended, created_at)
+                VALUES (@g, @id, @h, @k, false, @t) ON CONFLICT (login_id) DO NOTHING
+                """, tx, ("g", gamer), ("id", loginId), ("h", passwordHash), ("k", (int)kind), ("t", Iso(now)));
+            if (n == 0) throw new StoreConflictException("the login name is taken");
+            return new AccountRecord(gamer, loginId, passwordHash, kind, false);
+        });
+
+    public Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now) =>
+        Write(async (c, tx) =>
+        {
+            var n = await CountAsync(c, "UPDATE accounts SET suspended = @s WHERE login_id = @id", tx, ("s", suspended), ("id", loginId));
+            if (suspended && n > 0)
+                await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = @id)",
+                    tx, ("t", Iso(now)), ("id", loginId));
+            return n > 0;
+        });
+
+    public Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount) =>
+        Write(async (c, tx) =>
+        {
+            // One account's sign-ins on several nodes take turns here, so the limit of live sessions holds.
+            await CountAsync(c, "SELECT 1 FROM accounts WHERE gamer_in_date = @g FOR UPDATE", tx, ("g", gamerInDate));
+            await CountAsync(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES (@h, @g, @t, @e)", tx,
+                ("h", tokenHash), ("g", gamerInDate), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
+            await CountAsync(c, """
+                UPDATE sessions SET revoked_at = @t
+                WHERE revoked_at IS NULL AND gamer_in_date = @g AND token_hash NOT IN
+                  (SELECT token_hash FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT @k)
+                """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount)));
+            return true;
+        });
+
+    public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
+    {
+        using var c = _db.OpenConnection();
+        AccountRecord account;
+        long expires;
+        using (var cmd = Command(c, """
+            SELECT a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended, s.expires_at
+            FROM sessions s JOIN accounts a ON a.gamer_in_date = s.gamer_in_date
+            WHERE s.token_hash = @h AND s.revoked_at IS NULL
+            """, null, ("h", tokenHash)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read()) return null;
+            account = ReadAccount(r);
+            expires = r.GetInt64(5);
+        }
+        if (expires <= now.UtcTicks) return null;
+        // Sliding expiry, written at most about once a day per session; skipped when the store is full.
+        if (newExpiry.UtcTicks - expires > TimeSpan.TicksPerDay && _room.Wait(0))
+        {
+            try
+            {
+                Count(c, "UPDATE sessions SET expires_at = @e WHERE token_hash = @h AND revoked_at IS NULL", null,
+                    ("e", newExpiry.UtcTicks), ("h", tokenHash));
+            }
+            finally
+            {
+                _room.Release();
+            }
+        }
+        return account;
+    }
+
+    public Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now) =>
+        Write(async (c, tx) => await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @h AND revoked_at IS NULL", tx,
+            ("t", Iso(now)), ("h", tokenHash)) > 0);
+
+    // ---- the player-data table ----
+
+    static readonly string SelectColumns = string.Join(", ", PlayerTable.Columns.Select(PlayerTable.Sql));
+
+    public IReadOnlyList<PlayerRow> ReadRows(string owner)
+    {
+        using var c = _db.OpenConnection();
+        using var cmd = Command(c, $"SELECT in_date, {SelectColumns} FROM kg_data WHERE owner = @o", null, ("o", owner));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<PlayerRow>();
+        while (r.Read())
+        {
+            var values = new Dictionary<string, CellValue>();
+            for (var i = 0; i < PlayerTable.Columns.Count; i++)
+            {
+                if (r.IsDBNull(i + 1)) continue;
+                var col = PlayerTable.Columns[i];
+                values[col.Name] = col.Kind switch
+                {
+                    ColumnKind.Text => CellValue.OfText(r.GetString(i + 1)),
+                    ColumnKind.Integer => CellValue.OfInteger(r.GetInt64(i + 1)),
+                    _ => CellValue.OfReal(r.GetDouble(i + 1)),
+                };
+            }
+            rows.Add(new PlayerRow(r.GetString(0), values));
+        }
+        return rows;
+    }
+
+    public Task<string> InsertOrMergeRowAsync(string owner, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now) =>
+        Write(async (c, tx) =>
+        {
+            // Two nodes inserting the first row of one account at once: the unique owner keeps one, the other merges.
+            var fresh = SqliteGameStore.NewKey(now);
+            var inDate = (string)(await ScalarAsync(c, """
+                INSERT INTO kg_data(in_date, owner, created_at, updated_at) VALUES (@k, @o, @t, @t)
+                ON CONFLICT (owner) DO UPDATE SET updated_at = excluded.updated_at
+                RETURNING in_date
+                """, tx, ("k", fresh), ("o", owner), ("t", Iso(now))))!;
+            await SetColumnsAsync(c, tx, inDate, owner, values, now);
+            return inDate;
+        });
+
+    public Task<bool> UpdateRowAsync(string owner, string inDate, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now) =>
+        Write((c, tx) => SetColumnsAsync(c, tx, inDate, owner, values, now));
+
+    static async Task<bool> SetColumnsAsync(NpgsqlConnection c, NpgsqlTransaction tx, string inDate, string owner,
+        IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now)
+    {
+        var args = new List<(string, object?)> { ("k", inDate), ("o", owner), ("t", Iso(now)) };
+        var sets = new List<string> { "updated_at = @t" };
+        var i = 0;
+        foreach (var (col, value) in values)
+        {
+            var p = "p" + i++;
+            sets.Add(PlayerTable.Sql(col) + " = @" + p);
+            args.Add((p, value.DbValue));
+        }
+        return await CountAsync(c, $"UPDATE kg_data SET {string.Join(", ", sets)} WHERE in_date = @k AND owner = @o", tx, args.ToArray()) > 0;
+    }
+
+    public Task<bool> DeleteRowAsync(string owner, string inDate) =>
+        Write(async (c, tx) =>
+        {
+            if (await CountAsync(c, "DELETE FROM kg_data WHERE in_date = @k AND owner = @o", tx, ("k", inDate), ("o", owner)) == 0) return false;
+            // Scores live in the row: without it, the entries would rank progress that no longer exists.
+            await CountAsync(c, "DELETE FROM ranking_entries WHERE gamer_in_date = @o", tx, ("o", owner));
+            return true;
+        });
+
+    // ---- rankings ----
+
+    public IReadOnlyList<RankingDef> ListRankings(bool activeOnly)
+    {
+        using var c = _db.OpenConnection();
+        using var cmd = Command(c, "SELECT uuid, title, number, season, active FROM rankings" +
+            (activeOnly ? " WHERE active" : "") + " ORDER BY active DESC, season DESC, number", null);
+        using var r = cmd.ExecuteReader();
+        var list = new List<RankingDef>();
+        while (r.Read()) list.Add(new RankingDef(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetBoolean(4)));
+        return list;
+    }
+
+    public RankingDef? FindRanking(string uuid)
+    {
+        using var c = _db.OpenConnection();
+        using var cmd = Command(c, "SELECT uuid, title, number, season, active FROM rankings WHERE uuid = @u", null, ("u", uuid));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new RankingDef(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetBoolean(4)) : null;
+    }
+
+    public Task<IReadOnlyList<long>> StartSeasonAsync(SeasonStart season, DateTimeOffset now) =>
+        Write<IReadOnlyList<long>>(async (c, tx) =>
+        {
+            // Nodes starting a season at once take turns; the season key makes the second one a no-op.
+            await CountAsync(c, PostgresSchema.LockSql(PostgresSchema.SeasonLock), tx);
+            var ids = new List<long>();
+            foreach (var chart in season.Charts) ids.Add(await PublishChartAsync(c, tx, chart.Chart, chart.RowsJson, now));
+            await SetStateAsync(c, tx, season.State);
+            await CountAsync(c, "UPDATE rankings SET active = false", tx);
+            foreach (var d in season.Rankings)
+                await CountAsync(c, "INSERT INTO rankings(uuid, title, number, season, active) VALUES (@u, @t, @n, @s, true)", tx,
+                    ("u", d.Uuid), ("t", d.Title), ("n", d.Number), ("s", season.Season));
+            return ids;
+        });
+
+    public IEnumerable<RankEntryRecord> ReadEntries(string uuid)
+    {
+        using var c = _db.OpenConnection();
+        // COLLATE "C": the player key breaks ties by ordinal comparison, as everywhere else.
+        using var cmd = Command(c, """
+            SELECT gamer_in_date, score, rank_info, reached_at FROM ranking_entries WHERE uuid = @u
+            ORDER BY score DESC, reached_at, gamer_in_date COLLATE "C"
+            """, null, ("u", uuid));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
+    }
+
+    public async Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch)
+    {
+        await _scores.WaitAsync();
+        try
+        {
+            return await WriteScoreBatchAsync(batch);
+        }
+        finally
+        {
+            _scores.Release();
+        }
+    }
+
+    Task<IReadOnlyList<RankEntryRecord?>> WriteScoreBatchAsync(IReadOnlyList<ScoreWrite> batch) =>
+        Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
+        {
+            var results = new RankEntryRecord?[batch.Count];
+            // Rows are locked in one order (owner, then ranking) on every node, so two batches never wait on each
+            // other in a circle; a player's submissions keep their arrival order (the sort is stable).
+            var order = Enumerable.Range(0, batch.Count)
+                .OrderBy(i => batch[i].Owner, StringComparer.Ordinal).ThenBy(i => batch[i].Ranking.Uuid, StringComparer.Ordinal);
+            foreach (var n in order)
+            {
+                // Each submission in its own savepoint: a failing one is rolled back alone.
+                await tx.SaveAsync("s");
+                try
+                {
+                    results[n] = await WriteScoreAsync(c, tx, batch[n]);
+                    await tx.ReleaseAsync("s");
+                }
+                catch (Exception e) when (e is PostgresException or ArgumentException)
+                {
+                    await tx.RollbackAsync("s");
+                }
+            }
+            return results;
+        });
+
+    static async Task<RankEntryRecord?> WriteScoreAsync(NpgsqlConnection c, NpgsqlTransaction tx, ScoreWrite s)
+    {
+        var scoreColumn = PlayerTable.Find(s.Ranking.ScoreColumn) ?? throw new ArgumentException("no such score column");
+        if (await CountAsync(c, $"UPDATE kg_data SET {PlayerTable.Sql(scoreColumn)} = @s, \"RankInfo\" = @i, updated_at = @t WHERE in_date = @k AND owner = @o",
+                tx, ("s", s.Score), ("i", s.RankInfo), ("t", Iso(s.Now)), ("k", s.InDate), ("o", s.Owner)) == 0)
+            return null;
+        // An entry only rises; the time a score was reached moves only when it does.
+        await using var upsert = Command(c, """
+            INSERT INTO ranking_entries AS e (uuid, gamer_in_date, score, rank_info, reached_at) VALUES (@u, @g, @s, @i, @r)
+            ON CONFLICT (uuid, gamer_in_date) DO UPDATE SET
+              reached_at = CASE WHEN excluded.score > e.score THEN excluded.reached_at ELSE e.reached_at END,
+              score = greatest(e.score, excluded.score), rank_info = excluded.rank_info
+            RETURNING score, reached_at
+            """, tx, ("u", s.Ranking.Uuid), ("g", s.Owner), ("s", s.Score), ("i", s.RankInfo), ("r", s.Now.UtcTicks));
+        await using var r = await upsert.ExecuteReaderAsync();
+        await r.ReadAsync();
+        return new RankEntryRecord(s.Owner, r.GetInt64(0), s.RankInfo, r.GetInt64(1));
+    }
+
+    // ---- charts ----
+
+    public IReadOnlyList<ChartRecord> ListCharts()
+    {
+        using var c = _db.OpenConnection();
+        using var cmd = Command(c, "SELECT name, selected_file_id FROM charts ORDER BY name COLLATE \"C\"", null);
+        using var r = cmd.ExecuteReader();
+        var list = new List<ChartRecord>();
+        while (r.Read()) list.Add(new ChartRecord(r.GetString(0), r.GetInt64(1)));
+        return list;
+    }
+
+    public string? ReadChartFile(long fileId)
+    {
+        using var c = _db.OpenConnection();
+        return Scalar(c, "SELECT rows_json FROM chart_files WHERE file_id = @f", null, ("f", fileId)) as string;
+    }
+
+    public Task<long> PublishChartAsync(string name, string rowsJson, DateTimeOffset now) =>
+        Write((c, tx) => PublishChartAsync(c, tx, name, rowsJson, now));
+
+    static async Task<long> PublishChartAsync(NpgsqlConnection c, NpgsqlTransaction tx, string name, string rowsJson, DateTimeOffset now)
+    {
+        var id = (long)(await ScalarAsync(c, "INSERT INTO chart_files(chart_name, rows_json, published_at) VALUES (@n, @j, @t) RETURNING file_id", tx,
+            ("n", name), ("j", rowsJson), ("t", Iso(now))))!;
+        await CountAsync(c, "INSERT INTO charts(name, selected_file_id) VALUES (@n, @f) ON CONFLICT (name) DO UPDATE SET selected_file_id = excluded.selected_file_id",
+            tx, ("n", name), ("f", id));
+        return id;
+    }
+
+    // ---- logs, operator state, members, retention ----
+
+    public Task InsertLogAsync(string gamerInDate, string category, string valuesJson, DateTimeOffset now) =>
+        Write(async (c, tx) => await CountAsync(c, "INSERT INTO game_logs(gamer_in_date, category, values_json, created_at) VALUES (@g, @c, @v, @t)", tx,
+            ("g", gamerInDate), ("c", category), ("v", valuesJson), ("t", Iso(now))));
+
+    public string? GetState(string key)
+    {
+        using var c = _db.OpenConnection();
+        return Scalar(c, "SELECT value FROM app_state WHERE key = @k", null, ("k", key)) as string;
+    }
+
+    public Task SetStateAsync(IReadOnlyDictionary<string, string> values) =>
+        Write(async (c, tx) =>
+        {
+            await SetStateAsync(c, tx, values);
+            return true;
+        });
+
+    static async Task SetStateAsync(NpgsqlConnection c, NpgsqlTransaction tx, IReadOnlyDictionary<string, string> values)
+    {
+        foreach (var (k, v) in values)
+            await CountAsync(c, "INSERT INTO app_state(key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value", tx,
+                ("k", k), ("v", v));
+    }
+
+    public MemberRecord? FindMember(string email)
+    {
+        using var c = _db.OpenConnection();
+        using var cmd = Command(c, "SELECT user_key, email, pw_hash, login_type FROM members WHERE email = @e", null, ("e", email));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new MemberRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)) : null;
+    }
+
+    public Task CreateMemberAsync(MemberRecord member, DateTimeOffset now) =>
+        Write(async (c, tx) =>
+        {
+            var n = await CountAsync(c, """
+                INSERT INTO members(user_key, email, pw_hash, login_type, created_at) VALUES (@u, @e, @h, @l, @t)
+                ON CONFLICT DO NOTHING
+                """, tx, ("u", member.UserKey), ("e", member.Email), ("h", member.PasswordHash), ("l", member.LoginType), ("t", Iso(now)));
+            if (n == 0) throw new StoreConflictException("the e-mail is taken");
+            return true;
+        });
+
+    const int PurgeChunk = 2000;
+
+    public async Task<PurgeCounts> PurgeAsync(RetentionRules rules, DateTimeOffset now)
+    {
+        var sessions = 0;
+        if (rules.EndedSessions > TimeSpan.Zero)
+        {
+            var cutoff = now - rules.EndedSessions;
+            sessions = await Chunked("DELETE FROM sessions WHERE ctid IN (SELECT ctid FROM sessions WHERE expires_at < @e OR (revoked_at IS NOT NULL AND revoked_at < @r) LIMIT @n)",
+                ("e", cutoff.UtcTicks), ("r", Iso(cutoff)), ("n", PurgeChunk));
+        }
+        var logs = 0;
+        if (rules.GameLogs > TimeSpan.Zero)
+            logs = await Chunked("DELETE FROM game_logs WHERE id IN (SELECT id FROM game_logs WHERE created_at < @t ORDER BY id LIMIT @n)",
+                ("t", Iso(now - rules.GameLogs)), ("n", PurgeChunk));
+        var guests = 0;
+        if (rules.AbandonedGuests > TimeSpan.Zero)
+        {
+            var cutoff = Iso(now - rules.AbandonedGuests);
+            while (true)
+            {
+                var n = await Write(async (c, tx) =>
+                {
+                    var ids = new List<string>();
+                    await using (var find = Command(c, """
+                        SELECT gamer_in_date FROM accounts a
+                        WHERE kind = 1 AND created_at < @c
+                          AND NOT EXISTS (SELECT 1 FROM kg_data d WHERE d.owner = a.gamer_in_date)
+                          AND NOT EXISTS (SELECT 1 FROM sessions s WHERE s.gamer_in_date = a.gamer_in_date AND s.expires_at > @now AND s.revoked_at IS NULL)
+                        LIMIT @n FOR UPDATE SKIP LOCKED
+                        """, tx, ("c", cutoff), ("now", now.UtcTicks), ("n", PurgeChunk / 4)))
+                    await using (var r = await find.ExecuteReaderAsync())
+                        while (await r.ReadAsync()) ids.Add(r.GetString(0));
+                    foreach (var id in ids)
+                    {
+                        await CountAsync(c, "DELETE FROM sessions WHERE gamer_in_date = @g", tx, ("g", id));
+                        await CountAsync(c, "DELETE FROM game_logs WHERE gamer_in_date = @g", tx, ("g", id));
+                        await CountAsync(c, "DELETE FROM accounts WHERE gamer_in_date = @g", tx, ("g", id));
+                    }
+                    return ids.Count;
+                });
+                guests += n;
+                if (n < PurgeChunk / 4) break;
+            }
+        }
+        return new PurgeCounts(sessions, logs, guests);
+    }
+
+    async Task<int> Chunked(string sql, params (string, object?)[] args)
+    {
+        var total = 0;
+        while (true)
+        {
+            var n = await Write((c, tx) => CountAsync(c, sql, tx, args));
+            total += n;
+            if (n < PurgeChunk) return total;
+        }
+    }
+}
