@@ -1,7 +1,11 @@
 using BenchmarkDotNet.Attributes;
+using QuilloFarm.Art;
+using QuilloFarm.Desktop;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Headless;
 using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Layout;
 using QuilloFarm.Game.Online;
 using QuilloFarm.Server.Hosting;
@@ -11,6 +15,9 @@ namespace QuilloFarm.Bench;
 /// <summary>
 /// One frame of the game's update on the farm screen (no drawing): the whole game world started headless through its
 /// real start-up against the embedded backend, with the first fields dug and growing so their timers and gauges run.
+/// <para><c>Lively</c> false is the farm as it stood before it came to life: no art clips, the character standing,
+/// no animals, clouds and birds still. True: the game's own art and clips, the character walking its grid in
+/// sunglasses, all six animals visiting, clouds drifting and birds flying.</para>
 /// </summary>
 [MemoryDiagnoser]
 public class FarmFrameBench
@@ -18,6 +25,9 @@ public class FarmFrameBench
     private string _folder = "";
     private EmbeddedServer _server = null!;
     private World _world = null!;
+
+    [Params(false, true)]
+    public bool Lively { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +39,12 @@ public class FarmFrameBench
         var fakes = new RecordingPlatform(Path.Combine(_folder, "device"), 1, _world.Post);
         _world.Services.Set(fakes.Platform);
         _world.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(_server.BaseUrl)));
+        if (Lively)
+        {
+            // The art cache is kept between runs, so only the first run paints.
+            var art = ArtLibrary.Load(Path.Combine(Path.GetTempPath(), "quillo-farm-bench-art"), GameArt.Create(), withSounds: false);
+            GameArtServices.Set(_world, art);
+        }
         _world.Load(GameWorld.Build);
         var host = new HeadlessHost(_world);
         host.BeforeFrame += fakes.Device.Advance;
@@ -40,6 +56,37 @@ public class FarmFrameBench
         host.Frames(60);
         foreach (var field in gm._fieldCtrl.Take(2)) field.Touch();
         host.Frames(120);
+        if (Lively) Enliven(gm);
+        else Quieten(gm);
+        // Past the first steps, walks and arrivals, into steady play.
+        host.Frames(60 * 20);
+    }
+
+    private static void Enliven(GameMgr gm)
+    {
+        gm.avatarPopupCtrl?.SetSunglasses(1);
+        var pets = DataMgr.instance._petInfo;
+        var gates = gm._wayPoint.FindAll(w => w.isBlock);
+        for (var i = 0; i < gm._petList.Count && i < pets.Count; i++)
+        {
+            var pet = gm._petList[i];
+            if (pet.GameObject.ActiveSelf) continue;
+            pet.Set(pets[i]);
+            pet.Walk(gates[i % gates.Count], false);
+            pet.StartFindWay(0);
+        }
+        foreach (var bird in gm._birds) bird.SetActive(true);
+    }
+
+    // The farm before: the character stands, no animal visits, the sky stands still.
+    private static void Quieten(GameMgr gm)
+    {
+        if (gm.quilloCtrl is { } quillo) quillo.Enabled = false;
+        gm.quilloCtrl?.GameObject.SetActive(false);
+        foreach (var pet in gm._petList) pet.GameObject.SetActive(false);
+        gm.isWaitMakePet = true; // holds back the arrivals
+        foreach (var cloud in gm.World.FindAll<CloudCtrl>()) cloud.Enabled = false;
+        foreach (var bird in gm._birds) bird.SetActive(false);
     }
 
     [GlobalCleanup]

@@ -13,6 +13,8 @@ public sealed record HostOptions
           --screenshot FILE   with --smoke: save the last frame as a PNG
           --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
           --farm-scene        once the game is set up, stage a farm in play (fields in every state, level-up, rewards)
+          --farm-shot NAME    stage one moment of the farm instead: walk (Quillo walking, an animal asking to be
+                              petted, the fountain's gauge), act (Quillo digging) or flowers (the flower choice)
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
           --demo              show the engine demo world (the smoke test's input check) instead of the game
           --register-scheme   make this game the desktop's handler of reruvizezora:// links (xdg-mime) and quit
@@ -27,6 +29,11 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? ArtSheetDirectory { get; init; }
     public bool FarmScene { get; init; }
+
+    /// <summary>The moment the farm scene stages ("walk", "act", "flowers"); null for the farm in play.</summary>
+    public string? FarmShot { get; init; }
+
+    public static readonly string[] FarmShots = ["walk", "act", "flowers"];
     public bool UiDemo { get; init; }
     public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
@@ -34,6 +41,9 @@ public sealed record HostOptions
 
     /// <summary>The app link the game was started with. It carries credentials: never print or log it.</summary>
     public string? AppLink { get; init; }
+
+    private static string ParseShot(string name) =>
+        FarmShots.Contains(name) ? name : throw new FormatException($"--farm-shot: '{name}' is not one of {string.Join(", ", FarmShots)}.");
 
     /// <summary>Reads the arguments; a bad one is a <see cref="FormatException"/> naming it.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -57,6 +67,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
                 "--farm-scene" => o with { FarmScene = true },
+                "--farm-shot" => o with { FarmScene = true, FarmShot = ParseShot(Value()) },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
                 "--register-scheme" => o with { RegisterScheme = true },

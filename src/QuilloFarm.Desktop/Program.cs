@@ -107,6 +107,7 @@ public static class Program
         {
             var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
             using var host = new DesktopHost(options, log, clips, paths);
+<<<<<<< HEAD
             if (host.Device.DamagedIdFile is { } asideId)
             {
                 log.Error("The device identifier file is damaged; it was moved to " + asideId);
@@ -120,11 +121,15 @@ public static class Program
             }
             SetAtlases(host, art);
             host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
+=======
+            if (art != null) GameArtServices.Set(host.World, art);
+            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
+>>>>>>> i14
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
             {
-                var scene = new FarmScene(log, options.SmokeFrames);
+                var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
             var isReady = false;

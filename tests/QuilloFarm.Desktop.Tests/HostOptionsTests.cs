@@ -17,6 +17,14 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void A_farm_shot_stages_the_farm_scene_at_that_moment()
+    {
+        var o = HostOptions.Parse(["--farm-shot", "walk"]);
+        Assert.True(o.FarmScene);
+        Assert.Equal("walk", o.FarmShot);
+    }
+
+    [Fact]
     public void No_arguments_mean_play() => Assert.Equal(new HostOptions(), HostOptions.Parse([]));
 
     [Theory]
@@ -29,6 +37,8 @@ public class HostOptionsTests
     [InlineData("--screenshot a.png", "--screenshot needs --smoke")]
     [InlineData("--screenshot --smoke 3", "--screenshot needs a value")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("--farm-shot dance", "'dance' is not one of walk, act, flowers")]
+    [InlineData("--farm-shot", "--farm-shot needs a value")]
     public void Bad_arguments_are_refused_naming_the_fault(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => HostOptions.Parse(line.Split(' ')));

@@ -39,7 +39,7 @@ internal sealed class TestGame : IAsyncDisposable
     /// <param name="serverUrl">Where the game looks for its backend instead of the test's server.</param>
     /// <param name="wait">Whether to wait for the game to be set up.</param>
     public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null,
-        bool isTestMode = false, string? serverUrl = null, bool wait = true, Func<BackendServer, Task>? serverSetUp = null)
+        bool isTestMode = false, string? serverUrl = null, bool wait = true, Func<BackendServer, Task>? serverSetUp = null, bool animated = false)
     {
         var server = await BackendServer.StartAsync();
         if (serverSetUp != null) await serverSetUp(server);
@@ -48,6 +48,8 @@ internal sealed class TestGame : IAsyncDisposable
         game.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl ?? server.Url), isTestMode));
         game.Fakes.App.ReloadRequested += game.World.Reload;
         prepare?.Invoke(game.Fakes);
+        // The character's stand-in clips, so that it plays its actions and is busy while they run.
+        if (animated) game.World.Services.Set(Farm.CharacterClips.Create());
         game.World.Load(GameWorld.Build);
         if (wait) game.WaitForGame();
         return game;
@@ -57,9 +59,9 @@ internal sealed class TestGame : IAsyncDisposable
     /// A returning player: a first session that chose its look and went through the tutorial to the first save, then
     /// the game started again. The farm is open and nothing covers it.
     /// </summary>
-    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920)
+    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false)
     {
-        var game = await StartNewDeviceAsync(width, height);
+        var game = await StartNewDeviceAsync(width, height, animated: animated);
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
         game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
@@ -125,6 +127,18 @@ internal sealed class TestGame : IAsyncDisposable
     public TestGame TapUi(Component ui)
     {
         Host.Tap(ScreenOfUi(ui));
+        return this;
+    }
+
+    /// <summary>Taps a seedable field, waits for the flower choice and taps the top row (or the row of flower <paramref name="flowerNo"/>).</summary>
+    public TestGame Sow(FieldCtrl field, int? flowerNo = null)
+    {
+        Tap(field.GameObject);
+        var popup = Gm.flowerPopupCtrl!;
+        RunUntil(() => popup.GameObject.ActiveSelf, "the flower choice to open");
+        Host.Advance(TimeSpan.FromSeconds(0.6));
+        var row = flowerNo is { } no ? popup._list.Single(r => r.info!.No == no) : popup._list[0];
+        TapUi(row.btn!);
         return this;
     }
 

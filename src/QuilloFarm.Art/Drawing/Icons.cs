@@ -55,6 +55,16 @@ internal static class Icons
         Flat(c, shine, Hex(0xFFFFFF, 210));
     }
 
+    public static void Clock(SKCanvas c, float cx, float cy, float s)
+    {
+        using var face = Circle(cx, cy, s);
+        Fill(c, face, Hex(0xFFFDF4), Math.Max(2.5f, s * 0.1f), gloss: true);
+        Line(c, cx, cy, cx, cy - s * 0.6f, Outline, s * 0.14f);
+        Line(c, cx, cy, cx + s * 0.42f, cy + s * 0.16f, Outline, s * 0.14f);
+        using var pin = Circle(cx, cy, s * 0.1f);
+        Flat(c, pin, Outline);
+    }
+
     public static void Check(SKCanvas c, float cx, float cy, float s)
     {
         using var mark = Curve(new SKPoint(cx - s * 0.55f, cy), new SKPoint(cx - s * 0.15f, cy + s * 0.4f), new SKPoint(cx + s * 0.6f, cy - s * 0.5f));

@@ -67,8 +67,9 @@ internal static class UiArt
             Flat(c, veil, Hex(0x5A4A5A, 120));
             Icons.Lock(c, 100, 106, 56);
         });
-        yield return Pic.Centre("flwselect_box_default", 200, 230, c => Box(c, 200, 230, Hex(0xFFF7E6), Hex(0xFFE3B5)));
-        yield return Pic.Centre("flwselect_box_gold", 200, 230, c => Box(c, 200, 230, Hex(0xFFF3C4), Gold));
+        // A row of the flower choice's list, as wide as the list.
+        yield return Pic.Centre("flwselect_box_default", 820, 184, c => Box(c, 820, 184, Hex(0xFFF7E6), Hex(0xFFE3B5)));
+        yield return Pic.Centre("flwselect_box_gold", 820, 184, c => Box(c, 820, 184, Hex(0xFFF3C4), Gold));
 
         yield return Pic.Centre("drop_coin", 100, 100, c => Icons.Coin(c, 50, 50, 38));
         yield return Pic.Centre("drop_exp", 100, 100, c => Icons.ExpStar(c, 50, 52, 42));
@@ -191,6 +192,7 @@ internal static class UiArt
         yield return Pic.Centre("icon_warning", 120, 110, c => Icons.Exclamation(c, 60, 58, 46));
         yield return Pic.Centre("icon_heart", 100, 100, c => Icons.Heart(c, 50, 52, 38));
         yield return Pic.Centre("icon_water", 100, 110, c => Icons.Drop(c, 50, 56, 44));
+        yield return Pic.Centre("icon_time", 100, 100, c => Icons.Clock(c, 50, 50, 40));
         yield return Pic.Centre("icon_seed", 100, 100, c => Icons.Seed(c, 50, 50, 34));
         yield return Pic.Centre("icon_coin", 100, 100, c => Icons.Coin(c, 50, 50, 38));
         yield return Pic.Centre("icon_exp", 100, 100, c => Icons.ExpStar(c, 50, 52, 42));

@@ -10,8 +10,11 @@ namespace QuilloFarm.Desktop.Demo;
 /// Stages a farm in play for the smoke test's picture: once the game is set up, the start popups are closed, the
 /// player jumps to level 6 (the level-up popup walks through the levels gained), the open fields show the field
 /// states from digging to harvest, and rewards keep popping out of two fields so some are always in the air.
+/// A named shot stages one moment instead: Quillo walking in sunglasses past an animal that asks to be petted while
+/// the fountain shows its gauge ("walk"), Quillo digging in the other sunglasses ("act"), or the flower choice with a
+/// golden seed in hand, golden and locked rows ("flowers").
 /// </summary>
-internal sealed class FarmScene(DesktopLog log, int? smokeFrames)
+internal sealed class FarmScene(DesktopLog log, int? smokeFrames, string? shot = null)
 {
     // The farm starts at level 5 with its popups passed; level 6 comes a second and a half before the picture, and
     // the popup is closed just before it, so the picture catches it shrinking in front of the farm.
@@ -54,9 +57,15 @@ internal sealed class FarmScene(DesktopLog log, int? smokeFrames)
             popup.lastLv = (gm.currentLevelInfo?.Level ?? 1) - 1;
             popup.Hide();
         }
-        if (++_frame % DropEveryFrames == 0) Drop(gm, _frame / DropEveryFrames);
+        ++_frame;
         // Counted in world frames, which is what the smoke run counts (a frame is not always drawn).
         var framesLeft = smokeFrames is { } n ? n - gm.World.Clock.FrameCount : 240 - _frame;
+        if (shot != null)
+        {
+            StepShot(gm, user, (int)framesLeft);
+            return;
+        }
+        if (_frame % DropEveryFrames == 0) Drop(gm, _frame / DropEveryFrames);
         if (!_isLevelUp && framesLeft <= LevelUpFramesBeforeEnd && popup is not { GameObject.ActiveSelf: true })
         {
             _isLevelUp = true;
@@ -67,6 +76,86 @@ internal sealed class FarmScene(DesktopLog log, int? smokeFrames)
             _isClosed = true;
             popup.closeBtn?.OnClick.Invoke();
         }
+    }
+
+    private bool _isShotSet;
+    private bool _isShotDone;
+    private int _lastShotStep = int.MaxValue;
+
+    private void StepShot(GameMgr gm, UserData user, int framesLeft)
+    {
+        if (!_isShotSet)
+        {
+            _isShotSet = true;
+            var data = DataMgr.instance;
+            gm.avatarPopupCtrl?.SetSkin(shot == "act" ? 1 : 0);
+            gm.avatarPopupCtrl?.SetSunglasses(shot == "act" ? 2 : 1);
+            if (shot == "flowers")
+            {
+                // Level 9: the golden rose is open to a golden seed, the later flowers are still locked.
+                user.Exp = data._levelInfo[Math.Min(8, data._levelInfo.Count - 1)].AccumulatedExp;
+                user.GoldenSeed = 1;
+            }
+            if (shot == "walk" && gm._petList.Count > 0 && data._petInfo.Count > 0)
+            {
+                var pet = gm._petList.Find(p => p.GameObject.ActiveSelf) ?? gm._petList[0];
+                if (!pet.GameObject.ActiveSelf)
+                {
+                    pet.Set(data._petInfo[gm._petList.IndexOf(pet)]);
+                    pet.Walk(gm._wayPoint.Find(w => w.isBlock), false);
+                    pet.StartFindWay(0);
+                }
+            }
+            user.Water = Math.Max(1, (gm.fountainCtrl?.info?.WaterAmount ?? 2) / 2);
+            gm.fountainCtrl?.Set(gm.fountainCtrl.info!);
+            log.Log($"Farm shot '{shot}' staged");
+            return;
+        }
+        if (_isShotDone) return;
+        // Each moment is set a little before the last frame so the picture catches it under way.
+        void At(int before, Action act)
+        {
+            if (framesLeft <= before && _lastShotStep > before)
+            {
+                _lastShotStep = before;
+                act();
+            }
+        }
+        switch (shot)
+        {
+            case "walk":
+                At(150, () => ShowHeart(gm));
+                At(60, () => gm.fountainCtrl?.StartShowGauge());
+                At(40, () => gm.quilloCtrl?.StartFindWay(0));
+                break;
+            case "act":
+                At(20, () =>
+                {
+                    var field = gm._fieldCtrl[0];
+                    field.SetStatus(FieldStatus.Diggable);
+                    gm.quilloCtrl?.FieldAction(field, "dig");
+                });
+                break;
+            case "flowers":
+                At(60, () =>
+                {
+                    var field = gm._fieldCtrl[1];
+                    field.SetStatus(FieldStatus.Seedable);
+                    field.Touch();
+                });
+                break;
+        }
+        if (framesLeft <= 1) _isShotDone = true;
+    }
+
+    // The animal's heart comes by its own timer; the picture should not wait for it.
+    private static void ShowHeart(GameMgr gm)
+    {
+        if (gm._petList.Find(p => p.GameObject.ActiveSelf) is not { iconTr: { } heart } pet) return;
+        pet.StopHeartTimer();
+        pet.heartPeriod = 0;
+        heart.GameObject.SetActive(true);
+        heart.LocalScale = System.Numerics.Vector3.One;
     }
 
     private static void Stage(GameMgr gm)

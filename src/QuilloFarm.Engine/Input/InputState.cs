@@ -11,6 +11,11 @@ public sealed class InputState
     private readonly Dictionary<int, Touch> _down = new();
     private readonly List<Touch> _touches = new();
     private readonly List<PointerSample> _samples = new();
+
+    // Reused each frame, so that reading the input allocates nothing.
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _lifted = new();
+    private static readonly Predicate<PointerSample> IsUp = s => !s.IsDown;
     private bool _backKeyQueued;
     private string _textQueued = "";
 
@@ -42,7 +47,8 @@ public sealed class InputState
     internal void Advance()
     {
         _touches.Clear();
-        var seen = new HashSet<int>();
+        var seen = _seen;
+        seen.Clear();
         foreach (var s in _samples)
         {
             if (!s.IsDown) continue;
@@ -57,9 +63,11 @@ public sealed class InputState
             _down[s.Id] = t;
             _touches.Add(t);
         }
-        foreach (var id in _down.Keys.ToArray())
+        _lifted.Clear();
+        foreach (var id in _down.Keys)
+            if (!seen.Contains(id)) _lifted.Add(id);
+        foreach (var id in _lifted)
         {
-            if (seen.Contains(id)) continue;
             var last = _down[id];
             // A release reported with a position lifts there; otherwise where the finger last was.
             var pos = last.Position;
@@ -68,7 +76,7 @@ public sealed class InputState
             _touches.Add(new Touch(id, pos, pos - last.Position, TouchPhase.Ended));
             _down.Remove(id);
         }
-        _samples.RemoveAll(s => !s.IsDown);
+        _samples.RemoveAll(IsUp);
         BackKeyDown = _backKeyQueued;
         _backKeyQueued = false;
         TypedText = _textQueued;

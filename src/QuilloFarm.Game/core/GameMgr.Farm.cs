@@ -180,6 +180,11 @@ public sealed partial class GameMgr
         while (candidates.Count > 0)
         {
             while (isWaitMakePet) yield return null;
+            // Several arrival routines may run at once, each with the count it made at its start; counted again here,
+            // the farm never holds more animals than the level allows.
+            if (ActivePetCount() >= (currentLevelInfo?.AnimalAmount ?? 0)) yield break;
+            candidates.RemoveAll(c => _petList[c].GameObject.ActiveSelf);
+            if (candidates.Count == 0) yield break;
             var pick = random.NextInt(0, candidates.Count - 1);
             var i = candidates[pick];
             candidates.RemoveAt(pick);
@@ -191,6 +196,14 @@ public sealed partial class GameMgr
             StartRoutine(WaitMakePet());
             if (toMake <= 0) yield break;
         }
+    }
+
+    private int ActivePetCount()
+    {
+        var n = 0;
+        foreach (var pet in _petList)
+            if (pet.GameObject.ActiveSelf) n++;
+        return n;
     }
 
     // Animals arrive one at a time, 1 to 10 whole seconds apart.

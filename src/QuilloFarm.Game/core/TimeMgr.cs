@@ -22,6 +22,10 @@ public sealed class TimeMgr : Component, IServiceClock
     /// <summary>Run on every tick, in the order added; the keeper's own countdown is always first.</summary>
     public readonly List<Action> refreshTimeDelegate = new();
 
+    // The tick's copies of the two lists, reused so that the tick allocates nothing.
+    private readonly List<Action> _callbacks = new();
+    private readonly List<FieldCtrl> _fields = new();
+
     /// <summary>The online manager.</summary>
     public ITimeBackend? backend;
 
@@ -84,14 +88,19 @@ public sealed class TimeMgr : Component, IServiceClock
         while (true)
         {
             yield return second;
-            foreach (var cb in refreshTimeDelegate.ToArray()) cb();
+            // A callback may add or remove callbacks; it runs over a copy, kept from tick to tick.
+            _callbacks.Clear();
+            _callbacks.AddRange(refreshTimeDelegate);
+            foreach (var cb in _callbacks) cb();
         }
     }
 
     private void RefreshTime()
     {
         if (backend == null || backend.isTutorial) return;
-        foreach (var field in _fieldCtrl.ToArray())
+        _fields.Clear();
+        _fields.AddRange(_fieldCtrl);
+        foreach (var field in _fields)
         {
             if (field.info is { } info)
             {

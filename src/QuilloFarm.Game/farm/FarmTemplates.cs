@@ -17,6 +17,7 @@ public static class FarmTemplates
     public const string FadeTextName = "ObtainText";
     public const string FlowerEffectName = "FlowerEffect";
     public const string UpgradeEffectName = "UpgradeEffect";
+    public const string FlyingObjName = "FlyingObj";
 
     /// <summary>Picture names of the four drop kinds, in the interface atlas.</summary>
     public const string CoinSprite = "drop_coin";
@@ -57,19 +58,22 @@ public static class FarmTemplates
         field.seedSr.GameObject.SetActive(false);
         field.plantSr.GameObject.SetActive(false);
         world.Create("GaugePos", go.Transform).Transform.LocalPosition = new Vector3(0, -0.95f, 0);
+        // The character stands at the field's left edge, facing it.
+        world.Create("QuilloPos", go.Transform).Transform.LocalPosition = new Vector3(-1.05f, -0.6f, 0);
         go.AddComponent(field);
         return field;
     }
 
     /// <summary>Registers the pooled farm templates with the world and returns them.</summary>
-    public static (Template DropItem, Template FieldGauge, Template FadeText, Template FlowerEffect, Template UpgradeEffect) Register(World world)
+    public static (Template DropItem, Template FieldGauge, Template FadeText, Template FlowerEffect, Template UpgradeEffect, Template FlyingObj) Register(World world)
     {
         var drop = world.Templates.Register(DropItemName, BuildDropItem);
         var gauge = world.Templates.Register(FieldGaugeName, BuildFieldGauge);
         var text = world.Templates.Register(FadeTextName, BuildFadeText);
         var flower = world.Templates.Register(FlowerEffectName, go => BuildEffect(go, "sparkle", 0));
         var upgrade = world.Templates.Register(UpgradeEffectName, go => BuildEffect(go, "upgrade", 1.5f));
-        return (drop, gauge, text, flower, upgrade);
+        var flying = world.Templates.Register(FlyingObjName, BuildFlyingObj);
+        return (drop, gauge, text, flower, upgrade, flying);
     }
 
     public static void BuildDropItem(GameObject go)
@@ -108,6 +112,13 @@ public static class FarmTemplates
         item.sr = item.coin;
         flying.sr = item.coin;
         go.AddComponent(item);
+    }
+
+    /// <summary>A picture that flies to a target and goes back to the pool (a harvested flower on its way to the truck).</summary>
+    public static void BuildFlyingObj(GameObject go)
+    {
+        var sr = go.AddComponent(new SpriteRenderer { SortingOrder = 30 });
+        go.AddComponent(new FlyingCtrl { sr = sr, speed = 8f, easetype = Ease.InQuad });
     }
 
     public static void BuildFieldGauge(GameObject go)

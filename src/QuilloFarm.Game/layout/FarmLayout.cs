@@ -41,16 +41,15 @@ internal static class FarmLayout
         var backdrop = world.Create("FarmBackdrop", ground.Transform);
         backdrop.Transform.LocalPosition = new Vector3(0, 0, 1);
         backdrop.AddComponent(new SpriteRenderer { Sprite = art.Pick("farm_ground", 1080, 1920, Color.FromBytes(134, 196, 92), 0), SortingOrder = GroundOrder });
-        BuildSkyProps(world, art, ground.Transform, gm);
+        BuildSkyProps(world, art, world.Services.Find<GameAnimations>(), ground.Transform, gm);
 
-        BuildBackRow(world, art, ground.Transform, gm);
+        var anims = world.Services.Find<GameAnimations>();
+        BuildBackRow(world, art, anims, ground.Transform, gm);
         BuildFields(world, art, ground.Transform, gm, res);
         BuildWayPoints(world, ground.Transform, gm);
-        BuildPets(world, art, ground.Transform, gm);
-
-        var quillo = world.Create("Quillo", ground.Transform);
-        quillo.AddComponent(new SpriteRenderer { Sprite = art.Find("q1_ani_stand_00") ?? WorldArt.Box(120, 200, UiBuild.Petal, 56), SortingOrder = CharacterOrder });
-        gm.quilloCtrl = quillo.AddComponent<QuilloCtrl>();
+        BuildPets(world, art, anims, ground.Transform, gm);
+        gm.quilloCtrl = CharacterLayout.Build(world, art, anims, "Quillo", ground.Transform, CharacterOrder);
+        CharacterLayout.FillClipSets(gm, anims);
 
         var drops = world.Create("DropItemParent", ground.Transform);
         // A drop lies as deep as a field's balloon; touches prefer the earlier object, so the drops come first.
@@ -61,6 +60,7 @@ internal static class FarmLayout
         gm.harvestedFlowerTr = harvested.Transform;
 
         var t = FarmTemplates.Register(world);
+        gm.flyingObjPrefab = t.FlyingObj;
         gm.dropItemPrefab = t.DropItem;
         gm.fieldGaugePrefab = t.FieldGauge;
         gm.obtainExpTextPrefab = t.FadeText;
@@ -68,21 +68,31 @@ internal static class FarmLayout
         gm.upgradeEffectPrefab = t.UpgradeEffect;
     }
 
-    private static void BuildSkyProps(World world, WorldArt art, Transform parent, GameMgr gm)
+    private static void BuildSkyProps(World world, WorldArt art, GameAnimations? anims, Transform parent, GameMgr gm)
     {
         for (var i = 0; i < 2; i++)
         {
             var cloud = world.Create($"Cloud_{i}", parent);
             cloud.Transform.LocalPosition = new Vector3(i == 0 ? -2.6f : 2.4f, i == 0 ? 7.2f : 7.9f, 0.5f);
             cloud.AddComponent(new SpriteRenderer { Sprite = art.Find($"cloud_{i + 1}") ?? WorldArt.Box(260, 120, Color.White, 60, 0), SortingOrder = SkyPropOrder });
+            // Slow enough that a cloud takes a few minutes to cross.
+            cloud.AddComponent(new CloudCtrl { speed = i == 0 ? 0.004f : 0.0028f });
         }
 
         var birds = new List<GameObject>();
         for (var i = 0; i < 3; i++)
         {
             var bird = world.Create($"Bird_{i}", parent);
-            bird.Transform.LocalPosition = new Vector3(-1.2f + i * 0.8f, 7.4f + (i % 2) * 0.3f, 0.5f);
-            bird.AddComponent(new SpriteRenderer { Sprite = art.Find($"LA_bird_{i % 4:00}") ?? WorldArt.Box(54, 20, Color.FromBytes(70, 70, 90), 10, 3), SortingOrder = SkyPropOrder + 1 });
+            bird.Transform.LocalPosition = new Vector3(6.2f + i * 0.8f, 7.4f + (i % 2) * 0.3f, 0.5f);
+            var picture = world.Create("Picture", bird.Transform);
+            picture.AddComponent(new SpriteRenderer { Sprite = art.Find($"LA_bird_{i % 4:00}") ?? WorldArt.Box(54, 20, Color.FromBytes(70, 70, 90), 10, 3), SortingOrder = SkyPropOrder + 1 });
+            var birdAnim = anims?.single("LA_bird") is { } birdClip ? picture.AddComponent(new Animator { Controller = birdClip }) : null;
+            // They fly in from the right, a little apart, bobbing up and down.
+            bird.AddComponent(new BirdCtrl
+            {
+                srTr = picture.Transform, anim = birdAnim, limitX = -6.5f, isNeedRandomSpeed = true,
+                xMin = -0.03f, xMax = -0.018f, yMin = -0.004f, yMax = 0.004f,
+            });
             // The city backdrop decides whether they fly.
             bird.SetActive(false);
             birds.Add(bird);
@@ -95,7 +105,7 @@ internal static class FarmLayout
         gm.airPlane = plane;
     }
 
-    private static void BuildBackRow(World world, WorldArt art, Transform ground, GameMgr gm)
+    private static void BuildBackRow(World world, WorldArt art, GameAnimations? anims, Transform ground, GameMgr gm)
     {
         var house = Touchable(world, "House", ground, new Vector3(-3.0f, 4.2f, 0), new Vector2(3.6f, 3.2f), TouchTags.House, standing: true);
         house.AddComponent(new SpriteRenderer { Sprite = art.Pick("farm_house", 360, 320, Color.FromBytes(238, 120, 96), 30), SortingOrder = PropOrder });
@@ -103,7 +113,23 @@ internal static class FarmLayout
 
         var fountain = Touchable(world, "Fountain", ground, new Vector3(2.9f, 1.5f, 0), new Vector2(2.6f, 2.8f), TouchTags.Fountain, standing: true);
         fountain.AddComponent(new SpriteRenderer { Sprite = art.Pick("fountain1", 260, 260, Color.FromBytes(150, 200, 236), 80), SortingOrder = PropOrder });
-        gm.fountainCtrl = fountain.AddComponent<FountainCtrl>();
+        var fountainAnim = anims?.fountain is { } fc ? fountain.AddComponent(new Animator { Controller = fc }) : null;
+        Spot(world, fountain.Transform, "DropPos", new Vector3(-0.3f, -0.4f, 0));
+        Spot(world, fountain.Transform, "GaugePos", new Vector3(0, 3.1f, 0));
+        Spot(world, fountain.Transform, "QuilloPos", new Vector3(-1.55f, -0.15f, 0));
+        var splash = world.Create("Splash", fountain.Transform);
+        splash.Transform.LocalPosition = new Vector3(0, 1.2f, -0.05f);
+        splash.AddComponent(new SpriteRenderer { SortingOrder = PropOrder + 1 });
+        if (anims?.single("fountain_splash") is { } splashClip) splash.AddComponent(new Animator { Controller = splashClip });
+        var effect = splash.AddComponent(new EffectAniCtrl { loopCount = 1 });
+        splash.SetActive(false);
+        gm.fountainCtrl = fountain.AddComponent(new FountainCtrl
+        {
+            anim = fountainAnim,
+            effect = effect,
+            emptyIcon = HintIcon(world, art, fountain.Transform, "EmptyIcon", new Vector3(1.0f, 3.0f, -0.1f), "balloon_water"),
+        });
+        gm.emptyIcon = gm.fountainCtrl.emptyIcon;
 
         var sign = world.Create("Sign", ground);
         sign.Transform.LocalPosition = new Vector3(3.3f, 4.4f, 0);
@@ -116,21 +142,21 @@ internal static class FarmLayout
             var picture = art.Find($"farm_truck_{grade}") ?? art.Find($"vehicle{grade}") ?? WorldArt.Box(380, 220, Color.FromBytes(88, 150, 214), 30);
             var sr = truck.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = PropOrder + 1 });
             trucks.Add(truck.AddComponent(new TruckCtrl { sr = sr }));
-            if (grade == 1)
-            {
-                gm.fullIcon = HintIcon(world, art, truck.Transform, "FullIcon", new Vector3(1.3f, 2.6f, -0.1f));
-                gm.emptyIcon = HintIcon(world, art, truck.Transform, "EmptyIcon", new Vector3(1.3f, 2.6f, -0.1f));
-            }
         }
+        // Over whichever truck grade is showing, so it outlives the first upgrade.
+        var fullSpot = world.Create("FullIconSpot", ground);
+        fullSpot.Transform.LocalPosition = new Vector3(-3.1f, 1.75f, 0);
+        gm.fullIcon = HintIcon(world, art, fullSpot.Transform, "FullIcon", new Vector3(1.3f, 2.6f, -0.1f));
         gm._truckCtrl = trucks.ToArray();
         gm.truckCtrl = trucks[0];
     }
 
-    private static FullIconCtrl HintIcon(World world, WorldArt art, Transform parent, string name, Vector3 local)
+    private static FullIconCtrl HintIcon(World world, WorldArt art, Transform parent, string name, Vector3 local, string? picture = null)
     {
         var icon = world.Create(name, parent);
         icon.Transform.LocalPosition = local;
-        icon.AddComponent(new SpriteRenderer { Sprite = art.Find("icon_warning") ?? WorldArt.Disc(70, UiBuild.Sun, 6), SortingOrder = IconOrder });
+        var sprite = (picture != null ? art.Find(picture) : null) ?? art.Find("icon_warning") ?? WorldArt.Disc(70, UiBuild.Sun, 6);
+        icon.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = IconOrder });
         var ctrl = icon.AddComponent<FullIconCtrl>();
         icon.SetActive(false);
         return ctrl;
@@ -171,7 +197,7 @@ internal static class FarmLayout
         }
     }
 
-    private static void BuildPets(World world, WorldArt art, Transform ground, GameMgr gm)
+    private static void BuildPets(World world, WorldArt art, GameAnimations? anims, Transform ground, GameMgr gm)
     {
         var pets = new List<PetCtrl>();
         Color[] coats = [Color.FromBytes(214, 168, 116), Color.FromBytes(240, 240, 240), Color.FromBytes(250, 206, 214),
@@ -179,17 +205,33 @@ internal static class FarmLayout
         // Placed in the reverse of their number, so the game manager's ordering has something to do.
         for (var i = PetCount; i >= 1; i--)
         {
+<<<<<<< HEAD
             var pet = Touchable(world, $"Pet_{i}", ground, new Vector3(PathColumns[i % 2 == 0 ? 0 : 3], PathRows[(i - 1) % PathRows.Length], -0.05f), new Vector2(1.6f, 1.5f), TouchTags.Pet, standing: true);
             pet.AddComponent(new SpriteRenderer { Sprite = art.Find($"pet{i}_walk_down_00") ?? WorldArt.Box(100, 84, coats[i - 1], 40), SortingOrder = PetOrder });
             var heart = Touchable(world, "PetHeart", pet.Transform, new Vector3(0, 1.9f, -0.1f), new Vector2(0.7f, 0.7f), TouchTags.PetHeart);
+=======
+            var pet = Touchable(world, $"Pet_{i}", ground, new Vector3(PathColumns[i % 2 == 0 ? 0 : 3], PathRows[(i - 1) % PathRows.Length], -0.05f), new Vector2(1.6f, 1.5f), "Pet", standing: true);
+            var sr = pet.AddComponent(new SpriteRenderer { Sprite = art.Find($"pet{i}_walk_down_00") ?? WorldArt.Box(100, 84, coats[i - 1], 40), SortingOrder = PetOrder });
+            var anim = anims?.pet(i) is { } controller ? pet.AddComponent(new Animator { Controller = controller }) : null;
+            var heart = Touchable(world, "PetHeart", pet.Transform, new Vector3(0, 1.9f, -0.1f), new Vector2(0.7f, 0.7f), "PetHeart");
+>>>>>>> i14
             heart.AddComponent(new SpriteRenderer { Sprite = art.Find("icon_heart") ?? WorldArt.Disc(50, UiBuild.Petal, 4), SortingOrder = IconOrder });
             heart.SetActive(false);
-            var ctrl = pet.AddComponent<PetCtrl>();
+            // The character pets from the left, facing the animal.
+            Spot(world, pet.Transform, "QuilloPos", new Vector3(-1.1f, 0.05f, 0));
+            var ctrl = pet.AddComponent(new PetCtrl { sr = sr, anim = anim, iconTr = heart.Transform, posOffset = new Vector3(0, 0.15f, -0.05f) });
             ctrl.imageNo = i;
             pet.SetActive(false);
             pets.Add(ctrl);
         }
         gm._pet = pets.ToArray();
+    }
+
+    internal static Transform Spot(World world, Transform parent, string name, Vector3 local)
+    {
+        var spot = world.Create(name, parent);
+        spot.Transform.LocalPosition = local;
+        return spot.Transform;
     }
 
     /// <summary>A tagged object with a touch box; a picture that stands on its position (<paramref name="standing"/>) has its box raised onto it.</summary>

@@ -24,8 +24,7 @@ internal static class PopupLayout
         var mgr = world.Create("PopupMgr").AddComponent<PopupMgr>();
         mgr.commonPopupCanvas = canvas.GetComponent<Canvas>();
 
-        var flower = world.Create("FlowerPopup", root);
-        gm.flowerPopupCtrl = flower.AddComponent<FlowerPopupCtrl>();
+        gm.flowerPopupCtrl = FlowerChoice(world, art, root);
         gm.luggagePopupCtrl = Shell<PopupCtrl>(world, art, root, "LuggagePopup", "Truck", new Vector2(960, 900));
         gm.luggagePopupCtrl_shop = Shell<PopupCtrl>(world, art, root, "LuggagePopup_Shop", "Truck", new Vector2(960, 900));
         gm.levelUpPopupCtrl = LevelUp(world, art, root);
@@ -106,6 +105,70 @@ internal static class PopupLayout
         picture = UiBuild.Image(pic, null, Color.White, raycast: false);
         text = UiBuild.Label(world, "Text", frame, new Vector2(0, -250), new Vector2(740, 180), "", 42, UiBuild.Ink, bold: false);
         return ctrl;
+    }
+
+    // The flower choice: the golden-seed counter over a scrolling list of rows, 200 units each.
+    internal static FlowerPopupCtrl FlowerChoice(World world, WorldArt art, Transform parent)
+    {
+        var size = new Vector2(960, 1500);
+        var (popup, frame, close) = Window(world, art, parent, "FlowerPopup", size);
+        UiBuild.Label(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), "Choose a flower", 56, UiBuild.Ink);
+        // The golden-seed counter: a pill with the seed's picture (golden while the player has one) and the count.
+        var seedPill = UiBuild.Rect(world, "SeedCounter", frame.Transform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(260, 96));
+        UiBuild.Image(seedPill, WorldArt.Box(260, 96, UiBuild.Cream, 46, 5), Color.White, raycast: false);
+        var seedBox = UiBuild.Rect(world, "SeedInfoBox", seedPill.Transform, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(96, 96), new Vector2(0.5f, 0.5f));
+        var seedBoxImage = UiBuild.Image(seedBox, art.Find("flwselect_seed_default") ?? WorldArt.Disc(80, UiBuild.Wood, 4), Color.White, raycast: false);
+        var seedText = UiBuild.Label(world, "GoldenSeedText", seedPill.Transform, new Vector2(40, 0), new Vector2(150, 70), "0", 46, UiBuild.Ink);
+
+        var view = UiBuild.Rect(world, "List", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -135), new Vector2(880, 1110));
+        UiBuild.Image(view, null, Color.Clear);
+        view.AddComponent<RectMask>();
+        var content = UiBuild.Rect(world, "Content", view.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(860, 0)).Rect();
+        content.GameObject.AddComponent(new VerticalLayoutGroup { Padding = new Padding(0, 0, 10, 10), ChildAlignment = TextAnchor.UpperCenter });
+        var scroll = view.AddComponent(new ScrollRect { Content = content, Horizontal = false });
+
+        var row = new Template("FlowerListItem", go => FlowerRow(go, art)) { IsUi = true };
+        world.Templates.Register(row);
+        var ctrl = popup.AddComponent(new FlowerPopupCtrl
+        {
+            closeBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown,
+            seedInfoBox = seedBoxImage, goldenSeedText = seedText, listContentRt = content, listItemPrefab = row, scroll = scroll,
+        });
+        popup.SetActive(false);
+        return ctrl;
+    }
+
+    private static void FlowerRow(GameObject go, WorldArt art)
+    {
+        var world = go.World;
+        go.Rect().SizeDelta = new Vector2(840, FlowerPopupCtrl.RowHeight);
+        var boxGo = UiBuild.Rect(world, "Box", go.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 184));
+        var box = UiBuild.Image(boxGo, art.Find("flwselect_box_default") ?? WorldArt.Box(820, 184, UiBuild.Paper, 40, 6), Color.White);
+        var btn = boxGo.AddComponent(new Button());
+        var iconGo = UiBuild.Rect(world, "Icon", boxGo.Transform, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        var icon = UiBuild.Image(iconGo, null, Color.White, raycast: false);
+        icon.PreserveAspect = true;
+
+        var info = UiBuild.Rect(world, "InfoGroup", boxGo.Transform, new Vector2(0.5f, 0.5f), new Vector2(90, 0), new Vector2(600, 160));
+        var clock = UiBuild.Rect(world, "TimeIcon", info.Transform, new Vector2(0, 0.5f), new Vector2(40, 34), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
+        UiBuild.Image(clock, art.Find("icon_time") ?? WorldArt.Disc(56, UiBuild.Sky, 4), Color.White, raycast: false);
+        var time = UiBuild.Label(world, "TimeText", info.Transform, new Vector2(-20, 34), new Vector2(420, 60), "", 42, UiBuild.Ink, TextAnchor.MiddleLeft);
+        var heart = UiBuild.Rect(world, "HeartIcon", info.Transform, new Vector2(0, 0.5f), new Vector2(40, -40), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
+        UiBuild.Image(heart, art.Find("icon_coin") ?? WorldArt.Disc(56, UiBuild.Sun, 4), Color.White, raycast: false);
+        var price = UiBuild.Label(world, "HeartText", info.Transform, new Vector2(-20, -40), new Vector2(420, 60), "", 42, UiBuild.Ink, TextAnchor.MiddleLeft);
+
+        var gray = UiBuild.Stretch(world, "Gray", boxGo.Transform);
+        UiBuild.Image(gray, null, Color.FromBytes(80, 70, 60, 110), raycast: false);
+        var lockGroup = UiBuild.Rect(world, "LockGroup", boxGo.Transform, new Vector2(0.5f, 0.5f), new Vector2(90, 0), new Vector2(600, 160));
+        var lockIconGo = UiBuild.Rect(world, "LockIcon", lockGroup.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(90, 90), new Vector2(0.5f, 0.5f));
+        var lockIcon = UiBuild.Image(lockIconGo, art.Find("flwselect_lock") ?? WorldArt.Disc(90, UiBuild.Wood, 6), Color.White, raycast: false);
+        var lockText = UiBuild.Label(world, "LockText", lockGroup.Transform, new Vector2(20, 0), new Vector2(420, 80), "", 50, UiBuild.Paper, TextAnchor.MiddleLeft, outline: UiBuild.Ink);
+
+        go.AddComponent(new FlowerListItemCtrl
+        {
+            box = box, icon = icon, timeText = time, heartText = price, lockIcon = lockIcon, lockText = lockText,
+            infoGroup = info, lockGroup = lockGroup, gray = gray, btn = btn,
+        });
     }
 
     private static LevelUpPopupCtrl LevelUp(World world, WorldArt art, Transform parent)

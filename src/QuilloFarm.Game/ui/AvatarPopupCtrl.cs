@@ -1,4 +1,5 @@
 using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Farm;
 
 namespace QuilloFarm.Game.UI;
 
@@ -16,8 +17,21 @@ public sealed class AvatarPopupCtrl : PopupCtrl
 
     public void Show(bool isSound) => Show();
 
-    /// <summary>Dresses the character on the farm, in the shop and on the ranking screen.</summary>
-    public void SetSkin(int avatar) { }
+    public int skinIdx = -1;
+    public int sunglassIdx = -1;
 
-    public void SetSunglasses(int sunglasses) { }
+    /// <summary>Dresses the character on the farm, in the shop and on the ranking screen, and keeps the choice.</summary>
+    public void SetSkin(int idx)
+    {
+        skinIdx = idx;
+        foreach (var quillo in World.FindAll<QuilloCtrl>(includeInactive: true)) quillo.SetSkin(idx);
+        GameMgr.instance.user.Avatar = idx;
+    }
+
+    public void SetSunglasses(int idx)
+    {
+        sunglassIdx = idx;
+        foreach (var quillo in World.FindAll<QuilloCtrl>(includeInactive: true)) quillo.SetSunglasses(idx);
+        GameMgr.instance.user.Sunglasses = idx;
+    }
 }

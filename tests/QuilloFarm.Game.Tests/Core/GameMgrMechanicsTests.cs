@@ -49,6 +49,7 @@ public class GameMgrMechanicsTests
         var made = 0;
         var spark = new Template("Spark", go => { made++; go.AddComponent(new SpriteRenderer()); });
         var parent = gm.dropItemParent!;
+        var pooled = gm._objPool.Count;
 
         var a = gm.GetObj("Spark", spark, new Vector3(1, 2, 0), parent, isLocalPosition: true);
         var b = gm.GetObj("Spark", spark, new Vector3(3, 4, 0), null, isLocalPosition: false);
@@ -74,7 +75,7 @@ public class GameMgrMechanicsTests
         Assert.NotSame(b, d);
         Assert.Equal("Glow", d.Name);
         Assert.Equal(12, made);
-        Assert.Equal(3, gm._objPool.Count);
+        Assert.Equal(pooled + 3, gm._objPool.Count);
         Assert.Throws<InvalidOperationException>(() => gm.GetObj("Nothing", null, Vector3.Zero, null, false));
     }
 

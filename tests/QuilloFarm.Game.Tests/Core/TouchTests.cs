@@ -19,17 +19,25 @@ public class TouchTests
         await using var game = await TestGame.StartOnFarmAsync();
         var gm = game.Gm;
 
+        game.User.Water = 0;
         game.Tap(gm.fountainCtrl!.GameObject);
-        Assert.Equal(1, gm.fountainCtrl.touchCount);
+        Assert.Equal(1, game.User.Water);
 
         var pet = gm._pet[0];
-        pet.GameObject.SetActive(true);
+        pet.Set(DataMgr.instance._petInfo[0]);
         pet.Transform.Position = new Vector3(1.25f, -0.35f, pet.Transform.Position.Z);   // a path crossing, clear of the fields
-        game.Tap(pet.GameObject);
         var heart = pet.Transform.Find("PetHeart")!.GameObject;
-        heart.SetActive(true);
-        game.Tap(heart);
-        Assert.Equal(2, pet.touchCount);
+        foreach (var target in new[] { pet.GameObject, heart })
+        {
+            // The heart is showing: the animal may be petted.
+            pet.StopHeartTimer();
+            pet.heartPeriod = 0;
+            heart.SetActive(true);
+            gm.quilloCtrl!.status = "none";
+            game.Tap(target);
+            Assert.Equal("pet", gm.quilloCtrl.status);
+            Assert.False(heart.ActiveSelf);
+        }
 
         game.Tap(game.World.Find("House")!);
         Assert.True(gm.avatarPopupCtrl!.GameObject.ActiveSelf);

@@ -21,10 +21,10 @@ internal sealed class FarmRig : IDisposable
 
     public static readonly string[] Sounds =
         ["Pop_Up", "Pop_Up_Close", "Positive_Action", "Negative_Action", "cutSheep_effect", "Digging_Dirt", "Water_Spray_2", "Harvest",
-         "Dissemination", "Collect_Item", "Level_up", "Lock_Picking"];
+         "Dissemination", "Collect_Item", "Level_up", "Lock_Picking", "Filling_Water_2", "Affection"];
 
     public FarmRig(int fields = 4, string? fieldInfo = null, Action<DataMgr>? tables = null, IRandom? random = null, int exp = 0,
-        DateTime? now = null, int slots = 8)
+        DateTime? now = null, int slots = 8, bool animated = false)
     {
         T = new TestWorld(Sounds);
         T.Host.FrameSeconds = FrameSeconds;
@@ -67,12 +67,19 @@ internal sealed class FarmRig : IDisposable
         Gm.levelText = MakeText(Canvas.Transform);
         Gm.coinText = MakeText(Canvas.Transform);
         Gm.expBarFill = World.CreateUi("ExpBar", Canvas.Transform).AddComponent(new Image { Type = ImageType.Filled });
-        Gm.quilloCtrl = World.Create("Quillo").AddComponent<QuilloCtrl>();
-        Gm.flowerPopupCtrl = World.Create("FlowerPopup").AddComponent<FlowerPopupCtrl>();
-        Gm.fountainCtrl = World.Create("Fountain").AddComponent<FountainCtrl>();
+        var anims = animated ? CharacterClips.Create() : null;
+        Gm.quilloCtrl = Layout.CharacterLayout.Build(World, new Layout.WorldArt(null), anims, "Quillo", null, 16);
+        Layout.CharacterLayout.FillClipSets(Gm, anims);
+        Gm.flowerPopupCtrl = Layout.PopupLayout.FlowerChoice(World, new Layout.WorldArt(null), Canvas.Transform);
+        var fountain = World.Create("Fountain");
+        fountain.Transform.Position = new Vector3(3, 5, 0);
+        World.Create("DropPos", fountain.Transform).Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        World.Create("QuilloPos", fountain.Transform).Transform.LocalPosition = new Vector3(-1.5f, 0, 0);
+        Gm.fountainCtrl = fountain.AddComponent<FountainCtrl>();
         Gm.fullIcon = FullIcon;
         Gm.emptyIcon = World.Create("EmptyIcon").AddComponent<FullIconCtrl>();
         Gm.emptyIcon.Hide();
+        Gm.fountainCtrl.emptyIcon = Gm.emptyIcon;
         Gm.tutorialCtrl = World.Create("Tutorial").AddComponent<TutorialCtrl>();
 
         Gm.askPopupCtrl = Popup("AskPopup", new AskPopupCtrl());
@@ -127,6 +134,16 @@ internal sealed class FarmRig : IDisposable
     public List<DropItemCtrl> Drops => Gm._objPool.Where(o => o.ActiveSelf).Select(o => o.GetComponent<DropItemCtrl>()).OfType<DropItemCtrl>().ToList();
 
     public void Seconds(double s) => Host.Advance(TimeSpan.FromSeconds(s));
+
+    /// <summary>Touches a seedable field and chooses the flower's row (by default the top one) in the flower choice.</summary>
+    public void Sow(FieldCtrl field, int? flowerNo = null)
+    {
+        field.Touch();
+        var popup = Gm.flowerPopupCtrl!;
+        Assert.True(popup.GameObject.ActiveSelf, "the flower choice should be open");
+        var row = flowerNo is { } no ? popup._list.Single(r => r.info!.No == no) : popup._list[0];
+        row.btn!.OnClick.Invoke();
+    }
 
     /// <summary>Binds the fields to their records as the game does at start-up: missing records are made, two open.</summary>
     private void SetField()

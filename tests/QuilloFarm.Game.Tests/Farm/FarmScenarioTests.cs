@@ -48,7 +48,7 @@ public class FarmScenarioTests
         Wait(game, 1.1);
         Assert.Equal(FieldStatus.Seedable, field.info.status);
 
-        game.Tap(field.GameObject);
+        game.Sow(field);
         Wait(game, 1.1);
         Assert.Equal(FieldStatus.Growing_seed, field.info.status);
         Assert.StartsWith("0|4|1|", Column(game, "FieldInfo"));
@@ -141,7 +141,7 @@ public class FarmScenarioTests
         await using var game = await TestGame.StartOnFarmAsync();
         var field = game.Gm._fieldCtrl[0];
         field.SetStatus(FieldStatus.Seedable);
-        game.Tap(field.GameObject);
+        game.Sow(field);
         Wait(game, 1.1);
         CollectAll(game);
         Wait(game, 2);

@@ -27,7 +27,7 @@ public class FieldEdgeTests
     {
         var rig = new FarmRig(tables: tables, now: Start, random: new ScriptedRandom(999));
         rig.Field(0).SetStatus(FieldStatus.Seedable);
-        rig.Field(0).Touch();
+        rig.Sow(rig.Field(0));
         rig.Seconds(1.02);
         Assert.Equal(FieldStatus.Growing_seed, rig.Field(0).info!.status);
         return rig;
@@ -185,7 +185,7 @@ public class FieldEdgeTests
         f.Touch();
         rig.Host.Frame();
         Assert.Null(f.fieldGaugeCtrl);
-        Assert.DoesNotContain(rig.Gm._objPool, o => o.ActiveSelf && o.GetComponent<FieldGaugeCtrl>() != null);
+        Assert.DoesNotContain(rig.Gm._objPool, o => o.ActiveSelf && o.GetComponent<FieldGaugeCtrl>() is { } g && g != rig.Gm.fountainCtrl!.gaugeCtrl);
         Assert.Empty(rig.T.Errors);
     }
 }

@@ -24,7 +24,7 @@ public class FieldLoopTests
         Assert.Equal("balloon_seed", field.balloonName);
         Assert.Empty(rig.Backend.saves);
 
-        field.Touch(); // the flower choice sows the first flower the level allows: the daisy
+        rig.Sow(field); // the top row of the flower choice: the shortest flower the level allows, the daisy
         rig.Seconds(1.1);
         Assert.Equal(FieldStatus.Growing_seed, field.info.status);
         Assert.Equal(1, field.info.flowerNum);
@@ -80,7 +80,7 @@ public class FieldLoopTests
         using (var rig = new FarmRig(now: Start))
         {
             rig.Field(0).SetStatus(FieldStatus.Seedable);
-            rig.Field(0).Touch();
+            rig.Sow(rig.Field(0));
             rig.Seconds(1.1);
             saved = rig.Backend.saves.Single();
         }
