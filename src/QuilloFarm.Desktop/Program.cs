@@ -107,7 +107,6 @@ public static class Program
         {
             var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
             using var host = new DesktopHost(options, log, clips, paths);
-<<<<<<< HEAD
             if (host.Device.DamagedIdFile is { } asideId)
             {
                 log.Error("The device identifier file is damaged; it was moved to " + asideId);
@@ -121,10 +120,6 @@ public static class Program
             }
             SetAtlases(host, art);
             host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
-=======
-            if (art != null) GameArtServices.Set(host.World, art);
-            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl), options.TestMode));
->>>>>>> i14
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
@@ -154,11 +149,7 @@ public static class Program
 
     private static void SetAtlases(DesktopHost host, ArtLibrary? art)
     {
-        if (art == null) return;
-        host.World.Services.Set(new GameAtlases
-        {
-            ui_sa = art.GetAtlas(GameArt.Ui), seq_sa = art.GetAtlas(GameArt.Seq), bg_sa = art.GetAtlas(GameArt.Bg), other_sa = art.GetAtlas(GameArt.Other),
-        });
+        if (art != null) GameArtServices.Set(host.World, art);
     }
 
     private static int RegisterScheme()

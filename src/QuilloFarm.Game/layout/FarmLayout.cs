@@ -205,16 +205,10 @@ internal static class FarmLayout
         // Placed in the reverse of their number, so the game manager's ordering has something to do.
         for (var i = PetCount; i >= 1; i--)
         {
-<<<<<<< HEAD
             var pet = Touchable(world, $"Pet_{i}", ground, new Vector3(PathColumns[i % 2 == 0 ? 0 : 3], PathRows[(i - 1) % PathRows.Length], -0.05f), new Vector2(1.6f, 1.5f), TouchTags.Pet, standing: true);
-            pet.AddComponent(new SpriteRenderer { Sprite = art.Find($"pet{i}_walk_down_00") ?? WorldArt.Box(100, 84, coats[i - 1], 40), SortingOrder = PetOrder });
-            var heart = Touchable(world, "PetHeart", pet.Transform, new Vector3(0, 1.9f, -0.1f), new Vector2(0.7f, 0.7f), TouchTags.PetHeart);
-=======
-            var pet = Touchable(world, $"Pet_{i}", ground, new Vector3(PathColumns[i % 2 == 0 ? 0 : 3], PathRows[(i - 1) % PathRows.Length], -0.05f), new Vector2(1.6f, 1.5f), "Pet", standing: true);
             var sr = pet.AddComponent(new SpriteRenderer { Sprite = art.Find($"pet{i}_walk_down_00") ?? WorldArt.Box(100, 84, coats[i - 1], 40), SortingOrder = PetOrder });
             var anim = anims?.pet(i) is { } controller ? pet.AddComponent(new Animator { Controller = controller }) : null;
-            var heart = Touchable(world, "PetHeart", pet.Transform, new Vector3(0, 1.9f, -0.1f), new Vector2(0.7f, 0.7f), "PetHeart");
->>>>>>> i14
+            var heart = Touchable(world, "PetHeart", pet.Transform, new Vector3(0, 1.9f, -0.1f), new Vector2(0.7f, 0.7f), TouchTags.PetHeart);
             heart.AddComponent(new SpriteRenderer { Sprite = art.Find("icon_heart") ?? WorldArt.Disc(50, UiBuild.Petal, 4), SortingOrder = IconOrder });
             heart.SetActive(false);
             // The character pets from the left, facing the animal.
