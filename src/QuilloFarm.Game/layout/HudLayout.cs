@@ -142,14 +142,7 @@ internal static class HudLayout
         gm._naviBtn = buttons.ToArray();
     }
 
-    private static void BuildRankingPanel(World world, Transform root, GameMgr gm)
-    {
-        var panel = UiBuild.Rect(world, "RankingPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(960, 1180));
-        UiBuild.Image(panel, WorldArt.Box(960, 1180, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
-        UiBuild.Label(world, "Title", panel.Transform, new Vector2(0, 520), new Vector2(900, 90), "Ranking", 60, UiBuild.Ink);
-        panel.SetActive(false);
-        if (gm.rankingCtrl != null) gm.rankingCtrl.rankingPanel = panel;
-    }
+    private static void BuildRankingPanel(World world, Transform root, GameMgr gm) => ScreensLayout.Ranking(world, root, gm);
 
     private static void BuildTutorial(World world, Transform root, GameMgr gm)
     {

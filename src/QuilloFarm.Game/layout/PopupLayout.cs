@@ -45,11 +45,12 @@ internal static class PopupLayout
         gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "Collection", new Vector2(980, 1500));
         gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Cities", new Vector2(980, 1300));
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Catalog", new Vector2(980, 1500));
-        gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "Settings", new Vector2(900, 1200));
+        gm.settingsPopupCtrl = ScreensLayout.Settings(world, art, root);
         gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Photo card", new Vector2(980, 1500));
         gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Season prize", new Vector2(940, 1300));
-        gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Choose your look", new Vector2(960, 1300));
-        gm.profilePopupCtrl = Shell<PopupCtrl>(world, art, root, "ProfilePopup", "Profile", new Vector2(960, 1300));
+        gm.avatarPopupCtrl = ScreensLayout.Avatar(world, art, root);
+        gm.profilePopupCtrl = ScreensLayout.Profile(world, art, root);
+        gm.topRankingPopupCtrl = ScreensLayout.TopRanking(world, art, root);
         gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Privacy", new Vector2(940, 1300));
         gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Store", new Vector2(940, 1300));
         gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Notice", new Vector2(940, 1300));
@@ -85,7 +86,7 @@ internal static class PopupLayout
         return (popup, frame, close);
     }
 
-    private static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
+    internal static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
     {
         var (popup, frame, close) = Window(world, art, parent, name, size);
         UiBuild.Label(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
