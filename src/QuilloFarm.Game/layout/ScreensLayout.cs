@@ -129,7 +129,7 @@ internal static class ScreensLayout
         popup.gridAdapter = List(world, frame, "RankList", new Vector2(0, -20), new Vector2(900, 1160));
         var mine = UiBuild.Rect(world, "MyRankItem", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -700), new Vector2(900, RowHeight));
         Row(world, mine, 900);
-        popup.myRankItemCtrl = mine.GetComponentInChildren<RankListItemCtrl>();
+        popup.myRankItemCtrl = mine.GetComponentInChildren<RankListItemCtrl>(includeInactive: true);
         return popup;
     }
 

@@ -186,10 +186,12 @@ public sealed class RankingCtrl : Component
 
         for (var i = 0; i < _weekBtn.Length; i++)
         {
-            _weekBtn[i].Interactable = currentWeekIdx >= i && i != weekIdx;
+            _weekBtn[i].Interactable = !isLoadingNow && IsTabOpen(i);
             if (i < _weekBtnLock.Length) _weekBtnLock[i].SetActive(currentWeekIdx < i);
         }
     }
+
+    private bool IsTabOpen(int i) => currentWeekIdx >= i && i != weekIdx;
 
     private void TabRule(int c, bool isOpen)
     {
@@ -232,7 +234,8 @@ public sealed class RankingCtrl : Component
     public void EndLoading()
     {
         isLoadingNow = false;
-        foreach (var b in _weekBtn) b.Interactable = true;
+        // Only the tabs the week allows: a locked week or the tab shown stays unpressable after a fetch.
+        for (var i = 0; i < _weekBtn.Length; i++) _weekBtn[i].Interactable = IsTabOpen(i);
         if (showLoadingText != null) StopRoutine(showLoadingText);
         showLoadingText = null;
     }
