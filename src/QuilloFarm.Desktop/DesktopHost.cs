@@ -77,6 +77,7 @@ public sealed class DesktopHost : IDisposable
             if (paused) _settings.Save();
         };
         Game.Closing += _settings.Save;
+        Game.Closing += notifications.HandOffPending;
     }
 
     /// <summary>The device, whose identifier file may have been found damaged and set aside.</summary>
