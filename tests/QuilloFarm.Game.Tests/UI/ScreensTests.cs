@@ -11,7 +11,7 @@ namespace QuilloFarm.Game.Tests.UI;
 public sealed class ScreensTests
 {
     /// <summary>A web account's returning session on the farm: signed up, first look chosen, tutorial done, restarted.</summary>
-    private static async Task<TestGame> MemberOnFarmAsync(string email, Func<BackendServer, Task>? seed = null, DateTimeOffset? now = null)
+    internal static async Task<TestGame> MemberOnFarmAsync(string email, Func<BackendServer, Task>? seed = null, DateTimeOffset? now = null)
     {
         WebMember? member = null;
         var game = await TestGame.StartNewDeviceAsync(
@@ -35,6 +35,7 @@ public sealed class ScreensTests
         game.Restart();
         game.Settle();
         Assert.Equal(LoginType.Custom, game.Backend.loginType);
+        game.member = member;
         return game;
     }
 
