@@ -145,6 +145,8 @@ RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:
 for shot in walk act flowers; do
   RUN_ARGS="--farm-shot $shot" RUN_EXPECT="Farm shot '$shot' staged" frames=${SMOKE_SHOT_FRAMES:-420} run "farm-$shot" env SDL_VIDEODRIVER=offscreen
 done
+# The shop: customers in the street, one served at the counter, the sale's coins in the air.
+RUN_ARGS="--shop-scene sale" RUN_EXPECT="Shop scene staged" frames=300 run shop env SDL_VIDEODRIVER=offscreen
 if command -v xdotool >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --clicks-in "$work" || fail=1
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --play-in "$work" || fail=1

@@ -60,17 +60,36 @@ public class FarmFrameBench
         else Quieten(gm);
         // Past the first steps, walks and arrivals, into steady play.
         host.Frames(60 * 20);
+        if (Lively)
+        {
+            var walked = 0;
+            for (var i = 0; i < 600; i++)
+            {
+                host.Frame();
+                if (gm.quilloCtrl!.isWalking) walked++;
+            }
+            var visiting = gm._petList.Count(p => p.GameObject.ActiveSelf);
+            if (visiting != 6 || walked == 0 || gm.quilloCtrl?.anim == null)
+                throw new InvalidOperationException($"The farm is not lively: {visiting} animals, walking {walked} of 600 frames.");
+        }
     }
 
     private static void Enliven(GameMgr gm)
     {
         gm.avatarPopupCtrl?.SetSunglasses(1);
+        // All six stay for the whole run (the level would bring at most four, and they would leave within minutes).
+        var lines = CsvReader.ResourceText(ChartNames.Animal).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var stay = Array.IndexOf(lines[0].Trim().Split(','), "StayTime");
+        var rows = lines.Skip(1).Select(l => string.Join(',', l.Trim().Split(',').Select((v, i) => i == stay ? "1000000" : v)));
+        DataMgr.instance.LoadTableText(ChartNames.Animal, lines[0].Trim() + "\n" + string.Join("\n", rows) + "\n");
         var pets = DataMgr.instance._petInfo;
         var gates = gm._wayPoint.FindAll(w => w.isBlock);
         for (var i = 0; i < gm._petList.Count && i < pets.Count; i++)
         {
             var pet = gm._petList[i];
-            if (pet.GameObject.ActiveSelf) continue;
+            // An early visitor starts over with the long stay.
+            pet.GameObject.SetActive(false);
+            pet.currentWayPoint = null;
             pet.Set(pets[i]);
             pet.Walk(gates[i % gates.Count], false);
             pet.StartFindWay(0);

@@ -6,5 +6,17 @@ if (args.Length > 0 && args[0] == QuilloFarm.Bench.EmptyWindow.Argument)
     return;
 }
 
+if (args.Length > 0 && args[0] == "write-path")
+{
+    QuilloFarm.Bench.Server.WritePathLoad.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4, 10_000);
+    return;
+}
+
+if (args.Length > 0 && args[0] == QuilloFarm.Bench.Server.ServerLoad.Argument)
+{
+    QuilloFarm.Bench.Server.ServerLoad.Run(args);
+    return;
+}
+
 // The benchmarks' own assembly (the host brings the server's Program type along, so not typeof(Program)).
 BenchmarkSwitcher.FromAssembly(typeof(QuilloFarm.Bench.WorldUpdateBenchmark).Assembly).Run(args);

@@ -23,6 +23,7 @@ public static class GameArtServices
             character = ArtControllers.Character(art),
             sunglasses = ArtControllers.Sunglasses(art),
             fountain = ArtControllers.Fountain(art),
+            levelUpCharacter = ArtControllers.LevelUpCharacter(art),
             // Made once per name and shared: the animators keep their own state.
             pet = no => pets.TryGetValue(no, out var c) ? c : pets[no] = ArtControllers.Pet(art, no),
             single = name => !clips.ContainsKey(name) ? null : singles.TryGetValue(name, out var c) ? c : singles[name] = ArtControllers.Single(art, name),

@@ -13,6 +13,8 @@ public sealed record HostOptions
           --screenshot FILE   with --smoke: save the last frame as a PNG
           --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
           --farm-scene        once the game is set up, stage a farm in play (fields in every state, level-up, rewards)
+          --shop-scene KIND   once the game is set up, stage the shop: "picks" (the luggage popup with picks) or
+                              "sale" (customers in the street, one served at the counter)
           --farm-shot NAME    stage one moment of the farm instead: walk (Quillo walking, an animal asking to be
                               petted, the fountain's gauge), act (Quillo digging) or flowers (the flower choice)
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
@@ -29,6 +31,7 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? ArtSheetDirectory { get; init; }
     public bool FarmScene { get; init; }
+    public string? ShopScene { get; init; }
 
     /// <summary>The moment the farm scene stages ("walk", "act", "flowers"); null for the farm in play.</summary>
     public string? FarmShot { get; init; }
@@ -67,6 +70,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
                 "--farm-scene" => o with { FarmScene = true },
+                "--shop-scene" => o with { ShopScene = ParseShopScene(Value()) },
                 "--farm-shot" => o with { FarmScene = true, FarmShot = ParseShot(Value()) },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
@@ -78,6 +82,9 @@ public sealed record HostOptions
         if (o.ScreenshotPath != null && o.SmokeFrames == null) throw new FormatException("--screenshot needs --smoke N.");
         return o;
     }
+
+    private static string ParseShopScene(string text) =>
+        text is "picks" or "sale" ? text : throw new FormatException($"--shop-scene takes picks or sale, not '{text}'.");
 
     private static bool IsAppLink(string arg) => arg.StartsWith(BackendMgr.LoginScheme, StringComparison.Ordinal);
 

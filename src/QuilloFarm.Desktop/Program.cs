@@ -127,6 +127,7 @@ public static class Program
                 var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
+            if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {
@@ -147,6 +148,7 @@ public static class Program
         }
     }
 
+    // The pictures, and the clips with their animator controllers.
     private static void SetAtlases(DesktopHost host, ArtLibrary? art)
     {
         if (art != null) GameArtServices.Set(host.World, art);

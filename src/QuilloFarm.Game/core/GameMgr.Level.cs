@@ -55,7 +55,7 @@ public sealed partial class GameMgr
         isMaxLv = level == data._levelInfo[^1];
         if (expBarFill != null) expBarFill.FillAmount = GetExpBarFill(level, exp, isMaxLv);
         shopCtrl?.SetCustomer();
-        if (levelText != null) levelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level.Level);
+        if (levelText != null) levelText.Value = string.Format(CultureInfo.InvariantCulture, Common.GetLocalText("UI_LevelBadge"), level.Level);
         MakePet(0, false);
         if (!changed && !isFirst) return;
 

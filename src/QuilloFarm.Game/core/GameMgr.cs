@@ -465,17 +465,26 @@ public sealed partial class GameMgr : Component, IPopupHost
         else CheckTouch(pos, false);
     }
 
-    /// <summary>Routes a touch at screen point <paramref name="pos"/> to the object under it, by the object's tag.</summary>
+    /// <summary>
+    /// Routes a touch at screen point <paramref name="pos"/> to the object under it, by the object's tag. A drop item
+    /// under the finger takes the touch whatever lies beneath it; one still landing is collected when it lands.
+    /// </summary>
     public void CheckTouch(Vector3 pos, bool isStartTouch)
     {
-        var hit = HitAt(pos);
+        var hit = TouchedAt(pos, out var settling);
+        if (isStartTouch) isTouch = true;
+        // A drop still on its way down is what the player meant: it is taken when it lands, and nothing below it reacts.
+        if (settling != null && IsOwnMode(settling))
+        {
+            if (IsNoPopupOpen) settling.CollectOnLand();
+            return;
+        }
         if (!isStartTouch)
         {
             if (hit?.CompareTag(TouchTags.DropItem) == true && IsNoPopupOpen) CollectIfOwnMode(hit);
             return;
         }
 
-        isTouch = true;
         if (hit == null) return;
         switch (hit.Tag)
         {
@@ -554,17 +563,37 @@ public sealed partial class GameMgr : Component, IPopupHost
         return false;
     }
 
-    private GameObject? HitAt(Vector3 pos)
+    private GameObject? HitAt(Vector3 pos) => TouchedAt(pos, out _);
+
+    // What a touch at a screen point is for. A drop item lies over fields, balloons and animals, at their depth or
+    // just above it, and its picture can overhang its box; whatever the depths, a landed drop under the finger wins,
+    // and a drop still settling there (its box is off until it lands) is given as settling, with no hit.
+    private GameObject? TouchedAt(Vector3 pos, out DropItemCtrl? settling)
     {
+        settling = null;
         if (Camera.Main(World) is not { } camera) return null;
-        return Physics2D.RaycastFromScreen(camera, new Vector2(pos.X, pos.Y))?.GameObject;
+        var world = camera.ScreenToWorldPoint(new Vector2(pos.X, pos.Y));
+        var hits = Physics2D.RaycastAll(World, new Vector2(world.X, world.Y), world.Z);
+        foreach (var h in hits)
+            if (h.GameObject.CompareTag(TouchTags.DropItem)) return h.GameObject;
+        foreach (var pooled in _objPool)
+        {
+            if (pooled.IsDestroyed || !pooled.ActiveInHierarchy) continue;
+            if (pooled.GetComponent<DropItemCtrl>() is { } item && item.IsSettlingAt(new Vector2(world.X, world.Y)))
+            {
+                settling = item;
+                return null;
+            }
+        }
+        return hits.Count > 0 ? hits[0].GameObject : null;
     }
+
+    private bool IsOwnMode(DropItemCtrl item) =>
+        item.isShopDrop ? currentNaviMode == NaviMode.Shop : currentNaviMode == NaviMode.Farm;
 
     private void CollectIfOwnMode(GameObject hit)
     {
-        if (hit.GetComponent<DropItemCtrl>() is not { } item) return;
-        var ownMode = item.isShopDrop ? currentNaviMode == NaviMode.Shop : currentNaviMode == NaviMode.Farm;
-        if (ownMode) CollectDropItem(item);
+        if (hit.GetComponent<DropItemCtrl>() is { } item && IsOwnMode(item)) CollectDropItem(item);
     }
 
     // ---- queued popups ----
@@ -602,7 +631,11 @@ public sealed partial class GameMgr : Component, IPopupHost
 
     bool IPopupHost.IsWaitedPopup(GameObject popup) => _popup.Contains(popup);
 
-    void IPopupHost.CheckWaitedPopup() => StartRoutine(CheckWaitedPopup());
+    void IPopupHost.CheckWaitedPopup()
+    {
+        // A blocking popup that goes with the world being torn down has nobody left to release.
+        if (GameObject.ActiveInHierarchy) StartRoutine(CheckWaitedPopup());
+    }
 
     // ---- object pool ----
 

@@ -9,4 +9,10 @@ public interface ITruckView
     GameObject GameObject { get; }
 
     void Set(TruckInfo info, bool isShopTruck);
+
+    /// <summary>Where loaded flower <paramref name="idx"/> sits on the truck; null where the truck shows no slots.</summary>
+    Transform? GetLoadedFlowerSlot(int idx) => null;
+
+    /// <summary>Shows the luggage's flowers on the truck again.</summary>
+    void RefreshLoadedFlowers() { }
 }

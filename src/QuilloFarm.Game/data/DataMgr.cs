@@ -167,7 +167,10 @@ public sealed partial class DataMgr : Component
             case ChartNames.Ranking: Replace(_rankingTableinfo, records); break;
             case ChartNames.RakingPopup: Replace(_noticeInfo, records); break;
             case ChartNames.PrizeLink: Replace(_prizeLinkInfo, records); break;
-            case ChartNames.Text: Replace(_localTxt, records); break;
+            case ChartNames.Text:
+                Replace(_localTxt, records);
+                textVersion++;
+                break;
             case ChartNames.BadWords: Replace(_badWords, records); break;
         }
         return true;
@@ -238,28 +241,28 @@ public sealed partial class DataMgr : Component
         {
             Settings.SetString("language", value);
             Settings.Save();
+            textVersion++;
         }
     }
 
+    /// <summary>Counts the changes of what <see cref="GetLocalText"/> answers (a new text chart, another language), so labels know to redraw.</summary>
+    public int textVersion { get; private set; }
+
     /// <summary>
-    /// The text of <paramref name="key"/> in the current language (English for an unknown code). A key without a
-    /// text shows as itself, so the gap is visible in the game, and is logged once.
+    /// The text of <paramref name="key"/> in the current language (English for an unknown code). A key the chart
+    /// lacks (a chart published before the key was added) is taken from the built-in table; a key without a text
+    /// anywhere shows as itself, so the gap is visible in the game, and is logged once.
     /// </summary>
     public string GetLocalText(string key)
     {
-        var text = GetLocalTextInfo(key);
+        var text = GetLocalTextInfo(key) ?? BuiltInTexts.Find(key);
         if (text == null)
         {
             if (_missingTexts.Add(key))
                 log?.Warning($"No local text for the key \"{key}\"");
             return key;
         }
-        return Language switch
-        {
-            LanguageCode.Korean => text.kr,
-            LanguageCode.Chinese => text.cn,
-            _ => text.en,
-        };
+        return BuiltInTexts.In(text, Language);
     }
 
     // ---- player-side compound texts ----

@@ -46,6 +46,19 @@ public sealed class DropItemCtrl : Component
     /// <summary>The item has landed and counts down (not yet collected or gone).</summary>
     public bool isLanded { get; private set; }
 
+    /// <summary>The item is still on its landing arc: not yet touchable, but a touch on it must not reach what lies below.</summary>
+    public bool isSettling { get; private set; }
+
+    /// <summary>A touch came while the item was settling: it is collected as soon as it lands.</summary>
+    public bool isCollectOnLand { get; private set; }
+
+    // The default touch box, for items without a picture.
+    private static readonly Vector2 DefaultCollSize = new(0.8f, 0.8f);
+    private static readonly Vector2 DefaultCollOffset = new(0, 0.3f);
+
+    /// <summary>Height of the bob above the resting spot.</summary>
+    private const float BobHeight = 0.1f;
+
     private static GameMgr gm => GameMgr.instance;
 
     public void Set(DropItemType itemType, int itemAmount, Vector3 unitPos, int sortingOrder, bool isNoAni, bool shopDrop)
@@ -53,6 +66,8 @@ public sealed class DropItemCtrl : Component
         effect?.SetActive(false);
         coll.Enabled = false;
         isLanded = false;
+        isSettling = false;
+        isCollectOnLand = false;
         isShopDrop = shopDrop;
         type = itemType;
         amount = itemAmount;
@@ -87,6 +102,8 @@ public sealed class DropItemCtrl : Component
 
         var h = sr.Sprite != null ? sr.Bounds.Size.Y : 0f;
         offsetY = h / 2;
+        FitCollider();
+        isSettling = true;
         var b = unitPos + new Vector3(0, h / 2 + 1, 0);
         bodyTr.KillTweens();
         bodyTr.Position = b;
@@ -98,6 +115,30 @@ public sealed class DropItemCtrl : Component
 
         if (!gm.isTutorial) removeTimer = StartRoutine(RemoveTimer());
     }
+
+    // The touch box covers the picture wherever it bobs: a box lower than the picture let the picture's top half
+    // pass touches to the field beneath.
+    private void FitCollider()
+    {
+        if (sr.Sprite == null)
+        {
+            coll.Size = DefaultCollSize;
+            coll.Offset = DefaultCollOffset;
+            return;
+        }
+        // The box is in the item's own units, the picture's size in the world's.
+        var scale = Transform.LossyScale;
+        var unit = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var size = sr.Bounds.Size;
+        coll.Size = new Vector2(size.X, size.Y + BobHeight) / unit;
+        coll.Offset = new Vector2(0, offsetY + BobHeight / 2) / unit;
+    }
+
+    /// <summary>Whether world point <paramref name="point"/> is on the picture of this item while it settles.</summary>
+    public bool IsSettlingAt(Vector2 point) => isSettling && GameObject.ActiveInHierarchy && sr.Bounds.Contains(point);
+
+    /// <summary>Marks a settling item to be collected on landing.</summary>
+    public void CollectOnLand() => isCollectOnLand = isSettling;
 
     // Two cubic segments, start → apex → rest, each listed as its end then its two control points.
     private void BuildArc(Vector3 b, Vector3 e)
@@ -115,11 +156,15 @@ public sealed class DropItemCtrl : Component
     {
         if (!GameObject.ActiveInHierarchy) return;
         if (bodyTr.LocalPosition.X != 0) bodyTr.LocalPosition = bodyTr.LocalPosition with { X = 0 };
+        isSettling = false;
         coll.Enabled = true;
         isLanded = true;
         StopRoutine(hovering);
         hovering = StartRoutine(Hovering());
         if (type == DropItemType.GoldenSeed) effect?.SetActive(true);
+        if (!isCollectOnLand) return;
+        isCollectOnLand = false;
+        gm.CollectDropItem(this);
     }
 
     private IEnumerator Hovering()
@@ -127,7 +172,7 @@ public sealed class DropItemCtrl : Component
         var half = new WaitForSeconds(0.5f);
         while (true)
         {
-            bodyTr.TweenMoveY(Transform.Position.Y + offsetY + 0.1f, 0.5f);
+            bodyTr.TweenMoveY(Transform.Position.Y + offsetY + BobHeight, 0.5f);
             yield return half;
             bodyTr.TweenMoveY(Transform.Position.Y + offsetY, 0.5f);
             yield return half;
@@ -173,6 +218,8 @@ public sealed class DropItemCtrl : Component
         };
         coll.Enabled = false;
         isLanded = false;
+        isSettling = false;
+        isCollectOnLand = false;
         StartRoutine(DelayAndFly(speed, target ?? Transform));
     }
 
@@ -238,5 +285,7 @@ public sealed class DropItemCtrl : Component
         bodyTr.KillTweens();
         sr.KillTweens();
         isLanded = false;
+        isSettling = false;
+        isCollectOnLand = false;
     }
 }

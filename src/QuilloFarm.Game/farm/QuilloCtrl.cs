@@ -270,12 +270,19 @@ public sealed class QuilloCtrl : Component
         if (info == null) return;
         var gm = GameMgr.instance;
         DataMgr.instance._luggageInfo.Add(info.No);
-        if (gm.flyingObjPrefab is { } prefab && gm.harvestedFlowerTr is { } from && gm.truckCtrl?.GameObject is { } truck)
+        if (gm.flyingObjPrefab is { } prefab && gm.harvestedFlowerTr is { } from && gm.truckCtrl is { } truck)
         {
+            var luggage = DataMgr.instance._luggageInfo.Count;
+            var slots = gm.lastTruckInfo?.InventoryAmount ?? luggage;
+            // More flowers than slots: the last slot takes it. A truck without slots takes it as a whole.
+            var target = truck.GetLoadedFlowerSlot(Math.Max(0, Math.Min(luggage, slots) - 1)) ?? truck.GameObject.Transform;
             var go = gm.GetObj(prefab.Name, prefab, Vector3.Zero, gm.dropItemParent, true);
             go.Transform.LocalScale = Vector3.One;
-            // Stand-in: flies to the truck itself; the truck's loaded-flower slots belong to the luggage view.
-            go.GetComponent<FlyingCtrl>()?.Fly(Common.GetSingleFlowerSprite(info.No), from, truck.Transform, null);
+            go.GetComponent<FlyingCtrl>()?.Fly(Common.GetSingleFlowerSprite(info.No), from, target, () =>
+            {
+                truck.RefreshLoadedFlowers();
+                gm.shopCtrl?.truckCtrl?.RefreshLoadedFlowers();
+            });
         }
         if (info.NeedCurrency == "Currency_GoldenSeed") gm.user.GoldenFlowerCount += 1;
     }

@@ -19,6 +19,9 @@ public sealed class GameAnimations
     /// <summary>The fountain: "status" picks the grade's look, "amount" the fill picture.</summary>
     public AnimatorController? fountain;
 
+    /// <summary>The level-up popup's picture of the character: "status" = look + 1.</summary>
+    public AnimatorController? levelUpCharacter;
+
     /// <summary>A visiting animal's four states, by picture number.</summary>
     public Func<int, AnimatorController?> pet = _ => null;
 

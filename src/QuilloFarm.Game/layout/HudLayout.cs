@@ -22,7 +22,7 @@ internal static class HudLayout
 
     private const float NaviHeight = 760f;
 
-    private static readonly string[] NaviNames = ["Farm", "Shop", "Ranking"];
+    private static readonly string[] NaviNames = ["UI_Farm", "UI_Shop", "UI_Ranking"];
     private static readonly Color[] NaviColors = [Color.FromBytes(124, 194, 92), Color.FromBytes(250, 160, 120), Color.FromBytes(150, 128, 220)];
 
     public static void Build(World world, WorldArt art, GameMgr gm, ResMgr res)
@@ -55,7 +55,7 @@ internal static class HudLayout
 
         var testPanel = UiBuild.Rect(world, "TestPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1200));
         UiBuild.Image(testPanel, WorldArt.Box(900, 1200, UiBuild.Paper, 40), Color.White);
-        UiBuild.Label(world, "Title", testPanel.Transform, new Vector2(0, 540), new Vector2(800, 80), "Test panel", 52, UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Title", testPanel.Transform, new Vector2(0, 540), new Vector2(800, 80), "UI_TestPanel", 52, UiBuild.Ink);
         gm.testPanelCtrl = testPanel.AddComponent<TestPanelCtrl>();
 
         var debug = UiBuild.Rect(world, "DebugText", root, new Vector2(0, 1), new Vector2(200, -190), new Vector2(860, 600));
@@ -97,11 +97,11 @@ internal static class HudLayout
     {
         var right = new Vector2(1, 1);
         Sprite Round(string name, Color fallback) => art.Find(name) ?? WorldArt.Disc(130, fallback, 8);
-        gm.setttingsBtn = UiBuild.IconButton(world, "SettingsBtn", root, right, new Vector2(-90, -270), Round("button_settings", Color.FromBytes(160, 170, 184)), null, "Settings");
+        gm.setttingsBtn = UiBuild.IconButton(world, "SettingsBtn", root, right, new Vector2(-90, -270), Round("button_settings", Color.FromBytes(160, 170, 184)), null, "UI_Settings");
         gm.collectionBtn = UiBuild.IconButton(world, "CollectionBtn", root, right, new Vector2(-90, -440), Round("button_yellow", Color.FromBytes(236, 150, 90)),
-            art.Find("collection_box_default"), "Collection");
+            art.Find("collection_box_default"), "UI_Collection");
         gm.photoBtn = UiBuild.IconButton(world, "PhotoBtn", root, right, new Vector2(-90, -610), Round("button_pink", Color.FromBytes(96, 170, 220)),
-            art.Find("photocard_frame"), "Photo");
+            art.Find("photocard_frame"), "UI_Photo");
 
         gm.collectionTr = gm.collectionBtn.Transform;
         var notice = UiBuild.Rect(world, "CollectionNotice", gm.collectionBtn.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
@@ -110,8 +110,8 @@ internal static class HudLayout
         gm.collectionNoticeIcon = notice;
 
         var left = new Vector2(0, 1);
-        gm.levelUpBtn = UiBuild.IconButton(world, "LevelUpBtn", root, left, new Vector2(90, -270), Round("button_green", UiBuild.Leaf), art.Find("icon_exp"), "Level");
-        gm.goldBtn = UiBuild.IconButton(world, "GoldBtn", root, left, new Vector2(90, -440), Round("button_yellow", UiBuild.Sun), art.Find("icon_goldseed"), "Gold");
+        gm.levelUpBtn = UiBuild.IconButton(world, "LevelUpBtn", root, left, new Vector2(90, -270), Round("button_green", UiBuild.Leaf), art.Find("icon_exp"), "UI_Level");
+        gm.goldBtn = UiBuild.IconButton(world, "GoldBtn", root, left, new Vector2(90, -440), Round("button_yellow", UiBuild.Sun), art.Find("icon_goldseed"), "UI_Gold");
     }
 
     private static void BuildNaviBar(World world, WorldArt art, Transform root, GameMgr gm, ResMgr res)
@@ -136,7 +136,7 @@ internal static class HudLayout
             var button = UiBuild.Button(world, $"NaviBtn_{i}", row.Transform, new Vector2(0.5f, 0.5f),
                 new Vector2((i - 1) * 340, 0), new Vector2(170, 170), res._naviOff[i]!);
             // The art's buttons carry their own picture; placeholders get a caption instead.
-            if (!drawn) UiBuild.Label(world, "Caption", button.Transform, Vector2.Zero, new Vector2(170, 44), NaviNames[i], 32, UiBuild.Ink);
+            if (!drawn) UiBuild.LocalLabel(world, "Caption", button.Transform, Vector2.Zero, new Vector2(170, 44), NaviNames[i], 32, UiBuild.Ink);
             buttons.Add(button);
         }
         gm._naviBtn = buttons.ToArray();

@@ -25,13 +25,13 @@ internal static class PopupLayout
         mgr.commonPopupCanvas = canvas.GetComponent<Canvas>();
 
         gm.flowerPopupCtrl = FlowerChoice(world, art, root);
-        gm.luggagePopupCtrl = Shell<PopupCtrl>(world, art, root, "LuggagePopup", "Truck", new Vector2(960, 900));
-        gm.luggagePopupCtrl_shop = Shell<PopupCtrl>(world, art, root, "LuggagePopup_Shop", "Truck", new Vector2(960, 900));
+        gm.luggagePopupCtrl = LuggageLayout.Build(world, art, root, "LuggagePopup", false);
+        gm.luggagePopupCtrl_shop = LuggageLayout.Build(world, art, root, "LuggagePopup_Shop", true);
         gm.levelUpPopupCtrl = LevelUp(world, art, root);
-        gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "New item", out var getText, out var getPicture);
+        gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "Popup_Title_NewItem", out var getText, out var getPicture);
         gm.getPopupCtrl.text = getText;
         gm.getPopupCtrl.collectionImg = getPicture;
-        gm.goldenSeedPopupCtrl = Reward<GoldenSeedPopupCtrl>(world, art, root, "GoldenSeedPopup", "Golden seed", out var seedText, out var seedPicture);
+        gm.goldenSeedPopupCtrl = Reward<GoldenSeedPopupCtrl>(world, art, root, "GoldenSeedPopup", "Popup_Title_GoldenSeed", out var seedText, out var seedPicture);
         gm.goldenSeedPopupCtrl.text = seedText;
         gm.goldenSeedPopupCtrl.seedRt = seedPicture.RectTransform;
         seedPicture.Sprite = art.Find("popup_goldenseed") ?? WorldArt.Disc(220, UiBuild.Sun, 10);
@@ -42,21 +42,21 @@ internal static class PopupLayout
             pet.SetActive(false);
             return pet;
         }).ToArray();
-        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "Collection", new Vector2(980, 1500));
-        gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Cities", new Vector2(980, 1300));
-        gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Catalog", new Vector2(980, 1500));
+        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "UI_Collection", new Vector2(980, 1500));
+        gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
+        gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
         gm.settingsPopupCtrl = ScreensLayout.Settings(world, art, root);
-        gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Photo card", new Vector2(980, 1500));
-        gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Season prize", new Vector2(940, 1300));
+        gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Popup_Title_PhotoCard", new Vector2(980, 1500));
+        gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", new Vector2(940, 1300));
         gm.avatarPopupCtrl = ScreensLayout.Avatar(world, art, root);
         gm.profilePopupCtrl = ScreensLayout.Profile(world, art, root);
         gm.topRankingPopupCtrl = ScreensLayout.TopRanking(world, art, root);
-        gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Privacy", new Vector2(940, 1300));
-        gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Store", new Vector2(940, 1300));
-        gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Notice", new Vector2(940, 1300));
-        gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Notice", new Vector2(940, 1300));
-        gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Event", new Vector2(940, 1300));
-        gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Welcome to the farm!", new Vector2(940, 1300));
+        gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Popup_Title_Privacy", new Vector2(940, 1300));
+        gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Popup_Title_Store", new Vector2(940, 1300));
+        gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Popup_Title_Notice", new Vector2(940, 1300));
+        gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Popup_Title_Notice", new Vector2(940, 1300));
+        gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Popup_Title_Event", new Vector2(940, 1300));
+        gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Popup_Title_Welcome", new Vector2(940, 1300));
 
         gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
         gm.askPopupCtrl = Ask(world, art, root, "AskPopup");
@@ -82,14 +82,15 @@ internal static class PopupLayout
         UiBuild.Image(frame, art.Find("popup_frame") ?? WorldArt.Box((int)size.X, (int)size.Y, UiBuild.Paper, 56, 10), Color.White);
         var close = UiBuild.Button(world, "CloseBtn", frame.Transform, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(110, 110),
             art.Find("btn_close") ?? WorldArt.Disc(110, UiBuild.Petal, 8));
-        UiBuild.Label(world, "X", close.Transform, Vector2.Zero, new Vector2(100, 100), "X", 56, UiBuild.Paper);
+        UiBuild.Label(world, "X", close.Transform, Vector2.Zero, new Vector2(100, 100), "×", 56, UiBuild.Paper);
         return (popup, frame, close);
     }
 
+    // The title is a key of the text table.
     internal static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
     {
         var (popup, frame, close) = Window(world, art, parent, name, size);
-        UiBuild.Label(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
         var ctrl = popup.AddComponent(new T { closeBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown });
         popup.SetActive(false);
         return ctrl;
@@ -113,7 +114,7 @@ internal static class PopupLayout
     {
         var size = new Vector2(960, 1500);
         var (popup, frame, close) = Window(world, art, parent, "FlowerPopup", size);
-        UiBuild.Label(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), "Choose a flower", 56, UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), "Popup_Title_FlowerChoice", 56, UiBuild.Ink);
         // The golden-seed counter: a pill with the seed's picture (golden while the player has one) and the count.
         var seedPill = UiBuild.Rect(world, "SeedCounter", frame.Transform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(260, 96));
         UiBuild.Image(seedPill, WorldArt.Box(260, 96, UiBuild.Cream, 46, 5), Color.White, raycast: false);
@@ -174,11 +175,13 @@ internal static class PopupLayout
 
     private static LevelUpPopupCtrl LevelUp(World world, WorldArt art, Transform parent)
     {
-        var ctrl = Shell<LevelUpPopupCtrl>(world, art, parent, "LevelUpPopup", "Level up!", new Vector2(940, 1080));
+        var ctrl = Shell<LevelUpPopupCtrl>(world, art, parent, "LevelUpPopup", "Popup_Title_LevelUp", new Vector2(940, 1080));
         var frame = ctrl.Transform.Find("Frame")!;
         ctrl.text = UiBuild.Label(world, "Text", frame, new Vector2(0, 300), new Vector2(820, 120), "", 64, UiBuild.Ink, outline: UiBuild.Paper);
         var quillo = UiBuild.Rect(world, "Quillo", frame, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(260, 300));
         UiBuild.Image(quillo, art.Find("q1_ani_stand_00") ?? WorldArt.Box(200, 280, UiBuild.Petal, 60), Color.White, raycast: false);
+        // The picture shows the player's look, standing.
+        if (world.Services.Find<GameAnimations>()?.levelUpCharacter is { } look) ctrl.quilloAnim = quillo.AddComponent(new Animator { Controller = look });
         ctrl.quillo = quillo;
         var row = UiBuild.Rect(world, "Slots", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -280), new Vector2(860, 180));
         ctrl.lg = row.AddComponent(new HorizontalLayoutGroup { Spacing = 20, ChildAlignment = TextAnchor.MiddleCenter });
@@ -202,7 +205,7 @@ internal static class PopupLayout
         var text = UiBuild.Label(world, "Text", frame.Transform, new Vector2(0, 60), new Vector2(760, 360), "", 44, UiBuild.Ink, bold: false);
         var ok = UiBuild.Button(world, "OkBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, 130),
             art.Find("btn_ok") ?? WorldArt.Box(360, 130, UiBuild.Leaf, 50, 8));
-        UiBuild.Label(world, "Caption", ok.Transform, Vector2.Zero, new Vector2(340, 110), "OK", 52, UiBuild.Paper);
+        UiBuild.LocalLabel(world, "Caption", ok.Transform, Vector2.Zero, new Vector2(340, 110), "UI_OK", 52, UiBuild.Paper);
         var ctrl = popup.AddComponent(new ConfirmPopupCtrl { closeBtn = ok, text = text, extraCloseBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown });
         popup.SetActive(false);
         return ctrl;
@@ -215,10 +218,10 @@ internal static class PopupLayout
         var text = UiBuild.Label(world, "Text", frame.Transform, new Vector2(0, 60), new Vector2(760, 360), "", 44, UiBuild.Ink, bold: false);
         var yes = UiBuild.Button(world, "YesBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(190, 110), new Vector2(320, 130),
             art.Find("btn_yes") ?? WorldArt.Box(320, 130, UiBuild.Leaf, 50, 8));
-        UiBuild.Label(world, "Caption", yes.Transform, Vector2.Zero, new Vector2(300, 110), "Yes", 52, UiBuild.Paper);
+        UiBuild.LocalLabel(world, "Caption", yes.Transform, Vector2.Zero, new Vector2(300, 110), "UI_Yes", 52, UiBuild.Paper);
         var no = UiBuild.Button(world, "NoBtn", frame.Transform, new Vector2(0.5f, 0), new Vector2(-190, 110), new Vector2(320, 130),
             art.Find("btn_no") ?? WorldArt.Box(320, 130, Color.FromBytes(200, 190, 180), 50, 8));
-        UiBuild.Label(world, "Caption", no.Transform, Vector2.Zero, new Vector2(300, 110), "No", 52, UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Caption", no.Transform, Vector2.Zero, new Vector2(300, 110), "UI_No", 52, UiBuild.Ink);
         var locker = popup.AddComponent(new BackKeyLockCtrl());
         locker.Enabled = false;
         var ctrl = popup.AddComponent(new AskPopupCtrl
@@ -237,8 +240,8 @@ internal static class PopupLayout
         UiBuild.Image(intro, null, Color.FromBytes(150, 212, 246));
         var logo = UiBuild.Rect(world, "Logo", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(720, 720));
         UiBuild.Image(logo, art.Find("intro_logo") ?? WorldArt.Disc(720, UiBuild.Sun, 16), Color.White, raycast: false);
-        UiBuild.Label(world, "Title", intro.Transform, new Vector2(0, 260), new Vector2(900, 200), "Quillo's\nFlower Farm", 92, UiBuild.Ink);
-        UiBuild.Label(world, "Loading", intro.Transform, new Vector2(0, -420), new Vector2(900, 80), "Loading…", 44, UiBuild.Paper, outline: UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Title", intro.Transform, new Vector2(0, 260), new Vector2(900, 200), "UI_GameTitle", 92, UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Loading", intro.Transform, new Vector2(0, -420), new Vector2(900, 80), "UI_Loading", 44, UiBuild.Paper, outline: UiBuild.Ink);
         gm.introCtrl = intro.AddComponent<IntroCtrl>();
         intro.SetActive(false);
     }

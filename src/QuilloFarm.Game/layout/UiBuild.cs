@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.UI;
 
 namespace QuilloFarm.Game.Layout;
 
@@ -65,6 +66,15 @@ internal static class UiBuild
         return text;
     }
 
+    /// <summary>A label showing the text of <paramref name="key"/> in the player's language, redrawn when the language changes.</summary>
+    public static Text LocalLabel(World world, string name, Transform parent, Vector2 pos, Vector2 size, string key, float fontSize,
+        Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true, Color? outline = null)
+    {
+        var text = Label(world, name, parent, pos, size, LocalText.Resolve(world, key), fontSize, color, alignment, bold, outline);
+        text.GameObject.AddComponent(new LocalText { key = key });
+        return text;
+    }
+
     public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Sprite sprite)
     {
         var go = Rect(world, name, parent, anchor, pos, size, new Vector2(0.5f, 0.5f));
@@ -72,8 +82,8 @@ internal static class UiBuild
         return go.AddComponent(new Button());
     }
 
-    /// <summary>A round button with an icon on it and a one-word caption under it.</summary>
-    public static Button IconButton(World world, string name, Transform parent, Vector2 anchor, Vector2 pos, Sprite sprite, Sprite? icon, string caption)
+    /// <summary>A round button with an icon on it and a one-word caption (the text of <paramref name="captionKey"/>) under it.</summary>
+    public static Button IconButton(World world, string name, Transform parent, Vector2 anchor, Vector2 pos, Sprite sprite, Sprite? icon, string captionKey)
     {
         var button = Button(world, name, parent, anchor, pos, new Vector2(130, 130), sprite);
         if (icon != null)
@@ -81,7 +91,7 @@ internal static class UiBuild
             var iconGo = Rect(world, "Icon", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(84, 84));
             Image(iconGo, icon, Color.White, raycast: false).PreserveAspect = true;
         }
-        Label(world, "Caption", button.Transform, new Vector2(0, -82), new Vector2(180, 40), caption, 28, Paper, outline: Ink);
+        LocalLabel(world, "Caption", button.Transform, new Vector2(0, -82), new Vector2(180, 40), captionKey, 28, Paper, outline: Ink);
         return button;
     }
 }

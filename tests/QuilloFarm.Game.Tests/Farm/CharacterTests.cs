@@ -216,27 +216,52 @@ public class CharacterTests
         Assert.False(icon.ActiveSelf);
     }
 
-    [Fact]
-    public void A_harvested_flower_goes_into_the_luggage_and_flies_to_the_truck()
+    [Theory]
+    [InlineData(0, 0)]   // the first flower: the first slot
+    [InlineData(2, 2)]
+    [InlineData(5, 4)]   // more flowers than the truck's five slots: the last slot
+    public void A_harvested_flower_goes_into_the_luggage_and_flies_to_its_slot_on_the_truck(int loaded, int slot)
     {
         using var rig = new FarmRig();
-        var truck = new FakeTruck(rig.World.Create("Truck"));
-        truck.GameObject.Transform.Position = new Vector3(-3, 4, 0);
+        Assert.Equal(5, rig.Gm.lastTruckInfo!.InventoryAmount);
+        var truck = new FakeTruck(rig.World, 5);
         rig.Gm.truckCtrl = truck;
         rig.Gm.harvestedFlowerTr = rig.World.Create("Harvested").Transform;
         rig.Gm.flyingObjPrefab = rig.World.Templates.Find(FarmTemplates.FlyingObjName);
+        rig.Data._luggageInfo.AddRange(Enumerable.Repeat(1, loaded));
         rig.Gm.quilloCtrl!.PutFlowerInLuggage(rig.Data.GetFlowerInfo(5));
-        Assert.Equal([5], rig.Data._luggageInfo);
-        Assert.Equal(1, rig.User.GoldenFlowerCount);
+        Assert.Equal(5, rig.Data._luggageInfo[^1]);
+        Assert.Equal(1, rig.User.GoldenFlowerCount); // the golden rose
         var flying = rig.Gm._objPool.Single(o => o.ActiveSelf && o.GetComponent<FlyingCtrl>() != null);
+        Assert.Equal(0, truck.refreshed);
         rig.Host.RunUntil(() => !flying.ActiveSelf, 64 * 3, "the flower to land");
-        Assert.Equal(truck.GameObject.Transform.Position, flying.Transform.Position);
+        Assert.Equal(truck.slots[slot].Position, flying.Transform.Position);
+        Assert.Equal(1, truck.refreshed);
     }
 
-    private sealed class FakeTruck(GameObject go) : QuilloFarm.Game.Core.ITruckView
+    private sealed class FakeTruck : QuilloFarm.Game.Core.ITruckView
     {
-        public GameObject GameObject { get; } = go;
+        public readonly List<Transform> slots = new();
+        public int refreshed;
+
+        public FakeTruck(World world, int count)
+        {
+            GameObject = world.Create("Truck");
+            GameObject.Transform.Position = new Vector3(-3, 4, 0);
+            for (var i = 0; i < count; i++)
+            {
+                var slot = world.Create("Slot" + i, GameObject.Transform);
+                slot.Transform.LocalPosition = new Vector3(i * 0.4f, 0.5f, 0);
+                slots.Add(slot.Transform);
+            }
+        }
+
+        public GameObject GameObject { get; }
 
         public void Set(TruckInfo info, bool isShopTruck) { }
+
+        public Transform? GetLoadedFlowerSlot(int idx) => idx >= 0 && idx < slots.Count ? slots[idx] : null;
+
+        public void RefreshLoadedFlowers() => refreshed++;
     }
 }
