@@ -119,9 +119,15 @@ public static class Program
                 return;
             }
             SetAtlases(host, art);
-            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
+            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with
+            {
+                ReinstallDeletesGuestRow = false,
+                // The browser's sign-in can only come back where the desktop hands the game's links to it.
+                WebLoginInBrowser = SchemeRegistration.IsRegistered(),
+            }, options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
+            if (options.ScreenShot is { } screen) host.Game.FrameDrawn += new ScreensScene(log, screen).Step;
             if (options.FarmScene)
             {
                 var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);

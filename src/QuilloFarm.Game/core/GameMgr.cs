@@ -160,7 +160,7 @@ public sealed partial class GameMgr : Component, IPopupHost
     public CollectionPopupCtrl? collectionPopupCtrl;
     public GetPopupCtrl? getPopupCtrl;
     public GoldenSeedPopupCtrl? goldenSeedPopupCtrl;
-    public PopupCtrl? prizePopupCtrl;
+    public PrizePopupCtrl? prizePopupCtrl;
     public PopupCtrl? photoCardPopupCtrl;
 
     /// <summary>Makes the persistent data manager when the world has none.</summary>

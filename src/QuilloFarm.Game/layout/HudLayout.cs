@@ -56,7 +56,7 @@ internal static class HudLayout
         var testPanel = UiBuild.Rect(world, "TestPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1200));
         UiBuild.Image(testPanel, WorldArt.Box(900, 1200, UiBuild.Paper, 40), Color.White);
         UiBuild.LocalLabel(world, "Title", testPanel.Transform, new Vector2(0, 540), new Vector2(800, 80), "UI_TestPanel", 52, UiBuild.Ink);
-        gm.testPanelCtrl = testPanel.AddComponent<TestPanelCtrl>();
+        gm.testPanelCtrl = ScreensLayout.TestPanel(world, testPanel);
 
         var debug = UiBuild.Rect(world, "DebugText", root, new Vector2(0, 1), new Vector2(200, -190), new Vector2(860, 600));
         gm.debugText = debug.AddComponent(new Text { FontSize = 30, Color = Color.White, Alignment = TextAnchor.UpperLeft, RaycastTarget = false });

@@ -47,7 +47,7 @@ internal static class PopupLayout
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
         gm.settingsPopupCtrl = ScreensLayout.Settings(world, art, root);
         gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Popup_Title_PhotoCard", new Vector2(980, 1500));
-        gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", new Vector2(940, 1300));
+        gm.prizePopupCtrl = ScreensLayout.Prize(world, art, root);
         gm.avatarPopupCtrl = ScreensLayout.Avatar(world, art, root);
         gm.profilePopupCtrl = ScreensLayout.Profile(world, art, root);
         gm.topRankingPopupCtrl = ScreensLayout.TopRanking(world, art, root);

@@ -15,13 +15,8 @@ internal static class ScreensLayout
     public const int SkinCount = 3, SunglassesCount = 3, ProfileCount = 9;
     private const float RowHeight = 130;
 
-    // A label filled from the text table by key.
-    private static Text Local(World world, string name, Transform parent, Vector2 pos, Vector2 size, string key, float fontSize, Color color)
-    {
-        var text = UiBuild.Label(world, name, parent, pos, size, "", fontSize, color);
-        text.GameObject.AddComponent(new LocalTextCtrl { key = key });
-        return text;
-    }
+    private static Text Local(World world, string name, Transform parent, Vector2 pos, Vector2 size, string key, float fontSize, Color color) =>
+        UiBuild.LocalLabel(world, name, parent, pos, size, key, fontSize, color);
 
     private static Button TextButton(World world, string name, Transform parent, Vector2 pos, Vector2 size, Color color, string key, out Text label)
     {
@@ -36,7 +31,7 @@ internal static class ScreensLayout
     {
         var panel = UiBuild.Rect(world, "RankingPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(960, 1180));
         UiBuild.Image(panel, WorldArt.Box(960, 1180, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
-        Local(world, "Title", panel.Transform, new Vector2(0, 530), new Vector2(900, 80), "UI_Ranking_Title", 56, UiBuild.Ink);
+        Local(world, "Title", panel.Transform, new Vector2(0, 530), new Vector2(900, 80), "UI_Ranking", 56, UiBuild.Ink);
         panel.SetActive(false);
         var ctrl = gm.rankingCtrl;
         if (ctrl == null) return;
@@ -75,7 +70,7 @@ internal static class ScreensLayout
         ctrl.nicknameText = UiBuild.Label(world, "Nickname", mine.Transform, new Vector2(40, 30), new Vector2(400, 60), "", 42, UiBuild.Ink, TextAnchor.MiddleLeft);
         ctrl.scoreText = UiBuild.Label(world, "Score", mine.Transform, new Vector2(260, -40), new Vector2(300, 60), "-", 42, UiBuild.Ink, TextAnchor.MiddleRight);
 
-        ctrl.gridAdapter = List(world, group.Transform, "RankList", new Vector2(0, -260), new Vector2(880, 780));
+        ctrl.gridAdapter = List(world, group.Transform, "RankList", new Vector2(0, -230), new Vector2(880, 680));
         ctrl.top100Btn = null;
     }
 
@@ -96,13 +91,14 @@ internal static class ScreensLayout
         var item = UiBuild.Stretch(world, "RankListItem", go.Transform);
         UiBuild.Image(item, WorldArt.Box((int)width, (int)RowHeight, Color.White, 24, 3), Color.White, raycast: false);
         var ctrl = item.AddComponent<RankListItemCtrl>();
-        var profile = UiBuild.Rect(world, "Profile", item.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 100));
+        var profile = UiBuild.Rect(world, "Profile", item.Transform, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
         ctrl.profileImg = UiBuild.Image(profile, WorldArt.Disc(100, UiBuild.Sky, 4), Color.White, raycast: false);
-        var rank = UiBuild.Rect(world, "RankText", item.Transform, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(400, 70), new Vector2(0, 0.5f));
+        ctrl.profileImg.PreserveAspect = true;
+        var rank = UiBuild.Rect(world, "RankText", item.Transform, new Vector2(0, 0.5f), new Vector2(150, 8), new Vector2(400, 70), new Vector2(0, 0.5f));
         ctrl.rankText = rank.AddComponent(new Text { FontSize = 44, Color = UiBuild.Ink, Alignment = TextAnchor.MiddleLeft, IsBold = true });
         var nick = UiBuild.Rect(world, "NicknameText", rank.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(420, 60), new Vector2(0, 0.5f));
         ctrl.nicknameText = nick.AddComponent(new Text { FontSize = 36, Color = Color.Black, Alignment = TextAnchor.MiddleLeft });
-        var lv = UiBuild.Rect(world, "LvText", item.Transform, new Vector2(0, 0.5f), new Vector2(140, -42), new Vector2(200, 40), new Vector2(0, 0.5f));
+        var lv = UiBuild.Rect(world, "LvText", item.Transform, new Vector2(0, 0.5f), new Vector2(150, -40), new Vector2(200, 40), new Vector2(0, 0.5f));
         ctrl.lvText = lv.AddComponent(new Text { FontSize = 26, Color = UiBuild.Wood, Alignment = TextAnchor.MiddleLeft });
         var score = UiBuild.Rect(world, "ScoreText", item.Transform, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(260, 60), new Vector2(1, 0.5f));
         ctrl.scoreText = score.AddComponent(new Text { FontSize = 38, Color = UiBuild.Ink, Alignment = TextAnchor.MiddleRight, IsBold = true });
@@ -122,7 +118,7 @@ internal static class ScreensLayout
     public static TopRankingPopupCtrl TopRanking(World world, WorldArt art, Transform root)
     {
         var size = new Vector2(980, 1600);
-        var popup = PopupLayout.Shell<TopRankingPopupCtrl>(world, art, root, "TopRankingPopup", "", size);
+        var popup = PopupLayout.Shell<TopRankingPopupCtrl>(world, art, root, "TopRankingPopup", "UI_Ranking", size);
         var frame = popup.Transform.Find("Frame")!;
         popup.weekText = UiBuild.Label(world, "Week", frame, new Vector2(0, 690), new Vector2(700, 80), "", 52, UiBuild.Ink);
         popup.periodText = UiBuild.Label(world, "Period", frame, new Vector2(0, 620), new Vector2(860, 50), "", 32, UiBuild.Wood, bold: false);
@@ -138,9 +134,8 @@ internal static class ScreensLayout
     public static SettingsPopupCtrl Settings(World world, WorldArt art, Transform root)
     {
         var size = new Vector2(900, 1300);
-        var popup = PopupLayout.Shell<SettingsPopupCtrl>(world, art, root, "SettingsPopup", "", size);
+        var popup = PopupLayout.Shell<SettingsPopupCtrl>(world, art, root, "SettingsPopup", "UI_Settings", size);
         var frame = popup.Transform.Find("Frame")!;
-        frame.Find("Title")!.GameObject.AddComponent(new LocalTextCtrl { key = "UI_Settings_Title" });
 
         var page = UiBuild.Stretch(world, "SettingsGroup", frame);
         popup.settingsGroup = page;
@@ -158,7 +153,8 @@ internal static class ScreensLayout
 
         popup.languageBtn = TextButton(world, "LanguageBtn", page.Transform, new Vector2(0, 30), new Vector2(560, 100), UiBuild.Cream, "UI_Settings_Language", out _);
         popup.loginBtn = UiBuild.Button(world, "LoginBtn", page.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(560, 100), WorldArt.Box(560, 100, UiBuild.Sun, 30, 4));
-        popup.loginText = UiBuild.Label(world, "Label", popup.loginBtn.Transform, Vector2.Zero, new Vector2(540, 90), "LOGIN", 42, UiBuild.Ink);
+        // Filled by the popup: "LOGIN" or "LOGOUT" by the sign-in.
+        popup.loginText = UiBuild.Label(world, "Label", popup.loginBtn.Transform, Vector2.Zero, new Vector2(540, 90), LocalText.Resolve(world, "Settings_LOGIN"), 42, UiBuild.Ink);
         popup.privacyBtn = TextButton(world, "PrivacyBtn", page.Transform, new Vector2(0, -230), new Vector2(560, 100), UiBuild.Cream, "UI_Settings_Privacy", out _);
         popup.policyBtn = TextButton(world, "PolicyBtn", page.Transform, new Vector2(-145, -360), new Vector2(270, 100), UiBuild.Cream, "UI_Settings_Policy", out _);
         popup.designerBtn = TextButton(world, "DesignerBtn", page.Transform, new Vector2(145, -360), new Vector2(270, 100), UiBuild.Cream, "UI_Settings_Designer", out _);
@@ -167,9 +163,9 @@ internal static class ScreensLayout
         var lan = UiBuild.Stretch(world, "LanguageGroup", frame);
         popup.languageGroup = lan;
         Local(world, "LanguageTitle", lan.Transform, new Vector2(0, 400), new Vector2(700, 70), "UI_Settings_Language", 46, UiBuild.Ink);
-        popup.krBtn = LanguageButton(world, lan.Transform, "KrBtn", new Vector2(0, 240), "한국어");
-        popup.enBtn = LanguageButton(world, lan.Transform, "EnBtn", new Vector2(0, 100), "English");
-        popup.chBtn = LanguageButton(world, lan.Transform, "ChBtn", new Vector2(0, -40), "中文");
+        popup.krBtn = LanguageButton(world, lan.Transform, "KrBtn", new Vector2(0, 240), "Language_kr");
+        popup.enBtn = LanguageButton(world, lan.Transform, "EnBtn", new Vector2(0, 100), "Language_en");
+        popup.chBtn = LanguageButton(world, lan.Transform, "ChBtn", new Vector2(0, -40), "Language_cn");
         popup.lanOkBtn = TextButton(world, "LanOkBtn", lan.Transform, new Vector2(-150, -250), new Vector2(260, 100), UiBuild.Leaf, "UI_OK", out _);
         popup.lanNoBtn = TextButton(world, "LanNoBtn", lan.Transform, new Vector2(150, -250), new Vector2(260, 100), UiBuild.Cream, "UI_Cancel", out _);
         lan.SetActive(false);
@@ -177,10 +173,10 @@ internal static class ScreensLayout
     }
 
     // Each language is named in itself, the same in every language.
-    private static Button LanguageButton(World world, Transform parent, string name, Vector2 pos, string caption)
+    private static Button LanguageButton(World world, Transform parent, string name, Vector2 pos, string key)
     {
         var button = UiBuild.Button(world, name, parent, new Vector2(0.5f, 0.5f), pos, new Vector2(480, 110), WorldArt.Box(480, 110, Color.White, 30, 4));
-        UiBuild.Label(world, "Label", button.Transform, Vector2.Zero, new Vector2(460, 90), caption, 44, UiBuild.Ink);
+        Local(world, "Label", button.Transform, Vector2.Zero, new Vector2(460, 90), key, 44, UiBuild.Ink);
         return button;
     }
 
@@ -202,25 +198,35 @@ internal static class ScreensLayout
     public static AvatarPopupCtrl Avatar(World world, WorldArt art, Transform root)
     {
         var size = new Vector2(960, 1300);
-        var popup = PopupLayout.Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "", size);
+        var popup = PopupLayout.Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Popup_Title_Avatar", size);
         // The first showing selects the first outfit without sunglasses, so OK is ready at once.
         popup.skinIdx = 0;
         popup.sunglassIdx = 0;
         var frame = popup.Transform.Find("Frame")!;
-        frame.Find("Title")!.GameObject.AddComponent(new LocalTextCtrl { key = "UI_Avatar_Title" });
         Color[] outfits = [UiBuild.Petal, UiBuild.Sky, UiBuild.Leaf];
         var skins = new List<Button>();
         var style1 = new List<Image>();
         var style2 = new List<Image>();
         popup.selectorRt = Selector(world, frame, new Vector2(0, 260), new Vector2(250, 330));
+        var anims = world.Services.Find<GameAnimations>();
+        // The previews are the character's standing frame in each outfit, and each sunglasses style's over it.
+        Sprite? Still(string clip) => anims?.clip(clip) is { Frames: [var first, ..] } ? first : null;
         for (var i = 0; i < SkinCount; i++)
         {
             var b = UiBuild.Button(world, $"SkinBtn_{i}", frame, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 280, 260), new Vector2(230, 310),
-                art.Find($"avatar_quillo_{i + 1}") ?? WorldArt.Box(230, 310, outfits[i % outfits.Length], 40, 5));
-            var g1 = UiBuild.Rect(world, "Sunglasses_1", b.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(150, 44));
-            style1.Add(UiBuild.Image(g1, WorldArt.Box(150, 44, Color.FromBytes(40, 40, 40), 20), Color.Clear, raycast: false));
-            var g2 = UiBuild.Rect(world, "Sunglasses_2", b.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(150, 44));
-            style2.Add(UiBuild.Image(g2, WorldArt.Box(150, 44, UiBuild.Petal, 20), Color.Clear, raycast: false));
+                WorldArt.Box(230, 310, Color.Lerp(outfits[i % outfits.Length], Color.White, 0.6f), 40, 5));
+            var still = Still($"q{i + 1}_ani_stand");
+            var look = UiBuild.Rect(world, "Look", b.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 290));
+            var lookImage = UiBuild.Image(look, still ?? WorldArt.Disc(180, outfits[i % outfits.Length], 6), Color.White, raycast: false);
+            lookImage.PreserveAspect = true;
+            var g1 = UiBuild.Rect(world, "Sunglasses_1", b.Transform, new Vector2(0.5f, 0.5f), still != null ? Vector2.Zero : new Vector2(0, 60), still != null ? new Vector2(210, 290) : new Vector2(150, 44));
+            var s1 = UiBuild.Image(g1, Still("sun1_ani_stand") ?? WorldArt.Box(150, 44, Color.FromBytes(40, 40, 40), 20), Color.Clear, raycast: false);
+            s1.PreserveAspect = true;
+            style1.Add(s1);
+            var g2 = UiBuild.Rect(world, "Sunglasses_2", b.Transform, new Vector2(0.5f, 0.5f), still != null ? Vector2.Zero : new Vector2(0, 60), still != null ? new Vector2(210, 290) : new Vector2(150, 44));
+            var s2 = UiBuild.Image(g2, Still("sun2_ani_stand") ?? WorldArt.Box(150, 44, UiBuild.Petal, 20), Color.Clear, raycast: false);
+            s2.PreserveAspect = true;
+            style2.Add(s2);
             skins.Add(b);
         }
         popup.btn_quillo = skins.ToArray();
@@ -228,10 +234,18 @@ internal static class ScreensLayout
         popup._sunglasses_2 = style2.ToArray();
         popup.sunglassesPlateRt = Selector(world, frame, new Vector2(0, -170), new Vector2(210, 150));
         var glasses = new List<Button>();
-        Color[] lens = [Color.White, Color.FromBytes(40, 40, 40), UiBuild.Petal];
+        Color[] lens = [UiBuild.Cream, UiBuild.Cream, UiBuild.Cream];
         for (var i = 0; i < SunglassesCount; i++)
-            glasses.Add(UiBuild.Button(world, $"SunglassesBtn_{i}", frame, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 240, -170), new Vector2(180, 120),
-                WorldArt.Box(180, 120, lens[i], 30, 4)));
+        {
+            var g = UiBuild.Button(world, $"SunglassesBtn_{i}", frame, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 240, -170), new Vector2(180, 120),
+                WorldArt.Box(180, 120, lens[i], 30, 4));
+            if (i > 0 && Still($"sun{i}_ani_stand") is { } style)
+            {
+                var pic = UiBuild.Rect(world, "Style", g.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(170, 230));
+                UiBuild.Image(pic, style, Color.White, raycast: false).PreserveAspect = true;
+            }
+            glasses.Add(g);
+        }
         popup.btn_sunglasses = glasses.ToArray();
         popup.btn = TextButton(world, "OkBtn", frame, new Vector2(220, -480), new Vector2(300, 110), UiBuild.Leaf, "UI_OK", out _);
         return popup;
@@ -247,9 +261,8 @@ internal static class ScreensLayout
     public static ProfilePopupCtrl Profile(World world, WorldArt art, Transform root)
     {
         var size = new Vector2(960, 1300);
-        var popup = PopupLayout.Shell<ProfilePopupCtrl>(world, art, root, "ProfilePopup", "", size);
+        var popup = PopupLayout.Shell<ProfilePopupCtrl>(world, art, root, "ProfilePopup", "Popup_Title_Profile", size);
         var frame = popup.Transform.Find("Frame")!;
-        frame.Find("Title")!.GameObject.AddComponent(new LocalTextCtrl { key = "UI_Profile_Title" });
         var buttons = new List<Button>();
         for (var i = 0; i < ProfileCount; i++)
         {
@@ -259,6 +272,60 @@ internal static class ScreensLayout
         }
         popup._profileBtn = buttons.ToArray();
         popup.okBtn = TextButton(world, "OkBtn", frame, new Vector2(0, -520), new Vector2(300, 110), UiBuild.Leaf, "UI_OK", out _);
+        return popup;
+    }
+
+    // ---- test panel and prize ----
+
+    /// <summary>The test panel's buttons and inputs on its window; shown only by a tester.</summary>
+    public static TestPanelCtrl TestPanel(World world, GameObject panel)
+    {
+        var root = panel.Transform;
+        Button B(string name, string key, float y) => TextButton(world, name, root, new Vector2(0, y), new Vector2(600, 90), UiBuild.Cream, key, out _);
+        InputField Input(string name, float y)
+        {
+            var field = UiBuild.Rect(world, name, root, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(760, 80));
+            UiBuild.Image(field, WorldArt.Box(760, 80, Color.White, 16, 3), Color.White);
+            var text = UiBuild.Label(world, "Text", field.Transform, Vector2.Zero, new Vector2(720, 70), "", 32, UiBuild.Ink, TextAnchor.MiddleLeft, bold: false);
+            return field.AddComponent(new InputField { TextComponent = text });
+        }
+        var ctrl = panel.AddComponent(new TestPanelCtrl
+        {
+            webviewInput = Input("WebviewInput", 440),
+            schemeInput = Input("SchemeInput", 350),
+            webviewBtn = B("WebviewBtn", "Test_Webview", 250),
+            browserBtn = B("BrowserBtn", "Test_Browser", 150),
+            schemeBtn = B("SchemeBtn", "Test_Scheme", 50),
+            guestLoginBtn = B("GuestLoginBtn", "Test_GuestLogin", -50),
+            customLoginBtn = B("CustomLoginBtn", "Test_CustomLogin", -150),
+            logoutBtn = B("LogoutBtn", "Test_Logout", -250),
+            closeBtn = B("CloseBtn", "UI_No", -480),
+        });
+        ctrl.schemeResultText = UiBuild.Label(world, "SchemeResult", root, new Vector2(0, -360), new Vector2(800, 90), "", 28, UiBuild.Ink, bold: false);
+        return ctrl;
+    }
+
+    public static PrizePopupCtrl Prize(World world, WorldArt art, Transform root)
+    {
+        var size = new Vector2(940, 1300);
+        var popup = PopupLayout.Shell<PrizePopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", size);
+        var frame = popup.Transform.Find("Frame")!;
+        var view = UiBuild.Rect(world, "Page", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(840, 980));
+        UiBuild.Image(view, null, Color.Clear);
+        view.AddComponent<RectMask>();
+        var content = UiBuild.Rect(world, "Content", view.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(820, 0), new Vector2(0.5f, 1)).Rect();
+        view.AddComponent(new ScrollRect { Content = content, Horizontal = false });
+        var texts = new List<Text>();
+        for (var i = 0; i < 7; i++)
+        {
+            var t = UiBuild.Rect(world, $"Text_{i + 1}", content, new Vector2(0.5f, 1), new Vector2(0, -20 - i * 150), new Vector2(800, 140), new Vector2(0.5f, 1));
+            texts.Add(t.AddComponent(new Text { FontSize = i == 0 ? 44 : 34, Color = UiBuild.Ink, Alignment = TextAnchor.UpperCenter, IsBold = i == 0 }));
+        }
+        popup._text = texts.ToArray();
+        popup.contentRt = content;
+        // The six texts above the last fill the page down to it.
+        popup.pageHeight = 20 + 6 * 150;
+        popup.linkBtn = TextButton(world, "LinkBtn", frame, new Vector2(0, -580), new Vector2(400, 100), UiBuild.Sun, "Popup_Event_Private_Btn", out _);
         return popup;
     }
 }

@@ -108,7 +108,6 @@ public sealed class SettingsPopupCtrl : PopupCtrl
             Data.Language = selectedLan;
             settingsGroup?.SetActive(true);
             languageGroup?.SetActive(false);
-            LocalTextCtrl.RefreshAll(World);
         });
         Confirmed(lanNoBtn, () =>
         {
@@ -178,7 +177,7 @@ public sealed class SettingsPopupCtrl : PopupCtrl
     public void RefreshLogInOutBtn()
     {
         var type = BackendMgr.instance.loginType;
-        if (loginText != null) loginText.Value = type == LoginType.Guest ? "LOGIN" : "LOGOUT";
+        if (loginText != null) loginText.Value = Common.GetLocalText(type == LoginType.Guest ? "Settings_LOGIN" : "Settings_LOGOUT");
         if (privacyBtn != null) privacyBtn.Interactable = type == LoginType.Custom;
     }
 

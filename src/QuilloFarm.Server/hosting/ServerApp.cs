@@ -59,6 +59,7 @@ public static class ServerApp
         ChartEndpoints.Map(player, core);
         AdminEndpoints.Map(app, core);
         SiteEndpoints.Map(app, core);
+        Push.TopicEndpoints.Map(app, player, core);
         return app;
     }
 

@@ -22,6 +22,7 @@ public static class AdminCli
           suspend LOGIN | unsuspend LOGIN
           season start YYYY-MM-DD     re-date the ranking weeks and notices and open five new rankings
           top N [COUNT]               leaders of ranking N (1-5), with their user keys for the prize links
+          push TOPIC TEXT             post a message to the push topic kr, en or cn; running games show it
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -88,6 +89,16 @@ public static class AdminCli
                     var count = rest.Count == 3 ? int.Parse(rest[2], CultureInfo.InvariantCulture) : 10;
                     foreach (var e in ops.TopAsync(int.Parse(rest[1], CultureInfo.InvariantCulture), count).GetAwaiter().GetResult())
                         output.WriteLine(JsonSerializer.Serialize(e));
+                    break;
+                case ("push", 3):
+                    var board = new Push.TopicBoard(core.Store);
+                    var text = rest[2].Replace("\\n", "\n", StringComparison.Ordinal);
+                    if (board.PostAsync(rest[1], text, "admin", core.Settings.Time.GetUtcNow()).GetAwaiter().GetResult() is not { } id)
+                    {
+                        errors.WriteLine($"the topics are kr, en and cn; a message is 1 to {Push.TopicBoard.MaxLength} characters");
+                        return 1;
+                    }
+                    output.WriteLine($"message {id} posted to topic {rest[1]}");
                     break;
                 default:
                     errors.WriteLine(Usage);

@@ -125,9 +125,13 @@ public sealed class AccountScreensTests
 
         settings.krBtn!.OnClick.Invoke();
         settings.lanOkBtn!.OnClick.Invoke();
+        game.Host.Frame();
         Assert.Equal("kr", game.Fakes.Settings.GetString("language", ""));
         Assert.Equal("설정", title.Value);
-        // a label of a hidden screen is redrawn too
+        // a label of a hidden screen shows the new language when it is shown
+        game.Close(settings);
+        game.Gm.SetNaviMode(GameMgr.NaviMode.Rank);
+        game.Host.Frame();
         var ranking = game.Gm.rankingCtrl!.rankingPanel!.Transform.Find("Title")!.GameObject.GetComponent<QuilloFarm.Engine.UI.Text>()!;
         Assert.Equal("랭킹", ranking.Value);
         Assert.True(settings.settingsGroup!.ActiveSelf);
@@ -215,4 +219,80 @@ public sealed class AccountScreensTests
         Assert.Equal("", game.Fakes.Settings.GetString("topic", "x"));
         Assert.Empty(game.Fakes.Push.Topics);
     }
+
+    [Fact]
+    public async Task Without_a_push_client_a_message_posted_to_the_players_topic_shows_as_a_notification_and_other_topics_do_not()
+    {
+        await using var game = await TestGame.StartNewDeviceAsync(serverSetUp: s => s.PostTopicAsync("en", "Old news"), prepare: f =>
+        {
+            f.Push.ReadySucceeds = false;
+            f.Settings.SetString("language", "en");
+        });
+        var remote = RemotePushMgr.instance!;
+        game.RunUntil(() => remote.isCheck && remote.backendTopics!.IsListening("en"), "the subscription", 20);
+        Assert.Equal(["en"], remote.backendTopics!.Topics);
+        Assert.Equal("en", game.Fakes.Settings.GetString("topic", ""));
+        var notes = game.Fakes.Notifications;
+        // the message posted before the subscription is not shown, only later ones
+        await game.Server.PostTopicAsync("kr", "새 시즌이 시작됐어요!");
+        await game.Server.PostTopicAsync("en", "A new season has begun!");
+        game.RunUntil(() => notes.Scheduled.Count > 0, "the topic message", 20);
+        game.Host.Frames(30);
+        var note = Assert.Single(notes.Scheduled).Notification;
+        Assert.Equal(("Quillo's Flower Farm", "A new season has begun!", 0L), (note.Title, note.Body, note.FireAfterSeconds));
+
+        // push switched off: the topic is left and its messages no longer reach the game
+        game.User.IsPushOn = false;
+        PushMgr.instance!.SwitchPush();
+        Assert.Empty(remote.backendTopics.Topics);
+        await game.Server.PostTopicAsync("en", "Nobody hears this");
+        var until = DateTime.UtcNow.AddSeconds(1.5);
+        while (DateTime.UtcNow < until) game.Host.Frame();
+        Assert.Single(notes.Scheduled);
+    }
+
+    [Fact]
+    public async Task Where_the_browser_signs_in_the_login_opens_the_site_there_and_its_app_link_signs_in_once_confirmed()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        game.Backend.config = game.Backend.config! with { WebLoginInBrowser = true };
+        var settings = game.Gm.settingsPopupCtrl!;
+        settings.Show();
+        game.Host.Frames(2);
+        settings.loginBtn!.OnClick.Invoke();
+        Assert.Equal([game.Backend.config.LoginPageUrl], game.Fakes.Browser.OpenedUrls);
+        Assert.Empty(game.Fakes.WebView.Requests);
+
+        // the player signs up in the browser; the site's return address comes back to the running game
+        var member = Online.WebMember.Parse(await game.Server.SignUpMemberAsync("browser@example.com"));
+        game.Fakes.App.OpenLink(member.Address);
+        var ask = game.Gm.askPopupCtrl!;
+        game.RunUntil(() => ask.GameObject.ActiveSelf, "the question naming the account");
+        ask.okBtn!.OnClick.Invoke();
+        game.RunUntil(() => game.Backend.loginType == LoginType.Custom && GameMgr.instance is { isInit: true }, "the sign-in");
+        game.Settle();
+        Assert.Equal("BROWSER", game.Backend.nickname);
+    }
+
+    [Fact]
+    public async Task The_prize_popup_shows_the_seven_texts_and_its_link_counts_the_click_and_opens_the_prize_page()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        game.Gm.rankingCtrl!.ShowPrize();
+        var prize = game.Gm.prizePopupCtrl!;
+        game.RunUntil(() => prize.GameObject.ActiveSelf, "the prize popup");
+        game.Host.Frames(2);
+        Assert.Equal(Enumerable.Range(1, 7).Select(i => Common.GetLocalText("Popup_prize_" + i)), prize._text.Select(t => t.Value));
+        Assert.Equal(1, game.Fakes.Settings.GetInt("ShowPrize", 0));
+        prize.linkBtn!.OnClick.Invoke();
+        Assert.Equal(1, game.User.PrizeClickCount);
+        Assert.Equal([game.Backend.config!.PrizePageUrl], game.Fakes.Browser.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData("reruvizezora://login?KEY1?secret-pw?ann@example.com?web", "reruvizezora://login?KEY1?*********?ann@example.com?web")]
+    [InlineData("reruvizezora://login?KEY1?pw12%23ann@example.com?web", "reruvizezora://login?KEY1?****%23ann@example.com?web")]
+    [InlineData("reruvizezora://login", "reruvizezora://login")]
+    public void The_test_panel_masks_the_password_of_a_return_address(string address, string shown) =>
+        Assert.Equal(shown, TestPanelCtrl.MaskPassword(address));
 }
