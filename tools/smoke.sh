@@ -62,6 +62,9 @@ play() {
     # has no close button, its OK button is centred under the choices.
     sleep 1.5
     xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
+    # A press that lands while the first look still grows in is lost (a fresh data folder paints the art meanwhile and
+    # frames are slow): press OK twice, a while apart; a second press that reaches the farm touches a locked field.
+    xdotool mousemove --window "$window" 270 720 mousedown 1 sleep 0.15 mouseup 1 sleep 2 || true
     xdotool mousemove --window "$window" 270 720 mousedown 1 sleep 0.15 mouseup 1 || true
   fi
   if ! wait "$game"; then
