@@ -42,11 +42,11 @@ internal static class PopupLayout
             pet.SetActive(false);
             return pet;
         }).ToArray();
-        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "UI_Collection", new Vector2(980, 1500));
+        gm.collectionPopupCtrl = CollectionLayout.Build(world, art, root);
         gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
         gm.settingsPopupCtrl = ScreensLayout.Settings(world, art, root);
-        gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Popup_Title_PhotoCard", new Vector2(980, 1500));
+        gm.photoCardPopupCtrl = PhotoCardLayout.Build(world, art, root);
         gm.prizePopupCtrl = ScreensLayout.Prize(world, art, root);
         gm.avatarPopupCtrl = ScreensLayout.Avatar(world, art, root);
         gm.profilePopupCtrl = ScreensLayout.Profile(world, art, root);
