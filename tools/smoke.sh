@@ -59,10 +59,14 @@ play() {
   window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null | tail -n 1) || true
   if [ -n "$window" ]; then
     xdotool windowfocus --sync "$window" 2>/dev/null || true
-    # Both popups have grown in; each close button sits at the top right of its window.
+    # Both popups have grown in: the onboarding's close button sits at the top right of its window; the first look
+    # has no close button, its OK button is centred under the choices.
     sleep 1.5
     xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
-    xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 || true
+    # A press that lands while the first look still grows in is lost (a fresh data folder paints the art meanwhile and
+    # frames are slow): press OK twice, a while apart; a second press that reaches the farm touches a locked field.
+    xdotool mousemove --window "$window" 270 720 mousedown 1 sleep 0.15 mouseup 1 sleep 2 || true
+    xdotool mousemove --window "$window" 270 720 mousedown 1 sleep 0.15 mouseup 1 || true
   fi
   if ! wait "$game"; then
     echo "smoke play: the game failed"

@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
             if (paused) _settings.Save();
         };
         Game.Closing += _settings.Save;
+        Game.Closing += notifications.HandOffPending;
         _exitWatchdog = new ExitWatchdog(ExitGrace, () => options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0);
     }
 

@@ -17,6 +17,8 @@ public sealed record HostOptions
                               "sale" (customers in the street, one served at the counter)
           --farm-shot NAME    stage one moment of the farm instead: walk (Quillo walking, an animal asking to be
                               petted, the fountain's gauge), act (Quillo digging) or flowers (the flower choice)
+          --screen-shot NAME  stage an account screen: ranking (a signed-in player among staged leaders), avatar
+                              (the look choice) or settings
           --photo-scene KIND  once the game is set up, stage "collection" (the collection popup with a whole set) or
                               a photo card, "farm" or "shop", saved to the Pictures folder's album
           --window WxH        open the window at W × H pixels instead of 540 × 960
@@ -46,6 +48,11 @@ public sealed record HostOptions
     public string? FarmShot { get; init; }
 
     public static readonly string[] FarmShots = ["walk", "act", "flowers"];
+
+    /// <summary>The account screen staged for a picture ("ranking", "avatar", "settings"); null for none.</summary>
+    public string? ScreenShot { get; init; }
+
+    public static readonly string[] ScreenShots = ["ranking", "avatar", "settings"];
     public bool UiDemo { get; init; }
     public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
@@ -53,6 +60,9 @@ public sealed record HostOptions
 
     /// <summary>The app link the game was started with. It carries credentials: never print or log it.</summary>
     public string? AppLink { get; init; }
+
+    private static string ParseScreen(string name) =>
+        ScreenShots.Contains(name) ? name : throw new FormatException($"--screen-shot: '{name}' is not one of {string.Join(", ", ScreenShots)}.");
 
     private static string ParseShot(string name) =>
         FarmShots.Contains(name) ? name : throw new FormatException($"--farm-shot: '{name}' is not one of {string.Join(", ", FarmShots)}.");
@@ -81,6 +91,7 @@ public sealed record HostOptions
                 "--farm-scene" => o with { FarmScene = true },
                 "--shop-scene" => o with { ShopScene = ParseShopScene(Value()) },
                 "--farm-shot" => o with { FarmScene = true, FarmShot = ParseShot(Value()) },
+                "--screen-shot" => o with { ScreenShot = ParseScreen(Value()) },
                 "--photo-scene" => o with { PhotoScene = ParsePhotoScene(Value()) },
                 "--window" => o with { WindowSize = ParseWindow(Value()) },
                 "--ui-demo" => o with { UiDemo = true },

@@ -119,6 +119,7 @@ public static class Program
             }
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
+            if (options.ScreenShot is { } screen) host.Game.FrameDrawn += new ScreensScene(log, screen).Step;
             if (options.FarmScene)
             {
                 var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
@@ -144,7 +145,13 @@ public static class Program
                 var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
                 if (embedded != null) log.Log("Game backend on " + serverUrl);
                 HandOverArt(host, art);
-                host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false, AppVersion = DesktopHost.AppVersion }, options.TestMode));
+                host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with
+                {
+                    ReinstallDeletesGuestRow = false,
+                    AppVersion = DesktopHost.AppVersion,
+                    // The browser's sign-in can only come back where the desktop hands the game's links to it.
+                    WebLoginInBrowser = SchemeRegistration.IsRegistered(),
+                }, options.TestMode));
             });
         }
         finally

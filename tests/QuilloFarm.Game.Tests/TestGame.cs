@@ -35,6 +35,9 @@ internal sealed class TestGame : IAsyncDisposable
     public BackendMgr Backend => BackendMgr.instance;
     public UserData User => Backend.user!;
 
+    /// <summary>The web account the game was started with, if any.</summary>
+    public WebMember? member;
+
     /// <summary>A device that has never run the game, against an empty server, on a screen of the given size.</summary>
     /// <param name="serverUrl">Where the game looks for its backend instead of the test's server.</param>
     /// <param name="wait">Whether to wait for the game to be set up.</param>

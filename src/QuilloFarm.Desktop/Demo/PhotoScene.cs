@@ -38,7 +38,7 @@ internal sealed class PhotoScene(DesktopLog log, string mode)
         if (!_isStarted)
         {
             if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
-            if (gm.avatarPopupCtrl is { } avatar && avatar.GameObject.ActiveSelf) avatar.Hide();
+            if (gm.avatarPopupCtrl is { btn: { } ok } avatar && avatar.GameObject.ActiveSelf && !avatar.isHide) ok.OnClick.Invoke();
             if (gm.currentLevelInfo == null || gm.introCtrl?.GameObject.ActiveSelf == true) return;
             _isStarted = true;
             return;

@@ -59,6 +59,22 @@ public static class SchemeRegistration
         return b.Append('"').ToString();
     }
 
+    /// <summary>Whether the desktop opens the game's links with this game's entry (asked of <paramref name="xdgMime"/>).</summary>
+    public static bool IsRegistered(string xdgMime = "xdg-mime")
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        if (ProcessLauncher.Find(xdgMime) is not { } program) return false;
+        try
+        {
+            var (exitCode, output, _) = ProcessLauncher.Run(program, ["query", "default", MimeType], timeout: TimeSpan.FromSeconds(3));
+            return exitCode == 0 && output.Trim() == FileName;
+        }
+        catch (Exception e) when (e is Win32Exception or TimeoutException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Writes the entry into <paramref name="folder"/> and runs <paramref name="xdgMime"/>; the exit code of the command.</summary>
     public static int Run(string folder, IReadOnlyList<string> command, TextWriter output, TextWriter error, string xdgMime = "xdg-mime")
     {

@@ -20,20 +20,24 @@ public sealed class SystemBrowser : IBrowser
         _launch = launch ?? Launch;
     }
 
-    public void Open(string url)
+    public void Open(string url) => TryOpen(url);
+
+    public bool TryOpen(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             _log.Warning($"Not opening '{url}': only http and https links are opened.");
-            return;
+            return false;
         }
         try
         {
             _launch(uri);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             _log.Error($"The browser could not be started for {uri.GetLeftPart(UriPartial.Path)}: {e.Message}");
+            return false;
         }
     }
 

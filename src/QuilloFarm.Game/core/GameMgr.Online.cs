@@ -9,8 +9,7 @@ public sealed partial class GameMgr : IBackendGame
 {
     private static bool BackendTutorial => BackendMgr.hasInstance && BackendMgr.instance.isTutorial;
 
-    // The push client's start-up check comes with the push notifications; until then it counts as done.
-    private static bool IsPushChecked => true;
+    private static bool IsPushChecked => RemotePushMgr.instance is not { isCheck: false };
 
     private void SaveRow() => backend?.SaveFieldInfo();
 
@@ -32,15 +31,19 @@ public sealed partial class GameMgr : IBackendGame
 
     public bool IsRankMode => currentNaviMode == NaviMode.Rank;
 
-    // The ranking screen's lists come with the ranking screen.
-    public void SetRankingNeedRefresh(int idx, bool isNeed) { }
+    public void SetRankingNeedRefresh(int idx, bool isNeed) => rankingCtrl?.SetRankingNeedRefresh(idx, isNeed);
 
     public void ShowRanking() => rankingCtrl?.Show();
 
-    public void AddMoreRanker() { }
+    public void AddMoreRanker()
+    {
+        if (topRankingPopupCtrl is { } popup && popup.GameObject.ActiveSelf) popup.AddMoreRanker();
+    }
 
-    // The settings screen's login button comes with the settings screen.
-    public void RefreshSettingsLoginButton() { }
+    public void RefreshSettingsLoginButton()
+    {
+        if (settingsPopupCtrl is { } popup && popup.GameObject.ActiveSelf) popup.RefreshLogInOutBtn();
+    }
 
     public void HideSettingsPopup() => settingsPopupCtrl?.Hide();
 
@@ -49,15 +52,6 @@ public sealed partial class GameMgr : IBackendGame
     public void BeforeResetGameScene()
     {
         foreach (var field in _fieldCtrl) field.UnregistRefreshTime();
-    }
-
-    /// <summary>The avatar popup closed before a look was chosen: the default look, then the farm set-up.</summary>
-    internal void ChooseDefaultAvatar()
-    {
-        if (backend == null || user.Avatar != -1) return;
-        user.Avatar = 0;
-        user.Sunglasses = 0;
-        BackendMgr.instance?.SaveProfileAndAvatar();
-        SetInfo();
+        rankingCtrl?.RegistRefreshTime(false);
     }
 }

@@ -152,14 +152,15 @@ public sealed partial class GameMgr : Component, IPopupHost
     public PopupCtrl? luggagePopupCtrl;
     public PopupCtrl? luggagePopupCtrl_shop;
     public AvatarPopupCtrl? avatarPopupCtrl;
-    public PopupCtrl? profilePopupCtrl;
+    public ProfilePopupCtrl? profilePopupCtrl;
+    public TopRankingPopupCtrl? topRankingPopupCtrl;
     public PopupCtrl? cityPopupCtrl;
     public PopupCtrl? catalogPopupCtrl;
-    public PopupCtrl? settingsPopupCtrl;
+    public SettingsPopupCtrl? settingsPopupCtrl;
     public CollectionPopupCtrl? collectionPopupCtrl;
     public GetPopupCtrl? getPopupCtrl;
     public GoldenSeedPopupCtrl? goldenSeedPopupCtrl;
-    public PopupCtrl? prizePopupCtrl;
+    public PrizePopupCtrl? prizePopupCtrl;
     public PhotoCardPopupCtrl? photoCardPopupCtrl;
 
     /// <summary>Makes the persistent data manager when the world has none.</summary>

@@ -114,7 +114,7 @@ public static class Common
             sound.PlaySfx(name, false, 0.5f);
     }
 
-    private static Sprite? UiSprite(string name) => ResMgr.instance?.ui_sa?.GetSprite(name);
+    public static Sprite? UiSprite(string name) => ResMgr.instance?.ui_sa?.GetSprite(name);
 
     private static (long H, long M, long S) Hms(double time)
     {

@@ -57,7 +57,7 @@ internal static class HudLayout
         var testPanel = UiBuild.Rect(world, "TestPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1200));
         UiBuild.Image(testPanel, WorldArt.Box(900, 1200, UiBuild.Paper, 40), Color.White);
         UiBuild.LocalLabel(world, "Title", testPanel.Transform, new Vector2(0, 540), new Vector2(800, 80), "UI_TestPanel", 52, UiBuild.Ink);
-        gm.testPanelCtrl = testPanel.AddComponent<TestPanelCtrl>();
+        gm.testPanelCtrl = ScreensLayout.TestPanel(world, testPanel);
 
         var debug = UiBuild.Rect(world, "DebugText", root, new Vector2(0, 1), new Vector2(200, -190), new Vector2(860, 600));
         gm.debugText = debug.AddComponent(new Text { FontSize = 30, Color = Color.White, Alignment = TextAnchor.UpperLeft, RaycastTarget = false });
@@ -143,14 +143,7 @@ internal static class HudLayout
         gm._naviBtn = buttons.ToArray();
     }
 
-    private static void BuildRankingPanel(World world, Transform root, GameMgr gm)
-    {
-        var panel = UiBuild.Rect(world, "RankingPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(960, 1180));
-        UiBuild.Image(panel, WorldArt.Box(960, 1180, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
-        UiBuild.LocalLabel(world, "Title", panel.Transform, new Vector2(0, 520), new Vector2(900, 90), "UI_Ranking", 60, UiBuild.Ink);
-        panel.SetActive(false);
-        if (gm.rankingCtrl != null) gm.rankingCtrl.rankingPanel = panel;
-    }
+    private static void BuildRankingPanel(World world, Transform root, GameMgr gm) => ScreensLayout.Ranking(world, root, gm);
 
     private static void BuildTutorial(World world, Transform root, GameMgr gm)
     {

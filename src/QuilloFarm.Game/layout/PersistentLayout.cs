@@ -25,6 +25,8 @@ internal static class PersistentLayout
         go.AddComponent(new DataMgr { isTestMode = settings?.IsTestMode ?? false });
         var time = go.AddComponent<TimeMgr>();
         time.isGameTutorial = () => GameMgr.instance is { } gm && gm.isTutorial;
+        go.AddComponent<PushMgr>();
+        go.AddComponent<RemotePushMgr>();
         var sound = go.AddComponent<SoundMgr>();
         sound._sfxAudioClip = Effects;
         sound._bgmAudioClip = Music;

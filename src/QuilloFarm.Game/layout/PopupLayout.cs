@@ -45,12 +45,13 @@ internal static class PopupLayout
         gm.collectionPopupCtrl = CollectionLayout.Build(world, art, root);
         gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
-        gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "UI_Settings", new Vector2(900, 1200));
-        AddVersion(world, gm.settingsPopupCtrl, new Vector2(900, 1200));
+        gm.settingsPopupCtrl = ScreensLayout.Settings(world, art, root);
+        AddVersion(world, gm.settingsPopupCtrl, ScreensLayout.SettingsSize);
         gm.photoCardPopupCtrl = PhotoCardLayout.Build(world, art, root);
-        gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", new Vector2(940, 1300));
-        gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Popup_Title_Avatar", new Vector2(960, 1300));
-        gm.profilePopupCtrl = Shell<PopupCtrl>(world, art, root, "ProfilePopup", "Popup_Title_Profile", new Vector2(960, 1300));
+        gm.prizePopupCtrl = ScreensLayout.Prize(world, art, root);
+        gm.avatarPopupCtrl = ScreensLayout.Avatar(world, art, root);
+        gm.profilePopupCtrl = ScreensLayout.Profile(world, art, root);
+        gm.topRankingPopupCtrl = ScreensLayout.TopRanking(world, art, root);
         gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Popup_Title_Privacy", new Vector2(940, 1300));
         gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Popup_Title_Store", new Vector2(940, 1300));
         gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Popup_Title_Notice", new Vector2(940, 1300));

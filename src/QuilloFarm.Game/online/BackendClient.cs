@@ -50,6 +50,31 @@ public sealed class BackendClient : IDisposable
     /// <summary>Asynchronous calls whose answers have not been handed over yet.</summary>
     public int Pending => Volatile.Read(ref _inFlight) + _answers.Count;
 
+    /// <summary>
+    /// Waits up to <paramref name="waitSeconds"/> for messages of a push topic after message <paramref name="after"/>
+    /// (none: only the latest id). A long poll of its own: it is not one of the <see cref="Pending"/> calls, and its
+    /// answer is handed to the caller's task, not to the frame's poll. Null without a session or on any failure.
+    /// </summary>
+    public async Task<BackendAnswer?> PollTopicAsync(string topic, long? after, int waitSeconds, CancellationToken cancel)
+    {
+        var token = _token;
+        if (token == null) return null;
+        var path = $"v1/push/topics/{Esc(topic)}?wait={waitSeconds}" + (after is { } a ? "&after=" + a.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel, _closing.Token);
+        limit.CancelAfter(TimeSpan.FromSeconds(waitSeconds) + _timeout);
+        try
+        {
+            using var request = Request(HttpMethod.Get, path, null, token);
+            using var response = await _http.SendAsync(request, limit.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+            return response.IsSuccessStatusCode ? Answer(response.StatusCode, text) : null;
+        }
+        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException)
+        {
+            return null;
+        }
+    }
+
     // ---- blocking calls ----
 
     public BackendAnswer Initialize() => Send(HttpMethod.Post, "v1/client/init", Body(w => w.WriteString("appId", _appId)), null);

@@ -40,6 +40,15 @@ public sealed record BackendConfig
     /// </summary>
     public bool ReinstallDeletesGuestRow { get; init; } = true;
 
+    /// <summary>
+    /// Whether the web login opens the brand's login page in the system browser, whose return address comes back as an
+    /// app link (a desktop whose link handler is this game); the in-game page stays the fallback when no browser opens.
+    /// </summary>
+    public bool WebLoginInBrowser { get; init; }
+
+    /// <summary>The brand web site's page of the season's prize item (the prize popup's link).</summary>
+    public string PrizePageUrl => BrandSiteUrl + "/shop/prize";
+
     /// <summary>The brand login page, opened in the web view.</summary>
     public string LoginPageUrl =>
         BrandSiteUrl + "/bbs/ver1_login_test.php?utm_source=app&utm_medium=referral&utm_campaign=rezudovuzedo_deziri&utm_content=cta_login";

@@ -25,6 +25,13 @@ public sealed partial class BackendMgr
         _isWebLoginPending = true;
         if (_webLoginTimeout != null) StopRoutine(_webLoginTimeout);
         _webLoginTimeout = StartRoutine(EndWebLoginAfter(WebLoginTimeoutSeconds));
+        // The page's return address comes back as an app link, which asks the player to confirm the account it names.
+        if (cfg.WebLoginInBrowser && Platform.Browser.TryOpen(cfg.LoginPageUrl))
+        {
+            ++_webLoginAttempt;
+            Platform.Log.Log("The web login page is open in the browser; its sign-in comes back as an app link.");
+            return;
+        }
         // Opening the page again closes the earlier one; only the latest page's closing ends the web login.
         var attempt = ++_webLoginAttempt;
         ShowUrl(true, cfg.LoginPageUrl, "LOGIN", [LoginScheme], OnSchemeEvent, error =>

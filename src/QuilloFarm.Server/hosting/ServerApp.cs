@@ -61,6 +61,7 @@ public static class ServerApp
         AdminEndpoints.Map(app, core);
         SiteEndpoints.Map(app, core);
         ConsoleEndpoints.Map(app, core);
+        Push.TopicEndpoints.Map(app, player, core);
         return app;
     }
 

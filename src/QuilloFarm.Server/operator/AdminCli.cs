@@ -25,6 +25,7 @@ public static class AdminCli
           top N [COUNT]               leaders of ranking N (1-5), with their user keys for the prize links
           migrate --from DATA_FOLDER --to postgres://… [--redis HOST:PORT] [--redisPrefix P]
                                       copy the SQLite database into PostgreSQL (resumable), verified per table
+          push TOPIC TEXT             post a message to the push topic kr, en or cn; running games show it
         """ + "\n" + QuilloFarm.Server.WebConsole.OperatorCommand.Usage;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors) => Run(args, Console.In, output, errors);
@@ -98,6 +99,16 @@ public static class AdminCli
                     var count = rest.Count == 3 ? int.Parse(rest[2], CultureInfo.InvariantCulture) : 10;
                     foreach (var e in ops.TopAsync(int.Parse(rest[1], CultureInfo.InvariantCulture), count).GetAwaiter().GetResult())
                         output.WriteLine(JsonSerializer.Serialize(e));
+                    break;
+                case ("push", 3):
+                    var board = new Push.TopicBoard(core.Store);
+                    var text = rest[2].Replace("\\n", "\n", StringComparison.Ordinal);
+                    if (board.PostAsync(rest[1], text, "admin", core.Settings.Time.GetUtcNow()).GetAwaiter().GetResult() is not { } id)
+                    {
+                        errors.WriteLine($"the topics are kr, en and cn; a message is 1 to {Push.TopicBoard.MaxLength} characters");
+                        return 1;
+                    }
+                    output.WriteLine($"message {id} posted to topic {rest[1]}");
                     break;
                 default:
                     errors.WriteLine(Usage);

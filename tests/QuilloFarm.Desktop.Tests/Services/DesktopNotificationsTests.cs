@@ -72,4 +72,34 @@ public class DesktopNotificationsTests
         var n = new DesktopNotifications(() => _now, _log, null);
         Assert.Throws<ArgumentOutOfRangeException>(() => n.Schedule(Note(-1, "x")));
     }
+
+    [Fact]
+    public void Closing_hands_the_pending_reminders_to_user_timers_which_the_next_start_stops()
+    {
+        var runs = new List<string>();
+        var timers = new UserTimers("systemd-run", "systemctl", "notify-send", (program, args) =>
+        {
+            runs.Add(program + " " + string.Join(" ", args));
+            return true;
+        });
+        var n = new DesktopNotifications(() => _now, _log, x => _shown.Add(x.Title), timers);
+        n.Schedule(Note(59, "Rose"));
+        n.Schedule(Note(3600, "Tulip; rm -rf ~"));
+        _now = _now.AddSeconds(9);
+        n.HandOffPending();
+        var run = Environment.ProcessId;
+        Assert.Equal(
+        [
+            $"systemd-run --user --collect --quiet --unit=quillo-farm-reminder-{run}-1 --on-active=50s --timer-property=AccuracySec=1s -- notify-send --app-name=Quillo's Flower Farm -- Rose body of Rose",
+            $"systemd-run --user --collect --quiet --unit=quillo-farm-reminder-{run}-2 --on-active=3591s --timer-property=AccuracySec=1s -- notify-send --app-name=Quillo's Flower Farm -- Tulip; rm -rf ~ body of Tulip; rm -rf ~",
+        ], runs);
+        Assert.Empty(n.PendingIds);
+
+        // the next start: its first cancel stops the waiting timers, later cancels leave the service manager alone
+        var next = new DesktopNotifications(() => _now, _log, x => _shown.Add(x.Title), timers);
+        runs.Clear();
+        next.CancelAll();
+        next.CancelAll();
+        Assert.Equal(["systemctl --user stop quillo-farm-reminder-*.timer"], runs);
+    }
 }

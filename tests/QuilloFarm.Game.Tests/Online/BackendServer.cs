@@ -28,6 +28,10 @@ internal sealed class BackendServer : LoopbackServer
     public Task SetNoticeAsync(string contents) =>
         AdminAsync(HttpMethod.Put, "/admin/notice", JsonContent.Create(new { isUse = true, contents }));
 
+    /// <summary>Posts a message to a push topic, as the operator does.</summary>
+    public Task PostTopicAsync(string topic, string message) =>
+        AdminAsync(HttpMethod.Post, "/admin/topics/" + topic, JsonContent.Create(new { message }));
+
     public Task SuspendAsync(string loginId) => AdminAsync(HttpMethod.Post, "/admin/accounts/suspend", JsonContent.Create(new { id = loginId }));
 
     /// <summary>Publishes a chart from a table file's text; the chart gets a new file id.</summary>

@@ -1,0 +1,72 @@
+using QuilloFarm.Desktop.Services;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Online;
+using QuilloFarm.Game.UI;
+
+namespace QuilloFarm.Desktop.Demo;
+
+/// <summary>
+/// Stages one of the account screens for a picture, once the game is set up and its start popups are passed:
+/// the ranking screen of a signed-in player among a week of made-up leaders ("ranking"), the look choice opened
+/// from the house ("avatar"), or the settings ("settings"). The ranking entries are staged in the game, not
+/// fetched: the desktop's embedded backend has no other players.
+/// </summary>
+internal sealed class ScreensScene(DesktopLog log, string shot)
+{
+    private static readonly string[] Names =
+    [
+        "ROSEMARY", "TULIPFAN", "BLOOMBOT", "DAISYCHAIN", "LILAC.LOU", "PEONY_PARK", "SUNFLOWERSEEKER", "IRIS", "MARIGOLD", "FERN",
+    ];
+
+    // The start's popups finish closing before the screen is staged.
+    private const int FramesAfterStart = 90;
+
+    private bool _isStarted;
+    private bool _isStaged;
+    private int _frames;
+
+    public void Step()
+    {
+        if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
+        if (!_isStarted)
+        {
+            if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
+            if (gm.avatarPopupCtrl is { btn: { } ok } avatar && avatar.GameObject.ActiveSelf && !avatar.isHide) ok.OnClick.Invoke();
+            if (gm.currentLevelInfo == null || gm.introCtrl?.GameObject.ActiveSelf == true) return;
+            _isStarted = true;
+            return;
+        }
+        if (_isStaged || ++_frames < FramesAfterStart) return;
+        _isStaged = true;
+        if (gm.levelUpPopupCtrl is { } levelUp && levelUp.GameObject.ActiveSelf) levelUp.Hide();
+        switch (shot)
+        {
+            case "ranking":
+                StageRanking(gm, BackendMgr.instance);
+                break;
+            case "avatar":
+                gm.avatarPopupCtrl?.Show(true);
+                break;
+            case "settings":
+                gm.settingsPopupCtrl?.Show();
+                break;
+        }
+        log.Log($"Screen '{shot}' staged");
+    }
+
+    private static void StageRanking(GameMgr gm, BackendMgr b)
+    {
+        b.loginType = LoginType.Custom;
+        b.nickname = "QUILLO";
+        b.myRankInDate = "me";
+        var list = b.RankInfoList(0);
+        list.Clear();
+        for (var i = 0; i < Names.Length; i++) list.Add(new RankingInfo("p" + i, i % 9 + 1, Names[i], i + 1, 48210 - i * 3977, (30 - i * 2).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        b._myRankInfo[0] = new RankingInfo("me", b.user!.Profile, "QUILLO", 27, 5230, "6");
+        if (gm.rankingCtrl is { } ranking)
+        {
+            for (var i = 0; i < RankingCtrl.TabCount; i++) ranking.SetRankingNeedRefresh(i, false);
+        }
+        gm.SetNaviMode(GameMgr.NaviMode.Rank);
+    }
+}
