@@ -46,6 +46,8 @@ internal sealed class BotResult
     public List<Sample> Samples { get; } = new();
     public Dictionary<int, int> SoldByFlower { get; } = new();
     public Dictionary<int, int> SownByFlower { get; } = new();
+    /// <summary>The first flowers sown, in order.</summary>
+    public List<int> FirstSown { get; } = new();
     public DeadEnd? DeadEnd { get; set; }
     public List<string> Errors { get; } = new();
     public double SimulatedHours => Samples.Count == 0 ? 0 : Samples[^1].Hours;
@@ -75,6 +77,7 @@ internal sealed class Bot : IAsyncDisposable
     private TimeSpan _lastProgress;
     private TimeSpan _sessionEnd;
     private int _coins, _sales;
+    private string _lastState = "";
 
     private Bot(Strategy strategy, int index)
     {
@@ -143,8 +146,14 @@ internal sealed class Bot : IAsyncDisposable
             _sessionEnd = _played + _strategy.Session;
             while (_played < _sessionEnd && _played < end)
             {
-                if (Act()) _lastProgress = _played;
+                Act();
                 Advance(StepSeconds);
+                var state = Signature();
+                if (state != _lastState)
+                {
+                    _lastState = state;
+                    _lastProgress = _played;
+                }
             }
             if (_played - _lastProgress >= StuckLimit)
             {
@@ -171,6 +180,7 @@ internal sealed class Bot : IAsyncDisposable
             }
         }
         Record();
+        if (Environment.GetEnvironmentVariable("SIM_DEBUG") == "1") Console.Error.WriteLine(Describe() + " mode " + Gm.currentNaviMode);
         progress?.Invoke(1);
         return Result;
     }
@@ -196,7 +206,7 @@ internal sealed class Bot : IAsyncDisposable
             TapUi(Gm._naviBtn[(int)GameMgr.NaviMode.Shop]);
             return false;
         }
-        if (_strategy.StockShop && DataMgr.instance._displayInfo.Any(f => f > 0) && WantedCustomer() is not null)
+        if (_strategy.StockShop && DataMgr.instance._displayInfo.Any(f => f > 0))
         {
             TapUi(Gm._naviBtn[(int)GameMgr.NaviMode.Shop]);
             return false;
@@ -208,7 +218,7 @@ internal sealed class Bot : IAsyncDisposable
     {
         var fields = Gm._fieldCtrl.Where(f => f.info != null && f.GameObject.ActiveInHierarchy).ToList();
         var water = User.Water;
-        var target = fields.FirstOrDefault(f => f.info!.status == FieldStatus.Harvestable)
+        var target = (HasRoom() ? fields.FirstOrDefault(f => f.info!.status == FieldStatus.Harvestable) : null)
                      ?? (water > 0 ? fields.FirstOrDefault(f => f.isWaterReady) : null)
                      ?? fields.FirstOrDefault(f => f.info!.status is FieldStatus.Diggable or FieldStatus.ReDiggable)
                      ?? fields.FirstOrDefault(f => f.info!.status == FieldStatus.Seedable && CanSowAnything())
@@ -251,14 +261,25 @@ internal sealed class Bot : IAsyncDisposable
             Tap(customer.GameObject);
             return true;
         }
-        if (shop.isTradingNow || _counted.Count > 0) return false;
+        if (shop.isTradingNow) return false;
         // Nothing on display anyone passing wants, or nothing to put out: back to the farm.
         if (!DataMgr.instance._displayInfo.Any(f => f > 0) || FarmNeedsMe()) TapUi(Gm._naviBtn[(int)GameMgr.NaviMode.Farm]);
         return false;
     }
 
+    private Dictionary<int, int> Stocked()
+    {
+        var data = DataMgr.instance;
+        return Gm._fieldCtrl.Where(f => f.info?.status is >= FieldStatus.Growing_seed and <= FieldStatus.Harvestable).Select(f => f.info!.flowerNum)
+            .Concat(data._luggageInfo).Concat(data._displayInfo.Where(n => n > 0))
+            .GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
+    }
+
+    private bool HasRoom() => DataMgr.instance._luggageInfo.Count + Gm.waitHarvestFlowerCount < (Gm.lastTruckInfo?.InventoryAmount ?? 0);
+
     private bool FarmNeedsMe() =>
-        Gm._fieldCtrl.Any(f => f.info?.status is FieldStatus.Harvestable or FieldStatus.Diggable or FieldStatus.ReDiggable || f.isWaterReady && User.Water > 0)
+        Gm._fieldCtrl.Any(f => f.info?.status == FieldStatus.Harvestable && HasRoom())
+        || Gm._fieldCtrl.Any(f => f.info?.status is FieldStatus.Diggable or FieldStatus.ReDiggable || f.isWaterReady && User.Water > 0)
         || Gm._fieldCtrl.Any(f => f.info?.status == FieldStatus.Seedable) && CanSowAnything();
 
     private CustomerCtrl? WantedCustomer()
@@ -271,9 +292,10 @@ internal sealed class Bot : IAsyncDisposable
 
     private static int FreeDisplaySlots()
     {
+        // The display's slots are as many as the shop's counter places at this level; an empty list is an empty display.
         var shown = DataMgr.instance._displayInfo;
-        var open = GameMgr.instance.currentLevelInfo?.CustomerAmount ?? shown.Count;
-        return Math.Max(0, Math.Min(open, shown.Count) - shown.Take(open).Count(f => f > 0));
+        var open = (GameMgr.instance.shopCtrl as ShopCtrl)?.SlotCount ?? 0;
+        return Math.Max(0, open - shown.Take(open).Count(f => f > 0));
     }
 
     private void CountSales()
@@ -300,11 +322,12 @@ internal sealed class Bot : IAsyncDisposable
         {
             var listed = flowers._list.Where(r => r.info != null).ToList();
             var untilBack = _strategy.Gap - (_played - (_sessionEnd - _strategy.Session));
-            var pick = _strategy.Choose(listed.Select(r => r.info!).ToList(), Level, Math.Max(0, User.GoldenSeed), _sessionEnd - _played, untilBack);
+            var pick = _strategy.Choose(listed.Select(r => r.info!).ToList(), Level, Math.Max(0, User.GoldenSeed), _sessionEnd - _played, untilBack, Stocked());
             if (pick == null) TapUi(flowers.closeBtn!);
             else
             {
                 Result.SownByFlower[pick.No] = Result.SownByFlower.GetValueOrDefault(pick.No) + 1;
+                if (Result.FirstSown.Count < 20) Result.FirstSown.Add(pick.No);
                 TapUi(listed.First(r => r.info == pick).btn!);
                 moved = true;
             }
@@ -318,7 +341,7 @@ internal sealed class Bot : IAsyncDisposable
         }
         if (gm.luggagePopupCtrl_shop is LuggagePopupCtrl luggage && luggage.GameObject.ActiveSelf)
         {
-            var free = luggage.displayableCount - luggage.alreadyDisplayedCount - (luggage._selectedItem?.Count ?? 0);
+            var free = luggage.displayableCount - (luggage._selectedItem?.Count ?? 0);
             var next = luggage._items.FirstOrDefault(i => i.flowerNum > 0 && i.GameObject.ActiveInHierarchy && luggage._selectedItem?.Contains(i) != true);
             if (free > 0 && next != null) TapUi(next);
             else if (luggage._selectedItem is { Count: > 0 }) { TapUi(luggage.okBtn!); moved = true; }
@@ -363,6 +386,12 @@ internal sealed class Bot : IAsyncDisposable
         if (Result.Samples.Count > 0 && Result.Samples[^1].Hours == sample.Hours) Result.Samples[^1] = sample;
         else Result.Samples.Add(sample);
     }
+
+    /// <summary>What the player owns and what the fields hold; a day without change is a dead end.</summary>
+    private string Signature() =>
+        string.Create(CultureInfo.InvariantCulture, $"{User.Exp}|{_coins}|{_sales}|{User.Water}|{User.GoldenSeed}|")
+        + string.Join(",", Gm._fieldCtrl.Select(f => (int)(f.info?.status ?? 0))) + "|" + string.Join(",", DataMgr.instance._luggageInfo)
+        + "|" + string.Join(",", DataMgr.instance._displayInfo);
 
     private string Describe()
     {

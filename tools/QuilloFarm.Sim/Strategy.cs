@@ -32,21 +32,27 @@ internal sealed record Strategy(string Name, TimeSpan Gap, TimeSpan Session, boo
 
     /// <summary>
     /// The flower to sow among <paramref name="listed"/> (in the list's own order), or null when none may be sown.
-    /// <paramref name="sessionLeft"/> is how long the bot stays; <paramref name="untilBack"/> how long until its next check-in.
+    /// <paramref name="sessionLeft"/> is how long the bot stays; <paramref name="untilBack"/> how long until its next check-in;
+    /// <paramref name="stocked"/> counts each kind already growing, in the truck or on display: customers want any
+    /// kind the level offers, so every strategy spreads its fields over kinds.
     /// </summary>
-    public FlowerInfo? Choose(IReadOnlyList<FlowerInfo> listed, int level, int goldenSeeds, TimeSpan sessionLeft, TimeSpan untilBack)
+    public FlowerInfo? Choose(IReadOnlyList<FlowerInfo> listed, int level, int goldenSeeds, TimeSpan sessionLeft, TimeSpan untilBack,
+        IReadOnlyDictionary<int, int>? stocked = null)
     {
         var allowed = listed.Where(f => CanSow(f, level, goldenSeeds)).ToList();
         if (allowed.Count == 0) return null;
+        int Stock(FlowerInfo f) => stocked?.GetValueOrDefault(f.No) ?? 0;
         if (Greedy)
         {
             // A flower ready within the session is harvested on time; any other waits for the next check-in.
             double Wait(FlowerInfo f) => f.NeedTime <= sessionLeft.TotalSeconds ? Math.Max(1, f.NeedTime) : Math.Max(f.NeedTime, untilBack.TotalSeconds);
-            return allowed.OrderByDescending(f => Value(f) / Wait(f)).ThenBy(f => f.No).First();
+            return allowed.OrderByDescending(f => Value(f) / Wait(f) / (1 + Stock(f))).ThenBy(f => f.No).First();
         }
-        if (this == Active) return allowed[0];
+        var least = allowed.Min(Stock);
+        var fewest = allowed.Where(f => Stock(f) == least).ToList();
+        if (this == Active) return fewest[0];
         // Casual: the longest flower that is ready by the next check-in, else the shortest.
-        var fits = allowed.Where(f => f.NeedTime <= untilBack.TotalSeconds).ToList();
-        return fits.Count > 0 ? fits.OrderByDescending(f => f.NeedTime).ThenBy(f => f.No).First() : allowed.OrderBy(f => f.NeedTime).First();
+        var fits = fewest.Where(f => f.NeedTime <= untilBack.TotalSeconds).ToList();
+        return fits.Count > 0 ? fits.OrderByDescending(f => f.NeedTime).ThenBy(f => f.No).First() : fewest.OrderBy(f => f.NeedTime).First();
     }
 }
