@@ -151,9 +151,9 @@ namespace QuilloFarm.Sim
     }
 
     /// <summary>A bot's result as a worker process hands it back.</summary>
-    internal sealed record Dto(string Strategy, int Bot, List<Sample> Samples, Dictionary<int, int> Sold, Dictionary<int, int> Sown, DeadEnd? DeadEnd, List<string> Errors)
+    internal sealed record Dto(string Strategy, int Bot, List<Sample> Samples, Dictionary<int, int> Sold, Dictionary<int, int> Sown, List<int> FirstSown, DeadEnd? DeadEnd, List<string> Errors)
     {
-        public static Dto From(BotResult r) => new(r.Strategy, r.Bot, r.Samples, r.SoldByFlower, r.SownByFlower, r.DeadEnd, r.Errors);
+        public static Dto From(BotResult r) => new(r.Strategy, r.Bot, r.Samples, r.SoldByFlower, r.SownByFlower, r.FirstSown, r.DeadEnd, r.Errors);
 
         public BotResult To()
         {
@@ -161,6 +161,7 @@ namespace QuilloFarm.Sim
             r.Samples.AddRange(Samples);
             foreach (var (k, v) in Sold) r.SoldByFlower[k] = v;
             foreach (var (k, v) in Sown) r.SownByFlower[k] = v;
+            r.FirstSown.AddRange(FirstSown);
             r.DeadEnd = DeadEnd;
             r.Errors.AddRange(Errors);
             return r;
