@@ -89,6 +89,7 @@ internal sealed class Bot : IAsyncDisposable
 
     public BotResult Result { get; }
 
+
     private GameMgr Gm => GameMgr.instance;
     private BackendMgr Backend => BackendMgr.instance;
     private UserData User => Backend.user!;
@@ -180,7 +181,6 @@ internal sealed class Bot : IAsyncDisposable
             }
         }
         Record();
-        if (Environment.GetEnvironmentVariable("SIM_DEBUG") == "1") Console.Error.WriteLine(Describe() + " mode " + Gm.currentNaviMode);
         progress?.Invoke(1);
         return Result;
     }
@@ -219,13 +219,13 @@ internal sealed class Bot : IAsyncDisposable
         var fields = Gm._fieldCtrl.Where(f => f.info != null && f.GameObject.ActiveInHierarchy).ToList();
         var water = User.Water;
         var target = (HasRoom() ? fields.FirstOrDefault(f => f.info!.status == FieldStatus.Harvestable) : null)
-                     ?? (water > 0 ? fields.FirstOrDefault(f => f.isWaterReady) : null)
+                     ?? (water > 0 ? fields.FirstOrDefault(NeedsWater) : null)
                      ?? fields.FirstOrDefault(f => f.info!.status is FieldStatus.Diggable or FieldStatus.ReDiggable)
                      ?? fields.FirstOrDefault(f => f.info!.status == FieldStatus.Seedable && CanSowAnything())
                      ?? fields.FirstOrDefault(f => f.info!.status == FieldStatus.Unlockable);
         if (target != null)
         {
-            Tap(target.GameObject);
+            TapField(target);
             return true;
         }
         if (Gm.fountainCtrl is { info: { } fountain } fc && water < fountain.WaterAmount
@@ -275,11 +275,13 @@ internal sealed class Bot : IAsyncDisposable
             .GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
     }
 
+    private static bool NeedsWater(FieldCtrl f) => f.isWaterReady && f.info?.status is >= FieldStatus.Growing_seed and <= FieldStatus.Growing_flower;
+
     private bool HasRoom() => DataMgr.instance._luggageInfo.Count + Gm.waitHarvestFlowerCount < (Gm.lastTruckInfo?.InventoryAmount ?? 0);
 
     private bool FarmNeedsMe() =>
         Gm._fieldCtrl.Any(f => f.info?.status == FieldStatus.Harvestable && HasRoom())
-        || Gm._fieldCtrl.Any(f => f.info?.status is FieldStatus.Diggable or FieldStatus.ReDiggable || f.isWaterReady && User.Water > 0)
+        || Gm._fieldCtrl.Any(f => f.info?.status is FieldStatus.Diggable or FieldStatus.ReDiggable || NeedsWater(f) && User.Water > 0)
         || Gm._fieldCtrl.Any(f => f.info?.status == FieldStatus.Seedable) && CanSowAnything();
 
     private CustomerCtrl? WantedCustomer()
@@ -326,9 +328,11 @@ internal sealed class Bot : IAsyncDisposable
             if (pick == null) TapUi(flowers.closeBtn!);
             else
             {
+                var row = listed.First(r => r.info == pick);
+                if (flowers.scroll is { } scroll && ScrollInto(scroll, row)) return true;
                 Result.SownByFlower[pick.No] = Result.SownByFlower.GetValueOrDefault(pick.No) + 1;
                 if (Result.FirstSown.Count < 20) Result.FirstSown.Add(pick.No);
-                TapUi(listed.First(r => r.info == pick).btn!);
+                TapUi(row.btn!);
                 moved = true;
             }
             return true;
@@ -354,6 +358,30 @@ internal sealed class Bot : IAsyncDisposable
             return true;
         }
         return false;
+    }
+
+    /// <summary>Drags the list until <paramref name="row"/> lies inside its window, as a finger would; false when it already does.</summary>
+    private bool ScrollInto(ScrollRect scroll, Component row)
+    {
+        var canvas = scroll.GameObject.GetComponentInParent<Canvas>()!;
+        var view = scroll.ViewRect.WorldRect;
+        var rect = row.Rect().WorldRect;
+        if (rect.Min.Y >= view.Min.Y && rect.Max.Y <= view.Max.Y) return false;
+        var from = canvas.WorldToScreen(new Vector3(view.Center, 0));
+        var delta = canvas.WorldToScreen(new Vector3(rect.Center, 0)) - from;
+        if (delta.Length() > 600) delta = Vector2.Normalize(delta) * 600;
+        var points = Enumerable.Range(0, 11).Select(i => from - delta * (i / 10f)).ToArray();
+        // Slow at the end so the list keeps little speed when the finger lifts.
+        _host.Press(points[0]);
+        foreach (var p in points.Skip(1))
+        {
+            _host.Move(p);
+            Advance(_host.FrameSeconds);
+        }
+        Advance(0.3);
+        _host.Release();
+        Advance(0.6);
+        return true;
     }
 
     private IEnumerable<PopupCtrl> OpenPopups()
@@ -409,6 +437,24 @@ internal sealed class Bot : IAsyncDisposable
             ? _host.ScreenOf(new Vector3(box.WorldBounds.Center, 0))
             : _host.ScreenOf(worldObject.Transform.Position);
         _host.Tap(at);
+    }
+
+    /// <summary>Taps a field where no other field's touch box overlaps it, as a player aims at the part they can see.</summary>
+    private void TapField(FieldCtrl field)
+    {
+        var box = field.GetComponent<BoxCollider2D>()!.WorldBounds;
+        var others = Gm._fieldCtrl.Where(f => f != field && f.GameObject.ActiveInHierarchy)
+            .Select(f => f.GetComponent<BoxCollider2D>()!.WorldBounds).ToList();
+        for (var y = 0; y <= 8; y++)
+            for (var x = 0; x <= 4; x++)
+            {
+                // From the middle outwards, rows before columns.
+                var p = box.Center + new Vector2((x % 2 == 0 ? x : -x - 1) / 10f * box.Extents.X, (y % 2 == 0 ? y : -y - 1) / 10f * box.Extents.Y);
+                if (!box.Contains(p) || others.Any(o => o.Contains(p))) continue;
+                _host.Tap(_host.ScreenOf(new Vector3(p, 0)));
+                return;
+            }
+        Tap(field.GameObject);
     }
 
     private void TapUi(Component ui)
