@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == QuilloFarm.Bench.EmptyWindow.Argument)
 {
-    QuilloFarm.Bench.EmptyWindow.Start();
+    QuilloFarm.Bench.EmptyWindow.Start(stay: args.Contains(QuilloFarm.Bench.EmptyWindow.StayArgument));
     return;
 }
 

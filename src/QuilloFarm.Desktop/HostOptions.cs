@@ -17,6 +17,9 @@ public sealed record HostOptions
                               "sale" (customers in the street, one served at the counter)
           --farm-shot NAME    stage one moment of the farm instead: walk (Quillo walking, an animal asking to be
                               petted, the fountain's gauge), act (Quillo digging) or flowers (the flower choice)
+          --photo-scene KIND  once the game is set up, stage "collection" (the collection popup with a whole set) or
+                              a photo card, "farm" or "shop", saved to the Pictures folder's album
+          --window WxH        open the window at W × H pixels instead of 540 × 960
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
           --demo              show the engine demo world (the smoke test's input check) instead of the game
           --register-scheme   make this game the desktop's handler of reruvizezora:// links (xdg-mime) and quit
@@ -32,6 +35,12 @@ public sealed record HostOptions
     public string? ArtSheetDirectory { get; init; }
     public bool FarmScene { get; init; }
     public string? ShopScene { get; init; }
+
+    /// <summary>What the photo scene stages: "collection", "farm" or "shop"; null for none.</summary>
+    public string? PhotoScene { get; init; }
+
+    /// <summary>The window's size at the start, in pixels.</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (540, 960);
 
     /// <summary>The moment the farm scene stages ("walk", "act", "flowers"); null for the farm in play.</summary>
     public string? FarmShot { get; init; }
@@ -72,6 +81,8 @@ public sealed record HostOptions
                 "--farm-scene" => o with { FarmScene = true },
                 "--shop-scene" => o with { ShopScene = ParseShopScene(Value()) },
                 "--farm-shot" => o with { FarmScene = true, FarmShot = ParseShot(Value()) },
+                "--photo-scene" => o with { PhotoScene = ParsePhotoScene(Value()) },
+                "--window" => o with { WindowSize = ParseWindow(Value()) },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
                 "--register-scheme" => o with { RegisterScheme = true },
@@ -85,6 +96,20 @@ public sealed record HostOptions
 
     private static string ParseShopScene(string text) =>
         text is "picks" or "sale" ? text : throw new FormatException($"--shop-scene takes picks or sale, not '{text}'.");
+
+    private static string ParsePhotoScene(string text) =>
+        text is "collection" or "farm" or "shop" ? text : throw new FormatException($"--photo-scene takes collection, farm or shop, not '{text}'.");
+
+    private static (int, int) ParseWindow(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 8192 && h is >= 100 and <= 8192)
+            return (w, h);
+        throw new FormatException($"--window: '{text}' is not a size such as 720x1280.");
+    }
 
     private static bool IsAppLink(string arg) => arg.StartsWith(BackendMgr.LoginScheme, StringComparison.Ordinal);
 

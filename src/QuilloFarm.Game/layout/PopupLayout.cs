@@ -42,11 +42,11 @@ internal static class PopupLayout
             pet.SetActive(false);
             return pet;
         }).ToArray();
-        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "UI_Collection", new Vector2(980, 1500));
+        gm.collectionPopupCtrl = CollectionLayout.Build(world, art, root);
         gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
         gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "UI_Settings", new Vector2(900, 1200));
-        gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Popup_Title_PhotoCard", new Vector2(980, 1500));
+        gm.photoCardPopupCtrl = PhotoCardLayout.Build(world, art, root);
         gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", new Vector2(940, 1300));
         gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Popup_Title_Avatar", new Vector2(960, 1300));
         gm.profilePopupCtrl = Shell<PopupCtrl>(world, art, root, "ProfilePopup", "Popup_Title_Profile", new Vector2(960, 1300));
