@@ -60,6 +60,13 @@ namespace QuilloFarm.Sim
             if (o.Worker)
             {
                 // One bot in this process: the game's managers are process-wide statics, so one world at a time.
+                // The parent holds this process's input open; when it goes, so does the bot.
+                if (Console.IsInputRedirected)
+                    _ = Task.Run(() =>
+                    {
+                        while (Console.In.ReadLine() != null) { }
+                        Environment.Exit(1);
+                    });
                 var result = await PlayOneAsync(o.Strategies[0], o.Index, o.Seed, o.Tables, o.Days,
                     p => Console.WriteLine("progress " + p.ToString("F4", CultureInfo.InvariantCulture)));
                 Console.WriteLine("result " + JsonSerializer.Serialize(Dto.From(result)));
@@ -106,7 +113,7 @@ namespace QuilloFarm.Sim
         private static async Task<BotResult> RunWorkerAsync(Options o, Strategy s, int bot, Action<double> progress)
         {
             var self = Environment.ProcessPath!;
-            var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SimProgram).Assembly.Location);
             foreach (var a in new[] { "--worker", "--strategies", s.Name, "--index", bot.ToString(CultureInfo.InvariantCulture),
                          "--seed", (o.Seed + bot).ToString(CultureInfo.InvariantCulture), "--days", o.Days.ToString("R", CultureInfo.InvariantCulture) })
