@@ -482,24 +482,15 @@ internal sealed class Bot : IAsyncDisposable
         }
     }
 
-    // While an answer is outstanding, frames of no length run its completion without moving game time.
+    // Before each frame every request sent has its answer queued, so the frame that runs the answers comes at the
+    // same game time however fast the server is. No frames run while waiting: frames draw random numbers.
     private void Settle()
     {
         var clock = Stopwatch.StartNew();
-        var frame = _host.FrameSeconds;
-        try
+        while (BackendMgr.hasInstance && BackendMgr.instance.client is { InFlight: > 0 })
         {
-            _host.FrameSeconds = 0;
-            while (BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 })
-            {
-                if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("The server did not answer within 30 s.");
-                Thread.Sleep(0);
-                _host.Frame();
-            }
-        }
-        finally
-        {
-            _host.FrameSeconds = frame;
+            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("The server did not answer within 30 s.");
+            Thread.Sleep(0);
         }
     }
 

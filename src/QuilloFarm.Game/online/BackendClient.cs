@@ -47,6 +47,9 @@ public sealed class BackendClient : IDisposable
     /// <summary>Asynchronous calls whose answers have not been handed over yet.</summary>
     public int Pending => Volatile.Read(ref _inFlight) + _answers.Count;
 
+    /// <summary>Requests sent whose answer has not yet been queued for the next frame.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
     // ---- blocking calls ----
 
     public BackendAnswer Initialize() => Send(HttpMethod.Post, "v1/client/init", Body(w => w.WriteString("appId", _appId)), null);
