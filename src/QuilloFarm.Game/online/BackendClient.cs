@@ -50,6 +50,9 @@ public sealed class BackendClient : IDisposable
     /// <summary>Asynchronous calls whose answers have not been handed over yet.</summary>
     public int Pending => Volatile.Read(ref _inFlight) + _answers.Count;
 
+    /// <summary>Requests sent whose answer has not yet been queued for the next frame.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
     /// <summary>
     /// Waits up to <paramref name="waitSeconds"/> for messages of a push topic after message <paramref name="after"/>
     /// (none: only the latest id). A long poll of its own: it is not one of the <see cref="Pending"/> calls, and its

@@ -277,15 +277,18 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
     }
 
     [Fact]
-    public void A_message_posted_to_a_topic_is_stored_for_that_topic()
+    public async Task A_message_posted_to_a_topic_reaches_the_games_polling_that_topic_only()
     {
         b.EnsureSignedIn();
         b.Open("/console/topics");
         b.Submit(b.Find("form[action='/console/topics']"), Fields(("topic", "en"), ("message", "Double coins this weekend!")));
         Assert.StartsWith("Message ", b.Message);
-        using var store = ConsoleServices.Open(T.DataFolder);
-        Assert.Equal("Double coins this weekend!", store.ReadTopicMessages("en", 10).Single().Text);
-        Assert.Empty(store.ReadTopicMessages("kr", 10));
+        var game = await T.Player().SignInAsync("topic-reader");
+        var en = await game.GetJsonAsync("/v1/push/topics/en?after=0");
+        Assert.Equal(["Double coins this weekend!"], ((System.Text.Json.Nodes.JsonArray)en["messages"]!).Select(m => (string)m!["message"]!));
+        var kr = await game.GetJsonAsync("/v1/push/topics/kr?after=0");
+        Assert.Empty((System.Text.Json.Nodes.JsonArray)kr["messages"]!);
+        Assert.Contains("Double coins this weekend!", b.Find("table").Text);
     }
 
     [Fact]
