@@ -14,18 +14,21 @@ public static class SharedStore
     public static string? Redis => Environment.GetEnvironmentVariable("QUILLOFARM_TEST_REDIS") is { Length: > 0 } v ? v : null;
     public static bool Available => Postgres is not null && Redis is not null;
 
-    /// <summary>Only where QUILLOFARM_TEST_SHARED_OPTIONAL=1 may these tests skip; anywhere else a missing service fails them.</summary>
     /// <summary>QUILLOFARM_TEST_STORE=postgres runs every loopback server of the suite on the shared store.</summary>
     public static bool Everywhere => Environment.GetEnvironmentVariable("QUILLOFARM_TEST_STORE") == "postgres";
 
-    public static bool Optional => Environment.GetEnvironmentVariable("QUILLOFARM_TEST_SHARED_OPTIONAL") == "1";
+    /// <summary>
+    /// A newcomer's plain test run has no PostgreSQL or Redis: these tests skip, saying why. CI sets
+    /// QUILLOFARM_TEST_SHARED_REQUIRED=1, where a missing service fails them instead.
+    /// </summary>
+    public static bool Required => Environment.GetEnvironmentVariable("QUILLOFARM_TEST_SHARED_REQUIRED") == "1";
 
-    public const string SkipReason = "PostgreSQL and Redis are not running (QUILLOFARM_TEST_POSTGRES / QUILLOFARM_TEST_REDIS unset) and QUILLOFARM_TEST_SHARED_OPTIONAL=1 lets them skip; tools/shared-services.sh starts both";
+    public const string SkipReason = "PostgreSQL and Redis are not running (QUILLOFARM_TEST_POSTGRES / QUILLOFARM_TEST_REDIS unset); tools/shared-services.sh starts both, and .ci/run requires them";
 
     /// <summary>A fresh, empty installation: settings that point any number of nodes at it.</summary>
     public static Action<ServerSettings> NewInstallation()
     {
-        if (!Available) throw new InvalidOperationException("PostgreSQL and Redis tests must run here: start them with tools/shared-services.sh and export its env file (or set QUILLOFARM_TEST_SHARED_OPTIONAL=1 to skip them)");
+        if (!Available) throw new InvalidOperationException("PostgreSQL and Redis tests must run here: start them with tools/shared-services.sh and export its env file (or unset QUILLOFARM_TEST_SHARED_REQUIRED to skip them)");
         var schema = "t_" + Guid.NewGuid().ToString("N");
         using (var c = new NpgsqlConnection(Postgres))
         {
@@ -51,6 +54,6 @@ public sealed class SharedStoreFactAttribute : FactAttribute
 {
     public SharedStoreFactAttribute()
     {
-        if (!SharedStore.Available && SharedStore.Optional) Skip = SharedStore.SkipReason;
+        if (!SharedStore.Available && !SharedStore.Required) Skip = SharedStore.SkipReason;
     }
 }
