@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Headless;
 using QuilloFarm.Engine.UI;
@@ -12,7 +13,6 @@ using QuilloFarm.Game.Layout;
 using QuilloFarm.Game.Online;
 using QuilloFarm.Game.Shop;
 using QuilloFarm.Game.UI;
-using Microsoft.Extensions.Logging;
 using QuilloFarm.Server.Hosting;
 
 namespace QuilloFarm.Sim;
