@@ -2,12 +2,17 @@ using QuilloFarm.Game.Core;
 
 namespace QuilloFarm.Game.UI;
 
-/// <summary>The first-start onboarding. Its pages and spotlight are still to come; closing it starts the game again.</summary>
+/// <summary>
+/// The first-start onboarding. However it is closed, its deactivation starts the game again, which now goes on to
+/// the start popups and the game.
+/// </summary>
 public sealed class OnboardingPopupCtrl : PopupCtrl
 {
-    public override void Init()
+    // Replaces the waited-popup hook: the onboarding is never in the start-popup queue.
+    // A world being torn down disables it without switching it off; that must not start anything.
+    protected override void OnDisable()
     {
-        base.Init();
-        hideCB = () => GameMgr.instance.StartGame();
+        if (GameObject.ActiveSelf || GameMgr.instance is not { } gm || gm.GameObject.IsDestroyed) return;
+        gm.StartGame();
     }
 }
