@@ -99,6 +99,8 @@ public sealed class UnmaskCtrl : Component
             var groundX = GameMgr.instance?.groundTr?.LocalScale.X ?? 1f;
             Transform.LocalScale = tr.LocalScale / (groundX != 0 ? groundX : 1f);
         }
+        // Back from being shrunk while its target was hidden.
+        else Transform.LocalScale = Vector3.One;
         if (img != null && sr != null) img.Sprite = sr.Sprite;
         if (sr != null) self.SizeDelta = sr.Bounds.Size * UiUnitsPerWorldUnit;
         self.Pivot = pivot;
