@@ -238,7 +238,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public void BeginClose()
     {
         if (!_close.Begin(_clock.Elapsed.TotalSeconds)) return;
-        _log.Log("Closing: the game goes to the background first.");
+        _log.Log($"Closing after {_framesRun} frames ({FramesPerSecond:0} a second at the end, drawn at {_renderer?.Scale:0.##} of the frame): the game goes to the background first.");
         SetBackground(true);
     }
 

@@ -154,6 +154,7 @@ public static class Program
         }
     }
 
+    // The sounds, the pictures, and the clips with their animator controllers.
     private static void HandOverArt(DesktopHost host, GameArtLoader art)
     {
         host.AddSounds(art.Sounds);
