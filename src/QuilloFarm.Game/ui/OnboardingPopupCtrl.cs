@@ -9,10 +9,11 @@ namespace QuilloFarm.Game.UI;
 public sealed class OnboardingPopupCtrl : PopupCtrl
 {
     // Replaces the waited-popup hook: the onboarding is never in the start-popup queue.
-    // A world being torn down disables it without switching it off; that must not start anything.
+    // Only a popup that has appeared restarts anything: the layout switches it off while building, and a world
+    // being torn down disables it without switching it off.
     protected override void OnDisable()
     {
-        if (GameObject.ActiveSelf || GameMgr.instance is not { } gm || gm.GameObject.IsDestroyed) return;
+        if (!isInit || GameObject.ActiveSelf || GameMgr.instance is not { } gm || gm.GameObject.IsDestroyed) return;
         gm.StartGame();
     }
 }
