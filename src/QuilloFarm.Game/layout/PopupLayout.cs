@@ -55,7 +55,7 @@ internal static class PopupLayout
         gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Popup_Title_Notice", new Vector2(940, 1300));
         gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Popup_Title_Notice", new Vector2(940, 1300));
         gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Popup_Title_Event", new Vector2(940, 1300));
-        gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Popup_Title_Welcome", new Vector2(940, 1300));
+        gm.onboardingPopup = Onboarding(world, art, root);
 
         gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
         gm.askPopupCtrl = Ask(world, art, root, "AskPopup");
@@ -92,6 +92,26 @@ internal static class PopupLayout
         UiBuild.LocalLabel(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
         var ctrl = popup.AddComponent(new T { closeBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown });
         popup.SetActive(false);
+        return ctrl;
+    }
+
+    // The first-start explanation: a heading, five lines of how to play, the brand link and the start button.
+    private static OnboardingPopupCtrl Onboarding(World world, WorldArt art, Transform parent)
+    {
+        var ctrl = Shell<OnboardingPopupCtrl>(world, art, parent, "OnboardingPopup", "Popup_Title_Welcome", new Vector2(940, 1300));
+        var frame = ctrl.Transform.Find("Frame")!;
+        ctrl.text_how = UiBuild.LocalLabel(world, "Text_How", frame, new Vector2(0, 400), new Vector2(820, 80), "Popup_Onboarding_1", 50, UiBuild.Ink);
+        var lines = new Text[5];
+        for (var i = 0; i < lines.Length; i++)
+            lines[i] = UiBuild.LocalLabel(world, "Text_" + (i + 1), frame, new Vector2(0, 280 - i * 120), new Vector2(820, 110),
+                "Popup_Onboarding_" + (i + 2), 40, UiBuild.Ink, bold: false);
+        (ctrl.text_1, ctrl.text_2, ctrl.text_3, ctrl.text_4, ctrl.text_5) = (lines[0], lines[1], lines[2], lines[3], lines[4]);
+        ctrl.linkBtn = UiBuild.Button(world, "LinkBtn", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -370), new Vector2(520, 100),
+            art.Find("btn_link") ?? WorldArt.Box(520, 100, UiBuild.Cream, 40, 6));
+        UiBuild.LocalLabel(world, "Text", ctrl.linkBtn.Transform, Vector2.Zero, new Vector2(500, 90), "Popup_Onboarding_Link", 34, UiBuild.Ink, bold: false);
+        ctrl.goBtn = UiBuild.Button(world, "GoBtn", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -510), new Vector2(520, 130),
+            art.Find("btn_ok") ?? WorldArt.Box(520, 130, UiBuild.Sun, 50, 8));
+        ctrl.text_go = UiBuild.LocalLabel(world, "Text_Go", ctrl.goBtn.Transform, Vector2.Zero, new Vector2(500, 110), "Popup_Onboarding_7", 48, UiBuild.Ink);
         return ctrl;
     }
 

@@ -140,6 +140,24 @@ public class GameStartTests
         Assert.Empty(game.T.Errors);
     }
 
+    [Fact]
+    public async Task The_onboarding_shows_how_to_play_opens_the_item_page_and_its_start_button_closes_it()
+    {
+        await using var game = await TestGame.StartNewDeviceAsync();
+        var onboarding = game.Gm.onboardingPopup!;
+        Assert.Equal("How to play", onboarding.text_how!.Value);
+        Assert.Equal("Display flowers in the shop and sell them to customers.", onboarding.text_4!.Value);
+        Assert.Equal("Let's go!", onboarding.text_go!.Value);
+
+        onboarding.linkBtn!.OnClick.Invoke();
+        Assert.Equal([game.Backend.config!.ItemPage], game.Fakes.Browser.OpenedUrls);
+        Assert.StartsWith(game.Server.Url, game.Backend.config.ItemPage);
+
+        onboarding.goBtn!.OnClick.Invoke();
+        game.RunUntil(() => !onboarding.GameObject.ActiveSelf, "the onboarding to close");
+        Assert.Empty(game.T.Errors);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
