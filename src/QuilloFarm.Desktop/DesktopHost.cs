@@ -116,7 +116,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Run(Action<World> layout, Task? ready = null, Action? whenReady = null)
     {
-        Log.Log($"Quillo's Flower Farm {AppVersion}: settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
+        Log.Log($"Settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
         if (ready == null)
         {
             whenReady?.Invoke();

@@ -48,6 +48,8 @@ public static class Program
         // Must happen before the first sound: the sound library reads its output choice once.
         var silent = SoundDeviceProbe.PrepareEnvironment();
         var log = new DesktopLog();
+        // The first line of every log says which release wrote it.
+        log.Log($"Quillo's Flower Farm {DesktopHost.AppVersion}");
         if (silent) log.Log("No sound device found: sound goes to the null output.");
         if (DrawOffscreenWithoutDisplay()) log.Log("No display: drawing offscreen.");
 
@@ -142,7 +144,7 @@ public static class Program
                 var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
                 if (embedded != null) log.Log("Game backend on " + serverUrl);
                 HandOverArt(host, art);
-                host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
+                host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false, AppVersion = DesktopHost.AppVersion }, options.TestMode));
             });
         }
         finally

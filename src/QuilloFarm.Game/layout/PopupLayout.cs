@@ -46,6 +46,7 @@ internal static class PopupLayout
         gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
         gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "UI_Settings", new Vector2(900, 1200));
+        AddVersion(world, gm.settingsPopupCtrl, new Vector2(900, 1200));
         gm.photoCardPopupCtrl = PhotoCardLayout.Build(world, art, root);
         gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", new Vector2(940, 1300));
         gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Popup_Title_Avatar", new Vector2(960, 1300));
@@ -113,6 +114,16 @@ internal static class PopupLayout
             art.Find("btn_ok") ?? WorldArt.Box(520, 130, UiBuild.Sun, 50, 8));
         ctrl.text_go = UiBuild.LocalLabel(world, "Text_Go", ctrl.goBtn.Transform, Vector2.Zero, new Vector2(500, 110), "Popup_Onboarding_7", 48, UiBuild.Ink);
         return ctrl;
+    }
+
+    // The release, at the foot of the settings window: what a player quotes when reporting a problem. The bare number
+    // reads the same in every language.
+    private static void AddVersion(World world, PopupCtrl popup, Vector2 size)
+    {
+        var version = world.Services.Find<Engine.Services.Platform>()?.Device.AppVersion;
+        if (string.IsNullOrEmpty(version)) return;
+        UiBuild.Label(world, "Version", popup.Transform.Find("Frame")!, new Vector2(0, -size.Y / 2 + 60), new Vector2(size.X - 120, 50),
+            version, 34, UiBuild.Ink, bold: false);
     }
 
     // A reward window: a picture above a two-line text.

@@ -32,6 +32,9 @@ public sealed class BackendClient : IDisposable
             BaseAddress = new Uri(config.ServerUrl.TrimEnd('/') + "/"),
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
+        // The operator's logs tell which releases still call in.
+        if (config.AppVersion.Length > 0 && ProductInfoHeaderValue.TryParse($"QuilloFarm/{config.AppVersion}", out var agent))
+            _http.DefaultRequestHeaders.UserAgent.Add(agent);
     }
 
     /// <summary>How long a call may take before it answers "408"; applies to calls made from now on.</summary>

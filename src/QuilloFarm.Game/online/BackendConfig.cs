@@ -12,6 +12,9 @@ public sealed record BackendConfig
     /// <summary>The app identity sent at client initialisation.</summary>
     public string AppId { get; init; } = "QuilloFarm";
 
+    /// <summary>The game's version, sent with every call as the user agent "QuilloFarm/VERSION"; empty sends none.</summary>
+    public string AppVersion { get; init; } = "";
+
     /// <summary>How long one call may take before it counts as timed out ("408").</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
 

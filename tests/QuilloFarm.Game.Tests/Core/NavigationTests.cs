@@ -78,6 +78,7 @@ public class NavigationTests
         gm.isTutorial = false;
         game.TapUi(gm.setttingsBtn!);
         Assert.True(gm.settingsPopupCtrl.GameObject.ActiveSelf);
+        Assert.Equal(game.World.Platform.Device.AppVersion, gm.settingsPopupCtrl.Transform.FindPath("Frame/Version")?.GameObject.GetComponent<Text>()?.Value);
         game.Close(gm.settingsPopupCtrl);
         game.TapUi(gm.collectionBtn!);
         Assert.True(gm.collectionPopupCtrl!.GameObject.ActiveSelf);

@@ -53,6 +53,8 @@ public sealed class BackendClientTests : IAsyncLifetime
         Assert.Equal("502", refused.GetServerStatus().StatusCode);
         Assert.Equal("502", Wait(refused, cb => refused.GetTempNotice(cb)).StatusCode);
 
+        // The server's first answer of a path is slow while it compiles; the short timeout below is for the faults.
+        using (var warm = new BackendClient(BackendConfig.ForLocalServer(_server.Url))) Assert.True(warm.GetLatestVersion().Success);
         _proxy.Target = (_, p) => p.StartsWith("/v1/app/", StringComparison.Ordinal);
         _proxy.Plan(Fault.Stall, Fault.Stall, Fault.Drop);
         using var slow = new BackendClient(BackendConfig.ForLocalServer(_proxy.Url) with { Timeout = TimeSpan.FromMilliseconds(300) });
@@ -64,6 +66,42 @@ public sealed class BackendClientTests : IAsyncLifetime
         var ok = slow.GetLatestVersion();
         Assert.True(ok.Success);
         Assert.Equal("1.0.0", ok.GetString("version"));
+    }
+
+    [Theory]
+    [InlineData("1.2.3", "QuilloFarm/1.2.3")]
+    [InlineData("", null)] // no version known: no user agent at all
+    [InlineData("1 2", null)] // not a header token: left out rather than failing every call
+    public void Every_call_names_the_games_version_as_its_user_agent(string version, string? expected)
+    {
+        var seen = new List<string?>();
+        var handler = new Recording(seen) { InnerHandler = new SocketsHttpHandler() };
+        using var client = new BackendClient(BackendConfig.ForLocalServer(_server.Url) with { AppVersion = version }, handler);
+        Assert.True(client.GetLatestVersion().Success);
+        Assert.True(client.CustomSignUp("device-ua", "device-ua").Success);
+        Assert.True(Wait(client, cb => client.GetTempNotice(cb)).Success);
+        Assert.Equal([expected, expected, expected], seen);
+    }
+
+    private sealed class Recording(List<string?> seen) : DelegatingHandler
+    {
+        // Blocking calls send synchronously, the others asynchronously.
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Note(request);
+            return base.Send(request, cancellationToken);
+        }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Note(request);
+            return base.SendAsync(request, cancellationToken);
+        }
+
+        private void Note(HttpRequestMessage request)
+        {
+            lock (seen) seen.Add(request.Headers.UserAgent.Count > 0 ? request.Headers.UserAgent.ToString() : null);
+        }
     }
 
     [Fact]
