@@ -45,4 +45,28 @@ public sealed class CityPopupTests
         game.RunUntil(() => !popup.GameObject.ActiveSelf, "the city popup to close");
         Assert.Empty(game.T.Errors);
     }
+
+    [Fact]
+    public async Task A_finger_flick_turns_one_city_and_the_strip_never_goes_past_the_first_city()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var popup = (CityPopupCtrl)game.Gm.cityPopupCtrl!;
+        popup.Show();
+        game.Host.Frames(40);
+
+        // A quick flick to the left, far less than a page.
+        game.Host.Press(new Vector2(700, 960)).Move(new Vector2(650, 960)).Move(new Vector2(450, 960)).Release();
+        game.Host.Frames(30);
+        Assert.Equal(1, popup.currentIdx);
+        Assert.Equal(-CityPopupCtrl.Spacing, popup.scrollRt!.AnchoredPosition.X, 1);
+
+        // Dragged right well past the first city, slowly: held at the first city and settles there.
+        game.Host.Press(new Vector2(200, 960)).Move(new Vector2(210, 960));
+        for (var i = 0; i < 40; i++) game.Host.Move(new Vector2(210 + i * 30, 960));
+        Assert.True(popup.scrollRt.AnchoredPosition.X <= 0);
+        game.Host.Release().Frames(30);
+        Assert.Equal(0, popup.currentIdx);
+        Assert.Equal(0f, popup.scrollRt.AnchoredPosition.X, 1);
+        Assert.Empty(game.T.Errors);
+    }
 }
