@@ -124,10 +124,26 @@ internal sealed class TestGame : IAsyncDisposable
         return canvas.WorldToScreen(new Vector3(ui.Rect().WorldRect.Center, 0));
     }
 
+    /// <summary>Taps an object where nothing touchable covers it (a wandering pet may stand over its middle), as a finger would.</summary>
     public TestGame Tap(GameObject worldObject)
     {
-        Host.Tap(ScreenOf(worldObject));
+        Host.Tap(UncoveredScreenOf(worldObject));
         return this;
+    }
+
+    private Vector2 UncoveredScreenOf(GameObject worldObject)
+    {
+        var centre = ScreenOf(worldObject);
+        if (worldObject.GetComponent<BoxCollider2D>() is not { } box || Camera.Main(World) is not { } camera) return centre;
+        var b = box.WorldBounds;
+        foreach (var f in new[] { Vector2.Zero, new(-0.6f, 0), new(0.6f, 0), new(0, -0.6f), new(0, 0.6f), new(-0.6f, -0.6f), new(0.6f, 0.6f), new(-0.6f, 0.6f), new(0.6f, -0.6f) })
+        {
+            var screen = Host.ScreenOf(new Vector3(b.Center + f * b.Extents, 0));
+            var world = camera.ScreenToWorldPoint(screen);
+            var hits = Physics2D.RaycastAll(World, new Vector2(world.X, world.Y), world.Z);
+            if (hits.Count > 0 && hits[0].GameObject == worldObject) return screen;
+        }
+        return centre;
     }
 
     public TestGame TapUi(Component ui)

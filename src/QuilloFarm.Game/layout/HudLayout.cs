@@ -17,6 +17,8 @@ internal static class HudLayout
 {
     public const int CanvasOrder = 200;
 
+    private const int TutorialCutOuts = 5;
+
     /// <summary>Where the navigation bar sits on a 9:16 screen: its centre this far below the bottom edge.</summary>
     public const float NaviRestY = -178f;
 
@@ -154,6 +156,23 @@ internal static class HudLayout
         UiBuild.Image(cover, null, Color.Clear);
         cover.SetActive(false);
         gm.tutorialCtrl.naviCover = cover.Rect();
+
+        // The spotlight's dark backdrop and its holes, idle until a step puts them on something.
+        var dim = UiBuild.Stretch(world, "Dim", tutorial.Transform);
+        UiBuild.Image(dim, null, Color.Black.WithAlpha(0.6f));
+        gm.tutorialCtrl.unmaskRaycastFilter = dim.AddComponent<InverseMaskTouchFilter>();
+        var cutOuts = new UnmaskCtrl[TutorialCutOuts];
+        for (var i = 0; i < cutOuts.Length; i++)
+        {
+            var cut = UiBuild.Rect(world, "Unmask" + i, dim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            UiBuild.Image(cut, null, Color.White);
+            cut.AddComponent<InverseMask>();
+            cut.AddComponent<Button>().Interactable = false;
+            cutOuts[i] = cut.AddComponent<UnmaskCtrl>();
+            cut.SetActive(false);
+        }
+        gm.tutorialCtrl._unmask = cutOuts;
+        dim.SetActive(false);
 
         var blocker = UiBuild.Stretch(world, "TutorialTouchBlocker", tutorial.Transform);
         UiBuild.Image(blocker, null, Color.Clear);

@@ -43,7 +43,7 @@ internal static class PopupLayout
             return pet;
         }).ToArray();
         gm.collectionPopupCtrl = CollectionLayout.Build(world, art, root);
-        gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
+        gm.cityPopupCtrl = CityChoice(world, art, root);
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
         gm.settingsPopupCtrl = ScreensLayout.Settings(world, art, root);
         AddVersion(world, gm.settingsPopupCtrl, ScreensLayout.SettingsSize);
@@ -57,7 +57,7 @@ internal static class PopupLayout
         gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Popup_Title_Notice", new Vector2(940, 1300));
         gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Popup_Title_Notice", new Vector2(940, 1300));
         gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Popup_Title_Event", new Vector2(940, 1300));
-        gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Popup_Title_Welcome", new Vector2(940, 1300));
+        gm.onboardingPopup = Onboarding(world, art, root);
 
         gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
         gm.askPopupCtrl = Ask(world, art, root, "AskPopup");
@@ -94,6 +94,60 @@ internal static class PopupLayout
         UiBuild.LocalLabel(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);
         var ctrl = popup.AddComponent(new T { closeBtn = close, appearType = PopupCtrl.AppearType.ScaleUp, disappearType = PopupCtrl.DisappearType.ScaleDown });
         popup.SetActive(false);
+        return ctrl;
+    }
+
+    // The city choice: five city pictures on a strip behind a window in the middle, each with its lock and level.
+    private static CityPopupCtrl CityChoice(World world, WorldArt art, Transform parent)
+    {
+        const int cities = 5;
+        var ctrl = Shell<CityPopupCtrl>(world, art, parent, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
+        var frame = ctrl.Transform.Find("Frame")!;
+        ctrl.oriRt = UiBuild.Rect(world, "Ori", frame, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(10, 10)).Rect();
+        var view = UiBuild.Rect(world, "View", frame, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(940, 640));
+        view.AddComponent<RectMask>();
+        ctrl.scrollRt = UiBuild.Rect(world, "Scroll", view.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 600)).Rect();
+        var images = new Image[cities];
+        var locks = new GameObject[cities];
+        var levels = new Text[cities];
+        for (var i = 0; i < cities; i++)
+        {
+            var city = UiBuild.Rect(world, "City" + (i + 1), ctrl.scrollRt, new Vector2(0.5f, 0.5f), new Vector2(i * CityPopupCtrl.Spacing, 0), new Vector2(460, 560));
+            images[i] = UiBuild.Image(city, art.Find($"cityselect_city{i + 1}") ?? WorldArt.Box(460, 560, UiBuild.Cream, 40, 8), Color.White, raycast: false);
+            var lockIcon = UiBuild.Rect(world, "Lock", city.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(140, 140));
+            UiBuild.Image(lockIcon, art.Find("icon_lock") ?? WorldArt.Disc(140, UiBuild.Wood, 6), Color.White, raycast: false);
+            locks[i] = lockIcon;
+            levels[i] = UiBuild.Label(world, "LvText", city.Transform, new Vector2(0, -220), new Vector2(400, 80), "", 44, UiBuild.Ink);
+        }
+        (ctrl._cityImage, ctrl._lockIcon, ctrl._lvText) = (images, locks, levels);
+        ctrl.arrow_L = UiBuild.Rect(world, "Arrow_L", frame, new Vector2(0.5f, 0.5f), new Vector2(-430, 60), new Vector2(60, 100));
+        UiBuild.Image(ctrl.arrow_L, art.Find("arrow_l") ?? WorldArt.Box(60, 100, UiBuild.Petal, 20, 4), Color.White, raycast: false);
+        ctrl.arrow_R = UiBuild.Rect(world, "Arrow_R", frame, new Vector2(0.5f, 0.5f), new Vector2(430, 60), new Vector2(60, 100));
+        UiBuild.Image(ctrl.arrow_R, art.Find("arrow_r") ?? WorldArt.Box(60, 100, UiBuild.Petal, 20, 4), Color.White, raycast: false);
+        ctrl.descText = UiBuild.LocalLabel(world, "DescText", frame, new Vector2(0, -360), new Vector2(880, 100), "Popup_CitySelect", 40, UiBuild.Ink, bold: false);
+        ctrl.okBtn = UiBuild.Button(world, "OkBtn", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -510), new Vector2(420, 130),
+            art.Find("btn_ok") ?? WorldArt.Box(420, 130, UiBuild.Sun, 50, 8));
+        UiBuild.LocalLabel(world, "Text", ctrl.okBtn.Transform, Vector2.Zero, new Vector2(400, 110), "UI_OK", 48, UiBuild.Ink);
+        return ctrl;
+    }
+
+    // The first-start explanation: a heading, five lines of how to play, the brand link and the start button.
+    private static OnboardingPopupCtrl Onboarding(World world, WorldArt art, Transform parent)
+    {
+        var ctrl = Shell<OnboardingPopupCtrl>(world, art, parent, "OnboardingPopup", "Popup_Title_Welcome", new Vector2(940, 1300));
+        var frame = ctrl.Transform.Find("Frame")!;
+        ctrl.text_how = UiBuild.LocalLabel(world, "Text_How", frame, new Vector2(0, 400), new Vector2(820, 80), "Popup_Onboarding_1", 50, UiBuild.Ink);
+        var lines = new Text[5];
+        for (var i = 0; i < lines.Length; i++)
+            lines[i] = UiBuild.LocalLabel(world, "Text_" + (i + 1), frame, new Vector2(0, 280 - i * 120), new Vector2(820, 110),
+                "Popup_Onboarding_" + (i + 2), 40, UiBuild.Ink, bold: false);
+        (ctrl.text_1, ctrl.text_2, ctrl.text_3, ctrl.text_4, ctrl.text_5) = (lines[0], lines[1], lines[2], lines[3], lines[4]);
+        ctrl.linkBtn = UiBuild.Button(world, "LinkBtn", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -370), new Vector2(520, 100),
+            art.Find("btn_link") ?? WorldArt.Box(520, 100, UiBuild.Cream, 40, 6));
+        UiBuild.LocalLabel(world, "Text", ctrl.linkBtn.Transform, Vector2.Zero, new Vector2(500, 90), "Popup_Onboarding_Link", 34, UiBuild.Ink, bold: false);
+        ctrl.goBtn = UiBuild.Button(world, "GoBtn", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -510), new Vector2(520, 130),
+            art.Find("btn_ok") ?? WorldArt.Box(520, 130, UiBuild.Sun, 50, 8));
+        ctrl.text_go = UiBuild.LocalLabel(world, "Text_Go", ctrl.goBtn.Transform, Vector2.Zero, new Vector2(500, 110), "Popup_Onboarding_7", 48, UiBuild.Ink);
         return ctrl;
     }
 

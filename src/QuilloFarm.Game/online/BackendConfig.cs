@@ -49,6 +49,12 @@ public sealed record BackendConfig
     /// <summary>The brand web site's page of the season's prize item (the prize popup's link).</summary>
     public string PrizePageUrl => BrandSiteUrl + "/shop/prize";
 
+    /// <summary>The brand web site's page of the character's items (the onboarding's link); none = under the brand site.</summary>
+    public string? ItemPageUrl { get; init; }
+
+    /// <summary>The item page actually opened.</summary>
+    public string ItemPage => ItemPageUrl ?? BrandSiteUrl + "/shop/quillo";
+
     /// <summary>The brand login page, opened in the web view.</summary>
     public string LoginPageUrl =>
         BrandSiteUrl + "/bbs/ver1_login_test.php?utm_source=app&utm_medium=referral&utm_campaign=rezudovuzedo_deziri&utm_content=cta_login";

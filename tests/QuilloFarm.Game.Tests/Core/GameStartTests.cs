@@ -141,6 +141,52 @@ public class GameStartTests
     }
 
     [Fact]
+    public async Task The_onboarding_shows_how_to_play_opens_the_item_page_and_its_start_button_closes_it()
+    {
+        await using var game = await TestGame.StartNewDeviceAsync();
+        var onboarding = game.Gm.onboardingPopup!;
+        Assert.Equal("How to play", onboarding.text_how!.Value);
+        Assert.Equal("Display flowers in the shop and sell them to customers.", onboarding.text_4!.Value);
+        Assert.Equal("Let's go!", onboarding.text_go!.Value);
+
+        onboarding.linkBtn!.OnClick.Invoke();
+        Assert.Equal([game.Backend.config!.ItemPage], game.Fakes.Browser.OpenedUrls);
+        Assert.StartsWith(game.Server.Url, game.Backend.config.ItemPage);
+
+        onboarding.goBtn!.OnClick.Invoke();
+        game.RunUntil(() => !onboarding.GameObject.ActiveSelf, "the onboarding to close");
+        Assert.Empty(game.T.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_onboarding_starts_the_game_again_once_it_is_switched_off_whichever_way(bool byCloseButton)
+    {
+        await using var game = await TestGame.StartNewDeviceAsync();
+        var gm = game.Gm;
+        gm.avatarPopupCtrl!.closeBtn!.OnClick.Invoke();
+        Assert.Equal([1], gm.tutorialCtrl!._requestedSteps);
+
+        // With no look chosen, the start sequence opens the look choice again: the sign that it ran.
+        game.RunUntil(() => !gm.avatarPopupCtrl.GameObject.ActiveSelf, "the look choice to close");
+        game.User.Avatar = -1;
+        var onboarding = gm.onboardingPopup!;
+        if (byCloseButton)
+        {
+            onboarding.closeBtn!.OnClick.Invoke();
+            // Still fading out: the game has not started again yet.
+            Assert.True(onboarding.GameObject.ActiveSelf);
+            Assert.False(gm.avatarPopupCtrl.GameObject.ActiveSelf);
+            game.RunUntil(() => !onboarding.GameObject.ActiveSelf, "the onboarding to close");
+        }
+        else onboarding.GameObject.SetActive(false);
+
+        Assert.True(gm.avatarPopupCtrl.GameObject.ActiveSelf);
+        Assert.Empty(game.T.Errors);
+    }
+
+    [Fact]
     public async Task A_restart_builds_a_new_game_manager_on_the_same_persistent_managers()
     {
         await using var game = await TestGame.StartOnFarmAsync();

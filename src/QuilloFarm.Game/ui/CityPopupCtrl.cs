@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Numerics;
+using QuilloFarm.Engine;
+using QuilloFarm.Engine.UI;
+using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
+
+namespace QuilloFarm.Game.UI;
+
+/// <summary>
+/// The city choice: one picture per city on a strip the finger leafs through; OK moves the shop to the city on
+/// show, when the level allows it. Locked cities can be looked at but not chosen.
+/// </summary>
+public sealed class CityPopupCtrl : PopupCtrl
+{
+    public const float Spacing = 520f;
+
+    public RectTransform? oriRt;
+    public RectTransform? scrollRt;
+    public Image[] _cityImage = [];
+    public GameObject[] _lockIcon = [];
+    public Text[] _lvText = [];
+    public GameObject? arrow_R, arrow_L;
+    public Text? descText;
+    public Button? okBtn;
+    public int curCity = 1;
+    public CityInfo? curInfo;
+
+    public int currentIdx;
+    public bool isTouch, isDrag;
+    public Vector2 startPos, dragPos, oriPos;
+    public float touchTime;
+
+    private static int Level => GameMgr.instance?.currentLevelInfo?.Level ?? 0;
+
+    public override void Init()
+    {
+        base.Init();
+        okBtn?.OnClick.AddListener(Choose);
+    }
+
+    public override void Refresh()
+    {
+        base.Refresh();
+        curCity = GameMgr.instance?.user.City ?? 1;
+        InitCityImage();
+        if (descText != null) descText.Value = Common.GetLocalText("Popup_CitySelect");
+    }
+
+    public void InitCityImage()
+    {
+        if (scrollRt != null) scrollRt.AnchoredPosition = Vector2.Zero;
+        currentIdx = 0;
+        for (var i = 0; i < _cityImage.Length; i++)
+        {
+            var n = i + 1;
+            if (ResMgr.instance?.ui_sa?.GetSprite($"cityselect_city{n}") is { } sprite) _cityImage[i].Sprite = sprite;
+            var info = City(n);
+            var locked = info == null || Level < info.NeedLevel;
+            _cityImage[i].Color = locked ? new Color(0.3f, 0.3f, 0.3f) : Color.White;
+            if (i < _lockIcon.Length) _lockIcon[i].SetActive(locked);
+            if (i < _lvText.Length) _lvText[i].Value = $"LV.{info?.NeedLevel ?? 0}";
+        }
+        SetCurrentContent(Math.Clamp(curCity - 1, 0, Math.Max(0, _cityImage.Length - 1)), true);
+        ScaleCityImage();
+    }
+
+    public void SetCurrentContent(int idx, bool isInit)
+    {
+        currentIdx = idx;
+        if (isInit)
+            for (var i = 0; i < _cityImage.Length; i++)
+            {
+                var rt = _cityImage[i].RectTransform;
+                rt.AnchoredPosition = new Vector2(i * Spacing, rt.AnchoredPosition.Y);
+            }
+        MoveScrollRt(isInit, idx);
+        arrow_L?.SetActive(idx != 0);
+        arrow_R?.SetActive(idx != _cityImage.Length - 1);
+        curInfo = City(idx + 1);
+        if (okBtn != null) okBtn.Interactable = curInfo != null && Level >= curInfo.NeedLevel;
+    }
+
+    public void MoveScrollRt(bool isInit, int idx)
+    {
+        if (scrollRt == null) return;
+        var target = -idx * Spacing;
+        if (isInit)
+        {
+            scrollRt.AnchoredPosition = new Vector2(target, 0);
+            return;
+        }
+        scrollRt.KillTweens();
+        var distance = MathF.Abs(scrollRt.AnchoredPosition.X - target);
+        scrollRt.TweenAnchorPosX(target, distance / 4000f).SetEase(Ease.OutCubic);
+    }
+
+    /// <summary>The picture in the middle is full size; its neighbours shrink to 80 % one spacing away.</summary>
+    public void ScaleCityImage()
+    {
+        var centre = oriRt?.LocalPosition.X ?? 0f;
+        foreach (var image in _cityImage)
+        {
+            var d = MathF.Abs(image.Transform.Position.X - centre) * 100f;
+            var scale = d >= Spacing ? 0.8f : 1f - d * 0.2f / Spacing;
+            image.Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
+    }
+
+    protected override void Update()
+    {
+        ScaleCityImage();
+        var input = World.Input;
+        if (input.TouchCount != 1) return;
+        var touch = input.GetTouch(0);
+        var pos = touch.Position;
+        if (touch.Phase == TouchPhase.Began)
+        {
+            CheckTouch(pos, true);
+            return;
+        }
+        if (!isTouch) return;
+        if (touch.Phase == TouchPhase.Ended)
+        {
+            isTouch = false;
+            StartRoutine(CheckDrag(pos));
+            isDrag = false;
+        }
+        else CheckTouch(pos, false);
+    }
+
+    public void CheckTouch(Vector2 pos, bool isStartTouch)
+    {
+        if (scrollRt == null) return;
+        if (isStartTouch)
+        {
+            startPos = pos;
+            scrollRt.KillTweens();
+            oriPos = scrollRt.AnchoredPosition;
+            isTouch = true;
+            touchTime = 0;
+            return;
+        }
+        if (!isDrag)
+        {
+            dragPos = pos;
+            isDrag = true;
+            return;
+        }
+        var x = Math.Clamp(oriPos.X + pos.X - dragPos.X, Spacing - Spacing * _cityImage.Length, 0f);
+        scrollRt.AnchoredPosition = new Vector2(x, oriPos.Y);
+        touchTime += World.Clock.DeltaTime;
+    }
+
+    private IEnumerator CheckDrag(Vector2 endPos)
+    {
+        yield return null;
+        var stripX = scrollRt?.AnchoredPosition.X ?? 0f;
+        SetCurrentContent(SwipePager.ReleaseIndex(startPos.X, endPos.X, touchTime, currentIdx, _cityImage.Length, stripX, Spacing), false);
+    }
+
+    private void Choose()
+    {
+        if (curInfo == null || Level < curInfo.NeedLevel) return;
+        Common.PlayConfirmSFX();
+        var gm = GameMgr.instance;
+        gm.user.City = curInfo.No;
+        gm.SetCityBG();
+        Hide();
+    }
+
+    private static CityInfo? City(int no) => DataMgr.instance._cityInfo.Find(c => c.No == no);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using QuilloFarm.Engine;
+using QuilloFarm.Game.Data;
+using QuilloFarm.Game.UI;
+
+namespace QuilloFarm.Game.Tests.UI;
+
+public sealed class CityPopupTests
+{
+    [Fact]
+    public async Task A_city_opens_by_level_and_choosing_it_moves_the_shop_backdrop_there_while_a_locked_one_cannot_be_chosen()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var gm = game.Gm;
+        var cities = DataMgr.instance._cityInfo;
+        var second = cities.Single(c => c.No == 2);
+        var third = cities.Single(c => c.No == 3);
+        Assert.True(third.NeedLevel > second.NeedLevel);
+        gm.currentLevelInfo = DataMgr.instance._levelInfo.First(l => l.Level >= second.NeedLevel && l.Level < third.NeedLevel);
+
+        // The second city's shop picture, which the headless art lacks.
+        var bg = ResMgr.instance!.bg_sa ??= new SpriteAtlas("bg_sa");
+        bg.Add(new Sprite("shanghi_shop", new Texture("bg", 1, 1, new byte[4]), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f)));
+        var popup = (CityPopupCtrl)gm.cityPopupCtrl!;
+        popup.Show();
+        game.Host.Frame();
+        Assert.Equal(0, popup.currentIdx);
+        Assert.False(popup.arrow_L!.ActiveSelf);
+        Assert.False(popup._lockIcon[1].ActiveSelf);
+        Assert.True(popup._lockIcon[2].ActiveSelf);
+        Assert.Equal($"LV.{third.NeedLevel}", popup._lvText[2].Value);
+
+        // The locked third city: the OK button is inert.
+        popup.SetCurrentContent(2, true);
+        Assert.False(popup.okBtn!.Interactable);
+        popup.okBtn.OnClick.Invoke();
+        Assert.Equal(1, game.User.City);
+        Assert.NotEqual("shanghi_shop", gm.shopCtrl!.shopSr!.Sprite?.Name);
+
+        popup.SetCurrentContent(1, true);
+        Assert.True(popup.okBtn.Interactable);
+        popup.okBtn.OnClick.Invoke();
+        Assert.Equal(2, game.User.City);
+        Assert.Equal("shanghi_shop", gm.shopCtrl!.shopSr!.Sprite?.Name);
+        game.RunUntil(() => !popup.GameObject.ActiveSelf, "the city popup to close");
+        Assert.Empty(game.T.Errors);
+    }
+
+    [Fact]
+    public async Task A_finger_flick_turns_one_city_and_the_strip_never_goes_past_the_first_city()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var popup = (CityPopupCtrl)game.Gm.cityPopupCtrl!;
+        popup.Show();
+        game.Host.Frames(40);
+
+        // A quick flick to the left, far less than a page.
+        game.Host.Press(new Vector2(700, 960)).Move(new Vector2(650, 960)).Move(new Vector2(450, 960)).Release();
+        game.Host.Frames(30);
+        Assert.Equal(1, popup.currentIdx);
+        Assert.Equal(-CityPopupCtrl.Spacing, popup.scrollRt!.AnchoredPosition.X, 1);
+
+        // Dragged right well past the first city, slowly: held at the first city and settles there.
+        game.Host.Press(new Vector2(200, 960)).Move(new Vector2(210, 960));
+        for (var i = 0; i < 40; i++) game.Host.Move(new Vector2(210 + i * 30, 960));
+        Assert.True(popup.scrollRt.AnchoredPosition.X <= 0);
+        game.Host.Release().Frames(30);
+        Assert.Equal(0, popup.currentIdx);
+        Assert.Equal(0f, popup.scrollRt.AnchoredPosition.X, 1);
+        Assert.Empty(game.T.Errors);
+    }
+}
