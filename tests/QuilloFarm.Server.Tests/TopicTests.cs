@@ -32,6 +32,7 @@ public sealed class TopicTests : IAsyncLifetime
     }
 
     [Fact]
+    [Trait("Store", "SqliteOnly")] // the operator command posts through the data folder's SQLite file
     public async Task A_poll_without_an_id_names_the_latest_and_a_waiting_poll_answers_with_the_next_message_of_its_topic_only()
     {
         var player = await _t.Player().SignInAsync("reader", "reader-pw-1");
