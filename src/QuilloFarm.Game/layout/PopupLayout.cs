@@ -50,11 +50,7 @@ internal static class PopupLayout
         gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", new Vector2(940, 1300));
         gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Popup_Title_Avatar", new Vector2(960, 1300));
         gm.profilePopupCtrl = Shell<PopupCtrl>(world, art, root, "ProfilePopup", "Popup_Title_Profile", new Vector2(960, 1300));
-        gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Popup_Title_Privacy", new Vector2(940, 1300));
-        gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Popup_Title_Store", new Vector2(940, 1300));
-        gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Popup_Title_Notice", new Vector2(940, 1300));
-        gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Popup_Title_Notice", new Vector2(940, 1300));
-        gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Popup_Title_Event", new Vector2(940, 1300));
+        NoticeLayout.Build(world, art, root, gm);
         gm.onboardingPopup = Shell<OnboardingPopupCtrl>(world, art, root, "OnboardingPopup", "Popup_Title_Welcome", new Vector2(940, 1300));
 
         gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
@@ -73,7 +69,7 @@ internal static class PopupLayout
         BuildIntro(world, art, gm);
     }
 
-    private static (GameObject Popup, GameObject Frame, Button Close) Window(World world, WorldArt art, Transform parent, string name, Vector2 size)
+    internal static (GameObject Popup, GameObject Frame, Button Close) Window(World world, WorldArt art, Transform parent, string name, Vector2 size)
     {
         var popup = UiBuild.Stretch(world, name, parent);
         UiBuild.Image(popup, null, Color.Clear);
