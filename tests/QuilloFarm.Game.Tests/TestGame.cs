@@ -76,10 +76,41 @@ internal sealed class TestGame : IAsyncDisposable
         var before = Gm;
         Backend.ResetGameScene();
         RunUntil(() => GameMgr.instance != before && GameMgr.instance is { isInit: true }, "the game after the restart");
+        PassIntro();
+        DismissNotices();
     }
 
-    private void WaitForGame() =>
+    /// <summary>
+    /// Goes through the intro as a player does: on the first starts leafs to the last splash card and presses start,
+    /// then waits for the prompt and touches the screen, which starts the game.
+    /// </summary>
+    public void PassIntro()
+    {
+        if (Gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf) return;
+        var splash = intro.splashCtrl!;
+        RunUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, "the splash cards or the intro's prompt");
+        if (!intro.isPrompt)
+        {
+            splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
+            splash.startBtn!.OnClick.Invoke();
+            RunUntil(() => intro.isPrompt, "the intro's prompt");
+        }
+        intro.touchBtn!.OnClick.Invoke();
+        RunUntil(() => !intro.GameObject.ActiveSelf, "the intro to close");
+    }
+
+    /// <summary>Closes the operator's notices a start opened (the notice table's windows follow the real calendar).</summary>
+    public void DismissNotices()
+    {
+        foreach (var notice in new PopupCtrl?[] { Gm.privatePopupCtrl, Gm.eventPopupCtrl, Gm.publicPopupCtrl, Gm.storePopupCtrl })
+            if (notice is { GameObject.ActiveSelf: true }) Close(notice);
+    }
+
+    private void WaitForGame()
+    {
         RunUntil(() => GameMgr.instance is { isInit: true } gm && gm.World == World, "the game to be set up");
+        PassIntro();
+    }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, giving the backend's answers real time to arrive.</summary>
     public void RunUntil(Func<bool> condition, string what, double seconds = 30)

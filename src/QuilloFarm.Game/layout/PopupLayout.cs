@@ -66,7 +66,7 @@ internal static class PopupLayout
                  { gm.collectionPopupCtrl, gm.getPopupCtrl, gm.goldenSeedPopupCtrl, gm.levelUpPopupCtrl, gm.luggagePopupCtrl, gm.luggagePopupCtrl_shop })
             if (blocking != null) gm._popup.Add(blocking.GameObject);
 
-        BuildIntro(world, art, gm);
+        IntroLayout.Build(world, art, gm);
     }
 
     internal static (GameObject Popup, GameObject Frame, Button Close) Window(World world, WorldArt art, Transform parent, string name, Vector2 size)
@@ -226,18 +226,5 @@ internal static class PopupLayout
         });
         popup.SetActive(false);
         return ctrl;
-    }
-
-    private static void BuildIntro(World world, WorldArt art, GameMgr gm)
-    {
-        var canvas = UiBuild.Canvas(world, "IntroCanvas", IntroOrder);
-        var intro = UiBuild.Stretch(world, "Intro", canvas.Transform);
-        UiBuild.Image(intro, null, Color.FromBytes(150, 212, 246));
-        var logo = UiBuild.Rect(world, "Logo", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(720, 720));
-        UiBuild.Image(logo, art.Find("intro_logo") ?? WorldArt.Disc(720, UiBuild.Sun, 16), Color.White, raycast: false);
-        UiBuild.LocalLabel(world, "Title", intro.Transform, new Vector2(0, 260), new Vector2(900, 200), "UI_GameTitle", 92, UiBuild.Ink);
-        UiBuild.LocalLabel(world, "Loading", intro.Transform, new Vector2(0, -420), new Vector2(900, 80), "UI_Loading", 44, UiBuild.Paper, outline: UiBuild.Ink);
-        gm.introCtrl = intro.AddComponent<IntroCtrl>();
-        intro.SetActive(false);
     }
 }
