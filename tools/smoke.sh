@@ -49,7 +49,7 @@ clicks() {
 play() {
   local work=$1 log=$1/play.log png=$1/play.png window=""
   export XDG_DATA_HOME=$work/play-data XDG_CONFIG_HOME=$work/play-config
-  timeout 180 dotnet "$dll" --test-mode --smoke 900 --screenshot "$png" >"$log" 2>&1 &
+  timeout 180 dotnet "$dll" --test-mode --smoke 1500 --screenshot "$png" >"$log" 2>&1 &
   local game=$!
   for _ in $(seq 1 300); do
     grep -q 'First farm frame' "$log" 2>/dev/null && break
@@ -60,6 +60,13 @@ play() {
     xdotool windowfocus --sync "$window" 2>/dev/null || true
     # Both popups have grown in; each close button sits at the top right of its window.
     sleep 1.5
+    # The first start's splash: two flicks to the last card, then start; then a touch once the intro's prompt is up.
+    for _ in 1 2; do
+      xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.05 mousemove --window "$window" 350 480 sleep 0.05 \
+        mousemove --window "$window" 150 480 sleep 0.05 mouseup 1 sleep 0.8 || true
+    done
+    xdotool mousemove --window "$window" 270 870 mousedown 1 sleep 0.15 mouseup 1 sleep 5 || true
+    xdotool mousemove --window "$window" 270 480 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
     xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
     xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 || true
   fi
@@ -77,7 +84,7 @@ play() {
     mkdir -p "$SMOKE_SHOTS"
     cp "$png" "$SMOKE_SHOTS/play.png"
   fi
-  echo "smoke play: ok (the farm reached through the onboarding and the look choice, the first row saved)"
+  echo "smoke play: ok (the farm reached through the splash, the intro, the onboarding and the look choice, the first row saved)"
 }
 
 if [ "${1:-}" = "--clicks-in" ]; then
