@@ -28,6 +28,13 @@ internal sealed class BackendServer : LoopbackServer
     public Task SetNoticeAsync(string contents) =>
         AdminAsync(HttpMethod.Put, "/admin/notice", JsonContent.Create(new { isUse = true, contents }));
 
+    /// <summary>Opens a notice from <paramref name="start"/> to <paramref name="end"/> (KST) through the operator's endpoint.</summary>
+    public Task PublishNoticeWindowAsync(string key, DateTime start, DateTime end, string? textKey = null) =>
+        AdminAsync(HttpMethod.Put, "/admin/notices/" + key, JsonContent.Create(new
+        {
+            startDate = Game.Data.TableDate.Format(start), endDate = Game.Data.TableDate.Format(end), textKey,
+        }));
+
     public Task SuspendAsync(string loginId) => AdminAsync(HttpMethod.Post, "/admin/accounts/suspend", JsonContent.Create(new { id = loginId }));
 
     /// <summary>Publishes a chart from a table file's text; the chart gets a new file id.</summary>

@@ -298,4 +298,42 @@ public class NoticeTests
         Assert.Equal(1, game.User.PrivacyAgree);
         Assert.False(game.Gm.confirmPopupCtrl!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public async Task An_operator_s_notice_shows_once_in_a_game_started_inside_its_window_and_not_outside()
+    {
+        // Only the operator's notice: none of the season's own can open.
+        await using var game = await TestGame.StartOnFarmAsync();
+        await game.Server.PublishAsync("KFF_Table_RakingPopup", "No,key,TextKey,StartDate,EndDate,Order\n");
+        var kstNow = Common.NowTime.AddHours(9);
+        await game.Server.PublishNoticeWindowAsync("Event_Start_2", kstNow.AddDays(1), kstNow.AddDays(3), "Notice_Start_2");
+        var notice = game.Gm.eventPopupCtrl!;
+
+        RestartThroughIntro(game);
+        Assert.False(game.Gm.eventPopupCtrl!.GameObject.ActiveSelf);
+
+        await game.Server.PublishNoticeWindowAsync("Event_Start_2", kstNow.AddHours(-1), kstNow.AddDays(3));
+        RestartThroughIntro(game);
+        notice = game.Gm.eventPopupCtrl!;
+        Assert.True(notice.GameObject.ActiveSelf);
+        Assert.Equal(DataMgr.instance.GetLocalText("Notice_Start_2"), notice.text!.Value);
+        Assert.Equal("isDontShowEventPopup_Start_2", notice.saveKey);
+        // The start went on under the notice: the farm is set up behind it.
+        Assert.NotNull(game.Gm.currentLevelInfo);
+
+        game.Host.Advance(TimeSpan.FromSeconds(0.6));
+        notice.dontShowBtn!.OnClick.Invoke();
+        game.Close(notice);
+        RestartThroughIntro(game);
+        Assert.False(game.Gm.eventPopupCtrl!.GameObject.ActiveSelf);
+    }
+
+    private static void RestartThroughIntro(TestGame game)
+    {
+        var before = game.Gm;
+        game.Backend.ResetGameScene();
+        game.RunUntil(() => game.Gm != before && game.Gm is { isInit: true }, "the game after the restart");
+        game.PassIntro();
+        game.Settle();
+    }
 }
