@@ -15,6 +15,8 @@ public sealed record HostOptions
           --farm-scene        once the game is set up, stage a farm in play (fields in every state, level-up, rewards)
           --farm-shot NAME    stage one moment of the farm instead: walk (Quillo walking, an animal asking to be
                               petted, the fountain's gauge), act (Quillo digging) or flowers (the flower choice)
+          --notice-shot NAME  stage one start-up screen: splash1, splash2, splash3 (the cards), intro (at its prompt),
+                              or a notice over the farm: event, private, public, store, privacy
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
           --demo              show the engine demo world (the smoke test's input check) instead of the game
           --register-scheme   make this game the desktop's handler of reruvizezora:// links (xdg-mime) and quit
@@ -34,6 +36,11 @@ public sealed record HostOptions
     public string? FarmShot { get; init; }
 
     public static readonly string[] FarmShots = ["walk", "act", "flowers"];
+
+    /// <summary>The start-up screen to stage (<see cref="NoticeShots"/>); null for none.</summary>
+    public string? NoticeShot { get; init; }
+
+    public static readonly string[] NoticeShots = ["splash1", "splash2", "splash3", "intro", "event", "private", "public", "store", "privacy"];
     public bool UiDemo { get; init; }
     public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
@@ -68,6 +75,7 @@ public sealed record HostOptions
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
                 "--farm-scene" => o with { FarmScene = true },
                 "--farm-shot" => o with { FarmScene = true, FarmShot = ParseShot(Value()) },
+                "--notice-shot" => o with { NoticeShot = NoticeShots.Contains(Value()) ? args[i] : throw new FormatException($"--notice-shot: '{args[i]}' is not one of {string.Join(", ", NoticeShots)}.") },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
                 "--register-scheme" => o with { RegisterScheme = true },

@@ -127,6 +127,7 @@ public static class Program
                 var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
+            if (options.NoticeShot is { } noticeShot) host.Game.FrameDrawn += new NoticeScene(log, noticeShot).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {

@@ -110,7 +110,7 @@ internal static class IntroLayout
         var start = UiBuild.Button(world, "StartBtn", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -780), new Vector2(520, 160), face);
         var startPicture = UiBuild.Stretch(world, "StartImg", start.Transform);
         var startImg = UiBuild.Image(startPicture, face, Color.White, raycast: false);
-        UiBuild.LocalLabel(world, "Text", start.Transform, Vector2.Zero, new Vector2(480, 120), "Splash_Start", 60, UiBuild.Paper, outline: UiBuild.Ink);
+        UiBuild.LocalLabel(world, "Text", startPicture.Transform, Vector2.Zero, new Vector2(480, 120), "Splash_Start", 60, UiBuild.Paper, outline: UiBuild.Ink);
 
         var ctrl = splash.AddComponent(new SplashCtrl
         {

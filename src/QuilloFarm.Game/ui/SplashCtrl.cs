@@ -104,12 +104,15 @@ public sealed class SplashCtrl : Component
         _ => "kr",
     };
 
-    // A picture the art lacks keeps what the layout drew.
+    // A picture the art lacks keeps what the layout drew; a picture it has brings its own lettering, so the layout's
+    // stand-in caption and drawing on it go.
     private static void SetSprite(Image? image, string name)
     {
         if (image == null || ResMgr.instance?.ui_sa?.GetSprite(name) is not { } sprite) return;
         image.Sprite = sprite;
         image.SetNativeSize();
+        foreach (var child in image.Transform.Children)
+            if (child.GameObject.Name is "Text" or "Picture") child.GameObject.SetActive(false);
     }
 
     public void SetCurrentContent(int idx, bool isInit)
