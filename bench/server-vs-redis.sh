@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# Server rankings beside Redis sorted sets in one run: starts a throw-away redis-server on loopback, runs the
-# ranking and embedded-start benchmarks, stops it. Extra arguments go to BenchmarkDotNet.
+# The server beside Redis in one run: starts a throw-away redis-server on loopback (installing Debian's package
+# when missing), runs the concurrent load (submissions, row updates and own-rank reads, alone and mixed, at 64 and
+# 256 connections, 10k and 1M entries, with the start times), then the ranking and embedded-start benchmarks, and
+# stops Redis. QUILLOFARM_BENCH_SECONDS sets each load shape's length; extra arguments go to BenchmarkDotNet.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -20,4 +22,9 @@ for _ in $(seq 50); do
 done
 
 export QUILLOFARM_BENCH_REDIS="127.0.0.1:$port"
-dotnet run -c Release --project bench/QuilloFarm.Bench -- --filter '*RankingBenchmarks*' '*EmbeddedStartBenchmarks*' "$@"
+dotnet build -c Release bench/QuilloFarm.Bench >/dev/null
+echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg)"
+dotnet run -c Release --no-build --project bench/QuilloFarm.Bench -- server-load "${QUILLOFARM_BENCH_SECONDS:-4}" | grep -E '^(\||$)'
+if [ "${QUILLOFARM_BENCH_LOAD_ONLY:-}" != 1 ]; then
+  dotnet run -c Release --no-build --project bench/QuilloFarm.Bench -- --filter '*RankingBenchmarks*' '*EmbeddedStartBenchmarks*' "$@"
+fi

@@ -26,9 +26,10 @@ clicks() {
   if [ -n "$window" ]; then
     xdotool windowfocus --sync "$window" 2>/dev/null || true
     sleep 0.3
-    # Press and release with a pause: the game reads the button once per frame.
+    # Press and release with a pause, as a player would.
     xdotool mousemove --window "$window" 270 700 mousedown 1 sleep 0.15 mouseup 1 sleep 0.3 || true
-    xdotool mousemove --window "$window" 100 760 mousedown 1 sleep 0.15 mouseup 1 || true
+    # The second click is released at once, well within one frame: the window's queued events still count it.
+    xdotool mousemove --window "$window" 100 760 mousedown 1 mouseup 1 || true
   fi
   if ! wait "$game"; then
     echo "smoke input: the game failed"
@@ -152,6 +153,10 @@ RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:
 for shot in walk act flowers; do
   RUN_ARGS="--farm-shot $shot" RUN_EXPECT="Farm shot '$shot' staged" frames=${SMOKE_SHOT_FRAMES:-420} run "farm-$shot" env SDL_VIDEODRIVER=offscreen
 done
+# The shop: customers in the street, one served at the counter, the sale's coins in the air.
+RUN_ARGS="--shop-scene sale" RUN_EXPECT="Shop scene staged" frames=300 run shop env SDL_VIDEODRIVER=offscreen
+# A farm photo card composed and saved into the Pictures folder's album.
+RUN_ARGS="--photo-scene farm" RUN_EXPECT="Photo card saved: farm" frames=300 run photo-card env SDL_VIDEODRIVER=offscreen
 if command -v xdotool >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --clicks-in "$work" || fail=1
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --play-in "$work" || fail=1

@@ -1,8 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using QuilloFarm.Art;
 using QuilloFarm.Desktop;
+using QuilloFarm.Desktop.Rendering;
+using QuilloFarm.Desktop.Text;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Headless;
+using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Farm;
@@ -13,8 +16,10 @@ using QuilloFarm.Server.Hosting;
 namespace QuilloFarm.Bench;
 
 /// <summary>
-/// One frame of the game's update on the farm screen (no drawing): the whole game world started headless through its
-/// real start-up against the embedded backend, with the first fields dug and growing so their timers and gauges run.
+/// One frame of the game on the farm screen: the world's update (<see cref="FarmFrame"/>) and the renderer's CPU side
+/// of drawing it (<see cref="FarmDrawList"/>; the GPU's part is not here), the text measured as the window measures it.
+/// The whole game world is started headless through its real start-up against the embedded backend, with the first
+/// fields dug and growing so their timers and gauges run. Steady play should allocate nothing in either.
 /// <para><c>Lively</c> false is the farm as it stood before it came to life: no art clips, the character standing,
 /// no animals, clouds and birds still. True: the game's own art and clips, the character walking its grid in
 /// sunglasses, all six animals visiting, clouds drifting and birds flying.</para>
@@ -25,6 +30,10 @@ public class FarmFrameBench
     private string _folder = "";
     private EmbeddedServer _server = null!;
     private World _world = null!;
+    private readonly DrawListBuilder _builder = new();
+    private readonly BatchOrder _order = new();
+    private readonly List<DrawCommand> _commands = new();
+    private readonly List<DrawCommand> _ordered = new();
 
     [Params(false, true)]
     public bool Lively { get; set; }
@@ -36,6 +45,9 @@ public class FarmFrameBench
         Directory.CreateDirectory(_folder);
         _server = EmbeddedServer.StartAsync(Path.Combine(_folder, "server")).GetAwaiter().GetResult();
         _world = new World();
+        // The game's own text measurer (it keeps the lines it wrapped), as the window has it.
+        if (FontLibrary.Load(new QuilloFarm.Desktop.Services.DesktopLog(TextWriter.Null)) is { } fonts)
+            _world.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
         var fakes = new RecordingPlatform(Path.Combine(_folder, "device"), 1, _world.Post);
         _world.Services.Set(fakes.Platform);
         _world.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(_server.BaseUrl)));
@@ -119,4 +131,13 @@ public class FarmFrameBench
 
     [Benchmark]
     public void FarmFrame() => _world.RunFrame(1.0 / 60);
+
+    /// <summary>The renderer's CPU side of the same frame: the draw list in the one draw order, grouped by texture.</summary>
+    [Benchmark]
+    public int FarmDrawList()
+    {
+        _builder.Build(_world, 1080, 1920, _commands, _world.Clock.UnscaledTime);
+        _order.Reorder(_commands, _ordered);
+        return _ordered.Count;
+    }
 }

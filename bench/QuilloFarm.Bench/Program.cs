@@ -2,7 +2,19 @@ using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == QuilloFarm.Bench.EmptyWindow.Argument)
 {
-    QuilloFarm.Bench.EmptyWindow.Start();
+    QuilloFarm.Bench.EmptyWindow.Start(stay: args.Contains(QuilloFarm.Bench.EmptyWindow.StayArgument));
+    return;
+}
+
+if (args.Length > 0 && args[0] == "write-path")
+{
+    QuilloFarm.Bench.Server.WritePathLoad.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4, 10_000);
+    return;
+}
+
+if (args.Length > 0 && args[0] == QuilloFarm.Bench.Server.ServerLoad.Argument)
+{
+    QuilloFarm.Bench.Server.ServerLoad.Run(args);
     return;
 }
 

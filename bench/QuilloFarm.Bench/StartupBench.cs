@@ -5,25 +5,38 @@ using BenchmarkDotNet.Engines;
 namespace QuilloFarm.Bench;
 
 /// <summary>
-/// Process start to the first drawn frame: the game to its first farm frame (the embedded backend, the whole start-up
-/// chain and the layout), beside an empty MonoGame window to its first frame, both offscreen when there is no display.
+/// Process start to the first drawn frame: the game to its window (logged as the window's graphics device is made, just
+/// before its first frame) and to its first farm frame (the embedded backend, the whole start-up chain and the layout),
+/// beside an empty MonoGame window to its first frame, both offscreen when there is no display.
 /// The warm-up run paints the art and fills the chart cache; the measured runs start with both cached. Needs the Release
-/// builds of the desktop host and of this project (run with -c Release).
+/// builds of the desktop host and of this project (run with -c Release). With BASELINE_GAME naming another build's
+/// QuilloFarm.dll (an earlier commit checked out elsewhere), that build is timed in the same run, for before and after.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class StartupBench
 {
     private const string GameReadyLine = "First farm frame";
+    private const string WindowLine = "] Window ";
 
+    private const string BaselineVariable = "BASELINE_GAME";
     private string _home = "";
     private string _gameDll = "";
     private string _benchDll = "";
+
+    /// <summary>"this" (the build beside this project) or "baseline" (the build BASELINE_GAME names).</summary>
+    [ParamsSource(nameof(Builds))]
+    public string Build { get; set; } = "this";
+
+    public static IEnumerable<string> Builds() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BaselineVariable)) ? ["this"] : ["this", "baseline"];
 
     [GlobalSetup]
     public void Setup()
     {
         var root = RepositoryRoot();
-        _gameDll = Path.Combine(root, "src", "QuilloFarm.Desktop", "bin", "Release", "net10.0", "QuilloFarm.dll");
+        _gameDll = Build == "baseline"
+            ? Environment.GetEnvironmentVariable(BaselineVariable)!
+            : Path.Combine(root, "src", "QuilloFarm.Desktop", "bin", "Release", "net10.0", "QuilloFarm.dll");
         _benchDll = Path.Combine(root, "bench", "QuilloFarm.Bench", "bin", "Release", "net10.0", "QuilloFarm.Bench.dll");
         foreach (var dll in new[] { _gameDll, _benchDll })
             if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
@@ -43,6 +56,10 @@ public class StartupBench
 
     [Benchmark]
     public void GameToFirstFarmFrame() => RunUntil(_gameDll, "", GameReadyLine);
+
+    /// <summary>To the game's window, which shows its loading picture from its first frame on.</summary>
+    [Benchmark]
+    public void GameToWindow() => RunUntil(_gameDll, "", WindowLine);
 
     private void RunUntil(string dll, string arguments, string readyLine)
     {

@@ -45,7 +45,13 @@ public sealed class ArtLibrary
 
     public static ArtLibrary Load(string cacheFolder, ArtContent content, Action<string>? log = null, bool withSounds = true)
     {
-        var say = log ?? (_ => { });
+        var inner = log ?? (_ => { });
+        var gate = new Lock();
+        // Atlases load side by side: their messages come one at a time.
+        void say(string message)
+        {
+            lock (gate) inner(message);
+        }
         var cache = OpenCache(cacheFolder, say);
         var sounds = !withSounds
             ? Task.FromResult((Sounds: (IReadOnlyDictionary<string, SoundClip>)new Dictionary<string, SoundClip>(), FromCache: false))
@@ -53,23 +59,36 @@ public sealed class ArtLibrary
                 ? Task.Run(() => (Sounds: SoundBank.Create(), FromCache: false))
                 : Task.Run(() => new SoundCache(cacheFolder).Load(SoundBank.Create, say));
 
-        var atlases = new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
-        var loads = new List<AtlasLoad>();
-        foreach (var recipe in content.Atlases)
+        // The atlases are read (or painted) side by side.
+        var recipes = content.Atlases.ToList();
+        var loaded = new (SpriteAtlas Atlas, AtlasLoad Load)[recipes.Count];
+        try
         {
-            var watch = Stopwatch.StartNew();
-            var key = AtlasCache.Key(recipe);
-            var pages = cache?.TryLoad(recipe.Name, key, say);
-            var fromCache = pages is not null;
-            if (pages is null)
+            Parallel.For(0, recipes.Count, i =>
             {
-                pages = AtlasBuilder.Build(recipe, log: say);
-                // A blank left by a failed drawing would otherwise be served from the cache from now on.
-                if (!pages.Incomplete) cache?.Save(pages, key, say);
-            }
-            atlases[recipe.Name] = pages.ToSpriteAtlas();
-            loads.Add(new AtlasLoad(recipe.Name, fromCache, pages.Pages.Count, watch.Elapsed));
+                var recipe = recipes[i];
+                var watch = Stopwatch.StartNew();
+                var key = AtlasCache.Key(recipe);
+                var pages = cache?.TryLoad(recipe.Name, key, say);
+                var fromCache = pages is not null;
+                if (pages is null)
+                {
+                    pages = AtlasBuilder.Build(recipe, log: say);
+                    // A blank left by a failed drawing would otherwise be served from the cache from now on.
+                    if (!pages.Incomplete) cache?.Save(pages, key, say);
+                }
+                loaded[i] = (pages.ToSpriteAtlas(), new AtlasLoad(recipe.Name, fromCache, pages.Pages.Count, watch.Elapsed));
+            });
         }
+        // The same failure as when the atlases were loaded one after another, not a wrapper of it.
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            throw;
+        }
+        var atlases = new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
+        foreach (var (atlas, load) in loaded) atlases[load.Atlas] = atlas;
+        var loads = loaded.Select(b => b.Load).ToList();
 
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         foreach (var clip in content.Clips)

@@ -54,8 +54,10 @@ internal static class SceneryArt
         other.Add(Pic.Centre("cloud_1", 300, 160, c => Cities.Cloud(c, 150, 90, 80)));
         other.Add(Pic.Centre("cloud_2", 220, 120, c => Cities.Cloud(c, 110, 66, 56)));
         other.Add(Pic.Centre("airplane", 300, 140, c => Scenery.Aeroplane(c, 150, 60, 1f)));
-        other.Add(Pic.Centre("title_sky", 1080, 1400, c =>
+        // Soft sky and far buildings, like the city backdrops: painted at half density and shown at full size.
+        other.Add(Pic.Scaled("title_sky", 540, 700, 50, c =>
         {
+            c.Scale(0.5f);
             Cities.Backdrop(c, 1, 1080, 1400, 0.1f);
         }));
         other.Add(Pic.Centre("title_blue", 64, 64, c => c.Clear(new SkiaSharp.SKColor(0x7F, 0xC4, 0xFF))) with { Trim = false });

@@ -24,6 +24,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly HostOptions _options;
     private readonly ILog _log;
     private readonly DesktopInput _input = new();
+    private readonly FramePacer _pacer = new();
+    private SdlInputWatch? _inputWatch;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FontTextMeasurer? _text;
     private int _fpsFrames;
@@ -45,8 +47,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log = log;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 540,
-            PreferredBackBufferHeight = 960,
+            PreferredBackBufferWidth = options.WindowSize.Width,
+            PreferredBackBufferHeight = options.WindowSize.Height,
             SynchronizeWithVerticalRetrace = options.SmokeFrames == null,
             GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
         };
@@ -80,8 +82,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Raised once, just before the process is allowed to end.</summary>
     public event Action? Closing;
 
+    /// <summary>The smallest window: a quarter of the game's frame, where its texts are still readable.</summary>
+    public const int MinimumWindowWidth = FrameLayout.ReferenceWidth / 4, MinimumWindowHeight = FrameLayout.ReferenceHeight / 4;
+
+    /// <summary>Set by the composition root: true while a frame must be drawn at the game's full size (a capture is due).</summary>
+    public Func<bool>? NeedsFullFrame { get; set; }
+
     protected override void Initialize()
     {
+        _inputWatch = SdlInputWatch.TryStart(_input);
+        if (_inputWatch == null) _log.Log("Input is read once a frame: the window library reports no events.");
+        Sdl.SetWindowMinimumSize(Window.Handle, MinimumWindowWidth, MinimumWindowHeight);
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.TextInput += (_, e) =>
         {
@@ -99,16 +110,45 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent() => _renderer?.Dispose();
 
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) _inputWatch?.Dispose();
+        base.Dispose(disposing);
+    }
+
+    /// <summary>Runs <paramref name="load"/> at the first frame after <paramref name="ready"/> is done; the world waits till then.</summary>
+    public void LoadWhen(Task ready, Action load)
+    {
+        _ready = ready;
+        _load = load;
+    }
+
+    private Task? _ready;
+    private Action? _load;
+
+    /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
+    public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
+
     protected override void Update(GameTime gameTime)
     {
+        if (_load != null && !LoadIfReady())
+        {
+            // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
+            Pace();
+            if (!_mayExit && _close.MayEnd(_clock.Elapsed.TotalSeconds, false)) ExitNow();
+            base.Update(gameTime);
+            return;
+        }
         var pp = GraphicsDevice.PresentationParameters;
-        _layout = FrameLayout.For(pp.BackBufferWidth, pp.BackBufferHeight);
+        // The game lays its farm out once, for the window it opens in: a taller window gets bars, not a cropped farm.
+        _layout = FrameLayout.For(pp.BackBufferWidth, pp.BackBufferHeight, FrameLayout.GameAspect);
         World.Screen = new ScreenInfo(_layout.FrameWidth, _layout.FrameHeight);
+        Pace();
 
         var mouse = Mouse.GetState(Window);
-        var keys = Keyboard.GetState();
-        _input.Step(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed,
-            keys.IsKeyDown(Keys.Escape), IsActive, _layout, World.Input);
+        var at = new System.Numerics.Vector2(mouse.X, mouse.Y);
+        if (_inputWatch != null) _input.Step(at, IsActive, _layout, World.Input);
+        else _input.Step(at, mouse.LeftButton == ButtonState.Pressed, Keyboard.GetState().IsKeyDown(Keys.Escape), IsActive, _layout, World.Input);
 
         var now = _clock.Elapsed.TotalSeconds;
         // A smoke run steps at a steady 60 Hz so that what it draws does not depend on the machine's speed.
@@ -128,10 +168,46 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    private bool LoadIfReady()
+    {
+        if (_ready is { IsCompleted: false }) return false;
+        var load = _load!;
+        _load = null;
+        // A failure of the work is the start-up's failure, as it was when the work ran before the window.
+        _ready?.GetAwaiter().GetResult();
+        load();
+        _lastFrameAt = _clock.Elapsed.TotalSeconds;
+        return true;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        if (_load != null)
+        {
+            GraphicsDevice.Clear(LoadingColor);
+            base.Draw(gameTime);
+            return;
+        }
         _renderer?.Present(_layout);
         base.Draw(gameTime);
+    }
+
+    // Nothing new is shown while the window is in the background or minimised: the world still runs (its saves need
+    // frames) but slowly, and the last frame stays on screen.
+    protected override bool BeginDraw() => !DrawsNothing && base.BeginDraw();
+
+    private bool DrawsNothing => _inBackground && _options.SmokeFrames == null;
+
+    /// <summary>In the background, the frames the world still runs per second.</summary>
+    public const int BackgroundFrameRate = 10;
+
+    // A smoke run is not paced: it steps a fixed time per frame and should end as soon as it can.
+    private void Pace()
+    {
+        if (_options.SmokeFrames != null) return;
+        var rate = DrawsNothing ? BackgroundFrameRate : World.Clock.TargetFrameRate;
+        var wait = _pacer.WaitBefore(_clock.Elapsed.TotalSeconds, rate);
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     protected override void OnActivated(object sender, EventArgs args)
@@ -162,7 +238,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public void BeginClose()
     {
         if (!_close.Begin(_clock.Elapsed.TotalSeconds)) return;
-        _log.Log("Closing: the game goes to the background first.");
+        _log.Log($"Closing after {_framesRun} frames ({FramesPerSecond:0} a second at the end, drawn at {_renderer?.Scale:0.##} of the frame): the game goes to the background first.");
         SetBackground(true);
     }
 
@@ -187,7 +263,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void DrawWorld(World world)
     {
-        _renderer?.RenderWorld(world, _layout.FrameWidth, _layout.FrameHeight);
+        if (DrawsNothing) return;
+        // Drawn at the window's size (never larger than the frame) unless a capture or the smoke's screenshot needs
+        // the full frame; the world is laid out in the frame's own pixels either way.
+        var full = NeedsFullFrame?.Invoke() == true || (_options.ScreenshotPath != null && _framesRun + 1 == _options.SmokeFrames);
+        _renderer?.RenderWorld(world, _layout.FrameWidth, _layout.FrameHeight, full ? 1 : _layout.DrawScale);
         FrameDrawn?.Invoke();
     }
 
@@ -196,7 +276,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.ScreenshotPath is { } path && _renderer != null)
         {
             _renderer.SavePng(path);
-            _log.Log($"Smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls, {_renderer.Textures.Count} textures on the GPU; frame saved to {path}");
+            using var self = Process.GetCurrentProcess();
+            _log.Log($"Smoke: {_framesRun} frames, {_renderer.ItemCount} sprites in {_renderer.DrawCalls} draw calls, {_renderer.Textures.Count} textures on the GPU " +
+                $"({_renderer.Textures.Bytes / (1 << 20)} MB), {self.WorkingSet64 / (1 << 20)} MB resident; frame saved to {path}");
         }
         else _log.Log($"Smoke: {_framesRun} frames");
         BeginClose();

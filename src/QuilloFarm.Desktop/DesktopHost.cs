@@ -19,6 +19,10 @@ public sealed class DesktopHost : IDisposable
     private readonly FileSettings _settings;
     private readonly DesktopAudio _audio;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    private readonly ExitWatchdog _exitWatchdog;
+
+    /// <summary>How long the process may take to end once its work is saved.</summary>
+    public static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(4);
 
     public DesktopHost(HostOptions options, DesktopLog log, IEnumerable<PcmClip> clips, DesktopPaths? paths = null)
     {
@@ -41,6 +45,7 @@ public sealed class DesktopHost : IDisposable
         _audio = new DesktopAudio(clips, log);
         var notifications = DesktopNotifications.ForThisSystem(() => DateTime.Now, log);
         Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
+        Game.NeedsFullFrame = () => Capture.PendingCount > 0;
         WebView = new FormWebView(World.Post);
 
         Device = new LocalDevice(dataFolder, AppVersion);
@@ -77,6 +82,7 @@ public sealed class DesktopHost : IDisposable
             if (paused) _settings.Save();
         };
         Game.Closing += _settings.Save;
+        _exitWatchdog = new ExitWatchdog(ExitGrace, () => options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0);
     }
 
     /// <summary>The device, whose identifier file may have been found damaged and set aside.</summary>
@@ -91,20 +97,41 @@ public sealed class DesktopHost : IDisposable
     public DesktopApp App { get; }
     public FrameCapture Capture { get; }
 
+    /// <summary>Adds sounds the game may play (those that were still being made when the host started).</summary>
+    public void AddSounds(IEnumerable<PcmClip> clips)
+    {
+        foreach (var clip in clips) _audio.AddClip(clip);
+    }
+
     /// <summary>The in-game web view; the layout shows it with a web-view panel.</summary>
     public FormWebView WebView { get; }
 
     public static string AppVersion =>
         typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    /// <summary>Builds the world with <paramref name="layout"/> and runs the window until it closes.</summary>
-    public void Run(Action<World> layout)
+    /// <summary>
+    /// Runs the window until it closes. The world is built with <paramref name="layout"/> at once, or, given
+    /// <paramref name="ready"/>, once that work is done: meanwhile the window is already open with its loading
+    /// picture, and <paramref name="whenReady"/> runs first (on the frame thread) to hand over what the work made.
+    /// </summary>
+    public void Run(Action<World> layout, Task? ready = null, Action? whenReady = null)
     {
         Log.Log($"Quillo's Flower Farm {AppVersion}: settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
-        World.Load(layout);
+        if (ready == null)
+        {
+            whenReady?.Invoke();
+            World.Load(layout);
+        }
+        else Game.LoadWhen(ready, () =>
+        {
+            whenReady?.Invoke();
+            World.Load(layout);
+        });
         // Ctrl+C in a terminal and the session ending close the game as the window's close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
+        // Only here, in the game's own process: the save is done once the game may end.
+        Game.Closing += _exitWatchdog.Arm;
         Game.Run();
     }
 

@@ -13,8 +13,13 @@ public sealed record HostOptions
           --screenshot FILE   with --smoke: save the last frame as a PNG
           --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
           --farm-scene        once the game is set up, stage a farm in play (fields in every state, level-up, rewards)
+          --shop-scene KIND   once the game is set up, stage the shop: "picks" (the luggage popup with picks) or
+                              "sale" (customers in the street, one served at the counter)
           --farm-shot NAME    stage one moment of the farm instead: walk (Quillo walking, an animal asking to be
                               petted, the fountain's gauge), act (Quillo digging) or flowers (the flower choice)
+          --photo-scene KIND  once the game is set up, stage "collection" (the collection popup with a whole set) or
+                              a photo card, "farm" or "shop", saved to the Pictures folder's album
+          --window WxH        open the window at W × H pixels instead of 540 × 960
           --notice-shot NAME  stage one start-up screen: splash1, splash2, splash3 (the cards), intro (at its prompt),
                               or a notice over the farm: event, private, public, store, privacy
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
@@ -31,6 +36,13 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? ArtSheetDirectory { get; init; }
     public bool FarmScene { get; init; }
+    public string? ShopScene { get; init; }
+
+    /// <summary>What the photo scene stages: "collection", "farm" or "shop"; null for none.</summary>
+    public string? PhotoScene { get; init; }
+
+    /// <summary>The window's size at the start, in pixels.</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (540, 960);
 
     /// <summary>The moment the farm scene stages ("walk", "act", "flowers"); null for the farm in play.</summary>
     public string? FarmShot { get; init; }
@@ -74,7 +86,10 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
                 "--farm-scene" => o with { FarmScene = true },
+                "--shop-scene" => o with { ShopScene = ParseShopScene(Value()) },
                 "--farm-shot" => o with { FarmScene = true, FarmShot = ParseShot(Value()) },
+                "--photo-scene" => o with { PhotoScene = ParsePhotoScene(Value()) },
+                "--window" => o with { WindowSize = ParseWindow(Value()) },
                 "--notice-shot" => o with { NoticeShot = NoticeShots.Contains(Value()) ? args[i] : throw new FormatException($"--notice-shot: '{args[i]}' is not one of {string.Join(", ", NoticeShots)}.") },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
@@ -85,6 +100,23 @@ public sealed record HostOptions
         }
         if (o.ScreenshotPath != null && o.SmokeFrames == null) throw new FormatException("--screenshot needs --smoke N.");
         return o;
+    }
+
+    private static string ParseShopScene(string text) =>
+        text is "picks" or "sale" ? text : throw new FormatException($"--shop-scene takes picks or sale, not '{text}'.");
+
+    private static string ParsePhotoScene(string text) =>
+        text is "collection" or "farm" or "shop" ? text : throw new FormatException($"--photo-scene takes collection, farm or shop, not '{text}'.");
+
+    private static (int, int) ParseWindow(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && w is >= 100 and <= 8192 && h is >= 100 and <= 8192)
+            return (w, h);
+        throw new FormatException($"--window: '{text}' is not a size such as 720x1280.");
     }
 
     private static bool IsAppLink(string arg) => arg.StartsWith(BackendMgr.LoginScheme, StringComparison.Ordinal);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using QuilloFarm.Art;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Demo;
 using QuilloFarm.Desktop.Services;
@@ -61,7 +60,7 @@ public static class Program
         else if (options.Demo)
         {
             using var demo = new DesktopHost(options, log, DemoWorld.Clips(), paths);
-            demo.Run(DemoWorld.Layout(DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log)));
+            demo.Run(DemoWorld.Layout(GameArtLoader.TryLoad(Path.Combine(paths.DataFolder, "art-cache"), log)));
         }
         else RunGame(options, log, paths);
         return options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0;
@@ -97,16 +96,15 @@ public static class Program
             log.Error("The game backend's database is damaged; it was moved to " + asideDatabase);
             damaged.Add(Path.GetFileName(asideDatabase));
         }
-        // The backend and the art start side by side.
-        var starting = options.Server == null && damaged.Count == 0 ? StartEmbeddedServer(serverFolder) : null;
-        var art = DemoWorld.TryLoadArt(Path.Combine(paths.DataFolder, "art-cache"), log);
-        var embedded = starting?.GetAwaiter().GetResult();
-        var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
-        if (embedded != null) log.Log("Game backend on " + serverUrl);
+        // The art (with its sounds) and the backend start side by side, both off this thread, while the window opens
+        // and shows its loading picture; the world is built once both are there.
+        var art = GameArtLoader.Start(Path.Combine(paths.DataFolder, "art-cache"), log);
+        var starting = options.Server == null && damaged.Count == 0
+            ? Task.Run(() => StartEmbeddedServer(serverFolder))
+            : Task.FromResult<EmbeddedServer?>(null);
         try
         {
-            var clips = art != null ? ArtSounds.ToPcm(art.Sounds) : DemoWorld.Clips();
-            using var host = new DesktopHost(options, log, clips, paths);
+            using var host = new DesktopHost(options, log, [], paths);
             if (host.Device.DamagedIdFile is { } asideId)
             {
                 log.Error("The device identifier file is damaged; it was moved to " + asideId);
@@ -114,12 +112,9 @@ public static class Program
             }
             if (damaged.Count > 0)
             {
-                SetAtlases(host, art);
-                host.Run(FailureLayout.DamagedFiles(damaged));
+                host.Run(FailureLayout.DamagedFiles(damaged), art.Loading, () => HandOverArt(host, art));
                 return;
             }
-            SetAtlases(host, art);
-            host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
             // Closing waits for the row save of the background notice.
             host.Game.HasPendingWork = () => BackendMgr.hasInstance && BackendMgr.instance.client is { Pending: > 0 };
             if (options.FarmScene)
@@ -127,6 +122,8 @@ public static class Program
                 var scene = new FarmScene(log, options.SmokeFrames, options.FarmShot);
                 host.Game.FrameDrawn += scene.Step;
             }
+            if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;
+            if (options.PhotoScene is { } photoScene) host.Game.FrameDrawn += new PhotoScene(log, photoScene).Step;
             if (options.NoticeShot is { } noticeShot) host.Game.FrameDrawn += new NoticeScene(log, noticeShot).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
@@ -140,17 +137,29 @@ public static class Program
             {
                 GameWorld.Build(w);
                 WebViewLayout.Add(w, host.WebView);
+            }, Task.WhenAll(art.Loading, starting), () =>
+            {
+                var embedded = starting.Result;
+                var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
+                if (embedded != null) log.Log("Game backend on " + serverUrl);
+                HandOverArt(host, art);
+                host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with { ReinstallDeletesGuestRow = false }, options.TestMode));
             });
         }
         finally
         {
-            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // Closed while the backend was still starting: it is stopped once it is up. A failed start has nothing to stop.
+            try { starting.Wait(TimeSpan.FromSeconds(30)); }
+            catch (AggregateException) { }
+            if (starting.IsCompletedSuccessfully && starting.Result is { } embedded) embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static void SetAtlases(DesktopHost host, ArtLibrary? art)
+    // The sounds, the pictures, and the clips with their animator controllers.
+    private static void HandOverArt(DesktopHost host, GameArtLoader art)
     {
-        if (art != null) GameArtServices.Set(host.World, art);
+        host.AddSounds(art.Sounds);
+        art.ProvideTo(host.World);
     }
 
     private static int RegisterScheme()
@@ -165,7 +174,7 @@ public static class Program
     }
 
     // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
-    private static async Task<EmbeddedServer> StartEmbeddedServer(string folder)
+    private static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
     {
         var server = await EmbeddedServer.StartAsync(folder);
         _ = Task.Run(async () =>

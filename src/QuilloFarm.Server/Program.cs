@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Operator;
+using QuilloFarm.Server.Storage;
 
 namespace QuilloFarm.Server;
 
@@ -14,8 +15,17 @@ public static class Program
         var settings = ServerSettings.FromConfiguration(config);
         // Loopback unless the operator names other addresses with --urls.
         var urls = config["urls"] ?? "http://127.0.0.1:5080";
-        var app = ServerApp.Build(settings, args, urls);
-        app.Run();
-        return 0;
+        try
+        {
+            var app = ServerApp.Build(settings, args, urls);
+            app.Run();
+            return 0;
+        }
+        catch (StoreOpenException e)
+        {
+            // One line the operator can act on, not a stack trace.
+            Console.Error.WriteLine("quillofarm-server: cannot start: " + e.Message);
+            return 1;
+        }
     }
 }

@@ -34,6 +34,29 @@ public sealed class AtlasBuilderTests
     }
 
     [Fact]
+    public void Pictures_with_the_same_pixels_share_one_place_and_keep_their_own_pivots()
+    {
+        // The same red square, once on a larger canvas with its pivot elsewhere; and one square a shade apart.
+        var moved = new SpriteRecipe("moved", 200, 80, new Vector2(0.5f, 0.5f), c =>
+        {
+            using var p = new SKPaint { Color = SKColors.Red };
+            c.DrawRect(10, 10, 4, 4, p);
+        });
+        var other = new SpriteRecipe("other", 100, 80, new Vector2(0, 0), c =>
+        {
+            using var p = new SKPaint { Color = new SKColor(254, 0, 0) };
+            c.DrawRect(60, 30, 4, 4, p);
+        });
+        var atlas = AtlasBuilder.Build(new AtlasRecipe("a", [Square("first"), Square("again"), moved, other])).ToSpriteAtlas();
+        var first = atlas.GetSprite("first")!;
+
+        Assert.Equal(first.Rect, atlas.GetSprite("again")!.Rect);
+        Assert.Equal(first.Rect, atlas.GetSprite("moved")!.Rect);
+        Assert.NotEqual(first.Pivot, atlas.GetSprite("moved")!.Pivot);
+        Assert.NotEqual(first.Rect, atlas.GetSprite("other")!.Rect);
+    }
+
+    [Fact]
     public void Pictures_that_overflow_a_page_go_onto_further_pages_without_overlapping()
     {
         var recipes = Enumerable.Range(0, 12).Select(i => new SpriteRecipe($"s{i}", 120, 90, new Vector2(0.5f, 0.5f),

@@ -30,6 +30,17 @@ public sealed class ClipInventoryTests(GameArtFixture fixture)
         Assert.All(clip.Frames, f => Assert.NotNull(f));
     }
 
+    // A looping clip whose frames are all the same picture stands still (the fountain's water once did).
+    [Fact]
+    public void Every_looping_clip_of_several_frames_moves()
+    {
+        var still = fixture.Art.Clips
+            .Where(c => c.Loop && c.Frames.Count > 1 && c.Frames.Any(f => f is { Rect.Width: > 1 })) // all blank: nothing to show (no glasses, or glasses seen from behind)
+            .Where(c => c.Frames.Select(f => (f?.Texture, f?.Rect)).Distinct().Count() == 1)
+            .Select(c => c.Name).ToList();
+        Assert.Empty(still);
+    }
+
     // Effects switch themselves off through an end event on the last frame: the upgrade burst after one pass, the
     // splash after as many passes as it counts.
     [Theory]

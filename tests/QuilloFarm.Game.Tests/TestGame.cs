@@ -38,17 +38,20 @@ internal sealed class TestGame : IAsyncDisposable
     /// <summary>A device that has never run the game, against an empty server, on a screen of the given size.</summary>
     /// <param name="serverUrl">Where the game looks for its backend instead of the test's server.</param>
     /// <param name="wait">Whether to wait for the game to be set up.</param>
-    /// <param name="animated">Whether the character has its stand-in clips, so that it acts with animation and is busy while it does.</param>
     public static async Task<TestGame> StartNewDeviceAsync(int width = 1080, int height = 1920, Action<RecordingPlatform>? prepare = null,
-        bool isTestMode = false, string? serverUrl = null, bool wait = true, Func<BackendServer, Task>? serverSetUp = null, bool animated = false)
+        bool isTestMode = false, string? serverUrl = null, bool wait = true, Func<BackendServer, Task>? serverSetUp = null, bool animated = false,
+        Func<string, Task<string>>? route = null)
     {
         var server = await BackendServer.StartAsync();
         if (serverSetUp != null) await serverSetUp(server);
+        // A relay in front of the server (a fault proxy) gives the address the game uses instead.
+        if (route != null) serverUrl = await route(server.Url);
         var game = new TestGame(new TestWorld(PersistentLayout.Effects.Concat(PersistentLayout.Music)), server);
         game.World.Screen = new ScreenInfo(width, height);
         game.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl ?? server.Url), isTestMode));
         game.Fakes.App.ReloadRequested += game.World.Reload;
         prepare?.Invoke(game.Fakes);
+        // The character's stand-in clips, so that it plays its actions and is busy while they run.
         if (animated) game.World.Services.Set(Farm.CharacterClips.Create());
         game.World.Load(GameWorld.Build);
         if (wait) game.WaitForGame();
@@ -59,9 +62,9 @@ internal sealed class TestGame : IAsyncDisposable
     /// A returning player: a first session that chose its look and went through the tutorial to the first save, then
     /// the game started again. The farm is open and nothing covers it.
     /// </summary>
-    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false)
+    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false, Func<string, Task<string>>? route = null)
     {
-        var game = await StartNewDeviceAsync(width, height, animated: animated);
+        var game = await StartNewDeviceAsync(width, height, animated: animated, route: route);
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
         game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
@@ -171,6 +174,25 @@ internal sealed class TestGame : IAsyncDisposable
         var row = flowerNo is { } no ? popup._list.Single(r => r.info!.No == no) : popup._list[0];
         TapUi(row.btn!);
         return this;
+    }
+
+    /// <summary>
+    /// Picks up every landed drop of the farm (or with <paramref name="isShop"/> of the shop) and waits until each has
+    /// flown to the display: coins and experience by touch, golden seeds and collection items past their find popup.
+    /// Returns how many were picked up.
+    /// </summary>
+    public int CollectLandedDrops(bool isShop = false)
+    {
+        var count = 0;
+        RunUntil(() => !Gm._objPool.Any(o => o.ActiveSelf && o.GetComponent<DropItemCtrl>() is { isLanded: false }), "the drops to land");
+        while (Gm._objPool.Select(o => o.GetComponent<DropItemCtrl>()).FirstOrDefault(d => d is { isLanded: true } && d.isShopDrop == isShop && d.GameObject.ActiveSelf) is { } item)
+        {
+            if (item.type is DropItemType.GoldenSeed or DropItemType.Collection) item.Fly(DropItemCtrl.CollectSpeed);
+            else Tap(item.GameObject);
+            RunUntil(() => !item.GameObject.ActiveSelf, "the item to reach the display");
+            count++;
+        }
+        return count;
     }
 
     /// <summary>Drops one item as the farm does, on the farm's layer (shop drops carry the shop's sorting order), and lets it land.</summary>

@@ -67,6 +67,49 @@ public sealed class AdminTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, (await _t.Http.SendAsync(_t.Admin(HttpMethod.Get, "/admin/rankings/9/top"))).StatusCode);
     }
 
+    [Theory]
+    [InlineData("9999-12-31")]
+    [InlineData("1999-12-31")]
+    public async Task A_season_start_outside_the_dates_the_game_can_carry_is_422_and_changes_nothing(string start)
+    {
+        var before = await (await _t.Player().SignInAsync("device-season")).RankingUuidsAsync();
+        var r = await _t.Http.SendAsync(_t.Admin(HttpMethod.Post, "/admin/season", JsonContent.Create(new { start })));
+        Assert.Equal(422, (int)r.StatusCode);
+        Assert.Contains("2100-12-31", (string)(await Player.ErrorOf(r))["message"]!);
+        Assert.Equal(before, await (await _t.Player().SignInAsync("device-season")).RankingUuidsAsync());
+    }
+
+    [Fact]
+    public async Task Maintenance_refuses_player_writes_and_sign_ins_with_503_while_the_notice_stays_readable()
+    {
+        var p = await SiteMember.PlayerAsync(_t, "keeper@example.com");
+        var uuid = (await p.RankingUuidsAsync())[0];
+        Assert.Equal(HttpStatusCode.NoContent, (await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/status", JsonContent.Create(new { serverStatus = 2 })))).StatusCode);
+
+        var refused = new[]
+        {
+            await _t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "device-m", pw = "device-m" }),
+            await _t.Http.PostAsJsonAsync("/v1/auth/signup", new { id = "device-m", pw = "device-m" }),
+            await p.UpdateAsync(p.InDate, new { Exp = 5 }),
+            await p.InsertAsync(new { Exp = 5 }),
+            await p.SubmitAsync(uuid, 1, 10, "1|KEEPER|1"),
+            await p.SendAsync(HttpMethod.Post, "/v1/logs", new { category = "PlayLog", values = new { Achieve_Lv = "LV_2" } }),
+            await p.SendAsync(HttpMethod.Delete, "/v1/tables/KG_Data/rows/" + p.InDate),
+        };
+        foreach (var r in refused)
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, r.StatusCode);
+            Assert.Equal("Maintenance", (string)(await Player.ErrorOf(r))["errorCode"]!);
+            Assert.True(r.Headers.RetryAfter is not null);
+        }
+        Assert.Equal(2, (int)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+        Assert.NotNull((await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/temp-notice"))!["contents"]);
+        Assert.Single(await p.RowsAsync());
+
+        Assert.Equal(HttpStatusCode.NoContent, (await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/status", JsonContent.Create(new { serverStatus = 0 })))).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.UpdateAsync(p.InDate, new { Exp = 5 })).StatusCode);
+    }
+
     [Fact]
     public async Task The_command_line_acts_on_the_data_folder()
     {
@@ -91,6 +134,8 @@ public sealed class AdminTests : IAsyncLifetime
         Assert.Equal(0, Run("top", "1"));
 
         Assert.Equal(2, (int)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+        Assert.Equal(0, Run("status", "0"));
+        Assert.Equal(0, Run("status", "0"));
         Assert.Equal("2.0.0", (string)(await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version"))!["version"]!);
         Assert.Equal(HttpStatusCode.Forbidden, (await _t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "device-cli", pw = "device-cli" })).StatusCode);
         var p = await _t.Player().SignInAsync("device-cli-2");

@@ -4,12 +4,15 @@ namespace QuilloFarm.Server.Tests;
 
 public sealed class OrderStatisticTreeTests
 {
-    [Fact]
-    public void Positions_and_pages_match_a_sorted_list_under_random_inserts_and_removals()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3000)]
+    public void Positions_and_pages_match_a_sorted_list_under_random_inserts_and_removals(int builtFromSorted)
     {
         var random = new Random(7);
-        var tree = new OrderStatisticTree<RankKey>();
-        var model = new List<RankKey>();
+        var model = Enumerable.Range(0, builtFromSorted).Select(i => new RankKey(random.Next(50), random.Next(5), "s" + i)).Order().ToList();
+        var tree = new OrderStatisticTree<RankKey>(model);
+        Assert.Equal(model, tree.Range(0, model.Count));
         for (var step = 0; step < 5000; step++)
         {
             if (model.Count > 0 && random.Next(3) == 0)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
@@ -15,8 +16,8 @@ public sealed class PersistenceTests
         var a = await SiteMember.PlayerAsync(t, "a@example.com");
         var b = await SiteMember.PlayerAsync(t, "b@example.com");
         var uuids = await a.RankingUuidsAsync();
-        await a.SubmitAsync(uuids[2], 3, 50, "1|A|2");
-        await b.SubmitAsync(uuids[2], 3, 80, "3|B|4");
+        await a.SubmitAsync(uuids[0], 1, 50, "1|A|2");
+        await b.SubmitAsync(uuids[0], 1, 80, "3|B|4");
         await a.UpdateAsync(a.InDate, new { FieldInfo = "0|2|0|0|0", TotalPlaySec = 1.25 });
         var charts = (await a.GetJsonAsync("/v1/charts")).ToJsonString();
 
@@ -26,10 +27,10 @@ public sealed class PersistenceTests
         Assert.Equal(a.InDate, (string)row["inDate"]!["S"]!);
         Assert.Equal("0|2|0|0|0", (string)row["FieldInfo"]!["S"]!);
         Assert.Equal("1.25", (string)row["TotalPlaySec"]!["N"]!);
-        Assert.Equal("50", (string)row["Score_3"]!["N"]!);
+        Assert.Equal("50", (string)row["Score_1"]!["N"]!);
         Assert.Equal(uuids, await a2.RankingUuidsAsync());
         Assert.Equal(charts, (await a2.GetJsonAsync("/v1/charts")).ToJsonString());
-        var me = ((JsonArray)(await a2.GetJsonAsync("/v1/rankings/me?uuid=" + uuids[2]))["rows"]!)[0]!;
+        var me = ((JsonArray)(await a2.GetJsonAsync("/v1/rankings/me?uuid=" + uuids[0]))["rows"]!)[0]!;
         Assert.Equal(("2", "1|A|2"), ((string)me["rank"]!["N"]!, (string)me["RankInfo"]!["S"]!));
     }
 
@@ -42,7 +43,7 @@ public sealed class PersistenceTests
         var uuid = (await players[0].RankingUuidsAsync())[0];
         await Task.WhenAll(players.SelectMany((p, i) => Enumerable.Range(0, 15).Select(async n =>
         {
-            var r = await p.SubmitAsync(uuid, 1, (n * 37 + i * 11) % 60, $"1|C{i}|{n}");
+            var r = await p.SubmitAsync(uuid, 1, (n * 37 + i * 11) % 60, $"1|C{i}|{n + 1}");
             Assert.Equal(HttpStatusCode.NoContent, r.StatusCode);
         })));
         var live = (await players[0].GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString();
@@ -50,7 +51,9 @@ public sealed class PersistenceTests
         {
             var row = (await p.RowsAsync())[0]!;
             var me = ((JsonArray)(await p.GetJsonAsync("/v1/rankings/me?uuid=" + uuid))["rows"]!)[0]!;
-            Assert.Equal((string)row["Score_1"]!["N"]!, (string)me["score"]!["N"]!);
+            // The entry holds the best of the player's scores, and the text of whichever submission came last.
+            var i = players.IndexOf(p);
+            Assert.Equal(Enumerable.Range(0, 15).Max(n => (n * 37 + i * 11) % 60).ToString(CultureInfo.InvariantCulture), (string)me["score"]!["N"]!);
             Assert.Equal((string)row["RankInfo"]!["S"]!, (string)me["RankInfo"]!["S"]!);
         }
 

@@ -75,6 +75,9 @@ public sealed class Player(HttpClient http)
             values = new Dictionary<string, object> { [$"Score_{number}"] = score, ["RankInfo"] = rankInfo },
         });
 
+    /// <summary>The whole seconds of the answer's "Retry-After".</summary>
+    public static int RetryAfter(HttpResponseMessage r) => (int)r.Headers.RetryAfter!.Delta!.Value.TotalSeconds;
+
     public static async Task<JsonObject> ErrorOf(HttpResponseMessage r) =>
         JsonSerializer.Deserialize<JsonObject>(await r.Content.ReadAsStringAsync())!;
 }

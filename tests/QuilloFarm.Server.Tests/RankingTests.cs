@@ -38,6 +38,7 @@ public sealed class RankingTests : IAsyncLifetime
     public async Task A_submission_ranks_the_score_writes_the_row_and_keeps_its_own_entry_text()
     {
         var p = await SiteMember.PlayerAsync(_t, "jo@example.com");
+        _t.Clock.Advance(TimeSpan.FromDays(7)); // the second week
         Assert.Equal(HttpStatusCode.NotFound, (await p.SendAsync(HttpMethod.Get, "/v1/rankings/me?uuid=" + _uuids[1])).StatusCode);
         Assert.Equal(HttpStatusCode.NoContent, (await p.SubmitAsync(_uuids[1], 2, 1200, "2|JO|12")).StatusCode);
 
@@ -54,7 +55,7 @@ public sealed class RankingTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Ties_go_to_the_earlier_score_and_a_lower_resubmission_counts()
+    public async Task Ties_go_to_the_earlier_score_and_a_lower_resubmission_keeps_the_best()
     {
         var early = await SiteMember.PlayerAsync(_t, "early@example.com");
         var late = await SiteMember.PlayerAsync(_t, "late@example.com");
@@ -68,11 +69,13 @@ public sealed class RankingTests : IAsyncLifetime
         Assert.Equal(["TOP", "EARLY", "LATE"], (await Page(top, 0, 10, 0)).Select(e => e.Info.Split('|')[1]));
         Assert.Equal([1, 2, 3], (await Page(top, 0, 10, 0)).Select(e => e.Rank));
 
-        // Same score again keeps its time; a lower score (the account switch) is taken as sent.
+        // Same score again keeps its time; a lower score (the account switch) is taken but the entry keeps its best.
         _t.Clock.Advance(TimeSpan.FromSeconds(5));
         await early.SubmitAsync(_uuids[0], 1, 100, "1|EARLY|2");
-        await top.SubmitAsync(_uuids[0], 1, 50, "1|TOP|2");
-        Assert.Equal(["EARLY", "LATE", "TOP"], (await Page(top, 0, 10, 0)).Select(e => e.Info.Split('|')[1]));
+        Assert.Equal(HttpStatusCode.NoContent, (await top.SubmitAsync(_uuids[0], 1, 50, "1|TOP|2")).StatusCode);
+        Assert.Equal([("TOP", 300L), ("EARLY", 100L), ("LATE", 100L)], (await Page(top, 0, 10, 0)).Select(e => (e.Info.Split('|')[1], e.Score)));
+        Assert.Equal("1|TOP|2", (await Page(top, 0, 1, 0))[0].Info);
+        Assert.Equal("50", (string)(await top.RowsAsync())[0]!["Score_1"]!["N"]!);
     }
 
     [Fact]
@@ -82,17 +85,17 @@ public sealed class RankingTests : IAsyncLifetime
         for (var i = 0; i < 12; i++)
         {
             var p = await SiteMember.PlayerAsync(_t, $"p{i}@example.com");
-            await p.SubmitAsync(_uuids[4], 5, 1000 - i, $"1|P{i}|3");
+            await p.SubmitAsync(_uuids[0], 1, 1000 - i, $"1|P{i}|3");
             players.Add(p);
         }
-        var first = await Page(players[0], 4, 10, 0);
+        var first = await Page(players[0], 0, 10, 0);
         Assert.Equal(Enumerable.Range(1, 10), first.Select(e => e.Rank));
-        var rest = await Page(players[0], 4, 50, 10);
+        var rest = await Page(players[0], 0, 50, 10);
         Assert.Equal([(11, 990L), (12, 989L)], rest.Select(e => (e.Rank, e.Score)));
-        Assert.Empty(await Page(players[0], 4, 50, 12));
-        Assert.Single(await Page(players[0], 4, 0, 0));
-        Assert.Equal(12, (await Page(players[0], 4, 1000, -5)).Count);
-        var body = await players[0].GetJsonAsync($"/v1/rankings/entries?uuid={_uuids[4]}&limit=5&offset=0");
+        Assert.Empty(await Page(players[0], 0, 50, 12));
+        Assert.Single(await Page(players[0], 0, 0, 0));
+        Assert.Equal(12, (await Page(players[0], 0, 1000, -5)).Count);
+        var body = await players[0].GetJsonAsync($"/v1/rankings/entries?uuid={_uuids[0]}&limit=5&offset=0");
         Assert.Equal(12, (int)body["totalCount"]!);
     }
 

@@ -5,14 +5,19 @@ namespace QuilloFarm.Server.Tests;
 /// <summary>A member made on the stand-in brand site, with the four pieces of the return address.</summary>
 public sealed record SiteMember(string UserKey, string Password, string Email, string LoginType)
 {
+    /// <summary>Opens the page (for its form token and cookie) and sends one of its forms, as a browser would.</summary>
     public static async Task<HttpResponseMessage> PostAsync(TestServer t, string mode, string email, string password)
     {
         using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(t.Server.BaseUrl) };
+        var token = FormToken(await http.GetStringAsync("/bbs/ver1_login_test.php"));
         return await http.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["mode"] = mode, ["email"] = email, ["password"] = password,
+            ["mode"] = mode, ["email"] = email, ["password"] = password, ["form_token"] = token,
         }));
     }
+
+    public static string FormToken(string page) =>
+        System.Text.RegularExpressions.Regex.Match(page, "name=\"form_token\" value=\"([^\"]+)\"").Groups[1].Value;
 
     /// <summary>Splits the return address the way the game does: at every "?", "#" and "%23".</summary>
     public static SiteMember Parse(string address)

@@ -50,6 +50,9 @@ public sealed class SiteTests : IAsyncLifetime
     [InlineData("signup", "a%23b@example.com", "long-enough-pw", 400)]
     [InlineData("signup", "ok@example.com", "short", 400)]
     [InlineData("login", "nobody@example.com", "long-enough-pw", 400)]
+    [InlineData("signup", "ok@example.com", "password123", 400)]
+    [InlineData("signup", "ok@example.com", "aaaaaaaaaaaa", 400)]
+    [InlineData("signup", "sunny@example.com", "my-sunny-garden", 400)]
     public async Task Bad_site_input_stays_on_the_page(string mode, string email, string password, int status)
     {
         var r = await SiteMember.PostAsync(_t, mode, email, password);
@@ -58,11 +61,17 @@ public sealed class SiteTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_second_sign_up_or_a_wrong_password_gets_no_return_address()
+    public async Task A_second_sign_up_answers_as_a_login_and_a_wrong_password_gets_no_return_address()
     {
-        await SiteMember.CreateAsync(_t, "dup@example.com", "first-password");
-        Assert.Equal(HttpStatusCode.Conflict, (await SiteMember.PostAsync(_t, "signup", "dup@example.com", "other-password")).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await SiteMember.PostAsync(_t, "login", "dup@example.com", "other-password")).StatusCode);
+        var first = await SiteMember.CreateAsync(_t, "dup@example.com", "first-password");
+        foreach (var mode in new[] { "signup", "login" })
+        {
+            var refused = await SiteMember.PostAsync(_t, mode, "dup@example.com", "other-password");
+            Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+            Assert.Null(refused.Headers.Location);
+            Assert.Contains("Wrong e-mail address or password.", await refused.Content.ReadAsStringAsync());
+        }
+        Assert.Equal(first, await SiteMember.CreateAsync(_t, "dup@example.com", "first-password"));
     }
 
     [Fact]
@@ -84,5 +93,29 @@ public sealed class SiteTests : IAsyncLifetime
         var r = await _t.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
         Assert.Equal("text/html", r.Content.Headers.ContentType!.MediaType);
+    }
+
+    [Fact]
+    public async Task Site_forms_need_their_token_and_pages_refuse_framing()
+    {
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(_t.Server.BaseUrl) };
+        var page = await http.GetAsync("/bbs/ver1_login_test.php");
+        Assert.Equal("DENY", page.Headers.GetValues("X-Frame-Options").Single());
+        Assert.Contains("frame-ancestors 'none'", page.Headers.GetValues("Content-Security-Policy").Single());
+        var token = SiteMember.FormToken(await page.Content.ReadAsStringAsync());
+        Assert.NotEmpty(token);
+
+        // Another site can make the browser post the form, but not with this browser's token.
+        using var elsewhere = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(_t.Server.BaseUrl) };
+        foreach (var (client, sent) in new[] { (elsewhere, token), (http, ""), (http, "forged") })
+        {
+            var r = await client.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["mode"] = "signup", ["email"] = "csrf@example.com", ["password"] = "long-enough-pw", ["form_token"] = sent,
+            }));
+            Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+            Assert.Null(r.Headers.Location);
+        }
+        Assert.Equal(HttpStatusCode.Redirect, (await SiteMember.PostAsync(_t, "signup", "csrf@example.com", "long-enough-pw")).StatusCode);
     }
 }

@@ -6,7 +6,7 @@ namespace QuilloFarm.Server.Tests;
 /// <summary>The shared loopback server over the test tables, with a client that follows redirects.</summary>
 public sealed class TestServer : LoopbackServer
 {
-    public const string AdminKey = "test-admin-key-0123456789";
+    public const string AdminKey = "test-admin-key-0123456789-abcdefghij";
 
     TestServer(Action<ServerSettings>? configure, DateTimeOffset? now)
         : base(AdminKey, now, followRedirects: true, configure)

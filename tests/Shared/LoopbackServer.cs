@@ -39,6 +39,7 @@ public abstract class LoopbackServer : IAsyncDisposable
             s.PasswordIterations = 1000;
             s.LoginLimitPerAddress = 100_000;
             s.LoginLimitPerName = 100_000;
+            s.GuestSignUpsPerAddressPerHour = 100_000;
             s.Time = Clock;
             Configure(s);
             _configure?.Invoke(s);
@@ -51,10 +52,12 @@ public abstract class LoopbackServer : IAsyncDisposable
     {
     }
 
-    public async Task RestartAsync()
+    /// <summary>Stops the server, runs <paramref name="whileStopped"/> on its folder, and starts it again.</summary>
+    public async Task RestartAsync(Func<Task>? whileStopped = null)
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (whileStopped is not null) await whileStopped();
         await BootAsync();
     }
 

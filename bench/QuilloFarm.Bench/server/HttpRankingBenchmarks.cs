@@ -33,21 +33,11 @@ public class HttpRankingBenchmarks
         _folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(_folder, "data");
         _uuid = RankingLoad.Create(data, Entries).Uuid;
-        _server = await EmbeddedServer.StartAsync(data);
-
-        using var site = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(_server.BaseUrl) };
-        var page = await site.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["mode"] = "signup", ["email"] = "bench@example.com", ["password"] = "bench-password",
-        }));
-        var pieces = page.Headers.Location!.OriginalString.Split('?', '#');
+        _score = RankingLoad.Score(0);
+        _server = await EmbeddedServer.StartAsync(data, ServerLoad.Unlimited);
         _http = new HttpClient { BaseAddress = new Uri(_server.BaseUrl) };
-        var signUp = await _http.PostAsJsonAsync("/v1/auth/signup", new { id = pieces[1], pw = pieces[2] });
-        var token = (string)(await signUp.Content.ReadFromJsonAsync<JsonObject>())!["token"]!;
-        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var insert = await _http.PostAsync("/v1/tables/KG_Data/rows", JsonContent.Create(new JsonObject { ["values"] = new JsonObject { ["Exp"] = 1 } }));
-        _inDate = (string)(await insert.Content.ReadFromJsonAsync<JsonObject>())!["inDate"]!;
-        _score = 25_000;
+        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
+        _inDate = RankingLoad.Row(0);
         SubmitScore();
     }
 
@@ -72,7 +62,7 @@ public class HttpRankingBenchmarks
         {
             ["table"] = "KG_Data",
             ["inDate"] = _inDate,
-            ["values"] = new JsonObject { ["Score_1"] = ++_score % 50_000, ["RankInfo"] = "1|BENCH|10" },
+            ["values"] = new JsonObject { ["Score_1"] = ++_score, ["RankInfo"] = "1|BENCH|10" },
         };
         var r = _http.PutAsync("/v1/rankings/score?uuid=" + _uuid, JsonContent.Create(body)).GetAwaiter().GetResult();
         if (!r.IsSuccessStatusCode) throw new InvalidOperationException("score update refused: " + (int)r.StatusCode);

@@ -34,8 +34,8 @@ public class RankingBenchmarks
         _folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
         _ranking = RankingLoad.Create(_folder, Entries);
         _store = new SqliteGameStore(Path.Combine(_folder, "quillofarm.db"));
-        _rankings = new RankingService(_store);
-        _index = _rankings.IndexOf(_ranking.Uuid);
+        _rankings = new RankingService(_store, new ScoreRules(_store, double.MaxValue, TimeSpan.Zero), 1 << 16, TimeSpan.FromSeconds(1));
+        _index = _rankings.IndexOfAsync(_ranking)!.GetAwaiter().GetResult();
         if (_index.Count != Entries) throw new InvalidOperationException("the ranking did not load whole");
     }
 
@@ -85,7 +85,7 @@ public class RankingBenchmarks
 
     /// <summary>One submission at a time, as the score-update call makes it: row and entry committed, then ranked.</summary>
     [Benchmark]
-    public ScoreWriteResult Submit_Server() => _rankings.SubmitAsync(NextWrite()).GetAwaiter().GetResult();
+    public ScoreOutcome Submit_Server() => _rankings.SubmitAsync(NextWrite()).GetAwaiter().GetResult();
 
     const int InFlight = 256;
 
@@ -93,7 +93,7 @@ public class RankingBenchmarks
     [Benchmark(OperationsPerInvoke = InFlight)]
     public void Submit_Server_many_in_flight()
     {
-        var tasks = new Task<ScoreWriteResult>[InFlight];
+        var tasks = new Task<ScoreOutcome>[InFlight];
         for (var n = 0; n < InFlight; n++) tasks[n] = _rankings.SubmitAsync(NextWrite());
         Task.WaitAll(tasks);
     }

@@ -8,7 +8,7 @@ namespace QuilloFarm.Art.Atlases;
 /// <summary>Paints every recipe of an atlas, trims the transparent margins and packs the results onto pages.</summary>
 public static class AtlasBuilder
 {
-    public const int MaxPageSize = 4096;
+    public const int MaxPageSize = 2048;
 
     private sealed record Painted(SpriteRecipe Recipe, byte[] Pixels, int Stride, int TrimX, int TrimY, int TrimW, int TrimH, bool Failed = false);
 
@@ -38,16 +38,24 @@ public static class AtlasBuilder
         });
         foreach (var f in failures.Order(StringComparer.Ordinal)) log!(f);
 
-        var (placements, pageSizes) = ShelfPacker.Pack(painted.Select(p => (p.TrimW, p.TrimH)).ToList(), maxPageSize);
+        // Pictures whose trimmed pixels are the same (a clip's still frames) are packed once and share the place.
+        var original = Originals(painted);
+        var unique = Enumerable.Range(0, painted.Length).Where(i => original[i] == i).ToList();
+        var (packed, pageSizes) = ShelfPacker.Pack(unique.Select(i => (painted[i].TrimW, painted[i].TrimH)).ToList(), maxPageSize);
+        var placements = new ShelfPacker.Placement[painted.Length];
+        for (var k = 0; k < unique.Count; k++) placements[unique[k]] = packed[k];
         var pageBytes = pageSizes.Select(s => new byte[s.Width * s.Height * 4]).ToArray();
         var entries = new List<AtlasEntry>();
         for (var i = 0; i < painted.Length; i++)
         {
             var p = painted[i];
-            var at = placements[i];
+            var at = placements[original[i]];
             var pageWidth = pageSizes[at.Page].Width;
-            for (var row = 0; row < p.TrimH; row++)
-                Buffer.BlockCopy(p.Pixels, (p.TrimY + row) * p.Stride + p.TrimX * 4, pageBytes[at.Page], ((at.Y + row) * pageWidth + at.X) * 4, p.TrimW * 4);
+            if (original[i] == i)
+            {
+                for (var row = 0; row < p.TrimH; row++)
+                    Buffer.BlockCopy(p.Pixels, (p.TrimY + row) * p.Stride + p.TrimX * 4, pageBytes[at.Page], ((at.Y + row) * pageWidth + at.X) * 4, p.TrimW * 4);
+            }
 
             var r = p.Recipe;
             var trimBottom = r.Height - (p.TrimY + p.TrimH);
@@ -57,9 +65,44 @@ public static class AtlasBuilder
             foreach (var name in r.Aliases.Prepend(r.Name))
                 entries.Add(new AtlasEntry(name, at.Page, at.X, at.Y, p.TrimW, p.TrimH, pivot, r.PixelsPerUnit));
         }
-        var pages = pageSizes.Select((s, i) => new Texture($"{recipe.Name}_{i}", s.Width, s.Height, pageBytes[i])).ToList();
+        var pages = pageSizes.Select((s, i) => new Texture($"{recipe.Name}_{i}", s.Width, s.Height, pageBytes[i]) { FreeAfterUpload = true }).ToList();
         return new AtlasPages(recipe.Name, pages, entries) { Incomplete = !failures.IsEmpty };
     }
+
+    // For each picture, the first picture with the very same trimmed pixels (itself when there is none).
+    private static int[] Originals(Painted[] painted)
+    {
+        var original = new int[painted.Length];
+        var seen = new Dictionary<(int W, int H, int Hash), List<int>>();
+        for (var i = 0; i < painted.Length; i++)
+        {
+            var p = painted[i];
+            original[i] = i;
+            if (p.Failed) continue;
+            var key = (p.TrimW, p.TrimH, Hash(p));
+            if (!seen.TryGetValue(key, out var same)) seen[key] = same = new List<int>();
+            var match = same.FirstOrDefault(j => SamePixels(painted[j], p), -1);
+            if (match >= 0) original[i] = match;
+            else same.Add(i);
+        }
+        return original;
+    }
+
+    private static int Hash(Painted p)
+    {
+        var hash = new HashCode();
+        for (var row = 0; row < p.TrimH; row++) hash.AddBytes(Row(p, row));
+        return hash.ToHashCode();
+    }
+
+    private static bool SamePixels(Painted a, Painted b)
+    {
+        for (var row = 0; row < a.TrimH; row++)
+            if (!Row(a, row).SequenceEqual(Row(b, row))) return false;
+        return true;
+    }
+
+    private static ReadOnlySpan<byte> Row(Painted p, int row) => p.Pixels.AsSpan((p.TrimY + row) * p.Stride + p.TrimX * 4, p.TrimW * 4);
 
     /// <summary>Paints one recipe on its own canvas (premultiplied RGBA, rows from the top).</summary>
     public static SKBitmap Render(SpriteRecipe recipe)

@@ -14,7 +14,7 @@ namespace QuilloFarm.Art.Atlases;
 /// </summary>
 public sealed class AtlasCache(string folder)
 {
-    private const string FormatVersion = "atlas-cache-1";
+    private const string FormatVersion = "atlas-cache-2";
     private const string ManifestFile = "manifest.tsv";
 
     public string Folder { get; } = folder;
@@ -22,7 +22,8 @@ public sealed class AtlasCache(string folder)
     public static string Key(AtlasRecipe recipe)
     {
         var text = new StringBuilder(FormatVersion).Append('\n')
-            .Append(typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId).Append('\n')
+            .Append(CodeId.Value).Append('\n')
+            .Append(AtlasBuilder.MaxPageSize).Append('\n')
             .Append(recipe.Name).Append('\n');
         foreach (var s in recipe.Sprites)
         {
@@ -32,6 +33,10 @@ public sealed class AtlasCache(string folder)
         }
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16].ToLowerInvariant();
     }
+
+    // The painting code's build, by content. The assembly's own build id will not do: it changes with its symbols,
+    // which name the commit, so every update would paint all the art again.
+    private static readonly Lazy<string> CodeId = new(() => ArtCodeId.Of(typeof(AtlasCache).Assembly));
 
     public string PathFor(string atlasName, string key) => Path.Combine(Folder, $"{atlasName}-{key}");
 
@@ -62,10 +67,13 @@ public sealed class AtlasCache(string folder)
             for (var i = 0; i < atlas.Pages.Count; i++)
             {
                 var page = atlas.Pages[i];
-                manifest.Append("page\t").Append(page.Width).Append('\t').Append(page.Height).Append('\n');
-                using var file = File.Create(Path.Combine(temp, $"page{i}.bin"));
-                using var zip = new ZLibStream(file, CompressionLevel.Fastest);
-                zip.Write(page.Pixels);
+                var path = Path.Combine(temp, $"page{i}.bin");
+                using (var file = File.Create(path))
+                using (var zip = new ZLibStream(file, CompressionLevel.Fastest))
+                    zip.Write(page.Pixels);
+                // Length and hash let a later start check the page without unpacking it (that waits for its first use).
+                manifest.Append("page\t").Append(page.Width).Append('\t').Append(page.Height).Append('\t')
+                    .Append(new FileInfo(path).Length).Append('\t').Append(HashOf(path)).Append('\n');
             }
             foreach (var e in atlas.Entries)
             {
@@ -110,17 +118,16 @@ public sealed class AtlasCache(string folder)
             lineNo++;
             if (line.Length == 0) continue;
             var c = line.Split('\t');
-            if (c[0] == "page" && c.Length == 3)
+            if (c[0] == "page" && c.Length == 5)
             {
                 int w = I(c[1]), h = I(c[2]);
-                var pixels = new byte[checked(w * h * 4)];
-                using (var file = File.OpenRead(Path.Combine(dir, $"page{pages.Count}.bin")))
-                using (var zip = new ZLibStream(file, CompressionMode.Decompress))
-                {
-                    zip.ReadExactly(pixels);
-                    if (zip.ReadByte() != -1) throw new InvalidDataException($"page {pages.Count} is longer than {w}×{h}");
-                }
-                pages.Add(new Texture($"{atlasName}_{pages.Count}", w, h, pixels));
+                _ = checked(w * h * 4);
+                if (w <= 0 || h <= 0) throw new InvalidDataException($"manifest line {lineNo}: a page of no size");
+                var path = Path.Combine(dir, $"page{pages.Count}.bin");
+                if (!File.Exists(path) || new FileInfo(path).Length != long.Parse(c[3], NumberStyles.Integer, CultureInfo.InvariantCulture) || HashOf(path) != c[4])
+                    throw new InvalidDataException($"page {pages.Count} is not the one written");
+                // Unpacked when first drawn, and again if the GPU copy is ever lost: pages no screen shows cost no memory.
+                pages.Add(new Texture($"{atlasName}_{pages.Count}", w, h, () => Unpack(path, w, h, dir)) { FreeAfterUpload = true });
             }
             else if (c[0] == "sprite" && c.Length == 10)
             {
@@ -134,6 +141,33 @@ public sealed class AtlasCache(string folder)
             else throw new InvalidDataException($"manifest line {lineNo} is not a page or a sprite");
         }
         return new AtlasPages(atlasName, pages, entries);
+    }
+
+    private static string HashOf(string path)
+    {
+        using var file = File.OpenRead(path);
+        return Convert.ToHexString(SHA256.HashData(file));
+    }
+
+    // The page was checked when the cache was opened; if it is unreadable now, its pictures stay clear for this run
+    // and the folder goes, so that the next start paints the atlas again.
+    private static byte[] Unpack(string path, int w, int h, string dir)
+    {
+        var pixels = new byte[w * h * 4];
+        try
+        {
+            using var file = File.OpenRead(path);
+            using var zip = new ZLibStream(file, CompressionMode.Decompress);
+            zip.ReadExactly(pixels);
+            if (zip.ReadByte() != -1) throw new InvalidDataException($"{path} is longer than {w}×{h}");
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            try { Directory.Delete(dir, true); }
+            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            return new byte[w * h * 4];
+        }
     }
 
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);

@@ -41,11 +41,13 @@ internal static class Fountains
             var ry = 6 + level * 3f;
             using var water = Oval(0, -96 + (4 - level) * 1.5f, 118, ry);
             Fill(c, water, Water, 0, gloss: true, shade: 0.05f);
+            // Each frame moves the rings a third of the way to the next ring, so three frames loop without a jump.
             for (var i = 0; i < 3; i++)
             {
-                var rr = 30 + ((frame + i) % 3) * 26;
+                var step = (i + frame / 3f) % 3;
+                var rr = 30 + step * 26;
                 using var ripple = Oval(0, -96, rr, rr * 0.14f);
-                Line(c, ripple, Hex(0xFFFFFF, (byte)(160 - (frame + i) % 3 * 50)), 2.5f);
+                Line(c, ripple, Hex(0xFFFFFF, (byte)(160 - step * 50)), 2.5f);
             }
         }
 
@@ -86,7 +88,8 @@ internal static class Fountains
                 Line(c, arc, Hex(0xE6F7FF, 235), 5);
                 for (var d = 0; d < 3; d++)
                 {
-                    var t = ((frame / 3f) + d / 3f) % 1f;
+                    // As the rings: a third of the gap between two drops per frame.
+                    var t = (frame / 9f + d / 3f) % 1f;
                     var px = side * (10 + t * 94);
                     // A parabola through the start, the apex and the basin's edge.
                     var py = jetStart + (apexY - jetStart) * 4 * t * (1 - t) * 0.9f + (-100 - jetStart) * t * t;

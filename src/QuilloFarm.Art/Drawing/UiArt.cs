@@ -16,6 +16,8 @@ internal static class UiArt
             yield return Pic.Centre($"vehicle{g}", Vehicles.Width, Vehicles.Height, c => Vehicles.Draw(c, Vehicles.Width / 2f, Vehicles.Height - Vehicles.Foot, grade));
         }
 
+        yield return Pic.Centre("intro_logo", Logo.Size, Logo.Size, Logo.Draw);
+
         string[] navi = ["farm", "shop", "rank"];
         foreach (var n in navi)
         {

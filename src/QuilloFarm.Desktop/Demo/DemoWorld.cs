@@ -12,17 +12,6 @@ namespace QuilloFarm.Desktop.Demo;
 /// </summary>
 public static class DemoWorld
 {
-    /// <summary>The game's art, painted once into the cache folder and loaded from there afterwards; null (logged) when it fails.</summary>
-    public static ArtLibrary? TryLoadArt(string cacheFolder, ILog log)
-    {
-        try { return ArtLibrary.Load(cacheFolder, log.Log); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TypeInitializationException or DllNotFoundException)
-        {
-            log.Warning($"The game's art could not be loaded ({e.GetType().Name}: {e.Message}); the demo shows its own pictures only.");
-            return null;
-        }
-    }
-
     /// <summary>The demo's layout, with the game's pictures when <paramref name="art"/> is given.</summary>
     public static Action<World> Layout(ArtLibrary? art) => world =>
     {

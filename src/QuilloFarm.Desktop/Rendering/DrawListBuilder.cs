@@ -16,6 +16,8 @@ public sealed class DrawListBuilder
     public static readonly Texture White = Texture.Solid("white", Color.White);
 
     private readonly (RectF, RectF)[] _pieces = new (RectF, RectF)[4];
+    private readonly DrawOrder.Collector _order = new();
+    private readonly List<DrawItem> _items = new();
 
     /// <summary>The main camera found by the last <see cref="Build"/>, or null (then nothing is drawn).</summary>
     public Camera? Camera { get; private set; }
@@ -27,7 +29,8 @@ public sealed class DrawListBuilder
         Camera = Camera.Main(world);
         if (Camera == null) return;
         var view = new View(Camera, frameWidth, frameHeight);
-        foreach (var item in DrawOrder.Collect(world))
+        _order.Collect(world, _items);
+        foreach (var item in _items)
         {
             switch (item.Drawable)
             {
@@ -113,8 +116,9 @@ public sealed class DrawListBuilder
                 break;
         }
         if (cutOuts.Count == 0) return;
-        foreach (var cut in cutOuts)
+        for (var k = 0; k < cutOuts.Count; k++)
         {
+            var cut = cutOuts[k];
             if (!cut.IsActiveAndEnabled) continue;
             var shape = cut.Image;
             var world = cut.RectTransform.WorldRect;
@@ -176,7 +180,7 @@ public sealed class DrawListBuilder
         };
         var color = Premultiplied(text.DrawColor);
         var glyphScale = s * Text.FontTextMeasurer.SizeCorrection(text.FontSize);
-        var outlines = text.Outlines.ToArray();
+        var components = text.GameObject.Components;
         for (var i = 0; i < lines.Count; i++)
         {
             var (line, width) = lines[i];
@@ -189,17 +193,21 @@ public sealed class DrawListBuilder
                 _ => rect.Right - w,
             };
             var y = top + i * lineHeight;
-            foreach (var outline in outlines)
+            // The outlines read straight off the components: this runs for every line of every frame.
+            for (var k = 0; k < components.Count; k++)
             {
+                if (components[k] is not Outline { Enabled: true } outline) continue;
                 var d = outline.EffectDistance * s;
                 var oc = Premultiplied(outline.EffectColor.WithAlpha(outline.EffectColor.A * text.DrawColor.A));
                 // Four copies pushed out diagonally, as the UI outline effect draws them; UI y is up, frame y down.
-                foreach (var (dx, dy) in new[] { (d.X, -d.Y), (d.X, d.Y), (-d.X, -d.Y), (-d.X, d.Y) })
-                    output.Add(TextLine(line, x + dx, y + dy, w, lineHeight, oc, text, glyphScale, clip));
+                foreach (var (sx, sy) in Diagonals)
+                    output.Add(TextLine(line, x + sx * d.X, y + sy * d.Y, w, lineHeight, oc, text, glyphScale, clip));
             }
             output.Add(TextLine(line, x, y, w, lineHeight, color, text, glyphScale, clip));
         }
     }
+
+    private static readonly (float X, float Y)[] Diagonals = [(1, -1), (1, 1), (-1, -1), (-1, 1)];
 
     private static DrawCommand TextLine(string line, float x, float y, float w, float h, XnaColor color, Engine.UI.Text text, float scale, RectF? clip) =>
         new(DrawKind.Text, null, default, new RectF(x, y, w, h), color, Clip: clip, Text: line, FontSize: text.FontSize, Scale: scale, Bold: text.IsBold);

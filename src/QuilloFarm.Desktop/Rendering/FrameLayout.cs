@@ -15,19 +15,29 @@ public readonly record struct FrameLayout(int FrameWidth, int FrameHeight, RectF
     /// <summary>The narrowest frame the game is given (9:20); a still narrower window gets bars above and below.</summary>
     public const float MinimumAspect = 9f / 20f;
 
-    public static FrameLayout For(int windowWidth, int windowHeight)
+    /// <summary>The game's own 9:16, the frame its farm is laid out for.</summary>
+    public const float GameAspect = (float)ReferenceWidth / ReferenceHeight;
+
+    /// <summary>
+    /// The frame for a window; a window narrower than <paramref name="narrowestAspect"/> (width over height) gets bars
+    /// above and below rather than a still taller frame.
+    /// </summary>
+    public static FrameLayout For(int windowWidth, int windowHeight, float narrowestAspect = MinimumAspect)
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
         var aspect = (float)windowWidth / windowHeight;
         var frameHeight = ReferenceHeight;
         if (aspect < (float)ReferenceWidth / ReferenceHeight)
-            frameHeight = (int)MathF.Round(ReferenceWidth / Math.Max(aspect, MinimumAspect));
+            frameHeight = (int)MathF.Round(ReferenceWidth / Math.Max(aspect, narrowestAspect));
         var scale = Math.Min((float)windowWidth / ReferenceWidth, (float)windowHeight / frameHeight);
         var w = ReferenceWidth * scale;
         var h = frameHeight * scale;
         return new FrameLayout(ReferenceWidth, frameHeight, new RectF((windowWidth - w) / 2, (windowHeight - h) / 2, w, h));
     }
+
+    /// <summary>The scale the frame is shown at, never above 1: drawing it larger would only be thrown away.</summary>
+    public float DrawScale => Math.Min(1f, Destination.Width / FrameWidth);
 
     /// <summary>A window pixel (origin top-left) to a frame pixel (origin bottom-left), clamped to the frame.</summary>
     public Vector2 WindowToFrame(Vector2 window)

@@ -38,6 +38,8 @@ public sealed class FrameRenderer : IDisposable
     private bool _batching;
     private BlendState _blend = BlendState.AlphaBlend;
     private RectF? _clip;
+    private float _scale = 1;
+    private Matrix _transform = Matrix.Identity;
 
     public FrameRenderer(GraphicsDevice device, FontTextMeasurer? text)
     {
@@ -61,9 +63,18 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Extra text lines drawn over the world in the frame's top-left corner (the test-mode overlay).</summary>
     public Func<IReadOnlyList<string>>? Overlay { get; set; }
 
-    public void RenderWorld(World world, int frameWidth, int frameHeight)
+    /// <summary>The scale of the last frame against the game's frame (1 at full size).</summary>
+    public float Scale => _scale;
+
+    /// <summary>
+    /// Draws the world, laid out in a <paramref name="frameWidth"/> × <paramref name="frameHeight"/> frame, into a
+    /// target <paramref name="scale"/> times that size (at most 1: a window smaller than the frame needs fewer pixels).
+    /// </summary>
+    public void RenderWorld(World world, int frameWidth, int frameHeight, float scale = 1)
     {
-        EnsureTarget(ref _target, frameWidth, frameHeight);
+        _scale = Math.Clamp(scale, 0.05f, 1f);
+        _transform = Matrix.CreateScale(_scale, _scale, 1);
+        EnsureTarget(ref _target, Math.Max(1, (int)MathF.Ceiling(frameWidth * _scale)), Math.Max(1, (int)MathF.Ceiling(frameHeight * _scale)));
         _builder.Build(world, frameWidth, frameHeight, _commands, world.Clock.UnscaledTime);
         var before = _device.Metrics.DrawCount;
         _device.SetRenderTarget(_target);
@@ -75,6 +86,7 @@ public sealed class FrameRenderer : IDisposable
         EndBatch();
         _device.SetRenderTarget(null);
         DrawCalls = (int)(_device.Metrics.DrawCount - before);
+        Textures.AfterFrame();
     }
 
     /// <summary>Scales the frame into the window, with black bars around it.</summary>
@@ -90,10 +102,11 @@ public sealed class FrameRenderer : IDisposable
         _batch.End();
     }
 
-    /// <summary>A rectangle of the last frame (origin top-left), RGBA rows from the top.</summary>
+    /// <summary>A rectangle of the last frame (origin top-left), RGBA rows from the top; the frame must be at full size.</summary>
     public XnaColor[] ReadRect(XnaRectangle rect)
     {
         if (_target == null) throw new InvalidOperationException("No frame has been drawn yet.");
+        if (_scale < 1) throw new InvalidOperationException("The last frame was drawn at reduced size; a read needs a full-size frame.");
         GpuFinish.Wait();
         var pixels = new XnaColor[rect.Width * rect.Height];
         _target.GetData(0, rect, pixels, 0, pixels.Length);
@@ -144,8 +157,10 @@ public sealed class FrameRenderer : IDisposable
             case DrawKind.EndLayer:
                 EndBatch();
                 _device.SetRenderTarget(_target);
-                Use(BlendState.AlphaBlend, null);
+                // The layer is already in the target's pixels: drawn one to one, not scaled again.
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
                 _batch.Draw(_layer!, Vector2.Zero, XnaColor.White);
+                _batch.End();
                 break;
         }
     }
@@ -176,7 +191,7 @@ public sealed class FrameRenderer : IDisposable
         }
         _fanEffect ??= new BasicEffect(_device) { TextureEnabled = true, VertexColorEnabled = true };
         var vp = _device.Viewport;
-        _fanEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _fanEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width / _scale, vp.Height / _scale, 0, 0, 1);
         _fanEffect.Texture = texture;
         _device.BlendState = BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -212,7 +227,7 @@ public sealed class FrameRenderer : IDisposable
         _blend = blend;
         _clip = clip;
         if (clip is { } r) _device.ScissorRectangle = ToScissor(r);
-        _batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, clip == null ? RasterizerState.CullNone : Scissored);
+        _batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, clip == null ? RasterizerState.CullNone : Scissored, null, _transform);
         _batching = true;
     }
 
@@ -223,8 +238,9 @@ public sealed class FrameRenderer : IDisposable
         _batching = false;
     }
 
-    private static XnaRectangle ToScissor(RectF r)
+    private XnaRectangle ToScissor(RectF r)
     {
+        r = new RectF(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
         return new XnaRectangle(x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));

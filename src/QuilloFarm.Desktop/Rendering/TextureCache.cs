@@ -10,17 +10,43 @@ namespace QuilloFarm.Desktop.Rendering;
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
     private readonly List<(WeakReference<Engine.Texture> Owner, Texture2D Gpu)> _uploaded = new();
+    private long _releasedSinceCollect;
+
+    // Large pages given up after upload sit in the large-object heap until a full collection returns them.
+    private const long CollectAfterReleasing = 32L << 20;
 
     public int Count => _uploaded.Count;
+
+    /// <summary>Bytes of every texture on the GPU (four per pixel).</summary>
+    public long Bytes => _uploaded.Sum(u => (long)u.Gpu.Width * u.Gpu.Height * 4);
 
     public Texture2D Get(Engine.Texture texture)
     {
         if (texture.HostHandle is Texture2D { IsDisposed: false } t && t.GraphicsDevice == device) return t;
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
-        gpu.SetData(texture.Pixels);
+        // Pixels given up after an earlier upload cannot come back: a lost copy is drawn clear rather than failing the frame.
+        if (texture.HasPixels) gpu.SetData(texture.Pixels);
+        else gpu.SetData(new byte[texture.Width * texture.Height * 4]);
         texture.HostHandle = gpu;
+        if (texture.FreeAfterUpload)
+        {
+            texture.ReleasePixels();
+            _releasedSinceCollect += (long)texture.Width * texture.Height * 4;
+        }
         _uploaded.Add((new WeakReference<Engine.Texture>(texture), gpu));
         return gpu;
+    }
+
+    /// <summary>
+    /// Called once a frame is drawn: after pages were uploaded and their pixels given up, a full collection hands
+    /// that memory back (it happens in the frame that uploaded them, which waited for the upload anyway).
+    /// </summary>
+    public void AfterFrame()
+    {
+        if (_releasedSinceCollect < CollectAfterReleasing) return;
+        _releasedSinceCollect = 0;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Frees the GPU copies of textures nothing refers to any more; returns how many.</summary>

@@ -14,13 +14,62 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
     }
+
+    /// <summary>
+    /// A texture whose pixels are made when first asked for (read from a file, say), and made again if they are asked
+    /// for after <see cref="ReleasePixels"/>; <paramref name="load"/> must return exactly width × height × 4 bytes.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> load)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' has no size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        _load = load;
+    }
+
+    private byte[]? _pixels;
+    private readonly Func<byte[]>? _load;
+    private readonly Lock _loading = new();
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels; gone once a host uploaded a texture marked <see cref="FreeAfterUpload"/> (unless they can be made again).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_pixels is { } ready) return ready;
+            if (_load == null) throw new InvalidOperationException($"Texture '{Name}' gave its pixels up after it was uploaded.");
+            lock (_loading)
+            {
+                if (_pixels != null) return _pixels;
+                var made = _load();
+                if (made.Length != Width * Height * 4)
+                    throw new InvalidOperationException($"Texture '{Name}': {made.Length} bytes made for {Width}×{Height} RGBA.");
+                return _pixels = made;
+            }
+        }
+    }
+
+    /// <summary>False once the pixels were given up for good.</summary>
+    public bool HasPixels => _pixels != null || _load != null;
+
+    /// <summary>
+    /// Whether the host may drop the pixels once its GPU copy exists (large atlas pages, which nothing reads again):
+    /// otherwise every page is held twice.
+    /// </summary>
+    public bool FreeAfterUpload { get; init; }
+
+    /// <summary>Called by the host after the upload of a texture marked <see cref="FreeAfterUpload"/>.</summary>
+    public void ReleasePixels()
+    {
+        if (FreeAfterUpload) _pixels = null;
+    }
 
     /// <summary>Set by the host when it uploads the texture.</summary>
     public object? HostHandle { get; set; }

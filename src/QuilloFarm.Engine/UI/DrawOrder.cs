@@ -21,25 +21,67 @@ public static class DrawOrder
         }
     }
 
+    // Everything a walk gathers; kept by a collector from frame to frame so that steady frames allocate nothing.
     private sealed class Walk
     {
         public readonly List<(Key key, DrawItem item)> Items = new();
         public readonly List<(Key key, Canvas canvas, List<Graphic> graphics)> Blocks = new();
+        public readonly List<GameObject> Roots = new();
+        private readonly List<List<Graphic>> _spareLists = new();
+        private int _listsUsed;
         public int Index;
         public bool WithSprites;
+
+        public void Reset()
+        {
+            Items.Clear();
+            Blocks.Clear();
+            Roots.Clear();
+            Index = 0;
+            _listsUsed = 0;
+        }
+
+        public List<Graphic> NewBlock()
+        {
+            if (_listsUsed == _spareLists.Count) _spareLists.Add(new List<Graphic>());
+            var list = _spareLists[_listsUsed++];
+            list.Clear();
+            return list;
+        }
     }
+
+    /// <summary>
+    /// Collects the draw order again and again into the same buffers: a renderer keeps one, so that a frame whose
+    /// world did not grow allocates nothing.
+    /// </summary>
+    public sealed class Collector
+    {
+        private readonly Walk _walk = new() { WithSprites = true };
+
+        /// <summary>Everything drawn this frame, back to front, into <paramref name="into"/> (cleared first).</summary>
+        public void Collect(World world, List<DrawItem> into)
+        {
+            into.Clear();
+            var walk = _walk;
+            walk.Reset();
+            Run(world, walk);
+            foreach (var (key, canvas, graphics) in walk.Blocks)
+                for (var i = 0; i < graphics.Count; i++)
+                    if (IsDrawn(graphics[i]))
+                        walk.Items.Add((key with { SubIndex = i }, new DrawItem(graphics[i], canvas.SortingOrder)));
+            walk.Items.Sort(ByKey);
+            foreach (var (_, item) in walk.Items) into.Add(item);
+        }
+    }
+
+    private static readonly Comparison<(Key key, DrawItem item)> ByKey = (a, b) => a.key.CompareTo(b.key);
 
     /// <summary>Everything drawn this frame, back to front.</summary>
     public static List<DrawItem> Collect(World world)
     {
-        var walk = new Walk { WithSprites = true };
-        Run(world, walk);
-        foreach (var (key, canvas, graphics) in walk.Blocks)
-            for (var i = 0; i < graphics.Count; i++)
-                if (IsDrawn(graphics[i]))
-                    walk.Items.Add((key with { SubIndex = i }, new DrawItem(graphics[i], canvas.SortingOrder)));
-        walk.Items.Sort((a, b) => a.key.CompareTo(b.key));
-        return walk.Items.ConvertAll(x => x.item);
+        var items = new List<DrawItem>();
+        new Collector().Collect(world, items);
+        return items;
     }
 
     /// <summary>Each canvas that sorts on its own with its active graphics in hierarchy order, back to front.</summary>
@@ -57,7 +99,9 @@ public static class DrawOrder
 
     private static void Run(World world, Walk walk)
     {
-        foreach (var root in world.Roots.ToArray())
+        // A copy: nothing may change the roots mid-walk, but the walk must not depend on that.
+        walk.Roots.AddRange(world.Roots);
+        foreach (var root in walk.Roots)
             Visit(root.Transform, walk, null, null);
     }
 
@@ -69,13 +113,16 @@ public static class DrawOrder
         if (go.GetComponent<Canvas>() is { Enabled: false }) return;
         var index = walk.Index++;
         var z = t.Position.Z;
-        foreach (var c in go.Components)
+        // Indexed loops: the lists are handed out as read-only interfaces, whose enumerators would be allocated.
+        var components = go.Components;
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (!c.Enabled) continue;
             switch (c)
             {
                 case Canvas canvas when canvas.SortingCanvas == canvas:
-                    block = new List<Graphic>();
+                    block = walk.NewBlock();
                     walk.Blocks.Add((new Key(canvas.SortingOrder, z, index, 0, 0, 0), canvas, block));
                     break;
                 // The outermost group places the subtree among everything else; a group nested in it only
@@ -86,8 +133,9 @@ public static class DrawOrder
                     break;
             }
         }
-        foreach (var c in go.Components)
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (!c.Enabled) continue;
             switch (c)
             {
@@ -102,7 +150,8 @@ public static class DrawOrder
                     break;
             }
         }
-        foreach (var child in t.Children) Visit(child, walk, block, group, inner);
+        var children = t.Children;
+        for (var k = 0; k < children.Count; k++) Visit(children[k], walk, block, group, inner);
     }
 
     private static Key SpriteKey(int order, float z, int index, (int order, float z, int index)? group) =>

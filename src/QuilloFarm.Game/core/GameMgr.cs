@@ -160,7 +160,7 @@ public sealed partial class GameMgr : Component, IPopupHost
     public GetPopupCtrl? getPopupCtrl;
     public GoldenSeedPopupCtrl? goldenSeedPopupCtrl;
     public PopupCtrl? prizePopupCtrl;
-    public PopupCtrl? photoCardPopupCtrl;
+    public PhotoCardPopupCtrl? photoCardPopupCtrl;
 
     /// <summary>Makes the persistent data manager when the world has none.</summary>
     public Template? dataMgrPrefab;
@@ -259,7 +259,7 @@ public sealed partial class GameMgr : Component, IPopupHost
         SetButton();
         SetNaviMode(NaviMode.Farm);
         RefreshCoinText(-1);
-        collectionPopupCtrl?.Set();
+        SetCollection();
         SoundMgr.instance?.PlayBgm("KelvraDaviza_bgm", true);
         introCtrl?.Show();
         isInit = true;
@@ -630,7 +630,11 @@ public sealed partial class GameMgr : Component, IPopupHost
 
     bool IPopupHost.IsWaitedPopup(GameObject popup) => _popup.Contains(popup);
 
-    void IPopupHost.CheckWaitedPopup() => StartRoutine(CheckWaitedPopup());
+    void IPopupHost.CheckWaitedPopup()
+    {
+        // A blocking popup that goes with the world being torn down has nobody left to release.
+        if (GameObject.ActiveInHierarchy) StartRoutine(CheckWaitedPopup());
+    }
 
     // ---- object pool ----
 

@@ -17,4 +17,7 @@ public interface IFarmBackend
 
     /// <summary>Writes the player's full row.</summary>
     void SaveFieldInfo();
+
+    /// <summary>Writes the full row together with the scores still waiting for their save, in one write.</summary>
+    void SaveFieldInfoWithScores() => SaveFieldInfo();
 }

@@ -40,6 +40,9 @@ public sealed class DropItemCtrl : Component
     public bool isShopDrop;
     public string collectionId = "";
 
+    /// <summary>Runs once after the item has credited the player; cleared by each <see cref="Set"/>.</summary>
+    public Action? onCredited;
+
     private Routine? hovering;
     private Routine? removeTimer;
 
@@ -64,6 +67,7 @@ public sealed class DropItemCtrl : Component
     public void Set(DropItemType itemType, int itemAmount, Vector3 unitPos, int sortingOrder, bool isNoAni, bool shopDrop)
     {
         effect?.SetActive(false);
+        onCredited = null;
         coll.Enabled = false;
         isLanded = false;
         isSettling = false;
@@ -239,6 +243,14 @@ public sealed class DropItemCtrl : Component
 
     // Runs once, on arrival: the collider is off from the touch on, so an item cannot be collected twice.
     private void Credit()
+    {
+        CreditPlayer();
+        var credited = onCredited;
+        onCredited = null;
+        credited?.Invoke();
+    }
+
+    private void CreditPlayer()
     {
         var backend = gm.backend;
         if (backend == null) return;

@@ -151,7 +151,7 @@ internal static class FarmLayout
             var truck = Touchable(world, $"Truck_{grade}", ground, new Vector3(-3.1f, 1.75f, 0), new Vector2(3.6f, 2.2f), TouchTags.Truck, standing: true);
             var picture = art.Find($"farm_truck_{grade}") ?? art.Find($"vehicle{grade}") ?? WorldArt.Box(380, 220, Color.FromBytes(88, 150, 214), 30);
             var sr = truck.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = PropOrder + 1 });
-            trucks.Add(truck.AddComponent(new TruckCtrl { sr = sr }));
+            trucks.Add(truck.AddComponent(new TruckCtrl { sr = sr, _loadedFlower = ShopLayout.LoadedFlowers(world, truck.Transform, grade, PropOrder + 2) }));
         }
         // Over whichever truck grade is showing, so it outlives the first upgrade.
         var fullSpot = world.Create("FullIconSpot", ground);

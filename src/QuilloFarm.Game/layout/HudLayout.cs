@@ -23,6 +23,7 @@ internal static class HudLayout
     private const float NaviHeight = 760f;
 
     private static readonly string[] NaviNames = ["UI_Farm", "UI_Shop", "UI_Ranking"];
+    private static readonly string[] NaviPictures = ["farm", "shop", "rank"];
     private static readonly Color[] NaviColors = [Color.FromBytes(124, 194, 92), Color.FromBytes(250, 160, 120), Color.FromBytes(150, 128, 220)];
 
     public static void Build(World world, WorldArt art, GameMgr gm, ResMgr res)
@@ -126,7 +127,7 @@ internal static class HudLayout
         var buttons = new List<Button>();
         for (var i = 0; i < 3; i++)
         {
-            var key = i == 2 ? "rank" : NaviNames[i].ToLowerInvariant();
+            var key = NaviPictures[i];
             var on = art.Find($"navi_{key}_on");
             var off = art.Find($"navi_{key}_off");
             var drawn = on != null && off != null;

@@ -25,8 +25,8 @@ internal static class PopupLayout
         mgr.commonPopupCanvas = canvas.GetComponent<Canvas>();
 
         gm.flowerPopupCtrl = FlowerChoice(world, art, root);
-        gm.luggagePopupCtrl = Shell<PopupCtrl>(world, art, root, "LuggagePopup", "Popup_Title_Truck", new Vector2(960, 900));
-        gm.luggagePopupCtrl_shop = Shell<PopupCtrl>(world, art, root, "LuggagePopup_Shop", "Popup_Title_Truck", new Vector2(960, 900));
+        gm.luggagePopupCtrl = LuggageLayout.Build(world, art, root, "LuggagePopup", false);
+        gm.luggagePopupCtrl_shop = LuggageLayout.Build(world, art, root, "LuggagePopup_Shop", true);
         gm.levelUpPopupCtrl = LevelUp(world, art, root);
         gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "Popup_Title_NewItem", out var getText, out var getPicture);
         gm.getPopupCtrl.text = getText;
@@ -42,11 +42,11 @@ internal static class PopupLayout
             pet.SetActive(false);
             return pet;
         }).ToArray();
-        gm.collectionPopupCtrl = Shell<CollectionPopupCtrl>(world, art, root, "CollectionPopup", "UI_Collection", new Vector2(980, 1500));
+        gm.collectionPopupCtrl = CollectionLayout.Build(world, art, root);
         gm.cityPopupCtrl = Shell<PopupCtrl>(world, art, root, "CityPopup", "Popup_Title_Cities", new Vector2(980, 1300));
         gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
         gm.settingsPopupCtrl = Shell<PopupCtrl>(world, art, root, "SettingsPopup", "UI_Settings", new Vector2(900, 1200));
-        gm.photoCardPopupCtrl = Shell<PopupCtrl>(world, art, root, "PhotoCardPopup", "Popup_Title_PhotoCard", new Vector2(980, 1500));
+        gm.photoCardPopupCtrl = PhotoCardLayout.Build(world, art, root);
         gm.prizePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrizePopup", "Popup_Title_Prize", new Vector2(940, 1300));
         gm.avatarPopupCtrl = Shell<AvatarPopupCtrl>(world, art, root, "AvatarPopup", "Popup_Title_Avatar", new Vector2(960, 1300));
         gm.profilePopupCtrl = Shell<PopupCtrl>(world, art, root, "ProfilePopup", "Popup_Title_Profile", new Vector2(960, 1300));
@@ -82,7 +82,7 @@ internal static class PopupLayout
     }
 
     // The title is a key of the text table.
-    private static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
+    internal static T Shell<T>(World world, WorldArt art, Transform parent, string name, string title, Vector2 size) where T : PopupCtrl, new()
     {
         var (popup, frame, close) = Window(world, art, parent, name, size);
         UiBuild.LocalLabel(world, "Title", frame.Transform, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 260, 90), title, 56, UiBuild.Ink);

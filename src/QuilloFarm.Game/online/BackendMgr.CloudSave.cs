@@ -229,6 +229,19 @@ public sealed partial class BackendMgr
 
     void IFarmBackend.SaveFieldInfo() => SaveFieldInfo(null, null);
 
+    // The pending score save is taken into this write, so a change and the coins it paid reach the row together.
+    void IFarmBackend.SaveFieldInfoWithScores()
+    {
+        StopWaitAndSaveScore();
+        var p = new Param();
+        for (var i = 0; i < isNeedSaveScore.Length; i++)
+        {
+            if (isNeedSaveScore[i]) p.Add("Score_" + (i + 1), User.GetOInt("Score_" + (i + 1), 0));
+            isNeedSaveScore[i] = false;
+        }
+        SaveFieldInfo(p, null);
+    }
+
     /// <summary>The full save: every column of the row on top of <paramref name="p"/>.</summary>
     public void SaveFieldInfo(Param? p, Action? cb)
     {

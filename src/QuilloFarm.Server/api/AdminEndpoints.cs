@@ -11,8 +11,7 @@ using QuilloFarm.Server.Security;
 namespace QuilloFarm.Server.Api;
 
 /// <summary>
-/// Operator endpoints under "/admin": the admin key of the settings in the "X-Admin-Key" header, loopback callers
-/// only unless remote administration is allowed. Without a configured key they do not exist.
+/// Operator endpoints under "/admin", behind <see cref="AdminGate"/>. Without a configured key they do not exist.
 /// </summary>
 public static class AdminEndpoints
 {
@@ -23,37 +22,27 @@ public static class AdminEndpoints
     public static void Map(WebApplication app, ServerCore core)
     {
         var admin = app.MapGroup("/admin");
-        admin.AddEndpointFilter(async (context, next) =>
-        {
-            var ctx = context.HttpContext;
-            if (core.Settings.AdminKey.Length == 0) return ApiError.Of(404, "NotFound", "not found");
-            if (!core.Settings.AllowRemoteAdmin && ctx.Connection.RemoteIpAddress is { } ip && !IPAddress.IsLoopback(ip))
-                return ApiError.Of(403, "Forbidden", "operator calls are taken on loopback only");
-            var key = ctx.Request.Headers["X-Admin-Key"].ToString();
-            if (key.Length == 0 || !Tokens.SecretEquals(key, core.Settings.AdminKey))
-                return ApiError.Of(401, "BadAdminKey", "wrong admin key");
-            return await next(context);
-        });
+        admin.AddEndpointFilter(async (context, next) => AdminGate.Check(context.HttpContext, core) ?? await next(context));
 
-        admin.MapPut("/status", Task<IResult> (HttpContext ctx) => WithBody(ctx, root =>
+        admin.MapPut("/status", Task<IResult> (HttpContext ctx) => WithBody(ctx, async root =>
         {
-            if (!root.TryGetProperty("serverStatus", out var v) || !v.TryGetInt32(out var status))
+            if (!root.TryGetProperty("serverStatus", out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var status))
                 return ApiError.BadInput("\"serverStatus\" is an integer (2 = maintenance)");
-            core.Operations.SetServerStatus(status);
+            await core.Operations.SetServerStatusAsync(status);
             return Results.NoContent();
         }));
 
-        admin.MapPut("/notice", Task<IResult> (HttpContext ctx) => WithBody(ctx, root =>
+        admin.MapPut("/notice", Task<IResult> (HttpContext ctx) => WithBody(ctx, async root =>
         {
             var contents = root.TryGetProperty("contents", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
             if (contents is null || contents.Length > 16 * 1024) return ApiError.BadInput("\"contents\" is a text of at most 16 KiB");
             var isUse = !root.TryGetProperty("isUse", out var u) || u.ValueKind != JsonValueKind.False;
-            core.Operations.SetNotice(isUse, contents);
+            await core.Operations.SetNoticeAsync(isUse, contents);
             return Results.NoContent();
         }));
 
         // One notice's window: {"startDate": "2027.01.04/10:00:00", "endDate": ..., "textKey": ...}, KST.
-        admin.MapPut("/notices/{key}", Task<IResult> (string key, HttpContext ctx) => WithBody(ctx, root =>
+        admin.MapPut("/notices/{key}", Task<IResult> (string key, HttpContext ctx) => WithBody(ctx, async root =>
         {
             var startText = JsonBody.String(root, "startDate", 32);
             var endText = JsonBody.String(root, "endDate", 32);
@@ -61,7 +50,7 @@ public static class AdminEndpoints
                 return ApiError.BadInput("\"startDate\" and \"endDate\" are dates of the form YYYY.MM.DD/HH:MM:SS");
             try
             {
-                var row = core.Operations.PublishNoticeWindow(key, start, end, JsonBody.String(root, "textKey", 64));
+                var row = await core.Operations.PublishNoticeWindowAsync(key, start, end, JsonBody.String(root, "textKey", 64));
                 return Results.Json(row);
             }
             catch (ArgumentException e)
@@ -74,11 +63,11 @@ public static class AdminEndpoints
             }
         }));
 
-        admin.MapPut("/version", Task<IResult> (HttpContext ctx) => WithBody(ctx, root =>
+        admin.MapPut("/version", Task<IResult> (HttpContext ctx) => WithBody(ctx, async root =>
         {
             try
             {
-                core.Operations.SetVersion(JsonBody.String(root, "version", 64) ?? "", JsonBody.String(root, "type", 1) ?? "");
+                await core.Operations.SetVersionAsync(JsonBody.String(root, "version", 64) ?? "", JsonBody.String(root, "type", 1) ?? "");
                 return Results.NoContent();
             }
             catch (ArgumentException e)
@@ -94,7 +83,7 @@ public static class AdminEndpoints
             if (error is not null) return error;
             try
             {
-                var id = core.Operations.PublishChart(name, text!);
+                var id = await core.Operations.PublishChartAsync(name, text!);
                 return Results.Json(new { chartName = name, selectedChartFileId = id });
             }
             catch (ChartException e)
@@ -106,19 +95,27 @@ public static class AdminEndpoints
         admin.MapPost("/accounts/suspend", Task<IResult> (HttpContext ctx) => Suspend(ctx, core, true));
         admin.MapPost("/accounts/unsuspend", Task<IResult> (HttpContext ctx) => Suspend(ctx, core, false));
 
-        admin.MapPost("/season", Task<IResult> (HttpContext ctx) => WithBody(ctx, root =>
+        admin.MapPost("/season", Task<IResult> (HttpContext ctx) => WithBody(ctx, async root =>
         {
             if (!DateOnly.TryParseExact(JsonBody.String(root, "start", 10), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
                 return ApiError.BadInput("\"start\" is a date yyyy-MM-dd");
-            var defs = core.Operations.StartSeason(day);
+            IReadOnlyList<Storage.RankingDef> defs;
+            try
+            {
+                defs = await core.Operations.StartSeasonAsync(day);
+            }
+            catch (ArgumentException e)
+            {
+                return ApiError.BadInput(e.Message);
+            }
             return Results.Json(new { season = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), rankings = defs.Select(d => new { d.Title, d.Uuid }) });
         }));
 
-        admin.MapGet("/rankings/{number:int}/top", (int number, int? count) =>
+        admin.MapGet("/rankings/{number:int}/top", async (int number, int? count) =>
         {
             try
             {
-                return Results.Json(core.Operations.Top(number, Math.Clamp(count ?? 10, 1, 1000)));
+                return Results.Json(await core.Operations.TopAsync(number, Math.Clamp(count ?? 10, 1, 1000)));
             }
             catch (ArgumentException e)
             {
@@ -127,17 +124,17 @@ public static class AdminEndpoints
         });
     }
 
-    static Task<IResult> Suspend(HttpContext ctx, ServerCore core, bool suspended) => WithBody(ctx, root =>
+    static Task<IResult> Suspend(HttpContext ctx, ServerCore core, bool suspended) => WithBody(ctx, async root =>
     {
         var id = JsonBody.String(root, "id");
         if (id is null) return ApiError.BadInput("\"id\" is the account's login name");
-        return core.Operations.SetSuspended(id, suspended) ? Results.NoContent() : ApiError.Of(404, "NoSuchAccount", "no such account");
+        return await core.Operations.SetSuspendedAsync(id, suspended) ? Results.NoContent() : ApiError.Of(404, "NoSuchAccount", "no such account");
     });
 
-    static async Task<IResult> WithBody(HttpContext ctx, Func<JsonElement, IResult> handle)
+    static async Task<IResult> WithBody(HttpContext ctx, Func<JsonElement, Task<IResult>> handle)
     {
         var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
         if (error is not null) return error;
-        using (doc) return handle(doc!.RootElement);
+        using (doc) return await handle(doc!.RootElement);
     }
 }

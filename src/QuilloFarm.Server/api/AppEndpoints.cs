@@ -52,7 +52,7 @@ public static class AppEndpoints
         player.MapPost("/logs", async (HttpContext ctx) =>
         {
             var account = Sessions.Caller(ctx);
-            if (!core.LogsPerAccount.TryAcquire(account.GamerInDate)) return ApiError.TooMany();
+            if ((Guards.Maintenance(core) ?? Guards.Limit(core.LogsPerAccount, account.GamerInDate)) is { } refused) return refused;
             var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
             if (error is not null) return error;
             using (doc)
@@ -64,7 +64,7 @@ public static class AppEndpoints
                 if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object ||
                     values.EnumerateObject().Count() != 1 || JsonBody.String(values, field, 128) is not { } value)
                     return ApiError.BadInput($"a {category} log holds one text of at most 128 characters under \"{field}\"");
-                core.Store.InsertLog(account.GamerInDate, category, JsonSerializer.Serialize(new Dictionary<string, string> { [field] = value }),
+                await core.Store.InsertLogAsync(account.GamerInDate, category, JsonSerializer.Serialize(new Dictionary<string, string> { [field] = value }),
                     core.Time.GetUtcNow());
                 return Results.NoContent();
             }

@@ -13,34 +13,52 @@ public static class AuthEndpoints
     {
         app.MapPost("/v1/auth/login", async (HttpContext ctx) =>
         {
-            var (id, pw, error) = await ReadCredentialsAsync(ctx, core);
+            if (Guards.Maintenance(core) is { } closed) return closed;
+            var (id, pw, error) = await ReadCredentialsAsync(ctx);
             if (error is not null) return error;
+            var address = Guards.Address(ctx);
+            var wait = core.Logins.WaitFor(id!, address);
+            if (wait > TimeSpan.Zero) return ApiError.TooMany(wait, "too many wrong passwords, wait a little");
             var account = core.Store.FindAccount(id!);
             if (account is null) return ApiError.Of(401, "NoSuchAccount", "no such account");
-            if (!PasswordHasher.Verify(pw!, account.PasswordHash)) return ApiError.Of(400, "BadPassword", "wrong password");
+            if (!await core.Hasher.VerifyAsync(pw!, account.PasswordHash))
+            {
+                core.Logins.Failed(id!, address);
+                return ApiError.Of(400, "BadPassword", "wrong password");
+            }
             if (account.Suspended) return Suspended();
-            return Results.Json(NewSession(core, account));
+            core.Logins.Succeeded(id!, address);
+            return Results.Json(await NewSessionAsync(core, account));
         });
 
         app.MapPost("/v1/auth/signup", async (HttpContext ctx) =>
         {
-            var (id, pw, error) = await ReadCredentialsAsync(ctx, core);
+            if (Guards.Maintenance(core) is { } closed) return closed;
+            var (id, pw, error) = await ReadCredentialsAsync(ctx);
             if (error is not null) return error;
             var existing = core.Store.FindAccount(id!);
             if (existing is not null)
                 return existing.Suspended ? Suspended() : ApiError.Of(409, "DuplicatedId", "the login name is taken");
             var kind = AccountKind.Guest;
+            string hash;
             if (MemberSecrets.IsMemberKey(id!))
             {
                 // Member keys belong to the brand site: only the member's own derived secret may claim one.
                 if (!Tokens.SecretEquals(pw!, core.Members.SecretOf(id!)))
                     return ApiError.BadInput("this login name belongs to a site member");
                 kind = AccountKind.Web;
+                hash = PasswordHasher.HashMachineSecret(pw!);
+            }
+            else
+            {
+                if (Guards.Limit(core.GuestSignUps, Guards.Address(ctx)) is { } tooMany) return tooMany;
+                hash = pw == id ? PasswordHasher.HashMachineSecret(pw!) : await core.Hasher.HashAsync(pw!);
             }
             try
             {
-                var account = core.Store.CreateAccount(id!, core.Hasher.Hash(pw!), kind, core.Time.GetUtcNow());
-                return Results.Json(NewSession(core, account), statusCode: 201);
+                var account = await core.Store.CreateAccountAsync(id!, hash, kind, core.Time.GetUtcNow());
+                core.Logins.Succeeded(id!, Guards.Address(ctx));
+                return Results.Json(await NewSessionAsync(core, account), statusCode: 201);
             }
             catch (StoreConflictException)
             {
@@ -48,10 +66,10 @@ public static class AuthEndpoints
             }
         });
 
-        app.MapPost("/v1/auth/logout", (HttpContext ctx) =>
+        app.MapPost("/v1/auth/logout", async (HttpContext ctx) =>
         {
             var token = Sessions.Token(ctx);
-            if (token is null || !core.Store.RevokeSession(Tokens.HashToken(token), core.Time.GetUtcNow()))
+            if (token is null || !await core.Store.RevokeSessionAsync(Tokens.HashToken(token), core.Time.GetUtcNow()))
                 return ApiError.BadSession();
             return Results.NoContent();
         });
@@ -59,18 +77,17 @@ public static class AuthEndpoints
 
     static IResult Suspended() => ApiError.Of(403, "Suspended", "the account is suspended");
 
-    static object NewSession(ServerCore core, AccountRecord account)
+    static async Task<object> NewSessionAsync(ServerCore core, AccountRecord account)
     {
         var token = Tokens.NewToken();
         var now = core.Time.GetUtcNow();
-        core.Store.CreateSession(Tokens.HashToken(token), account.GamerInDate, now, now + core.Settings.SessionLifetime);
+        await core.Store.CreateSessionAsync(Tokens.HashToken(token), account.GamerInDate, now, now + core.Settings.SessionLifetime,
+            core.Settings.SessionsPerAccount);
         return new { token, gamerInDate = account.GamerInDate };
     }
 
-    static async Task<(string? Id, string? Pw, IResult? Error)> ReadCredentialsAsync(HttpContext ctx, ServerCore core)
+    static async Task<(string? Id, string? Pw, IResult? Error)> ReadCredentialsAsync(HttpContext ctx)
     {
-        var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (!core.LoginsPerAddress.TryAcquire(address)) return (null, null, ApiError.TooMany());
         var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
         if (error is not null) return (null, null, error);
         using (doc)
@@ -78,7 +95,6 @@ public static class AuthEndpoints
             var id = JsonBody.String(doc!.RootElement, "id");
             var pw = JsonBody.String(doc.RootElement, "pw");
             if (id is null || pw is null) return (null, null, ApiError.BadInput("\"id\" and \"pw\" are texts of 1 to 256 characters"));
-            if (!core.LoginsPerName.TryAcquire(id)) return (null, null, ApiError.TooMany());
             return (id, pw, null);
         }
     }

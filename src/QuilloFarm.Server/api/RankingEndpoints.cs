@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Hosting;
+using QuilloFarm.Server.Ranking;
 using QuilloFarm.Server.Storage;
 
 namespace QuilloFarm.Server.Api;
@@ -22,24 +23,22 @@ public static class RankingEndpoints
                 .Select(r => new JsonObject { ["title"] = TypedCells.S(r.Title), ["uuid"] = TypedCells.S(r.Uuid) })));
         });
 
-        player.MapGet("/rankings/me", (HttpContext ctx, string? uuid) =>
+        player.MapGet("/rankings/me", async (HttpContext ctx, string? uuid) =>
         {
             var account = Sessions.Caller(ctx);
-            var ranking = Find(core, uuid);
-            if (ranking is null) return NoSuchRanking();
-            var entry = core.Rankings.IndexOf(ranking.Uuid).Find(account.GamerInDate);
+            if (Index(core, uuid) is not { } index) return NoSuchRanking();
+            var entry = (await index).Find(account.GamerInDate);
             if (entry is null) return ApiError.Of(404, "NoEntry", "no entry in this ranking");
             return Results.Json(TypedCells.Rows([TypedCells.Entry(entry)]));
         });
 
-        player.MapGet("/rankings/entries", (string? uuid, string? limit, string? offset) =>
+        player.MapGet("/rankings/entries", async (string? uuid, string? limit, string? offset) =>
         {
-            var ranking = Find(core, uuid);
-            if (ranking is null) return NoSuchRanking();
+            if (Index(core, uuid) is not { } loading) return NoSuchRanking();
             // Clamped rather than refused: a refusal would end in the game's restart message.
             var take = Math.Clamp(ParseOr(limit, 10), 1, MaxPage);
             var skip = Math.Max(0, ParseOr(offset, 0));
-            var index = core.Rankings.IndexOf(ranking.Uuid);
+            var index = await loading;
             var answer = TypedCells.Rows(index.Page(skip, take).Select(TypedCells.Entry));
             answer["totalCount"] = index.Count;
             return Results.Json(answer);
@@ -49,15 +48,18 @@ public static class RankingEndpoints
         {
             var account = Sessions.Caller(ctx);
             if (account.Kind != AccountKind.Web) return ApiError.Of(403, "GuestNotAllowed", "only site members take part in the rankings");
+            if ((Guards.Maintenance(core) ?? Guards.Limit(core.Submissions, account.GamerInDate)) is { } refused) return refused;
             var ranking = Find(core, uuid);
             if (ranking is null) return ApiError.Of(404, "NoSuchRanking", "no such ranking");
             var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
             if (error is not null) return error;
+            ScoreWrite write;
             using (doc)
             {
                 var root = doc!.RootElement;
-                if (root.TryGetProperty("table", out var t) && t.GetString() != PlayerTable.Name)
-                    return ApiError.Of(404, "NoSuchTable", "no such table");
+                if (root.TryGetProperty("table", out var t) && t.ValueKind != JsonValueKind.String)
+                    return ApiError.Malformed("\"table\" is a text");
+                if (!JsonBody.AbsentOrEquals(root, "table", PlayerTable.Name)) return ApiError.Of(404, "NoSuchTable", "no such table");
                 var inDate = JsonBody.String(root, "inDate");
                 if (inDate is null) return ApiError.Of(422, "BadValue", "\"inDate\" is missing");
                 if (!root.TryGetProperty("values", out var raw)) return ApiError.Of(422, "BadValue", "the body has no \"values\"");
@@ -67,11 +69,23 @@ public static class RankingEndpoints
                 var rankInfoColumn = PlayerTable.Find("RankInfo")!;
                 if (values.Count != 2 || !values.TryGetValue(scoreColumn, out var score) || !values.TryGetValue(rankInfoColumn, out var info))
                     return ApiError.Of(422, "BadColumn", $"a score update of {ranking.Title} writes exactly \"{ranking.ScoreColumn}\" and \"RankInfo\"");
-                var result = await core.Rankings.SubmitAsync(new ScoreWrite(account.GamerInDate, inDate, ranking, score.Integer, info.Text!, core.Time.GetUtcNow()));
-                return result == ScoreWriteResult.Written ? Results.NoContent() : TableEndpoints.RowNotFound();
+                if (score.Integer < 0) return ApiError.Of(422, "BadValue", "a score is not negative");
+                if (RankInfoText.Problem(info.Text!) is { } problem) return ApiError.Of(422, "BadValue", problem);
+                write = new ScoreWrite(account.GamerInDate, inDate, ranking, score.Integer, info.Text!, core.Time.GetUtcNow());
             }
+            return await core.Rankings.SubmitAsync(write) switch
+            {
+                ScoreOutcome.Written => Results.NoContent(),
+                ScoreOutcome.RowNotFound => TableEndpoints.RowNotFound(),
+                ScoreOutcome.NotOpenYet => ApiError.Of(403, "RankingNotOpen", "this ranking has not begun"),
+                ScoreOutcome.Closed => ApiError.Of(403, "RankingClosed", "this ranking has ended"),
+                _ => ApiError.Of(422, "ScoreTooHigh", "the score rose faster than the game allows"),
+            };
         });
     }
+
+    static Task<RankingIndex>? Index(ServerCore core, string? uuid) =>
+        Find(core, uuid) is { } ranking ? core.Rankings.IndexOfAsync(ranking) : null;
 
     static RankingDef? Find(ServerCore core, string? uuid) =>
         string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? null : core.Rankings.Find(uuid);

@@ -20,27 +20,29 @@ public static class TableEndpoints
 
         player.MapPost("/tables/{table}/rows", async (string table, HttpContext ctx) =>
         {
-            if (Check(ctx, table, out var account) is { } fail) return fail;
+            if (CheckWrite(ctx, core, table, out var account) is { } fail) return fail;
             var (values, error) = await ReadValuesAsync(ctx, account);
             if (error is not null) return error;
-            var inDate = core.Store.InsertOrMergeRow(account.GamerInDate, values!, core.Time.GetUtcNow());
+            var inDate = await core.Store.InsertOrMergeRowAsync(account.GamerInDate, values!, core.Time.GetUtcNow());
             return Results.Json(new { inDate }, statusCode: 201);
         });
 
         player.MapPut("/tables/{table}/rows/{inDate}", async (string table, string inDate, HttpContext ctx) =>
         {
-            if (Check(ctx, table, out var account) is { } fail) return fail;
+            if (CheckWrite(ctx, core, table, out var account) is { } fail) return fail;
             var (values, error) = await ReadValuesAsync(ctx, account);
             if (error is not null) return error;
-            return core.Store.UpdateRow(account.GamerInDate, inDate, values!, core.Time.GetUtcNow())
+            return await core.Store.UpdateRowAsync(account.GamerInDate, inDate, values!, core.Time.GetUtcNow())
                 ? Results.NoContent()
                 : RowNotFound();
         });
 
-        player.MapDelete("/tables/{table}/rows/{inDate}", (string table, string inDate, HttpContext ctx) =>
+        player.MapDelete("/tables/{table}/rows/{inDate}", async (string table, string inDate, HttpContext ctx) =>
         {
-            if (Check(ctx, table, out var account) is { } fail) return fail;
-            return core.Store.DeleteRow(account.GamerInDate, inDate) ? Results.NoContent() : RowNotFound();
+            if (CheckWrite(ctx, core, table, out var account) is { } fail) return fail;
+            if (!await core.Store.DeleteRowAsync(account.GamerInDate, inDate)) return RowNotFound();
+            await core.Rankings.RemovePlayerAsync(account.GamerInDate);
+            return Results.NoContent();
         });
     }
 
@@ -50,6 +52,12 @@ public static class TableEndpoints
     {
         account = Sessions.Caller(ctx);
         return table == PlayerTable.Name ? null : ApiError.Of(404, "NoSuchTable", "no such table");
+    }
+
+    static IResult? CheckWrite(HttpContext ctx, ServerCore core, string table, out AccountRecord account)
+    {
+        if (Check(ctx, table, out account) is { } fail) return fail;
+        return Guards.Maintenance(core) ?? Guards.Limit(core.RowWrites, account.GamerInDate);
     }
 
     static async Task<(Dictionary<ColumnSpec, CellValue>? Values, IResult? Error)> ReadValuesAsync(HttpContext ctx, AccountRecord account)

@@ -18,6 +18,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The server's services, for tests that drive them beside the HTTP calls.</summary>
+    internal ServerCore Core => (ServerCore)((IApplicationBuilder)_app).Properties[ServerApp.CoreKey]!;
+
     EmbeddedServer(WebApplication app, string baseUrl, ServerSettings settings)
     {
         _app = app;

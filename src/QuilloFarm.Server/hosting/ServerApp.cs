@@ -5,12 +5,16 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using QuilloFarm.Server.Api;
 using QuilloFarm.Server.Site;
+using QuilloFarm.Server.Storage;
 
 namespace QuilloFarm.Server.Hosting;
 
 /// <summary>Builds the web application around one <see cref="ServerCore"/>; used by the standalone and embedded hosts.</summary>
 public static class ServerApp
 {
+    internal const string CoreKey = "QuilloFarm.ServerCore";
+
+    /// <exception cref="StoreOpenException">the settings or the database cannot be used</exception>
     public static WebApplication Build(ServerSettings settings, string[] args, string urls)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
@@ -28,10 +32,25 @@ public static class ServerApp
 
         var app = builder.Build();
         var core = new ServerCore(settings, app.Logger);
-        core.Start();
+        ((IApplicationBuilder)app).Properties[CoreKey] = core;
+        try
+        {
+            core.Start();
+        }
+        catch
+        {
+            core.Dispose();
+            throw;
+        }
         app.Lifetime.ApplicationStopped.Register(core.Dispose);
 
-        app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+        app.Use((ctx, next) => Guard(ctx, next, core, app.Logger));
+        app.MapGet("/health", (HttpContext ctx) =>
+        {
+            var health = core.Store.CheckHealth();
+            ctx.Response.Headers.CacheControl = "no-store";
+            return Results.Json(new { status = health.Ok ? "ok" : "failing", store = health.Detail }, statusCode: health.Ok ? 200 : 503);
+        });
         var player = Sessions.MapGroup(app, core);
         AppEndpoints.Map(app, player, core);
         AuthEndpoints.Map(app, core);
@@ -41,5 +60,35 @@ public static class ServerApp
         AdminEndpoints.Map(app, core);
         SiteEndpoints.Map(app, core);
         return app;
+    }
+
+    /// <summary>
+    /// Turns what escapes a handler into an answer: a full store or hash queue is 503 with "Retry-After", a request
+    /// the framework could not read is 400, anything else 500 with a body, logged without the request and at most a
+    /// few times a minute.
+    /// </summary>
+    static async Task Guard(HttpContext ctx, RequestDelegate next, ServerCore core, ILogger logger)
+    {
+        try
+        {
+            await next(ctx);
+        }
+        catch (StoreBusyException e) when (!ctx.Response.HasStarted)
+        {
+            await ApiError.Unavailable("Busy", "the server is busy, try again shortly", e.RetryAfter).ExecuteAsync(ctx);
+        }
+        catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
+        {
+            var status = e.StatusCode == StatusCodes.Status413PayloadTooLarge ? 413 : 400;
+            await ApiError.Of(status, status == 413 ? "TooLarge" : "Malformed", status == 413 ? "the body is too large" : "the request cannot be read")
+                .ExecuteAsync(ctx);
+        }
+        catch (Exception e) when (!ctx.Response.HasStarted && e is not OperationCanceledException)
+        {
+            if (core.ErrorLog.Allow(out var held))
+                logger.LogError("{Method} {Path} failed: {Kind}: {Reason}{Held}", ctx.Request.Method, ctx.Request.Path.Value,
+                    e.GetType().Name, e.Message, held > 0 ? $" ({held} more failures not logged)" : "");
+            await ApiError.Of(500, "ServerError", "the server could not answer this request").ExecuteAsync(ctx);
+        }
     }
 }

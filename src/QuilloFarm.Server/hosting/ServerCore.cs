@@ -10,51 +10,130 @@ namespace QuilloFarm.Server.Hosting;
 /// <summary>The server's single set of services, shared by its endpoints and its command line.</summary>
 public sealed class ServerCore : IDisposable
 {
+    public const string DatabaseFileName = "quillofarm.db";
+    public const string SiteKeyFileName = "site.key";
+
     public ServerSettings Settings { get; }
     public IGameStore Store { get; }
     public RankingService Rankings { get; }
     public Operations Operations { get; }
     public PasswordHasher Hasher { get; }
-    public AttemptLimiter LoginsPerName { get; }
-    public AttemptLimiter LoginsPerAddress { get; }
+    public LoginThrottle Logins { get; }
+    public AttemptLimiter GuestSignUps { get; }
     public AttemptLimiter LogsPerAccount { get; }
+    public AttemptLimiter RowWrites { get; }
+    public AttemptLimiter Submissions { get; }
+    public AttemptLimiter AdminGuesses { get; }
     public MemberSecrets Members { get; }
+    public LogThrottle ErrorLog { get; }
     public TimeProvider Time => Settings.Time;
 
-    public ServerCore(ServerSettings settings, ILogger logger)
+    readonly ILogger _logger;
+    readonly CancellationTokenSource _stopping = new();
+    Task? _housekeeping;
+
+    /// <exception cref="StoreOpenException">the settings or the database cannot be used; the message is one line</exception>
+    /// <param name="serving">the server itself, not a command beside it: keeps the rank snapshot at its stop</param>
+    public ServerCore(ServerSettings settings, ILogger logger, bool serving = true)
     {
         Settings = settings;
-        Directory.CreateDirectory(settings.DataFolder);
-        Store = new SqliteGameStore(Path.Combine(settings.DataFolder, "quillofarm.db"));
-        Rankings = new RankingService(Store);
+        _logger = logger;
+        if (settings.Problem() is { } problem) throw new StoreOpenException(problem);
+        try
+        {
+            Directory.CreateDirectory(settings.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreOpenException($"the data folder {settings.DataFolder} cannot be created: {e.Message}", e);
+        }
+        var busy = TimeSpan.FromSeconds(1);
+        Store = new SqliteGameStore(Path.Combine(settings.DataFolder, DatabaseFileName), new StoreOptions
+        {
+            WriteQueueCapacity = settings.WriteQueueCapacity,
+            BusyRetryAfter = busy,
+            ExpectData = File.Exists(Path.Combine(settings.DataFolder, SiteKeyFileName)),
+            KeepRankSnapshot = serving,
+        });
+        Rankings = new RankingService(Store, new ScoreRules(Store, settings.ScoreSlack, settings.RankingCloseGrace), settings.WriteQueueCapacity, busy);
         Operations = new Operations(Store, Rankings, settings.Time, logger);
-        Hasher = new PasswordHasher(settings.PasswordIterations);
-        LoginsPerName = new AttemptLimiter(settings.LoginLimitPerName, settings.LoginWindow, settings.Time);
-        LoginsPerAddress = new AttemptLimiter(settings.LoginLimitPerAddress, settings.LoginWindow, settings.Time);
+        Hasher = new PasswordHasher(settings.PasswordIterations, settings.HashConcurrency, settings.HashWait);
+        Logins = new LoginThrottle(settings.LoginLimitPerName, settings.LoginLimitPerAddress, settings.LoginLimitPerNameAnywhere,
+            settings.LoginWindow, settings.Time);
+        GuestSignUps = new AttemptLimiter(settings.GuestSignUpsPerAddressPerHour, TimeSpan.FromHours(1), settings.Time);
         LogsPerAccount = new AttemptLimiter(settings.LogLimitPerAccount, TimeSpan.FromMinutes(1), settings.Time);
+        RowWrites = new AttemptLimiter(settings.RowWritesPerMinute, TimeSpan.FromMinutes(1), settings.Time);
+        Submissions = new AttemptLimiter(settings.SubmissionsPerMinute, TimeSpan.FromMinutes(1), settings.Time);
+        AdminGuesses = new AttemptLimiter(settings.AdminGuessLimit, TimeSpan.FromMinutes(15), settings.Time);
+        ErrorLog = new LogThrottle(10, TimeSpan.FromMinutes(1), settings.Time);
         Members = new MemberSecrets(settings.SiteKey.Length > 0 ? settings.SiteKey : LoadOrCreateSiteKey(settings.DataFolder));
     }
 
-    /// <summary>Publishes the authored tables not yet published, opens the season if needed, loads the rankings.</summary>
-    public void Start()
+    /// <summary>
+    /// Publishes the authored tables not yet published, opens the season if needed, starts loading the rankings
+    /// and, with <paramref name="housekeeping"/>, the retention rules.
+    /// </summary>
+    public void Start(bool housekeeping = true)
     {
-        Operations.Bootstrap(Operations.AuthoredTables(Settings.TablesFolder));
+        Operations.BootstrapAsync(Operations.AuthoredTables(Settings.TablesFolder)).GetAwaiter().GetResult();
         Rankings.Warm();
+        if (housekeeping) _housekeeping = Task.Run(() => HousekeepingAsync(_stopping.Token));
+    }
+
+    public RetentionRules Retention => new(Settings.SessionRetention, Settings.LogRetention, Settings.GuestRetention);
+
+    async Task HousekeepingAsync(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                var n = await Store.PurgeAsync(Retention, Time.GetUtcNow());
+                if (n.Sessions + n.Logs + n.Guests > 0)
+                    _logger.LogInformation("Retention removed {Sessions} sessions, {Logs} game logs, {Guests} abandoned guests", n.Sessions, n.Logs, n.Guests);
+            }
+            catch (StoreBusyException)
+            {
+                // Busy now; the next round catches up.
+            }
+            catch (Exception e) when (e is not OperationCanceledException and not ObjectDisposedException)
+            {
+                _logger.LogWarning("Retention round failed: {Reason}", e.Message);
+            }
+            try
+            {
+                await Task.Delay(Settings.HousekeepingInterval, stop);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
     }
 
     static string LoadOrCreateSiteKey(string dataFolder)
     {
-        var path = Path.Combine(dataFolder, "site.key");
+        var path = Path.Combine(dataFolder, SiteKeyFileName);
         if (File.Exists(path)) return File.ReadAllText(path).Trim();
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        using (var f = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+        var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var f = new FileStream(path, create))
         using (var w = new StreamWriter(f)) w.Write(key);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         return key;
     }
 
     public void Dispose()
     {
+        _stopping.Cancel();
+        try
+        {
+            _housekeeping?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // Its failures were logged.
+        }
         Rankings.Dispose();
         Store.Dispose();
     }

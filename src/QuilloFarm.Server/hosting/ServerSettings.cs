@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using QuilloFarm.Server.Security;
 
@@ -9,36 +10,85 @@ namespace QuilloFarm.Server.Hosting;
 /// </summary>
 public sealed class ServerSettings
 {
+    /// <summary>Shortest admin key taken; a shorter one stops the start.</summary>
+    public const int MinAdminKeyLength = 32;
+
     /// <summary>Folder holding the database file and the site key. Created when missing.</summary>
     public string DataFolder { get; set; } = "";
 
     /// <summary>Folder with authored "KFF_Table_*.csv" files to publish on first start; "" = the tables built into the game.</summary>
     public string TablesFolder { get; set; } = "";
 
-    /// <summary>Operator secret for the admin endpoints. Empty disables them.</summary>
+    /// <summary>Operator secret for the admin endpoints, at least <see cref="MinAdminKeyLength"/> characters. Empty disables them.</summary>
     public string AdminKey { get; set; } = "";
 
     /// <summary>Admin endpoints answer only loopback callers unless this is set.</summary>
     public bool AllowRemoteAdmin { get; set; }
+
+    /// <summary>Wrong admin keys per client address within 15 minutes before it must wait.</summary>
+    public int AdminGuessLimit { get; set; } = 10;
 
     /// <summary>The app identity the client sends at initialisation. Empty accepts any.</summary>
     public string AppId { get; set; } = "QuilloFarm";
 
     public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
 
+    /// <summary>Slow password hashes running at once; more callers wait up to <see cref="HashWait"/>, then get 503.</summary>
+    public int HashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    public TimeSpan HashWait { get; set; } = TimeSpan.FromSeconds(2);
+
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Live sessions kept per account; a new sign-in ends the oldest beyond it.</summary>
+    public int SessionsPerAccount { get; set; } = 10;
 
     public int MaxBodyBytes { get; set; } = 256 * 1024;
 
-    /// <summary>Login attempts per login name and per client address within <see cref="LoginWindow"/>.</summary>
-    public int LoginLimitPerName { get; set; } = 10;
+    /// <summary>Failed sign-ins of one name from one address before each further one waits a doubling delay.</summary>
+    public int LoginLimitPerName { get; set; } = 5;
 
-    public int LoginLimitPerAddress { get; set; } = 120;
+    /// <summary>Failed sign-ins from one address, any names, before the address waits.</summary>
+    public int LoginLimitPerAddress { get; set; } = 50;
 
-    public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(1);
+    /// <summary>Failed sign-ins of one name from anywhere before addresses it never signed in from wait.</summary>
+    public int LoginLimitPerNameAnywhere { get; set; } = 100;
+
+    /// <summary>How long failed sign-ins are remembered after the last one.</summary>
+    public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>New guest accounts per client address per hour.</summary>
+    public int GuestSignUpsPerAddressPerHour { get; set; } = 20;
 
     /// <summary>Game-log inserts per account within one minute.</summary>
     public int LogLimitPerAccount { get; set; } = 120;
+
+    /// <summary>Row writes (insert, update, delete) per account within one minute.</summary>
+    public int RowWritesPerMinute { get; set; } = 120;
+
+    /// <summary>Score submissions per account within one minute.</summary>
+    public int SubmissionsPerMinute { get; set; } = 30;
+
+    /// <summary>Writes and submissions that may wait; beyond them callers get 503 with "Retry-After".</summary>
+    public int WriteQueueCapacity { get; set; } = 4096;
+
+    /// <summary>Factor on the fastest rise of a score the game's tables allow; 2 forgives double the pace.</summary>
+    public double ScoreSlack { get; set; } = 2;
+
+    /// <summary>How long after its week a ranking still takes submissions that were in flight.</summary>
+    public TimeSpan RankingCloseGrace { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Ended (expired or revoked) sessions are deleted this long after their end.</summary>
+    public TimeSpan SessionRetention { get; set; } = TimeSpan.FromDays(7);
+
+    /// <summary>Game logs older than this are deleted; zero keeps them.</summary>
+    public TimeSpan LogRetention { get; set; } = TimeSpan.FromDays(90);
+
+    /// <summary>Guest accounts that never saved a row and have no live session are deleted this long after sign-up; zero keeps them.</summary>
+    public TimeSpan GuestRetention { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>How often the retention rules run (and once at start).</summary>
+    public TimeSpan HousekeepingInterval { get; set; } = TimeSpan.FromHours(1);
 
     /// <summary>Key of the stand-in brand site's derived member passwords; "" = generated once into the data folder.</summary>
     public string SiteKey { get; set; } = "";
@@ -69,6 +119,18 @@ public sealed class ServerSettings
         s.GeoAccessKey = config["GeoAccessKey"] ?? "";
         s.GeoCountry = config["GeoCountry"] ?? s.GeoCountry;
         if (int.TryParse(config["PasswordIterations"], out var it) && it > 0) s.PasswordIterations = it;
+        if (int.TryParse(config["HashConcurrency"], out var hc) && hc > 0) s.HashConcurrency = hc;
+        if (int.TryParse(config["WriteQueueCapacity"], out var q) && q > 0) s.WriteQueueCapacity = q;
+        if (double.TryParse(config["ScoreSlack"], NumberStyles.Float, CultureInfo.InvariantCulture, out var slack) && slack > 0) s.ScoreSlack = slack;
+        if (int.TryParse(config["GuestRetentionDays"], out var g) && g >= 0) s.GuestRetention = TimeSpan.FromDays(g);
+        if (int.TryParse(config["LogRetentionDays"], out var l) && l >= 0) s.LogRetention = TimeSpan.FromDays(l);
+        if (int.TryParse(config["GuestSignUpsPerAddressPerHour"], out var gs) && gs > 0) s.GuestSignUpsPerAddressPerHour = gs;
         return s;
     }
+
+    /// <summary>Why these settings cannot run, or null.</summary>
+    internal string? Problem() =>
+        AdminKey.Length is > 0 and < MinAdminKeyLength
+            ? $"the admin key is {AdminKey.Length} characters; it must have at least {MinAdminKeyLength} (or be empty to turn the operator endpoints off)"
+            : null;
 }

@@ -45,33 +45,43 @@ public static class AdminCli
         }
         var settings = ServerSettings.FromConfiguration(new ConfigurationBuilder().Build());
         settings.DataFolder = Path.GetFullPath(data);
-        using var core = new ServerCore(settings, NullLogger.Instance);
+        ServerCore core;
+        try
+        {
+            core = new ServerCore(settings, NullLogger.Instance, serving: false);
+        }
+        catch (Storage.StoreOpenException e)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+        using var _ = core;
         var ops = core.Operations;
         try
         {
             switch (rest[0], rest.Count)
             {
                 case ("status", 2):
-                    ops.SetServerStatus(int.Parse(rest[1], CultureInfo.InvariantCulture));
+                    ops.SetServerStatusAsync(int.Parse(rest[1], CultureInfo.InvariantCulture)).GetAwaiter().GetResult();
                     break;
                 case ("notice", 2):
-                    ops.SetNotice(!off, rest[1].Replace("\\n", "\n", StringComparison.Ordinal));
+                    ops.SetNoticeAsync(!off, rest[1].Replace("\\n", "\n", StringComparison.Ordinal)).GetAwaiter().GetResult();
                     break;
                 case ("notice-file", 2):
-                    ops.SetNotice(!off, File.ReadAllText(rest[1]));
+                    ops.SetNoticeAsync(!off, File.ReadAllText(rest[1])).GetAwaiter().GetResult();
                     break;
                 case ("version", 3):
-                    ops.SetVersion(rest[1], rest[2]);
+                    ops.SetVersionAsync(rest[1], rest[2]).GetAwaiter().GetResult();
                     break;
                 case ("publish", 3):
-                    output.WriteLine($"{rest[1]} published as file {ops.PublishChart(rest[1], File.ReadAllText(rest[2]))}");
+                    output.WriteLine($"{rest[1]} published as file {ops.PublishChartAsync(rest[1], File.ReadAllText(rest[2])).GetAwaiter().GetResult()}");
                     break;
                 case ("notice-window", 4) or ("notice-window", 5):
-                    var row = ops.PublishNoticeWindow(rest[1], NoticeDate(rest[2]), NoticeDate(rest[3]), rest.Count == 5 ? rest[4] : null);
+                    var row = ops.PublishNoticeWindowAsync(rest[1], NoticeDate(rest[2]), NoticeDate(rest[3]), rest.Count == 5 ? rest[4] : null).GetAwaiter().GetResult();
                     output.WriteLine($"{row["key"]}\t{row["TextKey"]}\t{row["StartDate"]}\t{row["EndDate"]}");
                     break;
                 case ("suspend", 2) or ("unsuspend", 2):
-                    if (!ops.SetSuspended(rest[1], rest[0] == "suspend"))
+                    if (!ops.SetSuspendedAsync(rest[1], rest[0] == "suspend").GetAwaiter().GetResult())
                     {
                         errors.WriteLine($"no account {rest[1]}");
                         return 1;
@@ -79,11 +89,11 @@ public static class AdminCli
                     break;
                 case ("season", 3) when rest[1] == "start":
                     var day = DateOnly.ParseExact(rest[2], "yyyy-MM-dd", CultureInfo.InvariantCulture);
-                    foreach (var d in ops.StartSeason(day)) output.WriteLine($"{d.Title}\t{d.Uuid}");
+                    foreach (var d in ops.StartSeasonAsync(day).GetAwaiter().GetResult()) output.WriteLine($"{d.Title}\t{d.Uuid}");
                     break;
                 case ("top", 2) or ("top", 3):
                     var count = rest.Count == 3 ? int.Parse(rest[2], CultureInfo.InvariantCulture) : 10;
-                    foreach (var e in ops.Top(int.Parse(rest[1], CultureInfo.InvariantCulture), count))
+                    foreach (var e in ops.TopAsync(int.Parse(rest[1], CultureInfo.InvariantCulture), count).GetAwaiter().GetResult())
                         output.WriteLine(JsonSerializer.Serialize(e));
                     break;
                 default:

@@ -14,34 +14,53 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
 {
     static readonly TimeSpan Kst = TimeSpan.FromHours(9);
 
-    public void SetServerStatus(int status) =>
-        store.SetState(new Dictionary<string, string> { [AppStateKeys.ServerStatus] = status.ToString(CultureInfo.InvariantCulture) });
+    /// <summary>2 puts the server in maintenance: player writes and sign-ins are refused, the notice stays readable.</summary>
+    public async Task SetServerStatusAsync(int status)
+    {
+        await store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.ServerStatus] = status.ToString(CultureInfo.InvariantCulture) });
+        _maintenance = (status == 2, Environment.TickCount64);
+    }
 
-    public void SetNotice(bool isUse, string contents) =>
-        store.SetState(new Dictionary<string, string>
+    public Task SetNoticeAsync(bool isUse, string contents) =>
+        store.SetStateAsync(new Dictionary<string, string>
         {
             [AppStateKeys.NoticeIsUse] = isUse ? "true" : "false",
             [AppStateKeys.NoticeContents] = contents,
         });
 
     /// <exception cref="ArgumentException">a type other than "1" (optional) or "2" (required)</exception>
-    public void SetVersion(string version, string type)
+    public Task SetVersionAsync(string version, string type)
     {
         if (type is not ("1" or "2")) throw new ArgumentException("the update type is \"1\" (optional) or \"2\" (required)");
         if (version.Length is 0 or > 64) throw new ArgumentException("the version is 1 to 64 characters");
-        store.SetState(new Dictionary<string, string> { [AppStateKeys.Version] = version, [AppStateKeys.VersionType] = type });
+        return store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.Version] = version, [AppStateKeys.VersionType] = type });
     }
 
-    public bool SetSuspended(string loginId, bool suspended) => store.SetSuspended(loginId, suspended, time.GetUtcNow());
+    // Read on every player write: kept for a second, and set at once when this process changes it.
+    (bool Value, long At) _maintenance = (false, long.MinValue);
+
+    public bool InMaintenance
+    {
+        get
+        {
+            var m = _maintenance;
+            if (Environment.TickCount64 - m.At < 1000) return m.Value;
+            var value = store.GetState(AppStateKeys.ServerStatus) == "2";
+            _maintenance = (value, Environment.TickCount64);
+            return value;
+        }
+    }
+
+    public Task<bool> SetSuspendedAsync(string loginId, bool suspended) => store.SetSuspendedAsync(loginId, suspended, time.GetUtcNow());
 
     /// <summary>Validates and publishes a table as the chart's new selected file.</summary>
     /// <exception cref="ChartException">the table is refused; the selected file stays</exception>
-    public long PublishChart(string table, string tableText)
+    public async Task<long> PublishChartAsync(string table, string tableText)
     {
         var chart = ChartCheck.Name(table);
-        var id = PublishRows(chart, ChartCheck.ReadTable(chart, tableText));
+        var id = await PublishRowsAsync(chart, ChartCheck.ReadTable(chart, tableText));
         // From now on the operator's version stands, even when a later build brings other authored rows.
-        store.SetState(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + chart] = OperatorMark });
+        await store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + chart] = OperatorMark });
         return id;
     }
 
@@ -56,7 +75,7 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     /// chart and republishes it; a key the chart lacks is added, and then needs its text key.
     /// </summary>
     /// <exception cref="ArgumentException">a key of no notice kind, an empty window, or a new notice without a text key</exception>
-    public IReadOnlyDictionary<string, string> PublishNoticeWindow(string key, DateTime start, DateTime end, string? textKey)
+    public async Task<IReadOnlyDictionary<string, string>> PublishNoticeWindowAsync(string key, DateTime start, DateTime end, string? textKey)
     {
         if (!NoticeKey.IsMatch(key))
             throw new ArgumentException($"\"{key}\" is no notice kind: the key holds Private, Start, Latter or Public and ends in the week's digit, or is StorePopup_ and a store code");
@@ -79,40 +98,56 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
         row["StartDate"] = TableDate.Format(start);
         row["EndDate"] = TableDate.Format(end);
         rows[index] = row;
-        PublishRows(ChartNames.RakingPopup, rows);
+        await PublishRowsAsync(ChartNames.RakingPopup, rows);
         // As with a published table, the operator's notices outlive a build's authored ones.
-        store.SetState(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + ChartNames.RakingPopup] = OperatorMark });
+        await store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + ChartNames.RakingPopup] = OperatorMark });
         logger.LogInformation("Notice {Key} published for {Start} to {End} (KST)", key, row["StartDate"], row["EndDate"]);
         return row;
     }
 
-    long PublishRows(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
+    async Task<long> PublishRowsAsync(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
+    {
+        var id = await store.PublishChartAsync(chart, CheckedJson(chart, rows), time.GetUtcNow());
+        rankings.Rules.Invalidate();
+        return id;
+    }
+
+    static string CheckedJson(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
     {
         ChartCheck.CheckRows(chart, rows);
-        return store.PublishChart(chart, ChartRows.ToJson(rows), time.GetUtcNow());
+        return ChartRows.ToJson(rows);
     }
+
+    /// <summary>Season days the game's dates can carry with room for four weeks after them.</summary>
+    static readonly DateOnly FirstSeasonDay = new(2000, 1, 1), LastSeasonDay = new(2100, 12, 31);
 
     /// <summary>
     /// Re-dates the selected ranking weeks and notices so the first week begins at 00:00 (KST) of
     /// <paramref name="firstDay"/>, republishes both and opens the five rankings of the new season.
     /// </summary>
-    public IReadOnlyList<RankingDef> StartSeason(DateOnly firstDay, bool byOperator = true)
+    /// <exception cref="ArgumentException">a day outside 2000-01-01 .. 2100-12-31</exception>
+    public async Task<IReadOnlyList<RankingDef>> StartSeasonAsync(DateOnly firstDay, bool byOperator = true)
     {
+        if (firstDay < FirstSeasonDay || firstDay > LastSeasonDay)
+            throw new ArgumentException($"a season starts between {FirstSeasonDay:yyyy-MM-dd} and {LastSeasonDay:yyyy-MM-dd}");
         var start = firstDay.ToDateTime(TimeOnly.MinValue);
         var ranking = SelectedRows(ChartNames.Ranking);
         var notices = SelectedRows(ChartNames.RakingPopup);
+        var charts = new List<(string, string)>();
         if (ranking is not null)
         {
             var delta = SeasonShift(ranking, start);
-            PublishRows(ChartNames.Ranking, Shift(ranking, delta));
-            if (notices is not null) PublishRows(ChartNames.RakingPopup, Shift(notices, delta));
+            charts.Add((ChartNames.Ranking, CheckedJson(ChartNames.Ranking, Shift(ranking, delta))));
+            if (notices is not null) charts.Add((ChartNames.RakingPopup, CheckedJson(ChartNames.RakingPopup, Shift(notices, delta))));
         }
-        store.SetState(new Dictionary<string, string>
+        var state = new Dictionary<string, string>
         {
             [AppStateKeys.SeasonStart] = firstDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
             [AppStateKeys.SeasonSetByOperator] = byOperator ? "true" : "false",
-        });
-        var defs = rankings.StartSeason(firstDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        };
+        // Charts, state and rankings in one transaction: a crash leaves either the old season or the new one.
+        var defs = await rankings.StartSeasonAsync(firstDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), charts, state, time.GetUtcNow());
+        rankings.Rules.Invalidate();
         logger.LogInformation("Season starting {Day} opened", firstDay);
         return defs;
     }
@@ -124,11 +159,11 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
         return kst.AddDays(-(((int)kst.DayOfWeek + 6) % 7));
     }
 
-    public IReadOnlyList<TopEntry> Top(int rankingNumber, int count = 10)
+    public async Task<IReadOnlyList<TopEntry>> TopAsync(int rankingNumber, int count = 10)
     {
         var def = store.ListRankings(activeOnly: true).FirstOrDefault(r => r.Number == rankingNumber)
                   ?? throw new ArgumentException($"no active ranking {rankingNumber}");
-        return rankings.IndexOf(def.Uuid).Page(0, count)
+        return (await rankings.IndexOfAsync(def)!).Page(0, count)
             .Select(e => new TopEntry(e.Rank, e.GamerInDate, store.FindAccountByGamer(e.GamerInDate)?.LoginId ?? "", e.Score, e.RankInfo))
             .ToList();
     }
@@ -139,7 +174,7 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     /// season (the current week's Monday unless one is stored), and opens the rankings when none are open.
     /// <paramref name="authored"/> maps chart names to table texts.
     /// </summary>
-    public void Bootstrap(IReadOnlyDictionary<string, string> authored)
+    public async Task BootstrapAsync(IReadOnlyDictionary<string, string> authored)
     {
         var published = store.ListCharts().Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
         var seasonText = store.GetState(AppStateKeys.SeasonStart);
@@ -159,8 +194,8 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
                     var weeks = ChartCheck.ReadTable(ChartNames.Ranking, weeksText);
                     rows = Shift(rows, SeasonShift(weeks, season.ToDateTime(TimeOnly.MinValue)));
                 }
-                var id = PublishRows(name, rows);
-                store.SetState(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + name] = hash });
+                var id = await PublishRowsAsync(name, rows);
+                await store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + name] = hash });
                 logger.LogInformation("Published {Chart} as file {FileId}", name, id);
             }
             catch (ChartException e)
@@ -169,13 +204,13 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
             }
         }
         if (seasonText is null)
-            store.SetState(new Dictionary<string, string>
+            await store.SetStateAsync(new Dictionary<string, string>
             {
                 [AppStateKeys.SeasonStart] = season.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
                 [AppStateKeys.SeasonSetByOperator] = "false",
             });
         if (store.ListRankings(activeOnly: true).Count == 0)
-            rankings.StartSeason(season.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            await rankings.StartSeasonAsync(season.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), [], new Dictionary<string, string>(), time.GetUtcNow());
     }
 
     /// <summary>The authored tables: the "KFF_Table_*.csv" files of a folder, or those built into the game.</summary>

@@ -69,6 +69,29 @@ public sealed class OrderStatisticTree<T> where T : IComparable<T>
         return b;
     }
 
+    public OrderStatisticTree()
+    {
+    }
+
+    /// <summary>A tree of keys already in order, built in O(N): a balanced shape whose priorities fall with depth.</summary>
+    public OrderStatisticTree(IReadOnlyList<T> sortedKeys) => _root = Build(sortedKeys, 0, sortedKeys.Count, 0);
+
+    Node? Build(IReadOnlyList<T> keys, int from, int to, int depth)
+    {
+        if (from >= to) return null;
+        var mid = from + (to - from) / 2;
+        // Each depth gets its own band of priorities, so a parent always outranks its children; later inserts draw
+        // from the whole range and settle as in any treap.
+        var band = (uint)Math.Max(0, 63 - depth) << 26;
+        var n = new Node(keys[mid], band | (NextPriority() & 0x3FF_FFFF))
+        {
+            Left = Build(keys, from, mid, depth + 1),
+            Right = Build(keys, mid + 1, to, depth + 1),
+        };
+        Update(n);
+        return n;
+    }
+
     public void Add(T key)
     {
         Split(_root, key, out var less, out var rest);

@@ -8,8 +8,14 @@ namespace QuilloFarm.Server.Ranking;
 /// </summary>
 public sealed class RankingIndex
 {
-    readonly OrderStatisticTree<RankKey> _order = new();
-    readonly Dictionary<string, (RankKey Key, string RankInfo)> _byPlayer = new(StringComparer.Ordinal);
+    readonly OrderStatisticTree<RankKey> _order;
+    readonly Dictionary<string, (RankKey Key, string RankInfo)> _byPlayer;
+
+    RankingIndex(OrderStatisticTree<RankKey> order, Dictionary<string, (RankKey Key, string RankInfo)> byPlayer)
+    {
+        _order = order;
+        _byPlayer = byPlayer;
+    }
 
     public object Gate { get; } = new();
 
@@ -18,11 +24,34 @@ public sealed class RankingIndex
         get { lock (Gate) return _byPlayer.Count; }
     }
 
-    public static RankingIndex Load(IEnumerable<RankEntryRecord> entries)
+    /// <summary>Builds the index from entries already in rank order, in linear time.</summary>
+    public static RankingIndex Load(IEnumerable<RankEntryRecord> entriesInOrder)
     {
-        var index = new RankingIndex();
-        foreach (var e in entries) index.ApplyLocked(e);
-        return index;
+        var count = entriesInOrder.TryGetNonEnumeratedCount(out var n) ? n : 0;
+        var keys = new List<RankKey>(count);
+        var byPlayer = new Dictionary<string, (RankKey Key, string RankInfo)>(count, StringComparer.Ordinal);
+        foreach (var e in entriesInOrder)
+        {
+            var key = new RankKey(e.Score, e.ReachedAt, e.GamerInDate);
+            if (keys.Count > 0 && keys[^1].CompareTo(key) >= 0) throw new ArgumentException("entries are not in rank order");
+            keys.Add(key);
+            byPlayer[e.GamerInDate] = (key, e.RankInfo);
+        }
+        return new RankingIndex(new OrderStatisticTree<RankKey>(keys), byPlayer);
+    }
+
+    /// <summary>The player's stored entry as last applied, for the score rules.</summary>
+    public RankEntryRecord? Entry(string gamerInDate)
+    {
+        lock (Gate)
+            return _byPlayer.TryGetValue(gamerInDate, out var e) ? new RankEntryRecord(gamerInDate, e.Key.Score, e.RankInfo, e.Key.ReachedAt) : null;
+    }
+
+    /// <summary>Takes a player out of the ranking (the row was deleted).</summary>
+    public void Remove(string gamerInDate)
+    {
+        lock (Gate)
+            if (_byPlayer.Remove(gamerInDate, out var old)) _order.Remove(old.Key);
     }
 
     /// <summary>Applies a stored entry; the caller holds <see cref="Gate"/>.</summary>

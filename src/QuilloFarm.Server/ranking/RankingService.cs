@@ -5,9 +5,10 @@ using QuilloFarm.Server.Storage;
 namespace QuilloFarm.Server.Ranking;
 
 /// <summary>
-/// The five rankings of the season: their definitions live in the store, their order in memory. Submissions go
-/// through one writer that commits whatever has queued up in one transaction and then applies it to the indexes,
-/// so the store and the indexes see submissions in the same order.
+/// The five rankings of the season: their definitions live in the store, their order in memory for the active
+/// season only. Submissions go through one bounded queue whose reader checks each against the score rules in
+/// arrival order and hands the accepted ones to the store as one batch; the stored entries are applied to the
+/// indexes batch after batch, so the store and the indexes see submissions in the same order.
 /// </summary>
 public sealed class RankingService : IDisposable
 {
@@ -15,80 +16,166 @@ public sealed class RankingService : IDisposable
     const int MaxBatch = 512;
 
     readonly IGameStore _store;
-    readonly ConcurrentDictionary<string, Lazy<RankingIndex>> _indexes = new(StringComparer.Ordinal);
-    readonly Channel<(ScoreWrite Write, TaskCompletionSource<ScoreWriteResult> Done)> _queue =
-        Channel.CreateUnbounded<(ScoreWrite, TaskCompletionSource<ScoreWriteResult>)>(new UnboundedChannelOptions { SingleReader = true });
+    readonly ScoreRules _rules;
+    readonly TimeSpan _retryAfter;
+    readonly ConcurrentDictionary<string, Task<RankingIndex>> _indexes = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, RankingDef?> _defs = new(StringComparer.Ordinal);
+    readonly Channel<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> _queue;
     readonly Task _writer;
 
-    public RankingService(IGameStore store)
+    public RankingService(IGameStore store, ScoreRules rules, int queueCapacity, TimeSpan retryAfter)
     {
         _store = store;
+        _rules = rules;
+        _retryAfter = retryAfter;
+        _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>)>(
+            new BoundedChannelOptions(queueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         _writer = Task.Run(WriteLoopAsync);
     }
 
-    readonly ConcurrentDictionary<string, RankingDef> _defs = new(StringComparer.Ordinal);
+    public ScoreRules Rules => _rules;
 
-    /// <summary>A ranking by uuid, of any season; cached, as only its active flag ever changes and no caller reads it here.</summary>
+    /// <summary>A ranking by uuid, of any season; cached until the next season starts. Unknown uuids are not cached.</summary>
     public RankingDef? Find(string uuid)
     {
         if (_defs.TryGetValue(uuid, out var def)) return def;
         def = _store.FindRanking(uuid);
-        if (def is not null) _defs[uuid] = def;
+        if (def is not null && _defs.Count < 1000) _defs[uuid] = def;
         return def;
     }
 
-    /// <summary>Builds the indexes of the active rankings now instead of at their first use.</summary>
+    /// <summary>Starts loading the active rankings in the background; the first call that needs one waits for it.</summary>
     public void Warm()
     {
-        foreach (var r in _store.ListRankings(activeOnly: true)) IndexOf(r.Uuid);
+        foreach (var r in _store.ListRankings(activeOnly: true)) _ = IndexOfAsync(r);
     }
 
-    public RankingIndex IndexOf(string uuid) =>
-        _indexes.GetOrAdd(uuid, u => new Lazy<RankingIndex>(() => RankingIndex.Load(_store.ReadEntries(u)))).Value;
+    /// <summary>The order of an active ranking; null for an old season's, which is never held in memory.</summary>
+    public Task<RankingIndex>? IndexOfAsync(RankingDef ranking) =>
+        ranking.Active ? _indexes.GetOrAdd(ranking.Uuid, u => Task.Run(() => RankingIndex.Load(_store.ReadEntries(u)))) : null;
 
-    /// <summary>Creates the five rankings of a new season; the old ones stay readable but leave the list.</summary>
-    public IReadOnlyList<RankingDef> StartSeason(string season)
+    /// <summary>Creates the five rankings of a new season with its charts and state in one transaction; the old ones leave memory.</summary>
+    public async Task<IReadOnlyList<RankingDef>> StartSeasonAsync(string season, IReadOnlyList<(string Chart, string RowsJson)> charts,
+        IReadOnlyDictionary<string, string> state, DateTimeOffset now)
     {
         var defs = Titles.Select((t, i) => new RankingDef(Guid.NewGuid().ToString(), t, i + 1, season, true)).ToList();
-        _store.StartSeason(season, defs);
+        await _store.StartSeasonAsync(new SeasonStart(season, charts, state, defs), now);
+        _defs.Clear();
+        _indexes.Clear();
         return defs;
     }
 
-    /// <summary>Completes once the submission is committed and ranked, or has been found not to be the owner's row.</summary>
-    public Task<ScoreWriteResult> SubmitAsync(ScoreWrite write)
+    /// <summary>Takes the player out of every ranking held in memory; the store has already dropped the entries.</summary>
+    public async Task RemovePlayerAsync(string gamerInDate)
     {
-        IndexOf(write.Ranking.Uuid);
-        var done = new TaskCompletionSource<ScoreWriteResult>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_queue.Writer.TryWrite((write, done))) done.SetException(new ObjectDisposedException(nameof(RankingService)));
+        foreach (var index in _indexes.Values) (await index).Remove(gamerInDate);
+    }
+
+    /// <summary>Completes once the submission is judged and, when accepted, committed and ranked.</summary>
+    /// <exception cref="StoreBusyException">the queue is full</exception>
+    public Task<ScoreOutcome> SubmitAsync(ScoreWrite write)
+    {
+        var done = new TaskCompletionSource<ScoreOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_queue.Writer.TryWrite((write, done))) throw new StoreBusyException(_retryAfter);
         return done.Task;
     }
 
+    // Batches handed to the store but not yet applied: the next batch is judged and queued meanwhile, and the store
+    // commits them in the order queued; they are applied to the indexes in that order too.
+    const int MaxBatchesInFlight = 4;
+    readonly SemaphoreSlim _inFlight = new(MaxBatchesInFlight);
+    readonly Dictionary<(string Uuid, string Owner), RankEntryRecord> _accepted = new();
+    Task _applied = Task.CompletedTask;
+
     async Task WriteLoopAsync()
     {
-        var batch = new List<(ScoreWrite Write, TaskCompletionSource<ScoreWriteResult> Done)>(MaxBatch);
+        var batch = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)>(MaxBatch);
         while (await _queue.Reader.WaitToReadAsync())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item)) batch.Add(item);
+            await _inFlight.WaitAsync();
+            await QueueBatchAsync(batch);
+        }
+        await _applied;
+    }
+
+    async Task QueueBatchAsync(List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> batch)
+    {
+        var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, RankingIndex Index, RankEntryRecord? Raised)>(batch.Count);
+        foreach (var (write, done) in batch)
+        {
             try
             {
-                var entries = _store.WriteScores(batch.Select(b => b.Write).ToList());
-                for (var i = 0; i < batch.Count; i++)
+                var index = await (IndexOfAsync(write.Ranking) ?? Task.FromResult<RankingIndex>(null!));
+                var key = (write.Ranking.Uuid, write.Owner);
+                RankEntryRecord? previous;
+                // Judged against the player's latest accepted score, even one still on its way to the store.
+                lock (_accepted) previous = _accepted.GetValueOrDefault(key);
+                previous ??= index?.Entry(write.Owner);
+                var verdict = index is null ? ScoreVerdict.Closed : _rules.Check(write.Ranking, previous, write.Score, write.Now);
+                if (verdict != ScoreVerdict.Accepted)
                 {
-                    if (entries[i] is { } entry)
+                    done.SetResult(verdict switch
                     {
-                        var index = IndexOf(batch[i].Write.Ranking.Uuid);
-                        lock (index.Gate) index.ApplyLocked(entry);
-                    }
+                        ScoreVerdict.NotOpenYet => ScoreOutcome.NotOpenYet,
+                        ScoreVerdict.TooHigh => ScoreOutcome.TooHigh,
+                        _ => ScoreOutcome.Closed,
+                    });
+                    continue;
                 }
-                for (var i = 0; i < batch.Count; i++)
-                    batch[i].Done.SetResult(entries[i] is null ? ScoreWriteResult.RowNotFound : ScoreWriteResult.Written);
+                RankEntryRecord? raised = null;
+                if (previous is null || write.Score > previous.Score)
+                {
+                    raised = new RankEntryRecord(write.Owner, write.Score, write.RankInfo, write.Now.UtcTicks);
+                    lock (_accepted) _accepted[key] = raised;
+                }
+                accepted.Add((write, done, index!, raised));
             }
             catch (Exception e)
             {
-                // Nothing of the batch was committed; each caller gets the failure.
-                foreach (var b in batch) b.Done.TrySetException(e);
+                done.TrySetException(e);
             }
+        }
+        Task<IReadOnlyList<RankEntryRecord?>> stored;
+        try
+        {
+            stored = accepted.Count == 0 ? Task.FromResult<IReadOnlyList<RankEntryRecord?>>([]) : _store.WriteScoresAsync(accepted.Select(a => a.Write).ToList());
+        }
+        catch (Exception e)
+        {
+            stored = Task.FromException<IReadOnlyList<RankEntryRecord?>>(e);
+        }
+        _applied = ApplyAsync(_applied, stored, accepted);
+    }
+
+    async Task ApplyAsync(Task before, Task<IReadOnlyList<RankEntryRecord?>> stored,
+        List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, RankingIndex Index, RankEntryRecord? Raised)> accepted)
+    {
+        try
+        {
+            await before;
+            var entries = await stored;
+            for (var i = 0; i < accepted.Count; i++)
+                if (entries[i] is { } entry)
+                    lock (accepted[i].Index.Gate) accepted[i].Index.ApplyLocked(entry);
+            for (var i = 0; i < accepted.Count; i++)
+                accepted[i].Done.SetResult(entries[i] is null ? ScoreOutcome.RowNotFound : ScoreOutcome.Written);
+        }
+        catch (Exception e)
+        {
+            // Nothing of the batch was committed; each caller gets the failure.
+            foreach (var a in accepted) a.Done.TrySetException(e);
+        }
+        finally
+        {
+            lock (_accepted)
+                foreach (var a in accepted)
+                {
+                    var key = (a.Write.Ranking.Uuid, a.Write.Owner);
+                    if (a.Raised is not null && _accepted.TryGetValue(key, out var latest) && ReferenceEquals(latest, a.Raised)) _accepted.Remove(key);
+                }
+            _inFlight.Release();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using QuilloFarm.Server.Api;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Security;
 using QuilloFarm.Server.Storage;
@@ -16,6 +17,8 @@ public static partial class SiteEndpoints
 {
     public const string LoginPath = "/bbs/ver1_login_test.php";
     public const string ReturnScheme = "reruvizezora://";
+    public const string CsrfCookie = "qf_form";
+    public const string CsrfField = "form_token";
     const string LoginType = "email";
 
     // Conservative on purpose: none of the returned pieces may hold "?", "#" or "%".
@@ -24,48 +27,70 @@ public static partial class SiteEndpoints
 
     public static void Map(WebApplication app, ServerCore core)
     {
-        app.MapGet(LoginPath, () => Page(LoginForm("")));
+        app.MapGet(LoginPath, (HttpContext ctx) => Page(ctx, LoginForm(ctx, "")));
 
         app.MapPost(LoginPath, async (HttpContext ctx) =>
         {
-            if (!ctx.Request.HasFormContentType) return Page(LoginForm("Please use the form."), 400);
+            if (!ctx.Request.HasFormContentType) return Page(ctx, LoginForm(ctx, "Please use the form."), 400);
             var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+            // Double-submit token: a page of another site can post this form but cannot read our cookie to copy it.
+            var cookie = ctx.Request.Cookies[CsrfCookie] ?? "";
+            var sent = form[CsrfField].ToString();
+            if (cookie.Length == 0 || !Tokens.SecretEquals(cookie, sent))
+                return Page(ctx, LoginForm(ctx, "This form has expired. Please try again."), 400);
             var email = form["email"].ToString().Trim().ToLowerInvariant();
             var password = form["password"].ToString();
             var signUp = form["mode"] == "signup";
-            if (!EmailPattern().IsMatch(email) || password.Length is < 8 or > 128)
-                return Page(LoginForm("Enter an e-mail address and a password of 8 to 128 characters."), 400);
-            var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
-            if (!core.LoginsPerAddress.TryAcquire(address) || !core.LoginsPerName.TryAcquire("site:" + email))
-                return Page(LoginForm("Too many attempts. Please wait a minute."), 429);
-
-            MemberRecord? member;
-            if (signUp)
+            if (!EmailPattern().IsMatch(email) || password.Length is < PasswordPolicy.MinLength or > PasswordPolicy.MaxLength)
+                return Page(ctx, LoginForm(ctx, "Enter an e-mail address and a password of 8 to 128 characters."), 400);
+            var address = Guards.Address(ctx);
+            var wait = core.Logins.WaitFor("site:" + email, address);
+            if (wait > TimeSpan.Zero)
             {
-                member = new MemberRecord(MemberSecrets.NewMemberKey(), email, core.Hasher.Hash(password), LoginType);
+                ctx.Response.Headers.RetryAfter = ApiError.Seconds(wait);
+                return Page(ctx, LoginForm(ctx, "Too many attempts. Please wait a minute."), 429);
+            }
+
+            var member = core.Store.FindMember(email);
+            if (signUp && member is null)
+            {
+                if (PasswordPolicy.Problem(password, email) is { } weak) return Page(ctx, LoginForm(ctx, weak), 400);
+                if (!core.GuestSignUps.TryAcquire("site:" + address, out var later))
+                {
+                    ctx.Response.Headers.RetryAfter = ApiError.Seconds(later);
+                    return Page(ctx, LoginForm(ctx, "Too many new accounts from here. Please try again later."), 429);
+                }
+                member = new MemberRecord(MemberSecrets.NewMemberKey(), email, await core.Hasher.HashAsync(password), LoginType);
                 try
                 {
-                    core.Store.CreateMember(member, core.Time.GetUtcNow());
+                    await core.Store.CreateMemberAsync(member, core.Time.GetUtcNow());
                 }
                 catch (StoreConflictException)
                 {
-                    return Page(LoginForm("This e-mail address already has an account. Please log in."), 409);
+                    member = core.Store.FindMember(email);
                 }
             }
             else
             {
-                member = core.Store.FindMember(email);
-                if (member is null || !PasswordHasher.Verify(password, member.PasswordHash))
-                    return Page(LoginForm("Wrong e-mail address or password."), 400);
+                // An unknown address costs the same hash as a known one, so the answer's time tells nothing. A sign-up
+                // for an address that has an account signs its owner in, and refuses anyone else as a login would.
+                var known = member is not null && await core.Hasher.VerifyAsync(password, member.PasswordHash);
+                if (member is null) await core.Hasher.VerifyAsync(password, core.Hasher.Decoy);
+                if (!known)
+                {
+                    core.Logins.Failed("site:" + email, address);
+                    return Page(ctx, LoginForm(ctx, "Wrong e-mail address or password."), 400);
+                }
+                core.Logins.Succeeded("site:" + email, address);
             }
-            var target = $"{ReturnScheme}?{member.UserKey}#{core.Members.SecretOf(member.UserKey)}#{member.Email}#{member.LoginType}";
+            var target = $"{ReturnScheme}?{member!.UserKey}#{core.Members.SecretOf(member.UserKey)}#{member.Email}#{member.LoginType}";
             ctx.Response.Headers.CacheControl = "no-store";
             // Set by hand: the framework's redirect result logs its target, and this one carries a password.
             ctx.Response.Headers.Location = target;
             return Results.StatusCode(StatusCodes.Status302Found);
         });
 
-        app.MapGet("/ip", (HttpContext ctx) => Results.Text(ctx.Connection.RemoteIpAddress?.ToString() ?? "", "text/plain"));
+        app.MapGet("/ip", (HttpContext ctx) => Results.Text(Guards.Address(ctx), "text/plain"));
 
         app.MapGet("/geo/{ip}/json/", (string ip, string? key) =>
         {
@@ -75,30 +100,65 @@ public static partial class SiteEndpoints
             return Results.Json(new { status = "success", country = core.Settings.GeoCountry, query = ip });
         });
 
-        app.MapGet("/terms", () => Page("<h1>Terms of use</h1><p>Quillo's Flower Farm is a free game. Play fair: one account per person, no cheating, and be kind in your nickname.</p>"));
-        app.MapGet("/privacy", () => Page("<h1>Privacy</h1><p>We keep your game progress, your e-mail address for your nickname, and your country for the shop notices. We never sell them.</p>"));
-        app.MapGet("/game", () => Page("<h1>Quillo's Flower Farm</h1><p>Grow flowers, run the shop, and climb the weekly rankings.</p>"));
+        app.MapGet("/terms", (HttpContext ctx) => Page(ctx, "<h1>Terms of use</h1><p>Quillo's Flower Farm is a free game. Play fair: one account per person, no cheating, and be kind in your nickname.</p>"));
+        app.MapGet("/privacy", (HttpContext ctx) => Page(ctx, "<h1>Privacy</h1><p>We keep your game progress, your e-mail address for your nickname, and your country for the shop notices. We never sell them.</p>"));
+        app.MapGet("/game", (HttpContext ctx) => Page(ctx, "<h1>Quillo's Flower Farm</h1><p>Grow flowers, run the shop, and climb the weekly rankings.</p>"));
     }
 
-    static string LoginForm(string message) => $"""
-        <h1>Log in</h1>
-        {(message.Length > 0 ? $"<p class=\"msg\">{WebUtility.HtmlEncode(message)}</p>" : "")}
-        <form method="post">
-          <input type="hidden" name="mode" value="login">
-          <label>E-mail <input name="email" type="email" required></label>
-          <label>Password <input name="password" type="password" required minlength="8"></label>
-          <button type="submit">Log in</button>
-        </form>
-        <h2>New here?</h2>
-        <form method="post">
-          <input type="hidden" name="mode" value="signup">
-          <label>E-mail <input name="email" type="email" required></label>
-          <label>Password <input name="password" type="password" required minlength="8"></label>
-          <button type="submit">Create account</button>
-        </form>
-        """;
+    /// <summary>The form token of this browser: its cookie's value, set now when it has none.</summary>
+    static string FormToken(HttpContext ctx)
+    {
+        if (ctx.Items[CsrfCookie] is string issued) return issued;
+        var token = ctx.Request.Cookies[CsrfCookie];
+        if (string.IsNullOrEmpty(token) || token.Length > 100)
+        {
+            token = Tokens.NewToken();
+            ctx.Response.Cookies.Append(CsrfCookie, token, new CookieOptions
+            {
+                HttpOnly = true,
+                SameSite = SameSiteMode.Strict,
+                Path = LoginPath,
+                Secure = ctx.Request.IsHttps,
+            });
+        }
+        ctx.Items[CsrfCookie] = token;
+        return token;
+    }
 
-    static IResult Page(string body, int status = 200) => Results.Content(
-        $"<!doctype html><html><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width\"><title>Quillo's Flower Farm</title></head><body>{body}</body></html>",
-        "text/html; charset=utf-8", null, status);
+    static string LoginForm(HttpContext ctx, string message)
+    {
+        var token = WebUtility.HtmlEncode(FormToken(ctx));
+        return $"""
+            <h1>Log in</h1>
+            {(message.Length > 0 ? $"<p class=\"msg\">{WebUtility.HtmlEncode(message)}</p>" : "")}
+            <form method="post">
+              <input type="hidden" name="mode" value="login">
+              <input type="hidden" name="{CsrfField}" value="{token}">
+              <label>E-mail <input name="email" type="email" required></label>
+              <label>Password <input name="password" type="password" required minlength="8"></label>
+              <button type="submit">Log in</button>
+            </form>
+            <h2>New here?</h2>
+            <form method="post">
+              <input type="hidden" name="mode" value="signup">
+              <input type="hidden" name="{CsrfField}" value="{token}">
+              <label>E-mail <input name="email" type="email" required></label>
+              <label>Password <input name="password" type="password" required minlength="8"></label>
+              <button type="submit">Create account</button>
+            </form>
+            """;
+    }
+
+    static IResult Page(HttpContext ctx, string body, int status = 200)
+    {
+        var h = ctx.Response.Headers;
+        h.XFrameOptions = "DENY";
+        h.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src 'self'; form-action 'self' reruvizezora:; frame-ancestors 'none'; base-uri 'none'";
+        h.XContentTypeOptions = "nosniff";
+        h["Referrer-Policy"] = "no-referrer";
+        h.CacheControl = "no-store";
+        return Results.Content(
+            $"<!doctype html><html><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width\"><title>Quillo's Flower Farm</title></head><body>{body}</body></html>",
+            "text/html; charset=utf-8", null, status);
+    }
 }

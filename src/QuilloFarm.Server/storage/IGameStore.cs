@@ -1,50 +1,62 @@
 namespace QuilloFarm.Server.Storage;
 
 /// <summary>
-/// Everything the server keeps. Each write is one transaction; the SQLite store is the only implementation so far,
-/// kept behind this seam so a PostgreSQL one can follow.
+/// Everything the server keeps. Reads answer at once; every write is awaited and is one transaction of its own (a
+/// store may commit several callers' writes together, but a failing write never takes another's with it). A store
+/// that cannot take more writes throws <see cref="StoreBusyException"/> instead of queueing without bound. The SQLite
+/// store is the only implementation so far, kept behind this seam so other databases can follow.
 /// </summary>
 public interface IGameStore : IDisposable
 {
+    /// <summary>Whether the store answers a read and its writer is alive; for the health check.</summary>
+    StoreHealth CheckHealth();
+
     // accounts and sessions
     AccountRecord? FindAccount(string loginId);
     AccountRecord? FindAccountByGamer(string gamerInDate);
     /// <exception cref="StoreConflictException">the login name is taken</exception>
-    AccountRecord CreateAccount(string loginId, string passwordHash, AccountKind kind, DateTimeOffset now);
-    bool SetSuspended(string loginId, bool suspended, DateTimeOffset now);
-    void CreateSession(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt);
-    /// <summary>The session's account when the token is live; slides its expiry.</summary>
+    Task<AccountRecord> CreateAccountAsync(string loginId, string passwordHash, AccountKind kind, DateTimeOffset now);
+    Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now);
+    /// <summary>Adds a session; the account's oldest live sessions beyond <paramref name="keepPerAccount"/> are revoked.</summary>
+    Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount);
+    /// <summary>The session's account when the token is live; slides its expiry now and then, when the store has room.</summary>
     AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry);
-    bool RevokeSession(string tokenHash, DateTimeOffset now);
+    Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now);
 
     // the player-data table
     IReadOnlyList<PlayerRow> ReadRows(string owner);
     /// <summary>Inserts the owner's row, or merges into the one it already has; returns the row key.</summary>
-    string InsertOrMergeRow(string owner, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now);
-    bool UpdateRow(string owner, string inDate, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now);
-    bool DeleteRow(string owner, string inDate);
+    Task<string> InsertOrMergeRowAsync(string owner, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now);
+    Task<bool> UpdateRowAsync(string owner, string inDate, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now);
+    /// <summary>Deletes the owner's row and, with it, the owner's entries in every ranking.</summary>
+    Task<bool> DeleteRowAsync(string owner, string inDate);
 
     // rankings
     IReadOnlyList<RankingDef> ListRankings(bool activeOnly);
     RankingDef? FindRanking(string uuid);
-    void StartSeason(string season, IReadOnlyList<RankingDef> rankings);
+    /// <summary>Publishes the season's charts, stores its state and replaces the active rankings, all in one transaction.</summary>
+    Task<IReadOnlyList<long>> StartSeasonAsync(SeasonStart season, DateTimeOffset now);
+    /// <summary>The ranking's entries in rank order: score descending, then the earlier time reached, then player key.</summary>
     IEnumerable<RankEntryRecord> ReadEntries(string uuid);
     /// <summary>
-    /// Writes each submission's score column and "RankInfo" into its owner's row and its entry into the ranking,
-    /// all in one transaction; a submission whose row is not its owner's writes nothing and yields no entry.
+    /// Writes each submission's score column and "RankInfo" into its owner's row and raises its entry (a lower score
+    /// keeps the entry's score). Each submission stands alone: one that fails or whose row is not its owner's
+    /// yields no entry and leaves the others written.
     /// </summary>
-    IReadOnlyList<RankEntryRecord?> WriteScores(IReadOnlyList<ScoreWrite> batch);
+    Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch);
 
     // charts
     IReadOnlyList<ChartRecord> ListCharts();
     string? ReadChartFile(long fileId);
-    long PublishChart(string name, string rowsJson, DateTimeOffset now);
+    Task<long> PublishChartAsync(string name, string rowsJson, DateTimeOffset now);
 
-    // logs, operator state, members
-    void InsertLog(string gamerInDate, string category, string valuesJson, DateTimeOffset now);
+    // logs, operator state, members, retention
+    Task InsertLogAsync(string gamerInDate, string category, string valuesJson, DateTimeOffset now);
     string? GetState(string key);
-    void SetState(IReadOnlyDictionary<string, string> values);
+    Task SetStateAsync(IReadOnlyDictionary<string, string> values);
     MemberRecord? FindMember(string email);
     /// <exception cref="StoreConflictException">the e-mail is taken</exception>
-    void CreateMember(MemberRecord member, DateTimeOffset now);
+    Task CreateMemberAsync(MemberRecord member, DateTimeOffset now);
+    /// <summary>Removes what the retention rules let go; returns how many records went.</summary>
+    Task<PurgeCounts> PurgeAsync(RetentionRules rules, DateTimeOffset now);
 }

@@ -5,16 +5,33 @@ using Microsoft.Data.Sqlite;
 namespace QuilloFarm.Server.Storage;
 
 /// <summary>
-/// The store on one SQLite file in WAL mode. Every write runs in one immediate transaction with bound parameters;
-/// the only identifiers put into SQL text are the constant column names of <see cref="PlayerTable"/>.
+/// The store on one SQLite file in WAL mode. Reads use pooled connections; every write goes through the one
+/// <see cref="SqliteWriter"/>, with bound parameters only; the only identifiers put into SQL text are the constant
+/// column names of <see cref="PlayerTable"/>.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    readonly string _connectionString;
-    readonly string _writerConnectionString;
+    /// <summary>The schema this server reads and writes, kept in the file's user_version.</summary>
+    public const int SchemaVersion = 1;
 
-    public SqliteGameStore(string databaseFile)
+    const string SnapshotKey = "rank.snapshot";
+
+    readonly string _connectionString;
+    readonly string _directConnectionString;
+    readonly SqliteWriter _writer;
+    readonly string _snapshotPath;
+    readonly bool _keepSnapshot;
+    readonly object _snapshotGate = new();
+    // The snapshot's id while it still matches the database; cleared by the first write that touches entries.
+    string? _snapshotId;
+    Dictionary<string, List<RankEntryRecord>>? _snapshot;
+
+    /// <summary>Opens (or creates) the file after checking it can be used.</summary>
+    /// <exception cref="StoreOpenException">the file is damaged, read-only, empty where data is expected, or newer</exception>
+    public SqliteGameStore(string databaseFile, StoreOptions? options = null)
     {
+        options ??= new StoreOptions();
+        var name = Path.GetFileName(databaseFile);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,
@@ -22,27 +39,154 @@ public sealed class SqliteGameStore : IGameStore
             Cache = SqliteCacheMode.Private,
             Pooling = true,
             ForeignKeys = true,
-            DefaultTimeout = 30,
+            // Readers never wait on the writer in WAL mode; a short wait covers checkpoints only.
+            DefaultTimeout = 5,
         };
         _connectionString = builder.ToString();
+        PrepareFile(databaseFile, options);
         builder.Pooling = false;
-        _writerConnectionString = builder.ToString();
-        using var c = Open();
-        Exec(c, "PRAGMA journal_mode=WAL;");
-        CreateSchema(c);
+        _directConnectionString = builder.ToString();
+        _snapshotPath = databaseFile + ".ranks";
+        _keepSnapshot = options.KeepRankSnapshot;
+        var writer = new SqliteConnection(_directConnectionString);
+        try
+        {
+            writer.Open();
+            _snapshotId = CheckAndMigrate(writer, name, options);
+        }
+        catch (SqliteException e)
+        {
+            writer.Dispose();
+            throw new StoreOpenException(Describe(name, e), e);
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
+        _writer = new SqliteWriter(writer, options.WriteQueueCapacity, options.BusyRetryAfter);
     }
+
+    static void PrepareFile(string databaseFile, StoreOptions options)
+    {
+        var name = Path.GetFileName(databaseFile);
+        var info = new FileInfo(databaseFile);
+        if (info.Exists && info.Length == 0 && options.ExpectData)
+            throw new StoreOpenException($"{name} is empty although this data folder has a site key: the database was lost or truncated; restore it from a backup (or remove the site key to start afresh)");
+        if (!info.Exists)
+        {
+            // Made by us before SQLite sees it, so it is never readable by other users, not even for a moment.
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (new FileStream(databaseFile, create)) { }
+        }
+        if (OperatingSystem.IsWindows()) return;
+        // Hashes, e-mail addresses and sessions live here: owner only. SQLite gives the WAL files the same mode.
+        foreach (var f in new[] { databaseFile, databaseFile + "-wal", databaseFile + "-shm" })
+        {
+            if (!File.Exists(f)) continue;
+            try
+            {
+                File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+            {
+                // Owned by another user: the write check below names the problem.
+            }
+        }
+    }
+
+    /// <summary>Checks the file, brings the schema up to date and returns the id of a rank snapshot it names.</summary>
+    static string? CheckAndMigrate(SqliteConnection c, string name, StoreOptions options)
+    {
+        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version", null), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+            throw new StoreOpenException($"{name} has schema version {version}, newer than this server's {SchemaVersion}: run the newer server or restore a backup");
+        var check = Scalar(c, "PRAGMA quick_check(1)", null) as string;
+        if (check != "ok")
+            throw new StoreOpenException($"{name} is damaged (quick_check: {check}); restore it from a backup");
+        try
+        {
+            Exec(c, "PRAGMA journal_mode=WAL;");
+            // Fewer, larger checkpoints: each one syncs the files, the commits between them do not.
+            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=8000;");
+            using var tx = c.BeginTransaction();
+            CreateSchema(c, tx);
+            Exec(c, $"PRAGMA user_version = {SchemaVersion}", tx);
+            var snapshot = Scalar(c, "SELECT value FROM app_state WHERE key = $k", tx, ("$k", SnapshotKey)) as string;
+            Exec(c, "DELETE FROM app_state WHERE key = $k", tx, ("$k", SnapshotKey));
+            // A real write: a read-only file or folder fails here, at start, not at the first player's save.
+            Exec(c, "INSERT INTO app_state(key, value) VALUES ('store.openedAt', $t) ON CONFLICT(key) DO UPDATE SET value = excluded.value",
+                tx, ("$t", Iso(DateTimeOffset.UtcNow)));
+            tx.Commit();
+            return snapshot;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 8 or 14 or 23)
+        {
+            throw new StoreOpenException($"{name} cannot be written ({e.SqliteErrorCode switch { 8 => "read-only file or folder", 14 => "cannot open its journal", _ => "no permission" }}); fix the permissions of the data folder", e);
+        }
+    }
+
+    static string Describe(string name, SqliteException e) => e.SqliteErrorCode switch
+    {
+        11 or 26 => $"{name} is damaged or not a database ({e.Message.Split('\n')[0]}); restore it from a backup",
+        8 or 14 or 23 => $"{name} cannot be opened for writing ({e.Message.Split('\n')[0]}); fix the permissions of the data folder",
+        _ => $"{name} cannot be used: {e.Message.Split('\n')[0]}",
+    };
 
     public void Dispose()
     {
-        lock (_writerGate)
+        if (!_writer.Alive) return;
+        _writer.Dispose();
+        try
         {
-            foreach (var cmd in _writerCommands.Values) cmd.Dispose();
-            _writerCommands.Clear();
-            _writer?.Dispose();
-            _writer = null;
+            if (_keepSnapshot) WriteSnapshot();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Without a snapshot the next start reads the rankings from the database.
         }
         using var c = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(c);
+    }
+
+    // After the last write: the file first, then the name that makes it count.
+    void WriteSnapshot()
+    {
+        var id = Guid.NewGuid().ToString("N");
+        RankSnapshot.Write(_snapshotPath, id, ListRankings(activeOnly: true).Select(r => (r.Uuid, (IReadOnlyList<RankEntryRecord>)ReadEntriesFromDatabase(r.Uuid).ToList())));
+        using var c = new SqliteConnection(_directConnectionString);
+        c.Open();
+        Exec(c, "INSERT INTO app_state(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", null,
+            ("$k", SnapshotKey), ("$v", id));
+    }
+
+    void ForgetSnapshot(string? uuid = null)
+    {
+        lock (_snapshotGate)
+        {
+            if (uuid is null)
+            {
+                _snapshotId = null;
+                _snapshot = null;
+            }
+            else _snapshot?.Remove(uuid);
+        }
+    }
+
+    public StoreHealth CheckHealth()
+    {
+        if (!_writer.Alive) return new StoreHealth(false, "the writer has stopped");
+        try
+        {
+            using var c = Open();
+            Scalar(c, "SELECT count(*) FROM rankings WHERE active = 1", null);
+            return new StoreHealth(true, $"{_writer.Queued} writes queued");
+        }
+        catch (SqliteException e)
+        {
+            return new StoreHealth(false, "the database does not answer: " + e.Message.Split('\n')[0]);
+        }
     }
 
     // Pooled connections keep their settings; each physical connection is set up once.
@@ -60,10 +204,36 @@ public sealed class SqliteGameStore : IGameStore
         return c;
     }
 
-    static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
+    Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => _writer.WriteAsync(work);
+
+    static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args) =>
+        Count(c, sql, tx, args);
+
+    static int Count(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
     {
-        using var cmd = Command(c, sql, tx, args);
-        cmd.ExecuteNonQuery();
+        var (cmd, kept) = Statement(c, sql, tx, args);
+        try
+        {
+            return cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            if (!kept) cmd.Dispose();
+        }
+    }
+
+    static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
+    {
+        var (cmd, kept) = Statement(c, sql, tx, args);
+        try
+        {
+            var v = cmd.ExecuteScalar();
+            return v is DBNull ? null : v;
+        }
+        finally
+        {
+            if (!kept) cmd.Dispose();
+        }
     }
 
     static SqliteCommand Command(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
@@ -75,19 +245,35 @@ public sealed class SqliteGameStore : IGameStore
         return cmd;
     }
 
-    static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
+    // Transactions run only on the writer's connection and thread: its statements are prepared once and kept, up
+    // to a bound (row updates name their own column sets, and a client may send many).
+    const int MaxKeptStatements = 256;
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Kept = new();
+
+    /// <summary>A command bound to these values; a kept one (inside a transaction) is not to be disposed.</summary>
+    static (SqliteCommand Command, bool Kept) Statement(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
     {
-        using var cmd = Command(c, sql, tx, args);
-        var v = cmd.ExecuteScalar();
-        return v is DBNull ? null : v;
+        if (tx is null) return (Command(c, sql, tx, args), false);
+        var statements = Kept.GetOrCreateValue(c);
+        if (statements.TryGetValue(sql, out var cmd))
+        {
+            cmd.Transaction = tx;
+            foreach (var (name, value) in args) cmd.Parameters[name].Value = value ?? DBNull.Value;
+            return (cmd, true);
+        }
+        cmd = Command(c, sql, tx, args);
+        if (statements.Count >= MaxKeptStatements) return (cmd, false);
+        cmd.Prepare();
+        statements[sql] = cmd;
+        return (cmd, true);
     }
 
-    static void CreateSchema(SqliteConnection c)
+    static void CreateSchema(SqliteConnection c, SqliteTransaction tx)
     {
         var valueColumns = string.Join(",\n", PlayerTable.Columns.Select(col => "  " + PlayerTable.Sql(col) + " " +
             (col.Kind switch { ColumnKind.Text => "TEXT", ColumnKind.Integer => "INTEGER", _ => "REAL" })));
-        using var tx = c.BeginTransaction();
-        Exec(c, $"""
+        // Many statements, each naming tables the ones before it make: run once, never kept prepared.
+        using var cmd = Command(c, $"""
             CREATE TABLE IF NOT EXISTS accounts (
               gamer_in_date TEXT PRIMARY KEY,
               login_id TEXT NOT NULL UNIQUE,
@@ -143,8 +329,15 @@ public sealed class SqliteGameStore : IGameStore
               pw_hash TEXT NOT NULL,
               login_type TEXT NOT NULL,
               created_at TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS sessions_by_account ON sessions(gamer_in_date, created_at);
+            CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions(expires_at);
+            CREATE INDEX IF NOT EXISTS game_logs_by_time ON game_logs(created_at);
+            CREATE INDEX IF NOT EXISTS game_logs_by_account ON game_logs(gamer_in_date);
+            CREATE INDEX IF NOT EXISTS ranking_entries_by_player ON ranking_entries(gamer_in_date);
+            CREATE INDEX IF NOT EXISTS ranking_entries_in_order ON ranking_entries(uuid, score DESC, reached_at, gamer_in_date, rank_info);
+            CREATE INDEX IF NOT EXISTS accounts_guests ON accounts(kind, created_at);
             """, tx);
-        tx.Commit();
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Opaque, unique, URL-safe key: the UTC time to the microsecond and a random suffix.</summary>
@@ -171,40 +364,40 @@ public sealed class SqliteGameStore : IGameStore
         return new AccountRecord(r.GetString(0), r.GetString(1), r.GetString(2), (AccountKind)r.GetInt32(3), r.GetInt32(4) != 0);
     }
 
-    public AccountRecord CreateAccount(string loginId, string passwordHash, AccountKind kind, DateTimeOffset now)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        if (Scalar(c, "SELECT 1 FROM accounts WHERE login_id = $id", tx, ("$id", loginId)) is not null)
-            throw new StoreConflictException("the login name is taken");
-        var gamer = NewKey(now);
-        Exec(c, "INSERT INTO accounts(gamer_in_date, login_id, pw_hash, kind, suspended, created_at) VALUES ($g, $id, $h, $k, 0, $t)",
-            tx, ("$g", gamer), ("$id", loginId), ("$h", passwordHash), ("$k", (int)kind), ("$t", Iso(now)));
-        tx.Commit();
-        return new AccountRecord(gamer, loginId, passwordHash, kind, false);
-    }
+    public Task<AccountRecord> CreateAccountAsync(string loginId, string passwordHash, AccountKind kind, DateTimeOffset now) =>
+        Write((c, tx) =>
+        {
+            if (Scalar(c, "SELECT 1 FROM accounts WHERE login_id = $id", tx, ("$id", loginId)) is not null)
+                throw new StoreConflictException("the login name is taken");
+            var gamer = NewKey(now);
+            Exec(c, "INSERT INTO accounts(gamer_in_date, login_id, pw_hash, kind, suspended, created_at) VALUES ($g, $id, $h, $k, 0, $t)",
+                tx, ("$g", gamer), ("$id", loginId), ("$h", passwordHash), ("$k", (int)kind), ("$t", Iso(now)));
+            return new AccountRecord(gamer, loginId, passwordHash, kind, false);
+        });
 
-    public bool SetSuspended(string loginId, bool suspended, DateTimeOffset now)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        using var cmd = Command(c, "UPDATE accounts SET suspended = $s WHERE login_id = $id", tx, ("$s", suspended ? 1 : 0), ("$id", loginId));
-        var n = cmd.ExecuteNonQuery();
-        if (suspended && n > 0)
-            Exec(c, "UPDATE sessions SET revoked_at = $t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = $id)",
-                tx, ("$t", Iso(now)), ("$id", loginId));
-        tx.Commit();
-        return n > 0;
-    }
+    public Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now) =>
+        Write((c, tx) =>
+        {
+            var n = Count(c, "UPDATE accounts SET suspended = $s WHERE login_id = $id", tx, ("$s", suspended ? 1 : 0), ("$id", loginId));
+            if (suspended && n > 0)
+                Exec(c, "UPDATE sessions SET revoked_at = $t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = $id)",
+                    tx, ("$t", Iso(now)), ("$id", loginId));
+            return n > 0;
+        });
 
-    public void CreateSession(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        Exec(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES ($h, $g, $t, $e)", tx,
-            ("$h", tokenHash), ("$g", gamerInDate), ("$t", Iso(now)), ("$e", expiresAt.UtcTicks));
-        tx.Commit();
-    }
+    public Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount) =>
+        Write((c, tx) =>
+        {
+            Exec(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES ($h, $g, $t, $e)", tx,
+                ("$h", tokenHash), ("$g", gamerInDate), ("$t", Iso(now)), ("$e", expiresAt.UtcTicks));
+            // A device that signs in at every start would otherwise leave a live session per start.
+            Exec(c, """
+                UPDATE sessions SET revoked_at = $t
+                WHERE revoked_at IS NULL AND gamer_in_date = $g AND token_hash NOT IN
+                  (SELECT token_hash FROM sessions WHERE gamer_in_date = $g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT $k)
+                """, tx, ("$t", Iso(now)), ("$g", gamerInDate), ("$k", Math.Max(1, keepPerAccount)));
+            return true;
+        });
 
     public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
     {
@@ -223,26 +416,25 @@ public sealed class SqliteGameStore : IGameStore
             expires = r.GetInt64(5);
         }
         if (expires <= now.UtcTicks) return null;
-        // Sliding expiry, written at most about once a day per session to keep reads cheap.
+        // Sliding expiry, written at most about once a day per session, so waiting for it here is rare; when the
+        // writer is full it is skipped and the next call slides it.
         if (newExpiry.UtcTicks - expires > TimeSpan.TicksPerDay)
         {
-            using var tx = c.BeginTransaction();
-            Exec(c, "UPDATE sessions SET expires_at = $e WHERE token_hash = $h", tx, ("$e", newExpiry.UtcTicks), ("$h", tokenHash));
-            tx.Commit();
+            try
+            {
+                _writer.WriteAsync((w, tx) => Count(w, "UPDATE sessions SET expires_at = $e WHERE token_hash = $h AND revoked_at IS NULL", tx,
+                    ("$e", newExpiry.UtcTicks), ("$h", tokenHash))).Wait(TimeSpan.FromSeconds(5));
+            }
+            catch (StoreBusyException)
+            {
+            }
         }
         return account;
     }
 
-    public bool RevokeSession(string tokenHash, DateTimeOffset now)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        using var cmd = Command(c, "UPDATE sessions SET revoked_at = $t WHERE token_hash = $h AND revoked_at IS NULL", tx,
-            ("$t", Iso(now)), ("$h", tokenHash));
-        var n = cmd.ExecuteNonQuery();
-        tx.Commit();
-        return n > 0;
-    }
+    public Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now) =>
+        Write((c, tx) => Count(c, "UPDATE sessions SET revoked_at = $t WHERE token_hash = $h AND revoked_at IS NULL", tx,
+            ("$t", Iso(now)), ("$h", tokenHash)) > 0);
 
     // ---- the player-data table ----
 
@@ -272,43 +464,27 @@ public sealed class SqliteGameStore : IGameStore
         return rows;
     }
 
-    public string InsertOrMergeRow(string owner, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        var existing = Scalar(c, "SELECT in_date FROM kg_data WHERE owner = $o", tx, ("$o", owner)) as string;
-        string inDate;
-        if (existing is not null)
+    public Task<string> InsertOrMergeRowAsync(string owner, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now) =>
+        Write((c, tx) =>
         {
-            inDate = existing;
-            SetColumns(c, tx, inDate, values, now);
-        }
-        else
-        {
-            inDate = NewKey(now);
-            Exec(c, "INSERT INTO kg_data(in_date, owner, created_at, updated_at) VALUES ($k, $o, $t, $t)", tx,
-                ("$k", inDate), ("$o", owner), ("$t", Iso(now)));
-            SetColumns(c, tx, inDate, values, now);
-        }
-        tx.Commit();
-        return inDate;
-    }
+            var inDate = Scalar(c, "SELECT in_date FROM kg_data WHERE owner = $o", tx, ("$o", owner)) as string;
+            if (inDate is null)
+            {
+                inDate = NewKey(now);
+                Exec(c, "INSERT INTO kg_data(in_date, owner, created_at, updated_at) VALUES ($k, $o, $t, $t)", tx,
+                    ("$k", inDate), ("$o", owner), ("$t", Iso(now)));
+            }
+            SetColumns(c, tx, inDate, owner, values, now);
+            return inDate;
+        });
 
-    public bool UpdateRow(string owner, string inDate, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        if (Scalar(c, "SELECT 1 FROM kg_data WHERE in_date = $k AND owner = $o", tx, ("$k", inDate), ("$o", owner)) is null)
-            return false;
-        SetColumns(c, tx, inDate, values, now);
-        tx.Commit();
-        return true;
-    }
+    public Task<bool> UpdateRowAsync(string owner, string inDate, IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now) =>
+        Write((c, tx) => SetColumns(c, tx, inDate, owner, values, now));
 
-    static void SetColumns(SqliteConnection c, SqliteTransaction tx, string inDate,
+    static bool SetColumns(SqliteConnection c, SqliteTransaction tx, string inDate, string owner,
         IReadOnlyDictionary<ColumnSpec, CellValue> values, DateTimeOffset now)
     {
-        var args = new List<(string, object?)> { ("$k", inDate), ("$t", Iso(now)) };
+        var args = new List<(string, object?)> { ("$k", inDate), ("$o", owner), ("$t", Iso(now)) };
         var sets = new List<string> { "updated_at = $t" };
         var i = 0;
         foreach (var (col, value) in values)
@@ -317,18 +493,18 @@ public sealed class SqliteGameStore : IGameStore
             sets.Add(PlayerTable.Sql(col) + " = " + p);
             args.Add((p, value.DbValue));
         }
-        Exec(c, $"UPDATE kg_data SET {string.Join(", ", sets)} WHERE in_date = $k", tx, args.ToArray());
+        return Count(c, $"UPDATE kg_data SET {string.Join(", ", sets)} WHERE in_date = $k AND owner = $o", tx, args.ToArray()) > 0;
     }
 
-    public bool DeleteRow(string owner, string inDate)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        using var cmd = Command(c, "DELETE FROM kg_data WHERE in_date = $k AND owner = $o", tx, ("$k", inDate), ("$o", owner));
-        var n = cmd.ExecuteNonQuery();
-        tx.Commit();
-        return n > 0;
-    }
+    public Task<bool> DeleteRowAsync(string owner, string inDate) =>
+        Write((c, tx) =>
+        {
+            if (Count(c, "DELETE FROM kg_data WHERE in_date = $k AND owner = $o", tx, ("$k", inDate), ("$o", owner)) == 0) return false;
+            // Scores live in the row: without it, the entries would rank progress that no longer exists.
+            ForgetSnapshot();
+            Exec(c, "DELETE FROM ranking_entries WHERE gamer_in_date = $o", tx, ("$o", owner));
+            return true;
+        });
 
     // ---- rankings ----
 
@@ -351,88 +527,82 @@ public sealed class SqliteGameStore : IGameStore
         return r.Read() ? new RankingDef(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetInt32(4) != 0) : null;
     }
 
-    public void StartSeason(string season, IReadOnlyList<RankingDef> rankings)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        Exec(c, "UPDATE rankings SET active = 0", tx);
-        foreach (var d in rankings)
-            Exec(c, "INSERT INTO rankings(uuid, title, number, season, active) VALUES ($u, $t, $n, $s, 1)", tx,
-                ("$u", d.Uuid), ("$t", d.Title), ("$n", d.Number), ("$s", season));
-        tx.Commit();
-    }
+    public Task<IReadOnlyList<long>> StartSeasonAsync(SeasonStart season, DateTimeOffset now) =>
+        Write<IReadOnlyList<long>>((c, tx) =>
+        {
+            ForgetSnapshot();
+            var ids = season.Charts.Select(chart => PublishChart(c, tx, chart.Chart, chart.RowsJson, now)).ToList();
+            SetState(c, tx, season.State);
+            Exec(c, "UPDATE rankings SET active = 0", tx);
+            foreach (var d in season.Rankings)
+                Exec(c, "INSERT INTO rankings(uuid, title, number, season, active) VALUES ($u, $t, $n, $s, 1)", tx,
+                    ("$u", d.Uuid), ("$t", d.Title), ("$n", d.Number), ("$s", season.Season));
+            return ids;
+        });
 
     public IEnumerable<RankEntryRecord> ReadEntries(string uuid)
     {
+        lock (_snapshotGate)
+        {
+            if (_snapshotId is not null && _snapshot is null) _snapshot = RankSnapshot.Read(_snapshotPath, _snapshotId) ?? [];
+            // Each ranking is read from the snapshot once; its later reads (and every write) go to the database.
+            if (_snapshot is not null && _snapshot.Remove(uuid, out var entries)) return entries;
+        }
+        return ReadEntriesFromDatabase(uuid);
+    }
+
+    IEnumerable<RankEntryRecord> ReadEntriesFromDatabase(string uuid)
+    {
         using var c = Open();
-        using var cmd = Command(c, "SELECT gamer_in_date, score, rank_info, reached_at FROM ranking_entries WHERE uuid = $u", null, ("$u", uuid));
+        using var cmd = Command(c, """
+            SELECT gamer_in_date, score, rank_info, reached_at FROM ranking_entries WHERE uuid = $u
+            ORDER BY score DESC, reached_at, gamer_in_date
+            """, null, ("$u", uuid));
         using var r = cmd.ExecuteReader();
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
     }
 
-    public IReadOnlyList<RankEntryRecord?> WriteScores(IReadOnlyList<ScoreWrite> batch)
-    {
-        var results = new RankEntryRecord?[batch.Count];
-        // Submissions are the hot write: one long-lived connection with prepared statements, one commit per batch.
-        lock (_writerGate)
+    public Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch) =>
+        Write<IReadOnlyList<RankEntryRecord?>>((c, tx) =>
         {
-            var w = Writer();
-            using var tx = w.BeginTransaction();
+            var results = new RankEntryRecord?[batch.Count];
             for (var n = 0; n < batch.Count; n++)
             {
                 var s = batch[n];
-                var scoreColumn = PlayerTable.Find(s.Ranking.ScoreColumn) ?? throw new ArgumentException("no such score column");
-                var row = WriterCommand(w, "row:" + scoreColumn.Name,
-                    $"UPDATE kg_data SET {PlayerTable.Sql(scoreColumn)} = $s, \"RankInfo\" = $i, updated_at = $t WHERE in_date = $k AND owner = $o",
-                    "$s", "$i", "$t", "$k", "$o");
-                row.Transaction = tx;
-                Bind(row, s.Score, s.RankInfo, Iso(s.Now), s.InDate, s.Owner);
-                if (row.ExecuteNonQuery() == 0) continue;
-
-                // The time a score was reached moves only when the score changes.
-                var upsert = WriterCommand(w, "entry", """
-                    INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)
-                    ON CONFLICT(uuid, gamer_in_date) DO UPDATE SET
-                      reached_at = CASE WHEN score = excluded.score THEN reached_at ELSE excluded.reached_at END,
-                      score = excluded.score, rank_info = excluded.rank_info
-                    RETURNING reached_at
-                    """, "$u", "$g", "$s", "$i", "$r");
-                upsert.Transaction = tx;
-                Bind(upsert, s.Ranking.Uuid, s.Owner, s.Score, s.RankInfo, s.Now.UtcTicks);
-                results[n] = new RankEntryRecord(s.Owner, s.Score, s.RankInfo, (long)upsert.ExecuteScalar()!);
+                ForgetSnapshot(s.Ranking.Uuid);
+                // Each submission in its own savepoint: a failing one is rolled back alone.
+                tx.Save("s");
+                try
+                {
+                    results[n] = WriteScore(c, tx, s);
+                    tx.Release("s");
+                }
+                catch (Exception e) when (e is SqliteException or ArgumentException)
+                {
+                    tx.Rollback("s");
+                    tx.Release("s");
+                }
             }
-            tx.Commit();
-        }
-        return results;
-    }
+            return results;
+        });
 
-    readonly object _writerGate = new();
-    SqliteConnection? _writer;
-    readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
-
-    SqliteConnection Writer()
+    static RankEntryRecord? WriteScore(SqliteConnection c, SqliteTransaction tx, ScoreWrite s)
     {
-        if (_writer is not null) return _writer;
-        _writer = new SqliteConnection(_writerConnectionString);
-        _writer.Open();
-        // Fewer, larger checkpoints: each one syncs the files, the commits between them do not.
-        Exec(_writer, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=8000;");
-        return _writer;
-    }
-
-    SqliteCommand WriterCommand(SqliteConnection w, string name, string sql, params string[] parameters)
-    {
-        if (_writerCommands.TryGetValue(name, out var cmd)) return cmd;
-        cmd = w.CreateCommand();
-        cmd.CommandText = sql;
-        foreach (var p in parameters) cmd.Parameters.Add(new SqliteParameter { ParameterName = p });
-        _writerCommands[name] = cmd;
-        return cmd;
-    }
-
-    static void Bind(SqliteCommand cmd, params object[] values)
-    {
-        for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
+        var scoreColumn = PlayerTable.Find(s.Ranking.ScoreColumn) ?? throw new ArgumentException("no such score column");
+        if (Count(c, $"UPDATE kg_data SET {PlayerTable.Sql(scoreColumn)} = $s, \"RankInfo\" = $i, updated_at = $t WHERE in_date = $k AND owner = $o",
+                tx, ("$s", s.Score), ("$i", s.RankInfo), ("$t", Iso(s.Now)), ("$k", s.InDate), ("$o", s.Owner)) == 0)
+            return null;
+        // An entry only rises; the time a score was reached moves only when it does.
+        var (upsert, _) = Statement(c, """
+            INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)
+            ON CONFLICT(uuid, gamer_in_date) DO UPDATE SET
+              reached_at = CASE WHEN excluded.score > score THEN excluded.reached_at ELSE reached_at END,
+              score = max(score, excluded.score), rank_info = excluded.rank_info
+            RETURNING score, reached_at
+            """, tx, ("$u", s.Ranking.Uuid), ("$g", s.Owner), ("$s", s.Score), ("$i", s.RankInfo), ("$r", s.Now.UtcTicks));
+        using var r = upsert.ExecuteReader();
+        r.Read();
+        return new RankEntryRecord(s.Owner, r.GetInt64(0), s.RankInfo, r.GetInt64(1));
     }
 
     // ---- charts ----
@@ -453,29 +623,28 @@ public sealed class SqliteGameStore : IGameStore
         return Scalar(c, "SELECT rows_json FROM chart_files WHERE file_id = $f", null, ("$f", fileId)) as string;
     }
 
-    public long PublishChart(string name, string rowsJson, DateTimeOffset now)
+    public Task<long> PublishChartAsync(string name, string rowsJson, DateTimeOffset now) =>
+        Write((c, tx) => PublishChart(c, tx, name, rowsJson, now));
+
+    static long PublishChart(SqliteConnection c, SqliteTransaction tx, string name, string rowsJson, DateTimeOffset now)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
         Exec(c, "INSERT INTO chart_files(chart_name, rows_json, published_at) VALUES ($n, $j, $t)", tx,
             ("$n", name), ("$j", rowsJson), ("$t", Iso(now)));
         var id = (long)Scalar(c, "SELECT last_insert_rowid()", tx)!;
         Exec(c, "INSERT INTO charts(name, selected_file_id) VALUES ($n, $f) ON CONFLICT(name) DO UPDATE SET selected_file_id = excluded.selected_file_id",
             tx, ("$n", name), ("$f", id));
-        tx.Commit();
         return id;
     }
 
-    // ---- logs, operator state, members ----
+    // ---- logs, operator state, members, retention ----
 
-    public void InsertLog(string gamerInDate, string category, string valuesJson, DateTimeOffset now)
-    {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        Exec(c, "INSERT INTO game_logs(gamer_in_date, category, values_json, created_at) VALUES ($g, $c, $v, $t)", tx,
-            ("$g", gamerInDate), ("$c", category), ("$v", valuesJson), ("$t", Iso(now)));
-        tx.Commit();
-    }
+    public Task InsertLogAsync(string gamerInDate, string category, string valuesJson, DateTimeOffset now) =>
+        Write((c, tx) =>
+        {
+            Exec(c, "INSERT INTO game_logs(gamer_in_date, category, values_json, created_at) VALUES ($g, $c, $v, $t)", tx,
+                ("$g", gamerInDate), ("$c", category), ("$v", valuesJson), ("$t", Iso(now)));
+            return true;
+        });
 
     public string? GetState(string key)
     {
@@ -483,14 +652,18 @@ public sealed class SqliteGameStore : IGameStore
         return Scalar(c, "SELECT value FROM app_state WHERE key = $k", null, ("$k", key)) as string;
     }
 
-    public void SetState(IReadOnlyDictionary<string, string> values)
+    public Task SetStateAsync(IReadOnlyDictionary<string, string> values) =>
+        Write((c, tx) =>
+        {
+            SetState(c, tx, values);
+            return true;
+        });
+
+    static void SetState(SqliteConnection c, SqliteTransaction tx, IReadOnlyDictionary<string, string> values)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
         foreach (var (k, v) in values)
             Exec(c, "INSERT INTO app_state(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", tx,
                 ("$k", k), ("$v", v));
-        tx.Commit();
     }
 
     public MemberRecord? FindMember(string email)
@@ -501,14 +674,73 @@ public sealed class SqliteGameStore : IGameStore
         return r.Read() ? new MemberRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)) : null;
     }
 
-    public void CreateMember(MemberRecord member, DateTimeOffset now)
+    public Task CreateMemberAsync(MemberRecord member, DateTimeOffset now) =>
+        Write((c, tx) =>
+        {
+            if (Scalar(c, "SELECT 1 FROM members WHERE email = $e", tx, ("$e", member.Email)) is not null)
+                throw new StoreConflictException("the e-mail is taken");
+            Exec(c, "INSERT INTO members(user_key, email, pw_hash, login_type, created_at) VALUES ($u, $e, $h, $l, $t)", tx,
+                ("$u", member.UserKey), ("$e", member.Email), ("$h", member.PasswordHash), ("$l", member.LoginType), ("$t", Iso(now)));
+            return true;
+        });
+
+    const int PurgeChunk = 2000;
+
+    public async Task<PurgeCounts> PurgeAsync(RetentionRules rules, DateTimeOffset now)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        if (Scalar(c, "SELECT 1 FROM members WHERE email = $e", tx, ("$e", member.Email)) is not null)
-            throw new StoreConflictException("the e-mail is taken");
-        Exec(c, "INSERT INTO members(user_key, email, pw_hash, login_type, created_at) VALUES ($u, $e, $h, $l, $t)", tx,
-            ("$u", member.UserKey), ("$e", member.Email), ("$h", member.PasswordHash), ("$l", member.LoginType), ("$t", Iso(now)));
-        tx.Commit();
+        // In chunks, so a large backlog never holds the writer for long.
+        var sessions = 0;
+        if (rules.EndedSessions > TimeSpan.Zero)
+        {
+            var cutoff = now - rules.EndedSessions;
+            sessions = await Chunked("DELETE FROM sessions WHERE rowid IN (SELECT rowid FROM sessions WHERE expires_at < $e OR (revoked_at IS NOT NULL AND revoked_at < $r) LIMIT $n)",
+                ("$e", cutoff.UtcTicks), ("$r", Iso(cutoff)), ("$n", PurgeChunk));
+        }
+        var logs = 0;
+        if (rules.GameLogs > TimeSpan.Zero)
+            logs = await Chunked("DELETE FROM game_logs WHERE id IN (SELECT id FROM game_logs WHERE created_at < $t ORDER BY id LIMIT $n)",
+                ("$t", Iso(now - rules.GameLogs)), ("$n", PurgeChunk));
+        var guests = 0;
+        if (rules.AbandonedGuests > TimeSpan.Zero)
+        {
+            var cutoff = Iso(now - rules.AbandonedGuests);
+            while (true)
+            {
+                var n = await Write((c, tx) =>
+                {
+                    var ids = new List<string>();
+                    using (var find = Command(c, """
+                        SELECT gamer_in_date FROM accounts a
+                        WHERE kind = 1 AND created_at < $c
+                          AND NOT EXISTS (SELECT 1 FROM kg_data d WHERE d.owner = a.gamer_in_date)
+                          AND NOT EXISTS (SELECT 1 FROM sessions s WHERE s.gamer_in_date = a.gamer_in_date AND s.expires_at > $now AND s.revoked_at IS NULL)
+                        LIMIT $n
+                        """, tx, ("$c", cutoff), ("$now", now.UtcTicks), ("$n", PurgeChunk / 4)))
+                    using (var r = find.ExecuteReader())
+                        while (r.Read()) ids.Add(r.GetString(0));
+                    foreach (var id in ids)
+                    {
+                        Exec(c, "DELETE FROM sessions WHERE gamer_in_date = $g", tx, ("$g", id));
+                        Exec(c, "DELETE FROM game_logs WHERE gamer_in_date = $g", tx, ("$g", id));
+                        Exec(c, "DELETE FROM accounts WHERE gamer_in_date = $g", tx, ("$g", id));
+                    }
+                    return ids.Count;
+                });
+                guests += n;
+                if (n < PurgeChunk / 4) break;
+            }
+        }
+        return new PurgeCounts(sessions, logs, guests);
+    }
+
+    async Task<int> Chunked(string sql, params (string, object?)[] args)
+    {
+        var total = 0;
+        while (true)
+        {
+            var n = await Write((c, tx) => Count(c, sql, tx, args));
+            total += n;
+            if (n < PurgeChunk) return total;
+        }
     }
 }

@@ -78,6 +78,75 @@ public class DesktopInputTests
         Assert.False(_world.Input.BackKeyDown);
     }
 
+    private Touch? QueuedFrame(params DeviceEvent[] events)
+    {
+        foreach (var e in events) _input.Enqueue(e);
+        _input.Step(new Vector2(400, 240), hasFocus: true, _layout, _world.Input);
+        _world.RunFrame(1.0 / 60);
+        return _world.Input.TouchCount == 1 ? _world.Input.GetTouch(0) : null;
+    }
+
+    private static DeviceEvent Down(float x, float y) => new(DeviceEventKind.ButtonDown, new Vector2(x, y));
+    private static DeviceEvent Up(float x, float y) => new(DeviceEventKind.ButtonUp, new Vector2(x, y));
+
+    [Fact]
+    public void A_click_pressed_and_released_within_one_frame_is_seen_once_over_two_frames()
+    {
+        var began = QueuedFrame(Down(300, 240), Up(300, 240));
+        Assert.Equal(TouchPhase.Began, began?.Phase);
+        var ended = QueuedFrame();
+        Assert.Equal(TouchPhase.Ended, ended?.Phase);
+        Assert.Equal(began?.Position, ended?.Position);
+        Assert.Null(QueuedFrame());
+    }
+
+    [Fact]
+    public void Two_quick_clicks_in_one_frame_are_two_touches_in_order()
+    {
+        var phases = new List<(TouchPhase?, Vector2?)>
+        {
+            Capture(QueuedFrame(Down(300, 240), Up(300, 240), Down(500, 240), Up(500, 240))),
+            Capture(QueuedFrame()),
+            Capture(QueuedFrame()),
+            Capture(QueuedFrame()),
+        };
+        Assert.Equal(TouchPhase.Began, phases[0].Item1);
+        Assert.Equal(TouchPhase.Ended, phases[1].Item1);
+        Assert.Equal(TouchPhase.Began, phases[2].Item1);
+        Assert.NotEqual(phases[0].Item2, phases[2].Item2);
+        Assert.Equal(TouchPhase.Ended, phases[3].Item1);
+        Assert.Null(QueuedFrame());
+
+        static (TouchPhase?, Vector2?) Capture(Touch? t) => (t?.Phase, t?.Position);
+    }
+
+    [Fact]
+    public void An_escape_tap_shorter_than_a_frame_is_one_back_key_and_two_taps_are_two()
+    {
+        var downs = new List<bool>();
+        QueuedFrame(new DeviceEvent(DeviceEventKind.EscapeDown), new DeviceEvent(DeviceEventKind.EscapeUp));
+        downs.Add(_world.Input.BackKeyDown);
+        QueuedFrame();
+        downs.Add(_world.Input.BackKeyDown);
+        QueuedFrame(new DeviceEvent(DeviceEventKind.EscapeDown), new DeviceEvent(DeviceEventKind.EscapeUp),
+            new DeviceEvent(DeviceEventKind.EscapeDown), new DeviceEvent(DeviceEventKind.EscapeUp));
+        downs.Add(_world.Input.BackKeyDown);
+        QueuedFrame();
+        downs.Add(_world.Input.BackKeyDown);
+        QueuedFrame();
+        downs.Add(_world.Input.BackKeyDown);
+        Assert.Equal([true, false, true, true, false], downs);
+    }
+
+    [Fact]
+    public void Queued_events_from_before_focus_was_lost_are_dropped()
+    {
+        _input.Enqueue(Down(300, 240));
+        _input.Step(new Vector2(300, 240), hasFocus: false, _layout, _world.Input);
+        _world.RunFrame(1.0 / 60);
+        Assert.Null(QueuedFrame());
+    }
+
     [Theory]
     [InlineData('a', "a")]
     [InlineData('한', "한")]

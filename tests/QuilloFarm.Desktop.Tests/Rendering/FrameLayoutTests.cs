@@ -30,6 +30,21 @@ public class FrameLayoutTests
     }
 
     [Theory]
+    [InlineData(300, 900)]
+    [InlineData(540, 1170)]
+    public void Held_to_the_games_own_aspect_a_narrow_window_gets_bars_and_the_whole_frame(int ww, int wh)
+    {
+        var l = FrameLayout.For(ww, wh, FrameLayout.GameAspect);
+        Assert.Equal((1080, 1920), (l.FrameWidth, l.FrameHeight));
+        Assert.Equal(ww, l.Destination.Width, 3);
+        Assert.Equal((wh - ww * 16f / 9) / 2, l.Destination.Y, 3);
+        Assert.Equal(ww / 1080f, l.DrawScale, 5);
+    }
+
+    [Fact]
+    public void A_window_larger_than_the_frame_is_drawn_at_the_frames_size() => Assert.Equal(1, FrameLayout.For(2160, 3840).DrawScale);
+
+    [Theory]
     [InlineData(540, 960, 0, 0, 0, 1920)]          // top-left corner is the frame's top: y counts up from the bottom
     [InlineData(540, 960, 270, 480, 540, 960)]
     [InlineData(540, 960, 540, 960, 1080, 0)]

@@ -5,6 +5,7 @@ using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Shop;
+using QuilloFarm.Game.Tests.Shop;
 using static QuilloFarm.Game.Core.GameMgr;
 
 namespace QuilloFarm.Game.Tests.Core;
@@ -123,10 +124,11 @@ public class TouchTests
         var gm = game.Gm;
         gm.SetNaviMode(NaviMode.Shop);
 
-        var customer = game.World.FindFirst<CustomerCtrl>(includeInactive: true)!;
-        customer.GameObject.SetActive(true);
+        // Every passer-by wants a flower, so whichever one the finger lands on steps up to the counter.
+        var customer = game.PasserBy(1);
+        foreach (var c in game.Shop()._customer) c.wantFlowerNum = 1;
         game.Tap(customer.GameObject);
-        Assert.Equal(1, customer.touchCount);
+        Assert.Contains(game.Shop()._customer, c => c.isDone && c.tradeSlotIdx != -1);
 
         var city = game.World.Find("CitySign")!;
         game.Tap(city);

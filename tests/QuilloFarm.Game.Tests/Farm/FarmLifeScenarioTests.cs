@@ -18,6 +18,7 @@ public class FarmLifeScenarioTests
         game.Sow(field);
         Wait(game, 12); // the daisy asks for water after ten seconds
         Assert.True(field.isWaterReady);
+        game.CollectLandedDrops(); // the sowing's rewards may lie over the field
 
         game.User.Water = 0;
         game.Tap(field.GameObject);

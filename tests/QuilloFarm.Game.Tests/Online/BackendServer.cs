@@ -7,7 +7,7 @@ namespace QuilloFarm.Game.Tests.Online;
 /// <summary>The shared loopback server with the game's own tables and its operator calls.</summary>
 internal sealed class BackendServer : LoopbackServer
 {
-    public const string AdminKey = "online-tests-admin-key-01";
+    public const string AdminKey = "online-tests-admin-key-0123456789abcdef";
 
     private BackendServer(DateTimeOffset? now) : base(AdminKey, now, followRedirects: false, configure: null)
     {
@@ -43,9 +43,13 @@ internal sealed class BackendServer : LoopbackServer
     /// <summary>Signs a member up on the stand-in brand site and returns the address the page sends the game to.</summary>
     public async Task<string> SignUpMemberAsync(string email, string password = "flowers-123")
     {
-        using var r = await Http.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        // A browser of its own: the page's form token goes with the cookie it set.
+        using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = Http.BaseAddress };
+        var page = await browser.GetStringAsync("/bbs/ver1_login_test.php");
+        var token = System.Text.RegularExpressions.Regex.Match(page, "name=\"form_token\" value=\"([^\"]+)\"").Groups[1].Value;
+        using var r = await browser.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["mode"] = "signup", ["email"] = email, ["password"] = password,
+            ["mode"] = "signup", ["email"] = email, ["password"] = password, ["form_token"] = token,
         }));
         Assert.Equal(HttpStatusCode.Redirect, r.StatusCode);
         return r.Headers.Location!.OriginalString;

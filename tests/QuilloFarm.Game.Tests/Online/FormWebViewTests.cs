@@ -65,7 +65,7 @@ public sealed class FormWebViewTests : IAsyncLifetime
         Assert.False(run.FormView!.CanGoBack);
 
         Fill(run, "Log in", "jack@example.com", "not-his-password");
-        run.RunUntil(() => run.FormView.Page!.Lines.Contains("Wrong e-mail address or password.") && !run.FormView.IsLoading, "the refusal");
+        run.RunUntil(() => run.FormView.Page?.Lines.Contains("Wrong e-mail address or password.") == true && !run.FormView.IsLoading, "the refusal");
 
         Assert.Equal(400, run.FormView.Page!.Status);
         Assert.True(run.FormView.IsOpen);

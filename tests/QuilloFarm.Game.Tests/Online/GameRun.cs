@@ -107,7 +107,9 @@ internal sealed class GameRun : IDisposable
         {
             if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Still waiting for {what} after {seconds} s.");
             Host.Frame();
-            if (Backend.client is { Pending: > 0 }) Thread.Sleep(1);
+            // Frames pass in game time far faster than the answers come in real time; waiting a little per frame
+            // keeps a slow machine from running out the login page's real-time limit while a page loads.
+            if (Backend.client is { Pending: > 0 } || FormView is { IsLoading: true }) Thread.Sleep(1);
         }
         Assert.Empty(Errors);
         return this;

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using QuilloFarm.Server.Hosting;
+using StackExchange.Redis;
+
+namespace QuilloFarm.Bench.Server;
+
+/// <summary>
+/// Concurrent load against the real server on loopback: score submissions, row updates and own-rank reads, each
+/// alone and all three mixed, at several connection counts and ranking sizes, with throughput and p50/p99 latency;
+/// beside the same shapes against Redis (ZADD, HSET, ZREVRANK) over one pipelined connection. Also the server's
+/// start over a large ranking: until it listens, and until the ranking is loaded.
+/// "dotnet run -c Release --project bench/QuilloFarm.Bench -- server-load [seconds]"; bench/server-vs-redis.sh runs it.
+/// </summary>
+public static class ServerLoad
+{
+    public const string Argument = "server-load";
+
+    static readonly int[] Sizes = [10_000, 1_000_000];
+    static readonly int[] Connections = [64, 256];
+    static readonly string[] Shapes = ["submit", "update", "own-rank", "mixed"];
+
+    /// <summary>Limits meant for one player's game, lifted: here a thousand players share a few clients.</summary>
+    public static void Unlimited(ServerSettings s)
+    {
+        s.SubmissionsPerMinute = int.MaxValue;
+        s.RowWritesPerMinute = int.MaxValue;
+        s.LogLimitPerAccount = int.MaxValue;
+        s.PasswordIterations = 1000;
+    }
+
+    public static void Run(string[] args)
+    {
+        var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 4;
+        var redisAddress = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_REDIS");
+        using var redis = redisAddress is null ? null : ConnectionMultiplexer.Connect(redisAddress);
+        Console.WriteLine($"| entries | connections | shape | server ops/s | server p50 ms | server p99 ms | redis ops/s | redis p50 ms | redis p99 ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        var starts = new List<string>();
+        foreach (var size in Sizes)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
+            var data = Path.Combine(folder, "data");
+            var ranking = RankingLoad.Create(data, size);
+            var server = TimedStart(data, ranking.Uuid, size, "first start, ranks read from the database", starts);
+            var db = redis?.GetDatabase();
+            if (db is not null) FillRedis(db, size);
+            try
+            {
+                foreach (var connections in Connections)
+                    foreach (var shape in Shapes)
+                    {
+                        var s = RunServer(server.BaseUrl, ranking.Uuid, connections, shape, seconds);
+                        var r = db is null ? null : RunRedis(db, size, connections, shape, seconds);
+                        foreach (var (kind, figures) in s)
+                            Console.WriteLine($"| {size:N0} | {connections} | {(shape == "mixed" ? "mixed: " + kind : kind)} | {figures} | {r?[kind].ToString() ?? "– | – | –"} |");
+                    }
+            }
+            finally
+            {
+                // A clean stop leaves the rank snapshot; the next start reads it.
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                server = TimedStart(data, ranking.Uuid, size, "restart, ranks read from the snapshot", starts);
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                db?.KeyDelete([Key(size), RowKey(size)]);
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        Console.WriteLine();
+        WritePathLoad.Run(seconds, 10_000);
+        Console.WriteLine();
+        Console.WriteLine("| entries | start | until listening | until the ranking answered |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var line in starts) Console.WriteLine(line);
+    }
+
+    static EmbeddedServer TimedStart(string data, string uuid, int size, string what, List<string> starts)
+    {
+        var clock = Stopwatch.StartNew();
+        var server = EmbeddedServer.StartAsync(data, Unlimited).GetAwaiter().GetResult();
+        var listening = clock.Elapsed;
+        using (var probe = Client(server.BaseUrl, 1))
+        {
+            probe.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
+            probe.GetStringAsync("/v1/rankings/me?uuid=" + uuid).GetAwaiter().GetResult();
+        }
+        starts.Add($"| {size:N0} | {what} | {listening.TotalMilliseconds:F0} ms | {clock.Elapsed.TotalMilliseconds:F0} ms |");
+        return server;
+    }
+
+    sealed record Figures(double OpsPerSecond, double P50, double P99, int Refused)
+    {
+        public override string ToString() =>
+            $"{OpsPerSecond:N0}{(Refused > 0 ? $" ({Refused} refused)" : "")} | {P50:F2} | {P99:F2}";
+    }
+
+    static HttpClient Client(string baseUrl, int connections) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+        { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(60) };
+
+    static Dictionary<string, Figures> RunServer(string baseUrl, string uuid, int connections, string shape, double seconds)
+    {
+        using var http = Client(baseUrl, connections);
+        var players = Math.Min(connections, RankingLoad.MaxSessions);
+        var scores = Enumerable.Range(0, players).Select(RankingLoad.Score).ToArray();
+        return Measure(connections, shape, seconds, async (worker, kind) =>
+        {
+            var p = worker % players;
+            using var m = kind switch
+            {
+                "submit" => Request(HttpMethod.Put, "/v1/rankings/score?uuid=" + uuid,
+                    $"{{\"table\":\"KG_Data\",\"inDate\":\"{RankingLoad.Row(p)}\",\"values\":{{\"Score_1\":{++scores[p]},\"RankInfo\":\"1|BENCH|10\"}}}}"),
+                "update" => Request(HttpMethod.Put, "/v1/tables/KG_Data/rows/" + RankingLoad.Row(p),
+                    "{\"values\":{\"Exp\":" + scores[p] + ",\"FieldInfo\":\"0|7|3|0|0/1|7|3|0|0/2|2|0|0|0\",\"TotalPlaySec\":12.5}}"),
+                _ => Request(HttpMethod.Get, "/v1/rankings/me?uuid=" + uuid, null),
+            };
+            m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(p));
+            using var r = await http.SendAsync(m);
+            return r.IsSuccessStatusCode;
+        });
+    }
+
+    static HttpRequestMessage Request(HttpMethod method, string path, string? json) =>
+        new(method, path) { Content = json is null ? null : new StringContent(json, Encoding.UTF8, "application/json") };
+
+    static RedisKey Key(int size) => "bench:load:ranking:" + size;
+    static RedisKey RowKey(int size) => "bench:load:rows:" + size;
+
+    static void FillRedis(IDatabase db, int size)
+    {
+        db.KeyDelete([Key(size), RowKey(size)]);
+        for (var start = 0; start < size; start += 10_000)
+            db.SortedSetAdd(Key(size), Enumerable.Range(start, Math.Min(10_000, size - start))
+                .Select(i => new SortedSetEntry(RankingLoad.Player(i), RankingLoad.Score(i))).ToArray());
+    }
+
+    static Dictionary<string, Figures> RunRedis(IDatabase db, int size, int connections, string shape, double seconds)
+    {
+        var players = Math.Min(connections, RankingLoad.MaxSessions);
+        var scores = Enumerable.Range(0, players).Select(RankingLoad.Score).ToArray();
+        return Measure(connections, shape, seconds, async (worker, kind) =>
+        {
+            var p = worker % players;
+            switch (kind)
+            {
+                case "submit":
+                    await db.SortedSetAddAsync(Key(size), RankingLoad.Player(p), ++scores[p]);
+                    break;
+                case "update":
+                    await db.HashSetAsync(RowKey(size), RankingLoad.Row(p), "{\"Exp\":" + scores[p] + ",\"FieldInfo\":\"0|7|3|0|0/1|7|3|0|0/2|2|0|0|0\"}");
+                    break;
+                default:
+                    await db.SortedSetRankAsync(Key(size), RankingLoad.Player(p), Order.Descending);
+                    break;
+            }
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// <paramref name="connections"/> workers calling in a loop for the time given, figures per kind of call; "mixed"
+    /// gives each kind a third of the workers.
+    /// </summary>
+    static Dictionary<string, Figures> Measure(int connections, string shape, double seconds, Func<int, string, Task<bool>> call)
+    {
+        var kinds = Enumerable.Range(0, connections).Select(w => shape == "mixed" ? Shapes[w % 3] : shape).ToArray();
+        var latencies = kinds.Select(_ => new List<double>()).ToArray();
+        var refused = new int[connections];
+        var warm = Stopwatch.StartNew();
+        var stopAt = TimeSpan.FromSeconds(seconds + 0.5);
+        var workers = Enumerable.Range(0, connections).Select(w => Task.Run(async () =>
+        {
+            while (warm.Elapsed < stopAt)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                var ok = await call(w, kinds[w]);
+                if (warm.Elapsed.TotalSeconds < 0.5) continue;
+                if (ok) latencies[w].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                else refused[w]++;
+            }
+        })).ToArray();
+        Task.WaitAll(workers);
+        var result = new Dictionary<string, Figures>();
+        foreach (var kind in kinds.Distinct())
+        {
+            var mine = Enumerable.Range(0, connections).Where(w => kinds[w] == kind).ToList();
+            var sorted = mine.SelectMany(w => latencies[w]).Order().ToArray();
+            double At(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+            result[kind] = new Figures(sorted.Length / seconds, At(0.5), At(0.99), mine.Sum(w => refused[w]));
+        }
+        return result;
+    }
+}

@@ -1,0 +1,10 @@
+namespace QuilloFarm.Server.Ranking;
+
+public enum ScoreOutcome
+{
+    Written,
+    RowNotFound,
+    NotOpenYet,
+    Closed,
+    TooHigh,
+}

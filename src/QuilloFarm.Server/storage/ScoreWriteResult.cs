@@ -1,7 +1,0 @@
-namespace QuilloFarm.Server.Storage;
-
-public enum ScoreWriteResult
-{
-    Written,
-    RowNotFound,
-}

@@ -1,0 +1,3 @@
+namespace QuilloFarm.Server.Storage;
+
+public sealed record StoreHealth(bool Ok, string Detail);
