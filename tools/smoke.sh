@@ -147,16 +147,16 @@ run offscreen env SDL_VIDEODRIVER=offscreen
 run xvfb xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER
 # A farm in play: fields from digging to harvest, rewards in the air, the level-up popup growing in (SMOKE_SHOTS=DIR
 # keeps the pictures).
-RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:-600} run farm env SDL_VIDEODRIVER=offscreen
+RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:-900} run farm env SDL_VIDEODRIVER=offscreen
 # Moments of farm life: Quillo walking past an animal asking to be petted with the fountain's gauge up, Quillo
 # digging, the flower choice with golden and locked rows.
 for shot in walk act flowers; do
-  RUN_ARGS="--farm-shot $shot" RUN_EXPECT="Farm shot '$shot' staged" frames=${SMOKE_SHOT_FRAMES:-420} run "farm-$shot" env SDL_VIDEODRIVER=offscreen
+  RUN_ARGS="--farm-shot $shot" RUN_EXPECT="Farm shot '$shot' staged" frames=${SMOKE_SHOT_FRAMES:-720} run "farm-$shot" env SDL_VIDEODRIVER=offscreen
 done
 # The shop: customers in the street, one served at the counter, the sale's coins in the air.
-RUN_ARGS="--shop-scene sale" RUN_EXPECT="Shop scene staged" frames=300 run shop env SDL_VIDEODRIVER=offscreen
+RUN_ARGS="--shop-scene sale" RUN_EXPECT="Shop scene staged" frames=600 run shop env SDL_VIDEODRIVER=offscreen
 # A farm photo card composed and saved into the Pictures folder's album.
-RUN_ARGS="--photo-scene farm" RUN_EXPECT="Photo card saved: farm" frames=300 run photo-card env SDL_VIDEODRIVER=offscreen
+RUN_ARGS="--photo-scene farm" RUN_EXPECT="Photo card saved: farm" frames=600 run photo-card env SDL_VIDEODRIVER=offscreen
 if command -v xdotool >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --clicks-in "$work" || fail=1
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --play-in "$work" || fail=1

@@ -36,17 +36,7 @@ internal sealed class FarmScene(DesktopLog log, int? smokeFrames, string? shot =
         if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
         if (!_isStarted)
         {
-            // Through the intro as a player: the splash cards to the last and start, then a touch once the prompt is up.
-            if (gm.introCtrl is { } intro && intro.GameObject.ActiveSelf)
-            {
-                if (intro.splashCtrl is { marketingGroup.ActiveInHierarchy: true, startBtn: { } start } splash)
-                {
-                    splash.SetCurrentContent(splash._marketingContentRt.Length - 1, true);
-                    start.OnClick.Invoke();
-                }
-                if (intro.isPrompt) intro.touchBtn?.OnClick.Invoke();
-                return;
-            }
+            if (!IntroPass.Step(gm)) return;
             // The first start's popups: the onboarding, then the look (closing it keeps the default and sets up the farm).
             if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
             if (gm.avatarPopupCtrl is { } avatar && avatar.GameObject.ActiveSelf) avatar.Hide();

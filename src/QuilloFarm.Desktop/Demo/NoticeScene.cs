@@ -24,17 +24,12 @@ internal sealed class NoticeScene(DesktopLog log, string shot)
             Staged();
             return;
         }
-        if (intro.GameObject.ActiveSelf)
+        if (shot == "intro" && intro.isPrompt)
         {
-            if (splash.marketingGroup is { ActiveInHierarchy: true } && splash.startBtn is { } start)
-            {
-                splash.SetCurrentContent(splash._marketingContentRt.Length - 1, true);
-                start.OnClick.Invoke();
-            }
-            if (shot == "intro" && intro.isPrompt) Staged();
-            else if (intro.isPrompt) intro.touchBtn?.OnClick.Invoke();
+            Staged();
             return;
         }
+        if (shot == "intro" ? intro.GameObject.ActiveSelf && IntroPassSplashOnly(intro) : !IntroPass.Step(gm)) return;
         if (shot == "intro") return;
         if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
         if (gm.avatarPopupCtrl is { } avatar && avatar.GameObject.ActiveSelf) avatar.Hide();
@@ -67,6 +62,17 @@ internal sealed class NoticeScene(DesktopLog log, string shot)
                 break;
         }
         Staged();
+    }
+
+    // The intro shot goes past the cards only, and waits for the prompt.
+    private static bool IntroPassSplashOnly(Game.UI.IntroCtrl intro)
+    {
+        if (intro.splashCtrl is { marketingGroup.ActiveInHierarchy: true, startBtn: { } start } splash)
+        {
+            splash.SetCurrentContent(splash._marketingContentRt.Length - 1, true);
+            start.OnClick.Invoke();
+        }
+        return true;
     }
 
     private static string Week(int week) =>
