@@ -69,16 +69,17 @@ internal sealed class TestGame : IAsyncDisposable
         game.Close(game.Gm.onboardingPopup!);
         game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
         game.Settle();
-        game.Restart();
+        game.Restart(passIntro);
         return game;
     }
 
     /// <summary>Reloads the game world, as the online manager's restart does, and waits for the new game manager.</summary>
-    public void Restart()
+    public void Restart(bool passIntro = true)
     {
         var before = Gm;
         Backend.ResetGameScene();
         RunUntil(() => GameMgr.instance != before && GameMgr.instance is { isInit: true }, "the game after the restart");
+        if (!passIntro) return;
         PassIntro();
         DismissNotices();
     }
