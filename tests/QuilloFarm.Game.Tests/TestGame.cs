@@ -62,7 +62,9 @@ internal sealed class TestGame : IAsyncDisposable
     /// A returning player: a first session that chose its look and went through the tutorial to the first save, then
     /// the game started again. The farm is open and nothing covers it.
     /// </summary>
-    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false, Func<string, Task<string>>? route = null)
+    /// <param name="passIntro">Whether to go through the restart's intro (and close its notices) before returning.</param>
+    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false, Func<string, Task<string>>? route = null,
+        bool passIntro = true)
     {
         var game = await StartNewDeviceAsync(width, height, animated: animated, route: route);
         game.Close(game.Gm.avatarPopupCtrl!);

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using QuilloFarm.Server.Api;
 using QuilloFarm.Server.Site;
 using QuilloFarm.Server.Storage;
+using QuilloFarm.Server.WebConsole;
 
 namespace QuilloFarm.Server.Hosting;
 
@@ -59,6 +60,7 @@ public static class ServerApp
         ChartEndpoints.Map(player, core);
         AdminEndpoints.Map(app, core);
         SiteEndpoints.Map(app, core);
+        ConsoleEndpoints.Map(app, core);
         return app;
     }
 

@@ -25,6 +25,9 @@ public sealed class ServerSettings
     /// <summary>Admin endpoints answer only loopback callers unless this is set.</summary>
     public bool AllowRemoteAdmin { get; set; }
 
+    /// <summary>The operator console under "/console" answers only loopback callers unless this is set.</summary>
+    public bool AllowRemoteConsole { get; set; }
+
     /// <summary>Wrong admin keys per client address within 15 minutes before it must wait.</summary>
     public int AdminGuessLimit { get; set; } = 10;
 
@@ -114,6 +117,7 @@ public sealed class ServerSettings
         s.TablesFolder = tables.Length == 0 ? "" : Path.GetFullPath(tables);
         s.AdminKey = config["adminKey"] ?? config["AdminKey"] ?? "";
         s.AllowRemoteAdmin = bool.TryParse(config["AllowRemoteAdmin"], out var remote) && remote;
+        s.AllowRemoteConsole = bool.TryParse(config["AllowRemoteConsole"], out var remoteConsole) && remoteConsole;
         s.AppId = config["AppId"] ?? s.AppId;
         s.SiteKey = config["SiteKey"] ?? "";
         s.GeoAccessKey = config["GeoAccessKey"] ?? "";

@@ -25,9 +25,12 @@ public static class AdminCli
           suspend LOGIN | unsuspend LOGIN
           season start YYYY-MM-DD     re-date the ranking weeks and notices and open five new rankings
           top N [COUNT]               leaders of ranking N (1-5), with their user keys for the prize links
-        """;
+        """ + "\n" + QuilloFarm.Server.WebConsole.OperatorCommand.Usage;
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => Run(args, Console.In, output, errors);
+
+    /// <param name="input">where "operator add" reads the password from</param>
+    public static int Run(string[] args, TextReader input, TextWriter output, TextWriter errors)
     {
         var rest = new List<string>();
         var data = Environment.GetEnvironmentVariable("QUILLOFARM_DATA") ?? "data";
@@ -91,6 +94,9 @@ public static class AdminCli
                     var day = DateOnly.ParseExact(rest[2], "yyyy-MM-dd", CultureInfo.InvariantCulture);
                     foreach (var d in ops.StartSeasonAsync(day).GetAwaiter().GetResult()) output.WriteLine($"{d.Title}\t{d.Uuid}");
                     break;
+                case ("operator", _):
+                    return QuilloFarm.Server.WebConsole.OperatorCommand.Run(rest[1..], core,
+                        QuilloFarm.Server.WebConsole.OperatorCommand.FromTerminal(input, errors), output, errors);
                 case ("top", 2) or ("top", 3):
                     var count = rest.Count == 3 ? int.Parse(rest[2], CultureInfo.InvariantCulture) : 10;
                     foreach (var e in ops.TopAsync(int.Parse(rest[1], CultureInfo.InvariantCulture), count).GetAwaiter().GetResult())

@@ -98,11 +98,29 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
         row["StartDate"] = TableDate.Format(start);
         row["EndDate"] = TableDate.Format(end);
         rows[index] = row;
-        await PublishRowsAsync(ChartNames.RakingPopup, rows);
         // As with a published table, the operator's notices outlive a build's authored ones.
-        await store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + ChartNames.RakingPopup] = OperatorMark });
+        await PublishEditedAsync(ChartNames.RakingPopup, rows);
         logger.LogInformation("Notice {Key} published for {Start} to {End} (KST)", key, row["StartDate"], row["EndDate"]);
         return row;
+    }
+
+    /// <summary>Publishes an earlier file of a chart again as its new selected file, so every game fetches it.</summary>
+    /// <exception cref="ArgumentException">the file is not one of the chart's</exception>
+    /// <exception cref="ChartException">the earlier rows no longer pass today's checks; nothing changes</exception>
+    public Task<long> RollBackAsync(string chart, long fileId, string? fileChart)
+    {
+        var json = fileChart == chart ? store.ReadChartFile(fileId) : null;
+        if (json is null) throw new ArgumentException($"file {fileId} is not a version of {chart}");
+        return PublishEditedAsync(chart, ChartRows.FromJson(json));
+    }
+
+    /// <summary>Validates and publishes rows edited by the operator as the chart's new selected file.</summary>
+    /// <exception cref="ChartException">the rows are refused; the selected file stays</exception>
+    public async Task<long> PublishEditedAsync(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)
+    {
+        var id = await PublishRowsAsync(chart, rows);
+        await store.SetStateAsync(new Dictionary<string, string> { [AppStateKeys.AuthoredPrefix + chart] = OperatorMark });
+        return id;
     }
 
     async Task<long> PublishRowsAsync(string chart, IReadOnlyList<IReadOnlyDictionary<string, string>> rows)

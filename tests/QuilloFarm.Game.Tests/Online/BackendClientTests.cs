@@ -53,6 +53,8 @@ public sealed class BackendClientTests : IAsyncLifetime
         Assert.Equal("502", refused.GetServerStatus().StatusCode);
         Assert.Equal("502", Wait(refused, cb => refused.GetTempNotice(cb)).StatusCode);
 
+        // The server's first answer of a path is slow while it compiles; the short timeout below is for the faults.
+        using (var warm = new BackendClient(BackendConfig.ForLocalServer(_server.Url))) Assert.True(warm.GetLatestVersion().Success);
         _proxy.Target = (_, p) => p.StartsWith("/v1/app/", StringComparison.Ordinal);
         _proxy.Plan(Fault.Stall, Fault.Stall, Fault.Drop);
         using var slow = new BackendClient(BackendConfig.ForLocalServer(_proxy.Url) with { Timeout = TimeSpan.FromMilliseconds(300) });
