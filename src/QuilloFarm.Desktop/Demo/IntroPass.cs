@@ -13,9 +13,7 @@ internal static class IntroPass
     {
         if (gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf)
         {
-            // The operator's notices of the day are not part of a staged picture.
-            foreach (var notice in new Game.UI.PopupCtrl?[] { gm.privatePopupCtrl, gm.eventPopupCtrl, gm.publicPopupCtrl, gm.storePopupCtrl })
-                if (notice is { isHide: false, GameObject.ActiveSelf: true }) notice.Hide();
+            CloseNotices(gm);
             return true;
         }
         if (intro.splashCtrl is { marketingGroup.ActiveInHierarchy: true, startBtn: { } start } splash)
@@ -25,5 +23,15 @@ internal static class IntroPass
         }
         if (intro.isPrompt) intro.touchBtn?.OnClick.Invoke();
         return false;
+    }
+
+    /// <summary>
+    /// Closes the operator's notices of the day, which are not part of a staged picture. They also open later, when
+    /// the first start's onboarding closes, so a scene calls this until its picture is taken.
+    /// </summary>
+    public static void CloseNotices(GameMgr gm)
+    {
+        foreach (var notice in new Game.UI.PopupCtrl?[] { gm.privatePopupCtrl, gm.eventPopupCtrl, gm.publicPopupCtrl, gm.storePopupCtrl })
+            if (notice is { isHide: false, GameObject.ActiveSelf: true }) notice.Hide();
     }
 }

@@ -45,6 +45,7 @@ internal sealed class PhotoScene(DesktopLog log, string mode)
             return;
         }
         if (gm.levelUpPopupCtrl is { isHide: false } levelUp && levelUp.GameObject.ActiveSelf) levelUp.Hide();
+        if (!_isConfirmed) IntroPass.CloseNotices(gm);
         if (!_isStaged)
         {
             Stage(gm, user);
