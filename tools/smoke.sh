@@ -50,7 +50,9 @@ clicks() {
 play() {
   local work=$1 log=$1/play.log png=$1/play.png window=""
   export XDG_DATA_HOME=$work/play-data XDG_CONFIG_HOME=$work/play-config
-  timeout 180 dotnet "$dll" --test-mode --smoke 1500 --screenshot "$png" >"$log" 2>&1 &
+  # The frame rate is not capped, and the splash, the intro and the popups take their seconds: enough frames for them
+  # at a fast rate, still within the time limit at a slow one.
+  timeout 180 dotnet "$dll" --test-mode --smoke 4500 --screenshot "$png" >"$log" 2>&1 &
   local game=$!
   for _ in $(seq 1 300); do
     grep -q 'First farm frame' "$log" 2>/dev/null && break
@@ -59,7 +61,7 @@ play() {
   window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null | tail -n 1) || true
   if [ -n "$window" ]; then
     xdotool windowfocus --sync "$window" 2>/dev/null || true
-    # Both popups have grown in; each close button sits at the top right of its window.
+    # The splash's first card has come in.
     sleep 1.5
     # The first start's splash: two flicks to the last card, then start; then a touch once the intro's prompt is up.
     for _ in 1 2; do
@@ -68,8 +70,16 @@ play() {
     done
     xdotool mousemove --window "$window" 270 870 mousedown 1 sleep 0.15 mouseup 1 sleep 5 || true
     xdotool mousemove --window "$window" 270 480 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
-    xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
-    xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 || true
+    # Closing the onboarding opens the look choice and, on a day with one, the operator's notice in front of it; each
+    # close button sits at the top right of its window. Close until the first save of the player's row is logged, so
+    # no click is left over to land on the farm.
+    for _ in 1 2 3 4; do
+      xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 || true
+      for _ in $(seq 1 10); do
+        grep -q '데이터 저장 성공' "$log" 2>/dev/null && break 2
+        sleep 0.2
+      done
+    done
   fi
   if ! wait "$game"; then
     echo "smoke play: the game failed"
