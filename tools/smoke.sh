@@ -50,7 +50,9 @@ clicks() {
 play() {
   local work=$1 log=$1/play.log png=$1/play.png window=""
   export XDG_DATA_HOME=$work/play-data XDG_CONFIG_HOME=$work/play-config
-  timeout 180 dotnet "$dll" --test-mode --smoke 900 --screenshot "$png" >"$log" 2>&1 &
+  # The frame rate is not capped, and the splash, the intro and the popups take their seconds: enough frames for them
+  # at a fast rate, still within the time limit at a slow one.
+  timeout 180 dotnet "$dll" --test-mode --smoke 4500 --screenshot "$png" >"$log" 2>&1 &
   local game=$!
   for _ in $(seq 1 300); do
     grep -q 'First farm frame' "$log" 2>/dev/null && break
@@ -59,14 +61,28 @@ play() {
   window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null | tail -n 1) || true
   if [ -n "$window" ]; then
     xdotool windowfocus --sync "$window" 2>/dev/null || true
-    # Both popups have grown in: the onboarding's close button sits at the top right of its window; the first look
-    # has no close button, its OK button is centred under the choices.
+    # The splash's first card has come in.
     sleep 1.5
+    # The first start's splash: two flicks to the last card, then start; then a touch once the intro's prompt is up.
+    for _ in 1 2; do
+      xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.05 mousemove --window "$window" 350 480 sleep 0.05 \
+        mousemove --window "$window" 150 480 sleep 0.05 mouseup 1 sleep 0.8 || true
+    done
+    xdotool mousemove --window "$window" 270 870 mousedown 1 sleep 0.15 mouseup 1 sleep 5 || true
+    xdotool mousemove --window "$window" 270 480 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
+    # The onboarding's close button sits at the top right of its window.
     xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
-    # A press that lands while the first look still grows in is lost (a fresh data folder paints the art meanwhile and
-    # frames are slow): press OK twice, a while apart; a second press that reaches the farm touches a locked field.
-    xdotool mousemove --window "$window" 270 720 mousedown 1 sleep 0.15 mouseup 1 sleep 2 || true
-    xdotool mousemove --window "$window" 270 720 mousedown 1 sleep 0.15 mouseup 1 || true
+    # Then the first look (no close button; OK centred under the choices) and, on a day with one, the operator's notice
+    # in front of it (its close at the top right). A press that lands while a popup still grows in is lost: close and
+    # press OK until the first save of the player's row is logged, so no click is left over to land on the farm.
+    for _ in 1 2 3 4; do
+      xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1 || true
+      xdotool mousemove --window "$window" 270 720 mousedown 1 sleep 0.15 mouseup 1 || true
+      for _ in $(seq 1 10); do
+        grep -q '데이터 저장 성공' "$log" 2>/dev/null && break 2
+        sleep 0.2
+      done
+    done
   fi
   if ! wait "$game"; then
     echo "smoke play: the game failed"
@@ -82,7 +98,7 @@ play() {
     mkdir -p "$SMOKE_SHOTS"
     cp "$png" "$SMOKE_SHOTS/play.png"
   fi
-  echo "smoke play: ok (the farm reached through the onboarding and the look choice, the first row saved)"
+  echo "smoke play: ok (the farm reached through the splash, the intro, the onboarding and the look choice, the first row saved)"
 }
 
 if [ "${1:-}" = "--clicks-in" ]; then
@@ -144,16 +160,16 @@ run offscreen env SDL_VIDEODRIVER=offscreen
 run xvfb xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER
 # A farm in play: fields from digging to harvest, rewards in the air, the level-up popup growing in (SMOKE_SHOTS=DIR
 # keeps the pictures).
-RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:-600} run farm env SDL_VIDEODRIVER=offscreen
+RUN_ARGS=--farm-scene RUN_EXPECT="Farm scene staged" frames=${SMOKE_FARM_FRAMES:-900} run farm env SDL_VIDEODRIVER=offscreen
 # Moments of farm life: Quillo walking past an animal asking to be petted with the fountain's gauge up, Quillo
 # digging, the flower choice with golden and locked rows.
 for shot in walk act flowers; do
-  RUN_ARGS="--farm-shot $shot" RUN_EXPECT="Farm shot '$shot' staged" frames=${SMOKE_SHOT_FRAMES:-420} run "farm-$shot" env SDL_VIDEODRIVER=offscreen
+  RUN_ARGS="--farm-shot $shot" RUN_EXPECT="Farm shot '$shot' staged" frames=${SMOKE_SHOT_FRAMES:-720} run "farm-$shot" env SDL_VIDEODRIVER=offscreen
 done
 # The shop: customers in the street, one served at the counter, the sale's coins in the air.
-RUN_ARGS="--shop-scene sale" RUN_EXPECT="Shop scene staged" frames=300 run shop env SDL_VIDEODRIVER=offscreen
+RUN_ARGS="--shop-scene sale" RUN_EXPECT="Shop scene staged" frames=600 run shop env SDL_VIDEODRIVER=offscreen
 # A farm photo card composed and saved into the Pictures folder's album.
-RUN_ARGS="--photo-scene farm" RUN_EXPECT="Photo card saved: farm" frames=300 run photo-card env SDL_VIDEODRIVER=offscreen
+RUN_ARGS="--photo-scene farm" RUN_EXPECT="Photo card saved: farm" frames=600 run photo-card env SDL_VIDEODRIVER=offscreen
 if command -v xdotool >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --clicks-in "$work" || fail=1
   xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER "$0" --play-in "$work" || fail=1

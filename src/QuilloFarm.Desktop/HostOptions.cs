@@ -22,6 +22,8 @@ public sealed record HostOptions
           --photo-scene KIND  once the game is set up, stage "collection" (the collection popup with a whole set) or
                               a photo card, "farm" or "shop", saved to the Pictures folder's album
           --window WxH        open the window at W × H pixels instead of 540 × 960
+          --notice-shot NAME  stage one start-up screen: splash1, splash2, splash3 (the cards), intro (at its prompt),
+                              or a notice over the farm: event, private, public, store, privacy
           --ui-demo           show the UI demo (a scrolling list, message boxes) instead of the game
           --demo              show the engine demo world (the smoke test's input check) instead of the game
           --register-scheme   make this game the desktop's handler of reruvizezora:// links (xdg-mime) and quit
@@ -53,6 +55,11 @@ public sealed record HostOptions
     public string? ScreenShot { get; init; }
 
     public static readonly string[] ScreenShots = ["ranking", "avatar", "settings"];
+
+    /// <summary>The start-up screen to stage (<see cref="NoticeShots"/>); null for none.</summary>
+    public string? NoticeShot { get; init; }
+
+    public static readonly string[] NoticeShots = ["splash1", "splash2", "splash3", "intro", "event", "private", "public", "store", "privacy"];
     public bool UiDemo { get; init; }
     public bool Demo { get; init; }
     public bool ShowHelp { get; init; }
@@ -94,6 +101,7 @@ public sealed record HostOptions
                 "--screen-shot" => o with { ScreenShot = ParseScreen(Value()) },
                 "--photo-scene" => o with { PhotoScene = ParsePhotoScene(Value()) },
                 "--window" => o with { WindowSize = ParseWindow(Value()) },
+                "--notice-shot" => o with { NoticeShot = NoticeShots.Contains(Value()) ? args[i] : throw new FormatException($"--notice-shot: '{args[i]}' is not one of {string.Join(", ", NoticeShots)}.") },
                 "--ui-demo" => o with { UiDemo = true },
                 "--demo" => o with { Demo = true },
                 "--register-scheme" => o with { RegisterScheme = true },

@@ -65,27 +65,61 @@ internal sealed class TestGame : IAsyncDisposable
     /// A returning player: a first session that chose its look and went through the tutorial to the first save, then
     /// the game started again. The farm is open and nothing covers it.
     /// </summary>
-    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false, Func<string, Task<string>>? route = null)
+    /// <param name="passIntro">Whether to go through the restart's intro (and close its notices) before returning.</param>
+    public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false, Func<string, Task<string>>? route = null,
+        bool passIntro = true)
     {
         var game = await StartNewDeviceAsync(width, height, animated: animated, route: route);
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
         game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
         game.Settle();
-        game.Restart();
+        game.Restart(passIntro);
         return game;
     }
 
     /// <summary>Reloads the game world, as the online manager's restart does, and waits for the new game manager.</summary>
-    public void Restart()
+    public void Restart(bool passIntro = true)
     {
         var before = Gm;
         Backend.ResetGameScene();
         RunUntil(() => GameMgr.instance != before && GameMgr.instance is { isInit: true }, "the game after the restart");
+        if (!passIntro) return;
+        PassIntro();
+        DismissNotices();
     }
 
-    private void WaitForGame() =>
+    /// <summary>
+    /// Goes through the intro as a player does: on the first starts leafs to the last splash card and presses start,
+    /// then waits for the prompt and touches the screen, which starts the game.
+    /// </summary>
+    public void PassIntro()
+    {
+        if (Gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf) return;
+        var splash = intro.splashCtrl!;
+        RunUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, "the splash cards or the intro's prompt");
+        if (!intro.isPrompt)
+        {
+            splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
+            splash.startBtn!.OnClick.Invoke();
+            RunUntil(() => intro.isPrompt, "the intro's prompt");
+        }
+        intro.touchBtn!.OnClick.Invoke();
+        RunUntil(() => !intro.GameObject.ActiveSelf, "the intro to close");
+    }
+
+    /// <summary>Closes the operator's notices a start opened (the notice table's windows follow the real calendar).</summary>
+    public void DismissNotices()
+    {
+        foreach (var notice in new PopupCtrl?[] { Gm.privatePopupCtrl, Gm.eventPopupCtrl, Gm.publicPopupCtrl, Gm.storePopupCtrl })
+            if (notice is { GameObject.ActiveSelf: true }) Close(notice);
+    }
+
+    private void WaitForGame()
+    {
         RunUntil(() => GameMgr.instance is { isInit: true } gm && gm.World == World, "the game to be set up");
+        PassIntro();
+    }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, giving the backend's answers real time to arrive.</summary>
     public void RunUntil(Func<bool> condition, string what, double seconds = 30)

@@ -146,4 +146,35 @@ public sealed class AdminTests : IAsyncLifetime
         var uuids = await p.RankingUuidsAsync();
         Assert.Equal(seasonOut.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')[1].Trim()), uuids);
     }
+
+    [Fact]
+    public async Task An_operator_opens_a_notice_s_window_by_command_or_call_and_bad_notices_are_refused()
+    {
+        var errors = new StringWriter();
+        int Run(params string[] args) => AdminCli.Run(["--data", _t.DataFolder, .. args], TextWriter.Null, errors);
+        Assert.Equal(0, Run("notice-window", "StorePopup_KR", "2027.01.04/10:00:00", "2027.01.07/10:00:00", "Notice_Store_KR"));
+        Assert.Equal(1, Run("notice-window", "Event_Start_3", "2027.01.07/10:00:00", "2027.01.04/10:00:00", "Notice_Start_3"));
+        Assert.Equal(1, Run("notice-window", "Banner_Summer", "2027.01.04/10:00:00", "2027.01.07/10:00:00", "Notice_Start_3"));
+        Assert.Equal(1, Run("notice-window", "Event_Latter_9", "2027.01.04/10:00:00", "2027.01.07/10:00:00"));
+        Assert.Equal(1, Run("notice-window", "Event_Start_3", "tomorrow", "2027.01.07/10:00:00"));
+        Assert.Contains("no notice \"Event_Latter_9\" yet", errors.ToString(), StringComparison.Ordinal);
+
+        var bad = await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/notices/Prize_Private_2", JsonContent.Create(new { startDate = "2027.01.04/10:00:00" })));
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, bad.StatusCode);
+        var ok = await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/notices/Prize_Private_2",
+            JsonContent.Create(new { startDate = "2027.02.01/10:00:00", endDate = "2027.02.04/10:00:00", textKey = "Notice_Private_2" })));
+        Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+
+        var p = await _t.Player().SignInAsync("device-notices");
+        var list = (JsonArray)(await p.GetJsonAsync("/v1/charts"))["rows"]!;
+        var id = (string)list.First(r => (string)r!["chartName"]!["S"]! == "KFF_Table_RakingPopup")!["selectedChartFileId"]!["N"]!;
+        var rows = ((JsonArray)(await p.GetJsonAsync("/v1/charts/files/" + id))["rows"]!).Select(r => (JsonObject)r!).ToList();
+        string Cell(string key, string column) => (string)rows.Single(r => (string)r["key"]!["S"]! == key)[column]!["S"]!;
+        Assert.Equal("2027.01.04/10:00:00", Cell("StorePopup_KR", "StartDate"));
+        Assert.Equal("2027.02.04/10:00:00", Cell("Prize_Private_2", "EndDate"));
+        Assert.Equal("Notice_Private_2", Cell("Prize_Private_2", "TextKey"));
+        // Every other notice is kept, in its place, and no key is doubled.
+        Assert.Equal(rows.Count, rows.Select(r => (string)r["key"]!["S"]!).Distinct().Count());
+        Assert.DoesNotContain(rows, r => (string)r["key"]!["S"]! is "Banner_Summer" or "Event_Latter_9");
+    }
 }

@@ -37,6 +37,7 @@ internal sealed class PhotoScene(DesktopLog log, string mode)
         if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
         if (!_isStarted)
         {
+            if (!IntroPass.Step(gm)) return;
             if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
             if (gm.avatarPopupCtrl is { btn: { } ok } avatar && avatar.GameObject.ActiveSelf && !avatar.isHide) ok.OnClick.Invoke();
             if (gm.currentLevelInfo == null || gm.introCtrl?.GameObject.ActiveSelf == true) return;
@@ -44,6 +45,7 @@ internal sealed class PhotoScene(DesktopLog log, string mode)
             return;
         }
         if (gm.levelUpPopupCtrl is { isHide: false } levelUp && levelUp.GameObject.ActiveSelf) levelUp.Hide();
+        if (!_isConfirmed) IntroPass.CloseNotices(gm);
         if (!_isStaged)
         {
             Stage(gm, user);

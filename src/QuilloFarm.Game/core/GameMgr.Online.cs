@@ -47,7 +47,7 @@ public sealed partial class GameMgr : IBackendGame
 
     public void HideSettingsPopup() => settingsPopupCtrl?.Hide();
 
-    public void ShowPrivacyPopup() => privacyPopupCtrl?.Show();
+    public void ShowPrivacyPopup() => privacyPopupCtrl?.Show(false);
 
     public void BeforeResetGameScene()
     {

@@ -139,11 +139,11 @@ public sealed partial class GameMgr : Component, IPopupHost
 
     // ---- popups (those of later screens are plain popups until their screens are built) ----
 
-    public PopupCtrl? privacyPopupCtrl;
-    public PopupCtrl? storePopupCtrl;
-    public PopupCtrl? privatePopupCtrl;
-    public PopupCtrl? publicPopupCtrl;
-    public PopupCtrl? eventPopupCtrl;
+    public PrivacyPopupCtrl? privacyPopupCtrl;
+    public StorePopupCtrl? storePopupCtrl;
+    public PrivatePopupCtrl? privatePopupCtrl;
+    public PublicPopupCtrl? publicPopupCtrl;
+    public EventPopupCtrl? eventPopupCtrl;
     public FlowerPopupCtrl? flowerPopupCtrl;
     public ConfirmPopupCtrl? confirmPopupCtrl;
     public ConfirmPopupCtrl? confirmPopupCtrl_top;

@@ -52,11 +52,7 @@ internal static class PopupLayout
         gm.avatarPopupCtrl = ScreensLayout.Avatar(world, art, root);
         gm.profilePopupCtrl = ScreensLayout.Profile(world, art, root);
         gm.topRankingPopupCtrl = ScreensLayout.TopRanking(world, art, root);
-        gm.privacyPopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivacyPopup", "Popup_Title_Privacy", new Vector2(940, 1300));
-        gm.storePopupCtrl = Shell<PopupCtrl>(world, art, root, "StorePopup", "Popup_Title_Store", new Vector2(940, 1300));
-        gm.privatePopupCtrl = Shell<PopupCtrl>(world, art, root, "PrivatePopup", "Popup_Title_Notice", new Vector2(940, 1300));
-        gm.publicPopupCtrl = Shell<PopupCtrl>(world, art, root, "PublicPopup", "Popup_Title_Notice", new Vector2(940, 1300));
-        gm.eventPopupCtrl = Shell<PopupCtrl>(world, art, root, "EventPopup", "Popup_Title_Event", new Vector2(940, 1300));
+        NoticeLayout.Build(world, art, root, gm);
         gm.onboardingPopup = Onboarding(world, art, root);
 
         gm.confirmPopupCtrl = Confirm(world, art, root, "ConfirmPopup");
@@ -72,10 +68,10 @@ internal static class PopupLayout
                  { gm.collectionPopupCtrl, gm.getPopupCtrl, gm.goldenSeedPopupCtrl, gm.levelUpPopupCtrl, gm.luggagePopupCtrl, gm.luggagePopupCtrl_shop })
             if (blocking != null) gm._popup.Add(blocking.GameObject);
 
-        BuildIntro(world, art, gm);
+        IntroLayout.Build(world, art, gm);
     }
 
-    private static (GameObject Popup, GameObject Frame, Button Close) Window(World world, WorldArt art, Transform parent, string name, Vector2 size)
+    internal static (GameObject Popup, GameObject Frame, Button Close) Window(World world, WorldArt art, Transform parent, string name, Vector2 size)
     {
         var popup = UiBuild.Stretch(world, name, parent);
         UiBuild.Image(popup, null, Color.Clear);
@@ -296,18 +292,5 @@ internal static class PopupLayout
         });
         popup.SetActive(false);
         return ctrl;
-    }
-
-    private static void BuildIntro(World world, WorldArt art, GameMgr gm)
-    {
-        var canvas = UiBuild.Canvas(world, "IntroCanvas", IntroOrder);
-        var intro = UiBuild.Stretch(world, "Intro", canvas.Transform);
-        UiBuild.Image(intro, null, Color.FromBytes(150, 212, 246));
-        var logo = UiBuild.Rect(world, "Logo", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(720, 720));
-        UiBuild.Image(logo, art.Find("intro_logo") ?? WorldArt.Disc(720, UiBuild.Sun, 16), Color.White, raycast: false);
-        UiBuild.LocalLabel(world, "Title", intro.Transform, new Vector2(0, 260), new Vector2(900, 200), "UI_GameTitle", 92, UiBuild.Ink);
-        UiBuild.LocalLabel(world, "Loading", intro.Transform, new Vector2(0, -420), new Vector2(900, 80), "UI_Loading", 44, UiBuild.Paper, outline: UiBuild.Ink);
-        gm.introCtrl = intro.AddComponent<IntroCtrl>();
-        intro.SetActive(false);
     }
 }

@@ -41,6 +41,28 @@ public static class AdminEndpoints
             return Results.NoContent();
         }));
 
+        // One notice's window: {"startDate": "2027.01.04/10:00:00", "endDate": ..., "textKey": ...}, KST.
+        admin.MapPut("/notices/{key}", Task<IResult> (string key, HttpContext ctx) => WithBody(ctx, async root =>
+        {
+            var startText = JsonBody.String(root, "startDate", 32);
+            var endText = JsonBody.String(root, "endDate", 32);
+            if (startText is null || endText is null || !Game.Data.TableDate.TryParse(startText, out var start) || !Game.Data.TableDate.TryParse(endText, out var end))
+                return ApiError.BadInput("\"startDate\" and \"endDate\" are dates of the form YYYY.MM.DD/HH:MM:SS");
+            try
+            {
+                var row = await core.Operations.PublishNoticeWindowAsync(key, start, end, JsonBody.String(root, "textKey", 64));
+                return Results.Json(row);
+            }
+            catch (ArgumentException e)
+            {
+                return ApiError.BadInput(e.Message);
+            }
+            catch (ChartException e)
+            {
+                return ApiError.Of(422, "BadChart", e.Message);
+            }
+        }));
+
         admin.MapPut("/version", Task<IResult> (HttpContext ctx) => WithBody(ctx, async root =>
         {
             try

@@ -20,6 +20,9 @@ public static class AdminCli
           notice-file FILE [--off]    the same, read from a UTF-8 file
           version VERSION TYPE        latest app version; TYPE 1 = optional, 2 = required update
           publish NAME FILE           publish a table (CSV) as chart NAME
+          notice-window KEY START END [TEXTKEY]
+                                      open notice KEY (e.g. Event_Start_2, Prize_Private_1, StorePopup_KR) from START
+                                      to END, KST, as YYYY.MM.DD/HH:MM:SS; a new KEY needs its TEXTKEY
           suspend LOGIN | unsuspend LOGIN
           season start YYYY-MM-DD     re-date the ranking weeks and notices and open five new rankings
           top N [COUNT]               leaders of ranking N (1-5), with their user keys for the prize links
@@ -80,6 +83,10 @@ public static class AdminCli
                     break;
                 case ("publish", 3):
                     output.WriteLine($"{rest[1]} published as file {ops.PublishChartAsync(rest[1], File.ReadAllText(rest[2])).GetAwaiter().GetResult()}");
+                    break;
+                case ("notice-window", 4) or ("notice-window", 5):
+                    var row = ops.PublishNoticeWindowAsync(rest[1], NoticeDate(rest[2]), NoticeDate(rest[3]), rest.Count == 5 ? rest[4] : null).GetAwaiter().GetResult();
+                    output.WriteLine($"{row["key"]}\t{row["TextKey"]}\t{row["StartDate"]}\t{row["EndDate"]}");
                     break;
                 case ("suspend", 2) or ("unsuspend", 2):
                     if (!ops.SetSuspendedAsync(rest[1], rest[0] == "suspend").GetAwaiter().GetResult())
@@ -160,4 +167,7 @@ public static class AdminCli
             return 1;
         }
     }
+
+    static DateTime NoticeDate(string text) =>
+        QuilloFarm.Game.Data.TableDate.TryParse(text, out var date) ? date : throw new FormatException($"\"{text}\" is no date of the form YYYY.MM.DD/HH:MM:SS");
 }

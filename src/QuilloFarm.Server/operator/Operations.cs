@@ -66,6 +66,44 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
 
     const string OperatorMark = "operator";
 
+    // The notice kinds the game looks for: a weekly kind ends in its week's digit, a store notice names its store.
+    static readonly System.Text.RegularExpressions.Regex NoticeKey =
+        new(@"^([A-Za-z_]*(Private|Start|Latter|Public)[A-Za-z_]*[1-9]|StorePopup_[A-Z]{0,8})$");
+
+    /// <summary>
+    /// Sets the window of notice <paramref name="key"/> (KST wall-clock times, end exclusive) in the selected notice
+    /// chart and republishes it; a key the chart lacks is added, and then needs its text key.
+    /// </summary>
+    /// <exception cref="ArgumentException">a key of no notice kind, an empty window, or a new notice without a text key</exception>
+    public async Task<IReadOnlyDictionary<string, string>> PublishNoticeWindowAsync(string key, DateTime start, DateTime end, string? textKey)
+    {
+        if (!NoticeKey.IsMatch(key))
+            throw new ArgumentException($"\"{key}\" is no notice kind: the key holds Private, Start, Latter or Public and ends in the week's digit, or is StorePopup_ and a store code");
+        if (end <= start) throw new ArgumentException("the notice's end must come after its start");
+        if (textKey is { Length: 0 or > 64 }) throw new ArgumentException("the text key is 1 to 64 characters");
+        var rows = SelectedRows(ChartNames.RakingPopup) ?? [];
+        var index = rows.FindIndex(r => r.TryGetValue("key", out var k) && k == key);
+        Dictionary<string, string> row;
+        if (index >= 0) row = new Dictionary<string, string>(rows[index], StringComparer.Ordinal);
+        else
+        {
+            if (textKey is null) throw new ArgumentException($"no notice \"{key}\" yet: give its text key");
+            var next = rows.Select(r => int.TryParse(r.GetValueOrDefault("No"), CultureInfo.InvariantCulture, out var n) ? n : 0).DefaultIfEmpty(0).Max() + 1;
+            var number = next.ToString(CultureInfo.InvariantCulture);
+            row = new Dictionary<string, string>(StringComparer.Ordinal) { ["No"] = number, ["key"] = key, ["Order"] = number };
+            rows.Add(row);
+            index = rows.Count - 1;
+        }
+        if (textKey is not null) row["TextKey"] = textKey;
+        row["StartDate"] = TableDate.Format(start);
+        row["EndDate"] = TableDate.Format(end);
+        rows[index] = row;
+        // As with a published table, the operator's notices outlive a build's authored ones.
+        await PublishEditedAsync(ChartNames.RakingPopup, rows);
+        logger.LogInformation("Notice {Key} published for {Start} to {End} (KST)", key, row["StartDate"], row["EndDate"]);
+        return row;
+    }
+
     /// <summary>Publishes an earlier file of a chart again as its new selected file, so every game fetches it.</summary>
     /// <exception cref="ArgumentException">the file is not one of the chart's</exception>
     /// <exception cref="ChartException">the earlier rows no longer pass today's checks; nothing changes</exception>

@@ -13,7 +13,7 @@ namespace QuilloFarm.Desktop.Tests.Services;
 [Collection(ProcessTests.Name)]
 public sealed partial class PhotoCardCaptureTests
 {
-    private const int Frames = 300;
+    private const int Frames = 600;
 
     [GeneratedRegex(@"Photo card saved: (\w+) from \((\d+), (\d+)\) size (\d+)x(\d+), the message ""([^""]*)""")]
     private static partial Regex SavedLine();

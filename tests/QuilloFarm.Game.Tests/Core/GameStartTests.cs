@@ -42,6 +42,8 @@ public class GameStartTests
             serverSetUp: async server => address = await server.SignUpMemberAsync("heidi@example.com"),
             prepare: fakes => fakes.App.LaunchLink = address);
         game.RunUntil(() => game.Gm?.askPopupCtrl is { } ask && ask.GameObject.ActiveInHierarchy, "the question naming the link's account");
+        // The question waits under the intro until the player is through it.
+        game.PassIntro();
         game.Host.Frames(60);
 
         var ask = game.Gm.askPopupCtrl!;

@@ -124,10 +124,13 @@ public class NavigationTests
     [Fact]
     public async Task The_house_hint_shows_on_the_first_farm_visit_of_a_device_only()
     {
-        await using var game = await TestGame.StartOnFarmAsync();
+        // The hint comes up as the farm is set up, while the intro still covers it.
+        await using var game = await TestGame.StartOnFarmAsync(passIntro: false);
         var gm = game.Gm;
         Assert.True(gm.houseIcon!.GameObject.ActiveSelf);
         Assert.Equal(1, game.Fakes.Settings.GetInt("isShowHouseIcon", 0));
+        game.PassIntro();
+        game.DismissNotices();
 
         gm.houseIcon.Hide();
         gm.SetNaviMode(NaviMode.Shop);

@@ -20,6 +20,8 @@ public class TouchTests
         await using var game = await TestGame.StartOnFarmAsync();
         var gm = game.Gm;
 
+        // The visiting animals have had the intro's seconds to wander: none may stand in front of the fountain.
+        foreach (var visitor in gm._pet) visitor.Transform.Position = new Vector3(-30f, -30f, visitor.Transform.Position.Z);
         game.User.Water = 0;
         game.Tap(gm.fountainCtrl!.GameObject);
         Assert.Equal(1, game.User.Water);

@@ -32,6 +32,13 @@ internal sealed class BackendServer : LoopbackServer
     public Task PostTopicAsync(string topic, string message) =>
         AdminAsync(HttpMethod.Post, "/admin/topics/" + topic, JsonContent.Create(new { message }));
 
+    /// <summary>Opens a notice from <paramref name="start"/> to <paramref name="end"/> (KST) through the operator's endpoint.</summary>
+    public Task PublishNoticeWindowAsync(string key, DateTime start, DateTime end, string? textKey = null) =>
+        AdminAsync(HttpMethod.Put, "/admin/notices/" + key, JsonContent.Create(new
+        {
+            startDate = Game.Data.TableDate.Format(start), endDate = Game.Data.TableDate.Format(end), textKey,
+        }));
+
     public Task SuspendAsync(string loginId) => AdminAsync(HttpMethod.Post, "/admin/accounts/suspend", JsonContent.Create(new { id = loginId }));
 
     /// <summary>Publishes a chart from a table file's text; the chart gets a new file id.</summary>

@@ -1,0 +1,37 @@
+using QuilloFarm.Game.Core;
+
+namespace QuilloFarm.Desktop.Demo;
+
+/// <summary>
+/// The staged scenes go through the start as a player does: the splash cards to the last and start, then a touch at
+/// the prompt; the day's notices that open then are closed.
+/// </summary>
+internal static class IntroPass
+{
+    /// <summary>One step through the intro; true once it is behind.</summary>
+    public static bool Step(GameMgr gm)
+    {
+        if (gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf)
+        {
+            CloseNotices(gm);
+            return true;
+        }
+        if (intro.splashCtrl is { marketingGroup.ActiveInHierarchy: true, startBtn: { } start } splash)
+        {
+            splash.SetCurrentContent(splash._marketingContentRt.Length - 1, true);
+            start.OnClick.Invoke();
+        }
+        if (intro.isPrompt) intro.touchBtn?.OnClick.Invoke();
+        return false;
+    }
+
+    /// <summary>
+    /// Closes the operator's notices of the day, which are not part of a staged picture. They also open later, when
+    /// the first start's onboarding closes, so a scene calls this until its picture is taken.
+    /// </summary>
+    public static void CloseNotices(GameMgr gm)
+    {
+        foreach (var notice in new Game.UI.PopupCtrl?[] { gm.privatePopupCtrl, gm.eventPopupCtrl, gm.publicPopupCtrl, gm.storePopupCtrl })
+            if (notice is { isHide: false, GameObject.ActiveSelf: true }) notice.Hide();
+    }
+}
