@@ -6,6 +6,7 @@ using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Layout;
 using QuilloFarm.Game.Online;
 using QuilloFarm.Server.Hosting;
+using QuilloFarm.Server.Storage;
 
 namespace QuilloFarm.Desktop;
 
@@ -136,12 +137,26 @@ public static class Program
                 log.Log($"First farm frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             };
             using var links = AppLinks.Listen(paths.DataFolder, host.World.Post, host.App, log);
+            // A backend that refuses its data folder (read-only, newer, emptied) is said so; nothing is touched.
+            string? refused = null;
             host.Run(w =>
             {
+                if (refused != null)
+                {
+                    FailureLayout.BackendRefused(refused)(w);
+                    return;
+                }
                 GameWorld.Build(w);
                 WebViewLayout.Add(w, host.WebView);
-            }, Task.WhenAll(art.Loading, starting), () =>
+            }, Task.WhenAll(art.Loading, starting.ContinueWith(_ => { }, TaskScheduler.Default)), () =>
             {
+                if (starting.Exception?.InnerException is StoreOpenException e)
+                {
+                    refused = e.Message;
+                    log.Error("The game backend cannot start: " + e.Message);
+                    HandOverArt(host, art);
+                    return;
+                }
                 var embedded = starting.Result;
                 var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
                 if (embedded != null) log.Log("Game backend on " + serverUrl);

@@ -127,12 +127,10 @@ internal sealed class Bot : IAsyncDisposable
         bot._fakes.App.ReloadRequested += bot._world.Reload;
         bot._world.Load(GameWorld.Build);
         bot.RunUntil(() => GameMgr.instance is { isInit: true } gm && gm.World == bot._world, "the game to be set up");
-        // A new player chooses a look and passes the welcome, as a finger would.
-        bot.RunUntil(() => bot.Gm.avatarPopupCtrl is { } p && p.GameObject.ActiveSelf, "the look choice");
-        bot.CloseByTouch(bot.Gm.avatarPopupCtrl!);
-        bot.RunUntil(() => bot.Gm.onboardingPopup is { } p && p.GameObject.ActiveSelf, "the welcome");
-        bot.CloseByTouch(bot.Gm.onboardingPopup!);
-        bot.RunUntil(() => !bot.Backend.isTutorial, "the tutorial to end");
+        // A new player leafs through the splash cards, touches the intro's prompt, then passes the welcome, the look
+        // choice and any of the day's notices, in whatever order they come.
+        bot.PassIntro();
+        bot.RunUntil(() => bot.CloseStartPopup() && !bot.Backend.isTutorial, "the welcome, the look choice and the tutorial's end");
         bot._played = TimeSpan.Zero;
         return bot;
     }
@@ -464,6 +462,33 @@ internal sealed class Bot : IAsyncDisposable
     }
 
     // The first-start popups are passed with their buttons' own click, as the game's scenario tests do.
+    private void PassIntro()
+    {
+        if (Gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf) return;
+        var splash = intro.splashCtrl!;
+        RunUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, "the splash cards or the intro's prompt");
+        if (!intro.isPrompt)
+        {
+            splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
+            splash.startBtn!.OnClick.Invoke();
+            RunUntil(() => intro.isPrompt, "the intro's prompt");
+        }
+        intro.touchBtn!.OnClick.Invoke();
+        RunUntil(() => !intro.GameObject.ActiveSelf, "the intro to close");
+    }
+
+    // Closes the first open start popup; true once none is open.
+    private bool CloseStartPopup()
+    {
+        foreach (var popup in new PopupCtrl?[] { Gm.onboardingPopup, Gm.avatarPopupCtrl, Gm.privatePopupCtrl, Gm.eventPopupCtrl, Gm.publicPopupCtrl, Gm.storePopupCtrl })
+        {
+            if (popup is not { GameObject.ActiveSelf: true }) continue;
+            CloseByTouch(popup);
+            return false;
+        }
+        return true;
+    }
+
     private void CloseByTouch(PopupCtrl popup)
     {
         Advance(1.2);

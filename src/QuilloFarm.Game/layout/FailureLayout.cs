@@ -20,6 +20,14 @@ public static class FailureLayout
         Build(world, text, world.Platform.App.Quit);
     };
 
+    /// <summary>The message of a backend that refused its data folder, with <paramref name="reason"/> (one line).</summary>
+    public static Action<World> BackendRefused(string reason) => world =>
+    {
+        var text = FatalTexts.Get(FatalMessage.BackendRefused, world.Platform.Device.SystemLanguage)
+            .Replace("{0}", reason, StringComparison.Ordinal);
+        Build(world, text, world.Platform.App.Quit);
+    };
+
     public static void Build(World world, string text, Action onPress)
     {
         var art = new WorldArt(world.Services.Find<GameAtlases>());

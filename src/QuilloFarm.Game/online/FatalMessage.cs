@@ -14,4 +14,7 @@ public enum FatalMessage
 
     /// <summary>A local file the game cannot start with, set aside ("{0}" is its name); the button quits the app.</summary>
     DamagedFile,
+
+    /// <summary>The embedded backend refused to start on its data folder ("{0}" is its reason); the button quits the app.</summary>
+    BackendRefused,
 }

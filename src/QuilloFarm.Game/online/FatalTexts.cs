@@ -16,6 +16,9 @@ public static class FatalTexts
             FatalMessage.DamagedFile => ("게임 파일이 손상되었어요.\n{0}\n손상된 파일은 따로 보관했어요.\n확인을 누르면 닫히고, 다음 실행은 새로 시작해요.",
                 "游戏文件已损坏。\n{0}\n损坏的文件已另行保存。\n按确定关闭，下次启动将重新开始。",
                 "A game file is damaged.\n{0}\nThe damaged file was kept aside.\nOK closes the game; the next start begins anew."),
+            FatalMessage.BackendRefused => ("게임 저장 데이터를 열 수 없어요.\n{0}\n아무것도 바뀌지 않았어요.\n확인을 누르면 닫혀요.",
+                "无法打开游戏存档。\n{0}\n没有任何更改。\n按确定关闭。",
+                "The game's saves cannot be opened.\n{0}\nNothing was changed.\nOK closes the game."),
             _ => ("정상적인 플레이를 위해\n최신 버전으로 업데이트해주세요.", "为了应用的正常运行,\n请更新最新版本",
                 "Please update to the\nlatest version for play."),
         };

@@ -107,4 +107,26 @@ public sealed class DamagedStartTests
         Assert.True(File.Exists(shot), log);
         Assert.Contains("Smoke: 30 frames", log, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_database_the_backend_refuses_shows_why_in_a_real_window_and_is_left_as_it_was()
+    {
+        using var home = new TempFolder();
+        var server = Path.Combine(home["data"], DesktopPaths.AppFolderName, "server");
+        Directory.CreateDirectory(server);
+        // an emptied database beside the site key of an installation that had players
+        File.WriteAllText(Path.Combine(server, "site.key"), Convert.ToBase64String(new byte[32]));
+        var database = Path.Combine(server, ServerCore.DatabaseFileName);
+        File.WriteAllBytes(database, []);
+        var shot = home["shot.png"];
+
+        var log = await RunGameAsync(home, "--smoke", "30", "--screenshot", shot);
+
+        Assert.Contains("The game backend cannot start: " + ServerCore.DatabaseFileName + " is empty", log, StringComparison.Ordinal);
+        Assert.Empty(File.ReadAllBytes(database));
+        Assert.Empty(Directory.GetFiles(server, "*.corrupt-*"));
+        // the message world ran its frames in the window instead of the game
+        Assert.True(File.Exists(shot), log);
+        Assert.Contains("Smoke: 30 frames", log, StringComparison.Ordinal);
+    }
 }
