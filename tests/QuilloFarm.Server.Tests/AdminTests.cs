@@ -148,6 +148,7 @@ public sealed class AdminTests : IAsyncLifetime
     }
 
     [Fact]
+    [Trait("Store", "SqliteOnly")] // the operator command writes through the data folder's SQLite file
     public async Task An_operator_opens_a_notice_s_window_by_command_or_call_and_bad_notices_are_refused()
     {
         var errors = new StringWriter();
