@@ -36,11 +36,7 @@ internal sealed class FarmScene(DesktopLog log, int? smokeFrames, string? shot =
         if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
         if (!_isStarted)
         {
-            if (!IntroPass.Step(gm)) return;
-            // The first start's popups: the onboarding, then the look (OK takes the first look and sets up the farm).
-            if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
-            if (gm.avatarPopupCtrl is { btn: { } ok } avatar && avatar.GameObject.ActiveSelf && !avatar.isHide) ok.OnClick.Invoke();
-            if (gm.currentLevelInfo == null || gm.introCtrl?.GameObject.ActiveSelf == true) return;
+            if (!IntroPass.ThroughStart(gm)) return;
             _isStarted = true;
             return;
         }

@@ -26,6 +26,18 @@ internal static class IntroPass
     }
 
     /// <summary>
+    /// One step through the whole start: the intro, then the first start's onboarding and look (OK takes the first
+    /// look and sets up the farm); true once the farm is set up.
+    /// </summary>
+    public static bool ThroughStart(GameMgr gm)
+    {
+        if (!Step(gm)) return false;
+        if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
+        if (gm.avatarPopupCtrl is { btn: { } ok } avatar && avatar.GameObject.ActiveSelf && !avatar.isHide) ok.OnClick.Invoke();
+        return gm.currentLevelInfo != null && gm.introCtrl?.GameObject.ActiveSelf != true;
+    }
+
+    /// <summary>
     /// Closes the operator's notices of the day, which are not part of a staged picture. They also open later, when
     /// the first start's onboarding closes, so a scene calls this until its picture is taken.
     /// </summary>

@@ -30,12 +30,12 @@ internal sealed class ScreensScene(DesktopLog log, string shot)
         if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
         if (!_isStarted)
         {
-            if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
-            if (gm.avatarPopupCtrl is { btn: { } ok } avatar && avatar.GameObject.ActiveSelf && !avatar.isHide) ok.OnClick.Invoke();
-            if (gm.currentLevelInfo == null || gm.introCtrl?.GameObject.ActiveSelf == true) return;
+            if (!IntroPass.ThroughStart(gm)) return;
             _isStarted = true;
             return;
         }
+        // The day's notices also open after the start; they are not part of the picture.
+        IntroPass.CloseNotices(gm);
         if (_isStaged || ++_frames < FramesAfterStart) return;
         _isStaged = true;
         if (gm.levelUpPopupCtrl is { } levelUp && levelUp.GameObject.ActiveSelf) levelUp.Hide();
