@@ -11,10 +11,11 @@ frames=${SMOKE_FRAMES:-120}
 dll=src/QuilloFarm.Desktop/bin/$config/net10.0/QuilloFarm.dll
 
 # Input through a real X window (run inside Xvfb by the main script). The default 540 × 960 window shows the
-# 1080 × 1920 frame at half size, and the game counts y from the bottom.
+# 1080 × 1920 frame at half size, and the game counts y from the bottom. Frames are not capped here: enough of them
+# that the clicks land before the run ends even on a fast machine.
 clicks() {
   local work=$1 log=$1/input.log window=""
-  timeout 180 dotnet "$dll" --demo --test-mode --smoke 300 --screenshot "$work/input.png" >"$log" 2>&1 &
+  timeout 180 dotnet "$dll" --demo --test-mode --smoke 900 --screenshot "$work/input.png" >"$log" 2>&1 &
   local game=$!
   # The window is made and remade while the game starts: wait for a visible one that stays.
   for _ in $(seq 1 150); do
