@@ -28,7 +28,7 @@ public interface IGameStore : IDisposable
     /// <summary>
     /// Spends resume token <paramref name="tokenHash"/> and issues <paramref name="nextHash"/> in its family with the
     /// new session <paramref name="sessionHash"/> (made as <see cref="CreateSessionAsync"/> does), all in one
-    /// transaction; the spent token's session ends. A token spent before revokes its whole family and the family's sessions.
+    /// transaction. A token spent before revokes its whole family and the family's sessions.
     /// </summary>
     Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
         DateTimeOffset sessionExpiresAt, int keepPerAccount);

@@ -265,13 +265,13 @@ public sealed class PostgresGameStore : IGameStore
         DateTimeOffset sessionExpiresAt, int keepPerAccount) =>
         Write(async (c, tx) =>
         {
-            string family, spentSession;
+            string family;
             long expires;
             bool used, revoked;
             AccountRecord account;
             // Locked: two nodes spending one token at once must see it spent exactly once.
             await using (var find = Command(c, """
-                SELECT r.family, r.session_hash, r.expires_at, r.used_at IS NOT NULL, r.revoked_at IS NOT NULL,
+                SELECT r.family, r.expires_at, r.used_at IS NOT NULL, r.revoked_at IS NOT NULL,
                        a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended
                 FROM resume_tokens r JOIN accounts a ON a.gamer_in_date = r.gamer_in_date
                 WHERE r.token_hash = @h
@@ -280,8 +280,8 @@ public sealed class PostgresGameStore : IGameStore
             await using (var r = await find.ExecuteReaderAsync())
             {
                 if (!await r.ReadAsync()) return new ResumeResult(ResumeStatus.Refused, null);
-                (family, spentSession, expires, used, revoked) = (r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetBoolean(3), r.GetBoolean(4));
-                account = new AccountRecord(r.GetString(5), r.GetString(6), r.GetString(7), (AccountKind)r.GetInt32(8), r.GetBoolean(9));
+                (family, expires, used, revoked) = (r.GetString(0), r.GetInt64(1), r.GetBoolean(2), r.GetBoolean(3));
+                account = new AccountRecord(r.GetString(4), r.GetString(5), r.GetString(6), (AccountKind)r.GetInt32(7), r.GetBoolean(8));
             }
             // A suspended account is told so, even though the suspension has revoked its tokens already.
             if (revoked && !account.Suspended) return new ResumeResult(ResumeStatus.Refused, null);
@@ -296,8 +296,8 @@ public sealed class PostgresGameStore : IGameStore
             }
             if (expires <= now.UtcTicks) return new ResumeResult(ResumeStatus.Refused, null);
             await CountAsync(c, "UPDATE resume_tokens SET used_at = @t WHERE token_hash = @h", tx, ("t", Iso(now)), ("h", tokenHash));
-            // The device that spent the token takes the new session; the one it held before is no longer needed.
-            await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @s AND revoked_at IS NULL", tx, ("t", Iso(now)), ("s", spentSession));
+            // The session the spent token came with stays: a reload of the game resumes while that session's writes
+            // may still be on their way. It ends with its time, the per-account limit, a logout or a replay.
             await CountAsync(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES (@h, @f, @g, @s, @t, @e)", tx,
                 ("h", nextHash), ("f", family), ("g", account.GamerInDate), ("s", sessionHash), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
             await InsertSessionAsync(c, tx, sessionHash, account.GamerInDate, now, sessionExpiresAt, keepPerAccount);

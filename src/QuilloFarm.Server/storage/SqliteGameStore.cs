@@ -474,12 +474,12 @@ public sealed class SqliteGameStore : IGameStore
         DateTimeOffset sessionExpiresAt, int keepPerAccount) =>
         Write((c, tx) =>
         {
-            string family, spentSession;
+            string family;
             long expires;
             bool used, revoked;
             AccountRecord account;
             using (var find = Command(c, """
-                SELECT r.family, r.session_hash, r.expires_at, r.used_at IS NOT NULL, r.revoked_at IS NOT NULL,
+                SELECT r.family, r.expires_at, r.used_at IS NOT NULL, r.revoked_at IS NOT NULL,
                        a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended
                 FROM resume_tokens r JOIN accounts a ON a.gamer_in_date = r.gamer_in_date
                 WHERE r.token_hash = $h
@@ -487,8 +487,8 @@ public sealed class SqliteGameStore : IGameStore
             using (var r = find.ExecuteReader())
             {
                 if (!r.Read()) return new ResumeResult(ResumeStatus.Refused, null);
-                (family, spentSession, expires, used, revoked) = (r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3) != 0, r.GetInt32(4) != 0);
-                account = new AccountRecord(r.GetString(5), r.GetString(6), r.GetString(7), (AccountKind)r.GetInt32(8), r.GetInt32(9) != 0);
+                (family, expires, used, revoked) = (r.GetString(0), r.GetInt64(1), r.GetInt32(2) != 0, r.GetInt32(3) != 0);
+                account = new AccountRecord(r.GetString(4), r.GetString(5), r.GetString(6), (AccountKind)r.GetInt32(7), r.GetInt32(8) != 0);
             }
             // A suspended account is told so, even though the suspension has revoked its tokens already.
             if (revoked && !account.Suspended) return new ResumeResult(ResumeStatus.Refused, null);
@@ -503,8 +503,8 @@ public sealed class SqliteGameStore : IGameStore
             }
             if (expires <= now.UtcTicks) return new ResumeResult(ResumeStatus.Refused, null);
             Exec(c, "UPDATE resume_tokens SET used_at = $t WHERE token_hash = $h", tx, ("$t", Iso(now)), ("$h", tokenHash));
-            // The device that spent the token takes the new session; the one it held before is no longer needed.
-            Exec(c, "UPDATE sessions SET revoked_at = $t WHERE token_hash = $s AND revoked_at IS NULL", tx, ("$t", Iso(now)), ("$s", spentSession));
+            // The session the spent token came with stays: a reload of the game resumes while that session's writes
+            // may still be on their way. It ends with its time, the per-account limit, a logout or a replay.
             Exec(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES ($h, $f, $g, $s, $t, $e)", tx,
                 ("$h", nextHash), ("$f", family), ("$g", account.GamerInDate), ("$s", sessionHash), ("$t", Iso(now)), ("$e", expiresAt.UtcTicks));
             InsertSession(c, tx, sessionHash, account.GamerInDate, now, sessionExpiresAt, keepPerAccount);
