@@ -8,7 +8,8 @@ namespace QuilloFarm.Bench;
 /// Process start to the first drawn frame: the game to its window (logged as the window's graphics device is made, just
 /// before its first frame) and to its first farm frame (the embedded backend, the whole start-up chain and the layout),
 /// beside an empty MonoGame window to its first frame, both offscreen when there is no display.
-/// The warm-up run paints the art and fills the chart cache; the measured runs start with both cached. Needs the Release
+/// The warm-up run paints the art and fills the chart cache; the measured runs start with both cached. The cold case
+/// starts each run on a new install: the art painted, the charts downloaded and the guest signed up. Needs the Release
 /// builds of the desktop host and of this project (run with -c Release). With BASELINE_GAME naming another build's
 /// QuilloFarm.dll (an earlier commit checked out elsewhere), that build is timed in the same run, for before and after.
 /// </summary>
@@ -20,6 +21,7 @@ public class StartupBench
 
     private const string BaselineVariable = "BASELINE_GAME";
     private string _home = "";
+    private string _runHome = "";
     private string _gameDll = "";
     private string _benchDll = "";
 
@@ -42,6 +44,14 @@ public class StartupBench
             if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
         _home = Path.Combine(Path.GetTempPath(), "quillo-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_home);
+        _runHome = Path.Combine(_home, "warm");
+    }
+
+    [IterationSetup(Target = nameof(GameColdToFirstFarmFrame))]
+    public void NewInstall()
+    {
+        if (Directory.Exists(_runHome) && _runHome != Path.Combine(_home, "warm")) Directory.Delete(_runHome, recursive: true);
+        _runHome = Path.Combine(_home, "cold-" + Guid.NewGuid().ToString("N"));
     }
 
     [GlobalCleanup]
@@ -57,6 +67,10 @@ public class StartupBench
     [Benchmark]
     public void GameToFirstFarmFrame() => RunUntil(_gameDll, "", GameReadyLine);
 
+    /// <summary>A first start: nothing cached, no account yet.</summary>
+    [Benchmark]
+    public void GameColdToFirstFarmFrame() => RunUntil(_gameDll, "", GameReadyLine);
+
     /// <summary>To the game's window, which shows its loading picture from its first frame on.</summary>
     [Benchmark]
     public void GameToWindow() => RunUntil(_gameDll, "", WindowLine);
@@ -69,9 +83,9 @@ public class StartupBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
-        info.Environment["HOME"] = _home;
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(_runHome, "data");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_runHome, "config");
+        info.Environment["HOME"] = _runHome;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) info.Environment["SDL_VIDEODRIVER"] = "offscreen";
 
         // The host logs to standard error, the empty window prints to standard output: either may carry the line.

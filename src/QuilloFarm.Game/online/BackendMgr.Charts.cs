@@ -14,7 +14,7 @@ public sealed partial class BackendMgr
     public void GetChartList()
     {
         if (isError) return;
-        Client.GetChartList(InChain(OnChartList));
+        Ask(ChartsStep, Client.GetChartList, InChain(OnChartList));
     }
 
     private void OnChartList(BackendAnswer answer)

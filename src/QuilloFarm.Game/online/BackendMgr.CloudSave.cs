@@ -61,6 +61,7 @@ public sealed partial class BackendMgr
         Data._fieldInfo.Clear();
         Data._luggageInfo.Clear();
         Data._displayInfo.Clear();
+        if (!Data.isLoadDataComplete) AskEarly(RankingsStep, Client.GetRankTableList);
         Client.GetMyData(userDataTableName, InChain(OnMyData));
     }
 

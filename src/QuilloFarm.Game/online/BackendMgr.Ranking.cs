@@ -297,7 +297,7 @@ public sealed partial class BackendMgr
     public void GetRankTableList(bool isCheckNeedSubmitScore)
     {
         checkNeedSubmitScoreCount = 0;
-        Client.GetRankTableList(InChain(answer => OnRankTableList(answer, isCheckNeedSubmitScore)));
+        Ask(RankingsStep, Client.GetRankTableList, InChain(answer => OnRankTableList(answer, isCheckNeedSubmitScore)));
     }
 
     private void OnRankTableList(BackendAnswer answer, bool isCheckNeedSubmitScore)

@@ -64,6 +64,10 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
     // Raised by every start of the chain: an answer to a step of an earlier start (before a reload) goes nowhere.
     private int _chain;
 
+    // Reads the chain asked for ahead of the step that takes them, by step: reads that change nothing go out
+    // together, and each answer is still taken in its step's turn, so a start waits for fewer round trips.
+    private readonly Dictionary<string, EarlyAnswer> _early = new(StringComparer.Ordinal);
+
     private DataMgr Data => DataMgr.instance;
 
     private Platform Platform => World.Platform;
@@ -111,13 +115,17 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         _heldWrites.Clear();
         if (TimeMgr.instance is { } time) time.backend = this;
         _chain++;
+        _early.Clear();
         if (isInit)
         {
+            AskEarly(StatusStep, Client.GetServerStatus);
             GetLatestVersion();
             return;
         }
         isDebug = Data.isTestMode;
         client ??= new BackendClient(config ?? throw new InvalidOperationException("the online manager has no backend config"));
+        AskEarly(VersionStep, client.GetLatestVersion);
+        AskEarly(StatusStep, client.GetServerStatus);
         client.Initialize(InChain(answer =>
         {
             if (!answer.Success)
@@ -146,6 +154,41 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         };
     }
 
+    private const string VersionStep = "version", StatusStep = "status", ChartsStep = "charts", RankingsStep = "rankings";
+
+    /// <summary>Sends a read now whose answer step <paramref name="step"/> takes later (see <see cref="Ask"/>).</summary>
+    private void AskEarly(string step, Action<Action<BackendAnswer>> send)
+    {
+        var early = new EarlyAnswer();
+        _early[step] = early;
+        send(InChain(early.Arrived));
+    }
+
+    /// <summary>Hands step <paramref name="step"/> the answer asked for early, once it is there; else sends now.</summary>
+    private void Ask(string step, Action<Action<BackendAnswer>> send, Action<BackendAnswer> handle)
+    {
+        if (_early.Remove(step, out var early)) early.Then(handle);
+        else send(handle);
+    }
+
+    private sealed class EarlyAnswer
+    {
+        private BackendAnswer? _answer;
+        private Action<BackendAnswer>? _handle;
+
+        public void Arrived(BackendAnswer answer)
+        {
+            if (_handle != null) _handle(answer);
+            else _answer = answer;
+        }
+
+        public void Then(Action<BackendAnswer> handle)
+        {
+            if (_answer != null) handle(_answer);
+            else _handle = handle;
+        }
+    }
+
     /// <summary>Resets what is kept for the signed-in player; the sign-in, country, row key and ranking ids stay.</summary>
     public void InitVal()
     {
@@ -162,7 +205,7 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         Array.Clear(isNeedSaveScore);
     }
 
-    public void GetLatestVersion() => Client.GetLatestVersion(InChain(answer =>
+    public void GetLatestVersion() => Ask(VersionStep, Client.GetLatestVersion, InChain(answer =>
     {
         if (!answer.Success)
         {
@@ -180,7 +223,7 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
             ShowRestartPopup(answer.StatusCode, "BadVersionType", "the latest version has no update type 1 or 2");
     }));
 
-    public void GetServerStatus() => Client.GetServerStatus(InChain(answer =>
+    public void GetServerStatus() => Ask(StatusStep, Client.GetServerStatus, InChain(answer =>
     {
         if (!answer.Success)
         {
@@ -349,7 +392,9 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         }
         Settings.Save();
         cb?.Invoke();
-        if (!Data.isLoadDataComplete) GetServerTime(GetChartList);
+        if (Data.isLoadDataComplete) return;
+        AskEarly(ChartsStep, Client.GetChartList);
+        GetServerTime(GetChartList);
     }
 
     /// <summary>Reads the service time into the time keeper, then runs <paramref name="cb"/>.</summary>
