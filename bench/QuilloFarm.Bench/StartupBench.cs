@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 
@@ -16,10 +15,10 @@ namespace QuilloFarm.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class StartupBench
 {
-    private const string GameReadyLine = "First farm frame";
+    internal const string GameReadyLine = "First farm frame";
     private const string WindowLine = "] Window ";
 
-    private const string BaselineVariable = "BASELINE_GAME";
+    internal const string BaselineVariable = "BASELINE_GAME";
     private string _home = "";
     private string _runHome = "";
     private string _gameDll = "";
@@ -75,48 +74,9 @@ public class StartupBench
     [Benchmark]
     public void GameToWindow() => RunUntil(_gameDll, "", WindowLine);
 
-    private void RunUntil(string dll, string arguments, string readyLine)
-    {
-        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(_runHome, "data");
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_runHome, "config");
-        info.Environment["HOME"] = _runHome;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) info.Environment["SDL_VIDEODRIVER"] = "offscreen";
+    private void RunUntil(string dll, string arguments, string readyLine) => StartupRun.Until(dll, arguments, readyLine, _runHome);
 
-        // The host logs to standard error, the empty window prints to standard output: either may carry the line.
-        using var ready = new ManualResetEventSlim();
-        void Watch(object _, DataReceivedEventArgs e)
-        {
-            if (e.Data?.Contains(readyLine, StringComparison.Ordinal) == true) ready.Set();
-        }
-        using var process = new Process { StartInfo = info };
-        process.OutputDataReceived += Watch;
-        process.ErrorDataReceived += Watch;
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            var deadline = Stopwatch.StartNew();
-            while (!ready.Wait(20))
-            {
-                if (process.HasExited) throw new InvalidOperationException($"{Path.GetFileName(dll)} ended before \"{readyLine}\"");
-                if (deadline.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"{Path.GetFileName(dll)} stalled before \"{readyLine}\"");
-            }
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-    }
-
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "QuilloFarm.slnx"))) return dir.FullName;

@@ -45,10 +45,21 @@ public sealed partial class BackendMgr
             listed.Add((name, id));
         }
         chartCount = listed.Count;
+        // The charts the cache cannot give are asked for together; they are still applied one at a time in the
+        // list's order, and a refused one stops the rest.
+        foreach (var (name, id) in listed)
+        {
+            if (!IsCurrentChartCached(name, id)) AskEarly(ChartStep(name), send => Client.GetChartContents(id, send));
+        }
         GetChartsInOrder(listed, 0);
     }
 
-    // One at a time in the list's order, each asked once the one before is applied: a refused chart stops the rest.
+    private static string ChartStep(string name) => "chart:" + name;
+
+    // Whether the cache holds the listed version (whether that copy still reads is found when it is applied).
+    private bool IsCurrentChartCached(string name, string fileId) =>
+        Settings.GetString(name, "") == fileId && ChartCache.KeyOf(name) is { } key && Data.DataFolder.Exists(ChartCache.FileName(key));
+
     private void GetChartsInOrder(List<(string Name, string Id)> listed, int next)
     {
         for (; next < listed.Count && !isError; next++)
@@ -56,7 +67,7 @@ public sealed partial class BackendMgr
             var (name, id) = listed[next];
             if (IsSavedChartFile(name, id)) continue;
             var after = next + 1;
-            Client.GetChartContents(id, InChain(answer =>
+            Ask(ChartStep(name), send => Client.GetChartContents(id, send), InChain(answer =>
             {
                 OnChartContents(name, id, answer);
                 GetChartsInOrder(listed, after);
