@@ -22,6 +22,8 @@ public interface IGameStore : IDisposable
     /// <summary>The session's account when the token is live; slides its expiry now and then, when the store has room.</summary>
     AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry);
     Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now);
+    /// <summary>Deletes the account with its sessions, row, ranking entries and logs, all in one transaction.</summary>
+    Task<bool> DeleteAccountAsync(string gamerInDate);
 
     // the player-data table
     IReadOnlyList<PlayerRow> ReadRows(string owner);

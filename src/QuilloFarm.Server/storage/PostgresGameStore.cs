@@ -310,6 +310,17 @@ public sealed class PostgresGameStore : IGameStore
             return true;
         });
 
+    public Task<bool> DeleteAccountAsync(string gamerInDate) =>
+        Write(async (c, tx) =>
+        {
+            var g = ("g", (object?)gamerInDate);
+            await CountAsync(c, "DELETE FROM ranking_entries WHERE gamer_in_date = @g", tx, g);
+            await CountAsync(c, "DELETE FROM kg_data WHERE owner = @g", tx, g);
+            await CountAsync(c, "DELETE FROM sessions WHERE gamer_in_date = @g", tx, g);
+            await CountAsync(c, "DELETE FROM game_logs WHERE gamer_in_date = @g", tx, g);
+            return await CountAsync(c, "DELETE FROM accounts WHERE gamer_in_date = @g", tx, g) > 0;
+        });
+
     // ---- rankings ----
 
     public IReadOnlyList<RankingDef> ListRankings(bool activeOnly)
