@@ -17,9 +17,7 @@ public sealed class ConsoleSignInTests : IAsyncLifetime
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var s = _t.Server.Settings;
-        string[] store = s.Shared ? ["--store", "postgres", "--postgres", s.Postgres, "--redis", s.Redis, "--redisPrefix", s.RedisPrefix, "--SiteKey", s.SiteKey] : [];
-        var code = AdminCli.Run(["--data", _t.DataFolder, .. store, .. args], new StringReader(input), output, errors);
+        var code = AdminCli.Run(_t.CommandLine(args), new StringReader(input), output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 
