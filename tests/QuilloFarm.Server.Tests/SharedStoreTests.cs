@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Npgsql;
 using QuilloFarm.Server.Ranking;
@@ -93,6 +94,31 @@ public sealed class SharedStoreTests
 
         Assert.Equal(HttpStatusCode.NoContent, (await onA.SendAsync(HttpMethod.Post, "/v1/auth/logout")).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await onB.SendAsync(HttpMethod.Get, "/v1/tables/KG_Data/rows")).StatusCode);
+    }
+
+    [SharedStoreFact]
+    public async Task Wrong_passwords_are_counted_across_nodes_and_the_wait_holds_on_both()
+    {
+        var install = SharedStore.NewInstallation();
+        await using var a = await TestServer.StartAsync(s => { install(s); s.LoginLimitPerName = 2; });
+        await using var b = await TestServer.StartAsync(s => { install(s); s.LoginLimitPerName = 2; });
+        await a.Player().SignInAsync("guarded", "the-right-password");
+        Task<HttpResponseMessage> Login(TestServer t, string pw) => t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "guarded", pw });
+
+        // Two free guesses in all, one on each node; the third failure, on A, makes both nodes hold the name back.
+        Assert.Equal(HttpStatusCode.BadRequest, (await Login(a, "guess-1")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Login(b, "guess-2")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Login(a, "guess-3")).StatusCode);
+        var held = await Login(b, "the-right-password");
+        Assert.Equal((HttpStatusCode)429, held.StatusCode);
+        Assert.Equal(1, Player.RetryAfter(held));
+        Assert.Equal((HttpStatusCode)429, (await Login(a, "the-right-password")).StatusCode);
+
+        // The wait over on B's clock, the owner signs in there; the success clears the count for both.
+        b.Clock.Advance(TimeSpan.FromSeconds(1));
+        a.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, (await Login(b, "the-right-password")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Login(a, "guess-4")).StatusCode);
     }
 
     [SharedStoreFact]

@@ -80,7 +80,7 @@ public sealed class ServerCore : IDisposable
         Operations = new Operations(Store, Rankings, settings.Time, logger);
         Hasher = new PasswordHasher(settings.PasswordIterations, settings.HashConcurrency, settings.HashWait);
         Logins = new LoginThrottle(settings.LoginLimitPerName, settings.LoginLimitPerAddress, settings.LoginLimitPerNameAnywhere,
-            settings.LoginWindow, settings.Time);
+            settings.LoginWindow, settings.Time, Redis is null ? null : (Redis.GetDatabase(), settings.RedisPrefix));
         GuestSignUps = new AttemptLimiter(settings.GuestSignUpsPerAddressPerHour, TimeSpan.FromHours(1), settings.Time, SharedLimit("guests"));
         LogsPerAccount = new AttemptLimiter(settings.LogLimitPerAccount, TimeSpan.FromMinutes(1), settings.Time, SharedLimit("logs"));
         RowWrites = new AttemptLimiter(settings.RowWritesPerMinute, TimeSpan.FromMinutes(1), settings.Time, SharedLimit("rows"));
