@@ -122,6 +122,41 @@ public sealed class SharedStoreTests
     }
 
     [SharedStoreFact]
+    public async Task Nodes_starting_together_on_an_empty_database_open_one_season_and_publish_each_table_once()
+    {
+        var install = SharedStore.NewInstallation();
+        var nodes = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => TestServer.StartAsync(install))));
+        try
+        {
+            var settings = new Hosting.ServerSettings();
+            install(settings);
+            await using var c = new NpgsqlConnection(settings.Postgres);
+            await c.OpenAsync();
+            async Task<long> Count(string sql)
+            {
+                await using var cmd = new NpgsqlCommand(sql, c);
+                return Convert.ToInt64(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+            }
+            Assert.Equal(5, await Count("SELECT count(*) FROM rankings"));
+            Assert.Equal(1, await Count("SELECT count(DISTINCT season) FROM rankings"));
+            Assert.True(await Count("SELECT count(*) FROM charts") > 0);
+            Assert.Equal(await Count("SELECT count(*) FROM charts"), await Count("SELECT count(*) FROM chart_files"));
+            // Every node hands out the same five rankings.
+            var uuids = new List<string>();
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                var p = await nodes[i].Player().SignInAsync("racer-" + i);
+                uuids.Add(string.Join(",", await p.RankingUuidsAsync()));
+            }
+            Assert.Single(uuids.Distinct());
+        }
+        finally
+        {
+            foreach (var n in nodes) await n.DisposeAsync();
+        }
+    }
+
+    [SharedStoreFact]
     public async Task A_newer_schema_is_refused_and_a_restart_keeps_the_data()
     {
         var install = SharedStore.NewInstallation();

@@ -60,6 +60,39 @@ public sealed class PostgresGameStore : IGameStore
         _db.Dispose();
     }
 
+    public async Task<IAsyncDisposable> HoldStartLockAsync()
+    {
+        var c = await _db.OpenConnectionAsync();
+        try
+        {
+            // A session lock on a connection of its own: held across the start's many transactions, and released by
+            // PostgreSQL itself should this node die holding it.
+            await CountAsync(c, PostgresSchema.SessionLockSql(PostgresSchema.StartLock), null);
+            return new StartLock(c);
+        }
+        catch
+        {
+            await c.DisposeAsync();
+            throw;
+        }
+    }
+
+    sealed class StartLock(NpgsqlConnection c) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await CountAsync(c, PostgresSchema.SessionUnlockSql(PostgresSchema.StartLock), null);
+            }
+            finally
+            {
+                // Closing the session releases the lock in any case.
+                await c.DisposeAsync();
+            }
+        }
+    }
+
     public StoreHealth CheckHealth()
     {
         try

@@ -10,12 +10,18 @@ namespace QuilloFarm.Server.Storage;
 /// </summary>
 public static class PostgresSchema
 {
-    /// <summary>Advisory lock keys: the migrations, and a season start; taken beside the schema's own key, so
-    /// installations in other schemas of one database never wait on each other.</summary>
-    internal const int MigrationLock = 0x5146_0001, SeasonLock = 0x5146_0002;
+    /// <summary>Advisory lock keys: the migrations, a season start, and a server's start; taken beside the schema's
+    /// own key, so installations in other schemas of one database never wait on each other.</summary>
+    internal const int MigrationLock = 0x5146_0001, SeasonLock = 0x5146_0002, StartLock = 0x5146_0003;
 
     /// <summary>SQL taking the transaction's advisory lock <paramref name="key"/> for the current schema.</summary>
-    internal static string LockSql(int key) => $"SELECT pg_advisory_xact_lock({key.ToString(CultureInfo.InvariantCulture)}, hashtext(current_schema()))";
+    internal static string LockSql(int key) => $"SELECT pg_advisory_xact_lock({Key(key)})";
+
+    /// <summary>SQL taking (and releasing) the session's advisory lock <paramref name="key"/> for the current schema.</summary>
+    internal static string SessionLockSql(int key) => $"SELECT pg_advisory_lock({Key(key)})";
+    internal static string SessionUnlockSql(int key) => $"SELECT pg_advisory_unlock({Key(key)})";
+
+    static string Key(int key) => key.ToString(CultureInfo.InvariantCulture) + ", hashtext(current_schema())";
 
     static readonly string ValueColumns = string.Join(",\n", PlayerTable.Columns.Select(col => "  " + PlayerTable.Sql(col) + " " +
         (col.Kind switch { ColumnKind.Text => "text", ColumnKind.Integer => "bigint", _ => "double precision" })));

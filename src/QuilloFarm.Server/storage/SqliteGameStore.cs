@@ -171,6 +171,15 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
+    // One process serves the file: its start runs once, with nobody to take turns with.
+    public Task<IAsyncDisposable> HoldStartLockAsync() => Task.FromResult<IAsyncDisposable>(NoLock.Instance);
+
+    sealed class NoLock : IAsyncDisposable
+    {
+        public static readonly NoLock Instance = new();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
     public StoreHealth CheckHealth()
     {
         if (!_writer.Alive) return new StoreHealth(false, "the writer has stopped");
