@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Npgsql;
 using QuilloFarm.Server.Ranking;
 using QuilloFarm.Server.Storage;
+using QuilloFarm.Server.WebConsole;
 using QuilloFarm.Tests.Shared;
 
 namespace QuilloFarm.Server.Tests;
@@ -260,6 +261,11 @@ public sealed class SharedStoreTests
         var before = new List<string>();
         foreach (var p in players) before.Add((await p.RowsAsync()).ToJsonString());
         var page = (await players[0].GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString();
+        using (var console = ConsoleServices.Open(sqlite.Server.Settings))
+        {
+            Assert.True(console.AddOperator("mover", "pbkdf2-sha256$stand", sqlite.Clock.GetUtcNow()));
+            console.Audit(new AuditEntry(sqlite.Clock.GetUtcNow(), "mover", "suspend account", players[0].GamerInDate, "active", "suspended"));
+        }
 
         var install = SharedStore.NewInstallation();
         var shared = new Hosting.ServerSettings();
@@ -269,6 +275,7 @@ public sealed class SharedStoreTests
         Assert.Equal(0, Operator.AdminCli.Run(args, output, TextWriter.Null));
         Assert.Contains("migration verified", output.ToString());
         Assert.Matches(@"kg_data +copied +3 ", output.ToString());
+        Assert.Matches(@"console_operators +copied +1 ", output.ToString());
         var again = new StringWriter();
         Assert.Equal(0, Operator.AdminCli.Run(args, again, TextWriter.Null));
         Assert.Matches(@"kg_data +copied +0 ", again.ToString());
@@ -281,5 +288,9 @@ public sealed class SharedStoreTests
             Assert.Equal(before[i], (await p.RowsAsync()).ToJsonString());
         }
         Assert.Equal(page, (await new Player(moved.Http) { Token = players[0].Token }.GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString());
+        // The console's operators and audit log came along too.
+        using var movedConsole = ConsoleServices.Open(moved.Server.Settings);
+        Assert.NotNull(movedConsole.FindOperator("mover"));
+        Assert.Equal(players[0].GamerInDate, Assert.Single(movedConsole.ReadAudit(10)).Target);
     }
 }
