@@ -123,6 +123,29 @@ public sealed class SharedStoreTests
     }
 
     [SharedStoreFact]
+    public async Task Console_sign_in_attempts_are_counted_across_nodes()
+    {
+        var install = SharedStore.NewInstallation();
+        await using var a = await TestServer.StartAsync(install);
+        await using var b = await TestServer.StartAsync(install);
+        const string Password = "tulips-in-the-rain-4";
+        Tests.WebConsole.ConsoleBrowser.AddOperator(a, "fern", Password);
+        async Task<HttpStatusCode> SignIn(TestServer t, string password)
+        {
+            using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = new CookieContainer() }) { BaseAddress = new Uri(t.Url) };
+            var form = await http.GetStringAsync("/console/signin");
+            var token = System.Text.RegularExpressions.Regex.Match(form, "name=\"_csrf\" value=\"([^\"]+)\"").Groups[1].Value;
+            var fields = new Dictionary<string, string> { ["name"] = "fern", ["password"] = password, ["_csrf"] = token };
+            return (await http.PostAsync("/console/signin", new FormUrlEncodedContent(fields))).StatusCode;
+        }
+
+        for (var i = 0; i < ConsoleServices.SignInsPerName; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, await SignIn(i % 2 == 0 ? a : b, "guess-" + i));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignIn(a, Password));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignIn(b, Password));
+    }
+
+    [SharedStoreFact]
     public async Task Nodes_starting_together_on_an_empty_database_open_one_season_and_publish_each_table_once()
     {
         var install = SharedStore.NewInstallation();
