@@ -44,8 +44,9 @@ internal static class PopupLayout
         }).ToArray();
         gm.collectionPopupCtrl = CollectionLayout.Build(world, art, root);
         gm.cityPopupCtrl = CityChoice(world, art, root);
-        // Stand-in: the catalog is an empty window; its pages (on the city choice's swipe pager) are not built.
-        gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
+        var catalog = CatalogLayout.Build(world, art, root);
+        catalog.openTarget = gm.rankingBg?.Find("Catalog")?.GameObject;
+        gm.catalogPopupCtrl = catalog;
         gm.settingsPopupCtrl = ScreensLayout.Settings(world, art, root);
         AddVersion(world, gm.settingsPopupCtrl, ScreensLayout.SettingsSize);
         gm.photoCardPopupCtrl = PhotoCardLayout.Build(world, art, root);
