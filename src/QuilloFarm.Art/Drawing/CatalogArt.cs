@@ -73,8 +73,8 @@ internal static class CatalogArt
                 Icons.Seed(c, 280, 215, 22);
                 break;
             case 5:
-                c.Translate(170, 300);
-                c.Scale(0.95f);
+                c.Translate(170, 305);
+                c.Scale(0.85f);
                 Quillo.Draw(c, 0, 0, 0, new Pose(Eyes: Eyes.Happy, ArmL: 150, ArmR: 150));
                 break;
             default:
