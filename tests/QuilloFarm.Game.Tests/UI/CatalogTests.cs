@@ -104,6 +104,33 @@ public sealed class CatalogTests
     }
 
     [Fact]
+    public async Task A_second_finger_holds_the_strip_still_and_once_it_lifts_the_first_finger_drags_on_from_where_it_began()
+    {
+        var (game, catalog) = await OpenOnTheRankingScreenAsync();
+        await using var _ = game;
+        var host = game.Host;
+        static PointerSample Finger(int id, float x) => new(id, new Vector2(x, 1000), true);
+
+        host.Press(new Vector2(800, 1000)).Move(new Vector2(790, 1000)).Move(new Vector2(700, 1000));
+        Assert.Equal(-90f, catalog.scrollRt!.AnchoredPosition.X, 1);
+        game.World.Input.SetPointers([Finger(0, 600), Finger(1, 300)]);
+        host.Frames(3);
+        Assert.Equal(-90f, catalog.scrollRt.AnchoredPosition.X, 1);
+
+        // The frame the second finger lifts still counts two touches; after it, the first finger's drag goes on.
+        game.World.Input.SetPointer(Finger(0, 600));
+        host.Frame();
+        Assert.Equal(-90f, catalog.scrollRt.AnchoredPosition.X, 1);
+        host.Move(new Vector2(500, 1000));
+        Assert.Equal(-290f, catalog.scrollRt.AnchoredPosition.X, 1);
+
+        // 300 pixels from where the touch began, with two frames of dragging: a flick.
+        host.Release().Frames(30);
+        AssertOnPage(catalog, 1);
+        Assert.Empty(game.T.Errors);
+    }
+
+    [Fact]
     public async Task The_catalog_and_prize_badges_stay_up_until_each_is_opened_and_stay_cleared_after_a_restart()
     {
         await using var game = await TestGame.StartOnFarmAsync();
