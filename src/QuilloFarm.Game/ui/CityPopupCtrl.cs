@@ -109,9 +109,11 @@ public sealed class CityPopupCtrl : PopupCtrl
         if (curInfo == null || Level < curInfo.NeedLevel) return;
         Common.PlayConfirmSFX();
         var gm = GameMgr.instance;
+        var isMoving = gm.user.City != curInfo.No;
         gm.user.City = curInfo.No;
         gm.SetCityBG();
-        gm.shopCtrl?.RenewCustomers();
+        // The city in use chosen again keeps its street as it is.
+        if (isMoving) gm.shopCtrl?.RenewCustomers();
         Hide();
     }
 

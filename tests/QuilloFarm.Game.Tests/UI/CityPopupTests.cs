@@ -127,6 +127,16 @@ public sealed class CityPopupTests
         Assert.All(walking, c => Assert.True(MathF.Abs(c.Transform.LocalPosition.X) > 6.5f, $"a passer-by at x {c.Transform.LocalPosition.X}"));
         Assert.All(passersBy, c => Assert.True(!shop._customer.Contains(c) || walking.Contains(c)));
         game.RunUntil(() => !popup.GameObject.ActiveSelf, "the city popup to close");
+
+        // The city in use, chosen again, keeps its street.
+        game.Tap(game.World.Find("sign")!);
+        game.RunUntil(() => popup.GameObject.ActiveSelf, "the city popup again");
+        game.Wait(0.6);
+        Assert.Equal(1, popup.currentIdx);
+        walking = shop._customer.Where(c => !c.isDone).ToList();
+        game.TapUi(popup.okBtn!);
+        Assert.Equal(2, game.User.City);
+        Assert.Equal(walking, shop._customer.Where(c => !c.isDone));
         Assert.Empty(game.T.Errors);
     }
 }
