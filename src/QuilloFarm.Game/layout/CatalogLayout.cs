@@ -48,8 +48,8 @@ internal static class CatalogLayout
             var dot = UiBuild.Rect(world, "Dot" + (i + 1), frame, new Vector2(0.5f, 0.5f), new Vector2((i - (Pages - 1) / 2f) * 60, -500), new Vector2(40, 40));
             return UiBuild.Image(dot, art.Find("page_dot") ?? WorldArt.Disc(40, UiBuild.Paper, 4), Color.White, raycast: false);
         }).ToArray();
-        ctrl.arrow_L = Arrow(world, art, frame, "Arrow_L", "arrow_l", -455);
-        ctrl.arrow_R = Arrow(world, art, frame, "Arrow_R", "arrow_r", 455);
+        ctrl.arrow_L = Arrow(world, art, frame, "Arrow_L", "arrow_l", new Vector2(-455, 80));
+        ctrl.arrow_R = Arrow(world, art, frame, "Arrow_R", "arrow_r", new Vector2(455, 80));
         UiBuild.LocalLabel(world, "Note", frame, new Vector2(0, -590), new Vector2(860, 100), "Popup_prize_4", 38, UiBuild.Ink, bold: false);
         ctrl.extraCloseBtn = UiBuild.Button(world, "OkBtn", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -720), new Vector2(420, 130),
             art.Find("btn_ok") ?? WorldArt.Box(420, 130, UiBuild.Sun, 50, 8));
@@ -57,10 +57,10 @@ internal static class CatalogLayout
         return ctrl;
     }
 
-    // The arrows only show that more pages lie that way; they take no touches.
-    internal static GameObject Arrow(World world, WorldArt art, Transform frame, string name, string picture, float x)
+    // A pager's arrows only show that more pages lie that way; they take no touches.
+    internal static GameObject Arrow(World world, WorldArt art, Transform frame, string name, string picture, Vector2 pos)
     {
-        var arrow = UiBuild.Rect(world, name, frame, new Vector2(0.5f, 0.5f), new Vector2(x, 80), new Vector2(60, 100));
+        var arrow = UiBuild.Rect(world, name, frame, new Vector2(0.5f, 0.5f), pos, new Vector2(60, 100));
         UiBuild.Image(arrow, art.Find(picture) ?? WorldArt.Box(60, 100, UiBuild.Petal, 20, 4), Color.White, raycast: false);
         return arrow;
     }

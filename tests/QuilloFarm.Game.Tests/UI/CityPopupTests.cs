@@ -8,20 +8,29 @@ namespace QuilloFarm.Game.Tests.UI;
 
 public sealed class CityPopupTests
 {
+    /// <summary>
+    /// A level from which the second city may be chosen but not the third (returned), with the second city's shop
+    /// and sign pictures, which the headless art lacks.
+    /// </summary>
+    private static CityInfo AtTheSecondCitysLevel(TestGame game)
+    {
+        var cities = DataMgr.instance._cityInfo;
+        var second = cities.Single(c => c.No == 2);
+        var third = cities.Single(c => c.No == 3);
+        Assert.True(third.NeedLevel > second.NeedLevel);
+        game.Gm.currentLevelInfo = DataMgr.instance._levelInfo.First(l => l.CityChangeUnlock && l.Level >= second.NeedLevel && l.Level < third.NeedLevel);
+        var bg = ResMgr.instance!.bg_sa ??= new SpriteAtlas("bg_sa");
+        foreach (var part in new[] { "_shop", "_sign" })
+            bg.Add(new Sprite("shanghi" + part, new Texture("bg", 1, 1, new byte[4]), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f)));
+        return third;
+    }
+
     [Fact]
     public async Task A_city_opens_by_level_and_choosing_it_moves_the_shop_backdrop_there_while_a_locked_one_cannot_be_chosen()
     {
         await using var game = await TestGame.StartOnFarmAsync();
         var gm = game.Gm;
-        var cities = DataMgr.instance._cityInfo;
-        var second = cities.Single(c => c.No == 2);
-        var third = cities.Single(c => c.No == 3);
-        Assert.True(third.NeedLevel > second.NeedLevel);
-        gm.currentLevelInfo = DataMgr.instance._levelInfo.First(l => l.Level >= second.NeedLevel && l.Level < third.NeedLevel);
-
-        // The second city's shop picture, which the headless art lacks.
-        var bg = ResMgr.instance!.bg_sa ??= new SpriteAtlas("bg_sa");
-        bg.Add(new Sprite("shanghi_shop", new Texture("bg", 1, 1, new byte[4]), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f)));
+        var third = AtTheSecondCitysLevel(game);
         var popup = (CityPopupCtrl)gm.cityPopupCtrl!;
         popup.Show();
         game.Host.Frame();
@@ -76,13 +85,7 @@ public sealed class CityPopupTests
     {
         await using var game = await TestGame.StartOnFarmAsync();
         var gm = game.Gm;
-        var cities = DataMgr.instance._cityInfo;
-        var second = cities.Single(c => c.No == 2);
-        var third = cities.Single(c => c.No == 3);
-        gm.currentLevelInfo = DataMgr.instance._levelInfo.First(l => l.CityChangeUnlock && l.Level >= second.NeedLevel && l.Level < third.NeedLevel);
-        var bg = ResMgr.instance!.bg_sa ??= new SpriteAtlas("bg_sa");
-        foreach (var part in new[] { "_shop", "_sign" })
-            bg.Add(new Sprite("shanghi" + part, new Texture("bg", 1, 1, new byte[4]), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f)));
+        AtTheSecondCitysLevel(game);
 
         game.EnterShop();
         var shop = game.Shop();
@@ -123,7 +126,7 @@ public sealed class CityPopupTests
         // The old street's passers-by are gone; the new street's come in from its ends; the counter's customer stays.
         Assert.Contains(served, shop._customer);
         var walking = shop._customer.Where(c => !c.isDone).ToList();
-        Assert.Equal(gm.currentLevelInfo.CustomerAmount, walking.Count);
+        Assert.Equal(gm.currentLevelInfo!.CustomerAmount, walking.Count);
         Assert.All(walking, c => Assert.True(MathF.Abs(c.Transform.LocalPosition.X) > 6.5f, $"a passer-by at x {c.Transform.LocalPosition.X}"));
         Assert.All(passersBy, c => Assert.True(!shop._customer.Contains(c) || walking.Contains(c)));
         game.RunUntil(() => !popup.GameObject.ActiveSelf, "the city popup to close");
