@@ -34,9 +34,10 @@ internal static class ScreensLayout
     public static void Ranking(World world, WorldArt art, Transform root, GameMgr gm)
     {
         var panel = UiBuild.Rect(world, "RankingPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0, -245), new Vector2(960, PanelHeight));
-        UiBuild.Image(panel, WorldArt.Box(960, (int)PanelHeight, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
+        // The cap tucks under the body, whose top edge then runs straight across.
         var cap = UiBuild.Rect(world, "Cap", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelTop + 130), new Vector2(700, 330));
         UiBuild.Image(cap, WorldArt.Box(700, 330, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
+        UiBuild.Image(UiBuild.Stretch(world, "Body", panel.Transform), WorldArt.Box(960, (int)PanelHeight, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
         Local(world, "Title", panel.Transform, new Vector2(0, PanelTop + 245), new Vector2(640, 70), "UI_Ranking", 56, UiBuild.Ink);
         panel.SetActive(false);
         var ctrl = gm.rankingCtrl;
@@ -55,12 +56,12 @@ internal static class ScreensLayout
         ctrl.rankingGroup = group;
         var tabs = new List<Button>();
         var locks = new List<GameObject>();
-        var lockSprite = art.Find("icon_lock") ?? WorldArt.Disc(36, UiBuild.Wood, 3);
+        var lockSprite = art.Find("flwselect_lock") ?? WorldArt.Disc(36, UiBuild.Wood, 3);
         for (var i = 0; i < RankingCtrl.TabCount; i++)
         {
             var tab = TextButton(world, $"WeekBtn_{i}", group.Transform, new Vector2(-360 + i * 180, PanelTop - 70), new Vector2(170, 90), UiBuild.Cream, $"UI_Ranking_Tab_{i + 1}", out _);
             // On the tab's top right corner, clear of its label.
-            var lk = UiBuild.Rect(world, "Lock", tab.Transform, new Vector2(1, 1), new Vector2(-8, 6), new Vector2(36, 36), new Vector2(0.5f, 0.5f));
+            var lk = UiBuild.Rect(world, "Lock", tab.Transform, new Vector2(1, 1), new Vector2(-10, 4), new Vector2(40, 46), new Vector2(0.5f, 0.5f));
             UiBuild.Image(lk, lockSprite, Color.White, raycast: false).PreserveAspect = true;
             lk.SetActive(false);
             tabs.Add(tab);
