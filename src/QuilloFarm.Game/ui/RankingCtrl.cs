@@ -295,7 +295,7 @@ public sealed class RankingCtrl : Component
         for (var i = 0; i < Math.Min(currentWeekIdx, 5); i++)
         {
             if (b._myRankInfo[i] is not { IsTopTen: true }) continue;
-            SetTexts("", "WINNER", RankListItemCtrl.ScoreString(currentWeekIdx == 4 ? user.GetOInt("Score_5", 0) : user.GetOInt("Coin_" + (currentWeekIdx + 1), 0)));
+            SetTexts("", "WINNER", Common.GetCommaString((currentWeekIdx == 4 ? user.GetOInt("Score_5", 0) : user.GetOInt("Coin_" + (currentWeekIdx + 1), 0)).ToString(CultureInfo.InvariantCulture)));
             return;
         }
 
