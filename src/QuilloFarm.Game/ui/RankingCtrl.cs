@@ -19,6 +19,8 @@ public sealed class RankingCtrl : Component
 
     /// <summary>The screen's panel on the heads-up canvas.</summary>
     public GameObject? rankingPanel;
+    /// <summary>The small banner (<see cref="RankingPopupCtrl"/>) on the panel.</summary>
+    public GameObject? rankingPopup;
     public GameObject? loginGroup;
     public Text? loginDescText;
     public Button? loginBtn;
@@ -155,6 +157,12 @@ public sealed class RankingCtrl : Component
         SetSeen("ShowPrize");
         prizeIcon?.Hide();
         GameMgr.instance.prizePopupCtrl?.Show();
+    }
+
+    /// <summary>Opens the brand site's page of Quillo's goods in the browser (the banner's second offer).</summary>
+    public void OpenItemPage()
+    {
+        if (Backend.config is { } config) World.Platform.Browser.Open(config.ItemPage);
     }
 
     public void SetContent(bool isOpen)
@@ -296,7 +304,7 @@ public sealed class RankingCtrl : Component
         for (var i = 0; i < Math.Min(currentWeekIdx, 5); i++)
         {
             if (b._myRankInfo[i] is not { IsTopTen: true }) continue;
-            SetTexts("", "WINNER", RankListItemCtrl.ScoreString(currentWeekIdx == 4 ? user.GetOInt("Score_5", 0) : user.GetOInt("Coin_" + (currentWeekIdx + 1), 0)));
+            SetTexts("", "WINNER", Common.GetCommaString((currentWeekIdx == 4 ? user.GetOInt("Score_5", 0) : user.GetOInt("Coin_" + (currentWeekIdx + 1), 0)).ToString(CultureInfo.InvariantCulture)));
             return;
         }
 
