@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Operator;
 
 namespace QuilloFarm.Server.Tests;
@@ -45,6 +46,20 @@ public sealed class AdminTests : IAsyncLifetime
         Assert.Equal("kr|\n점검;en|\nMaintenance;cn|\n维护", (string)notice!["contents"]!);
         var version = await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version");
         Assert.Equal(("1.2.0", "2"), ((string)version!["version"]!, (string)version["type"]!));
+    }
+
+    [Fact]
+    public async Task Until_the_operator_sets_one_the_latest_version_is_the_builds_own()
+    {
+        await using var t = await TestServer.StartAsync(s => s.DefaultLatestVersion = "1.2.0");
+        var unset = await t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version");
+        Assert.Equal(("1.2.0", "1"), ((string)unset!["version"]!, (string)unset["type"]!));
+        Assert.Equal(HttpStatusCode.NoContent, (await t.Http.SendAsync(t.Admin(HttpMethod.Put, "/admin/version", JsonContent.Create(new { version = "1.3.0", type = "2" })))).StatusCode);
+        Assert.Equal("1.3.0", (string)(await t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version"))!["version"]!);
+
+        // Left alone, the default is the version this server was built as (no "+source" part), never a fixed number.
+        var built = typeof(ServerSettings).Assembly.GetName().Version!;
+        Assert.Equal($"{built.Major}.{built.Minor}.{built.Build}", new ServerSettings().DefaultLatestVersion);
     }
 
     [Fact]
