@@ -172,6 +172,9 @@ public static class Program
                     AppVersion = DesktopHost.AppVersion,
                     // The browser's sign-in can only come back where the desktop hands the game's links to it.
                     WebLoginInBrowser = SchemeRegistration.IsRegistered(),
+                    // The test panel's account: the tester's own, from the environment, in test mode only.
+                    TestUserKey = options.TestMode ? Environment.GetEnvironmentVariable("QUILLOFARM_TEST_USER_KEY") ?? "" : "",
+                    TestPassword = options.TestMode ? Environment.GetEnvironmentVariable("QUILLOFARM_TEST_PASSWORD") ?? "" : "",
                 }, options.TestMode));
             });
         }
@@ -203,9 +206,10 @@ public static class Program
     }
 
     // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
-    private static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
+    // Until an operator sets a latest version, the game's own is the latest: this build is never told to update.
+    internal static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
     {
-        var server = await EmbeddedServer.StartAsync(folder);
+        var server = await EmbeddedServer.StartAsync(folder, s => s.DefaultLatestVersion = DesktopHost.AppVersion);
         _ = Task.Run(async () =>
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };

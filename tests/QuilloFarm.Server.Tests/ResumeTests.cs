@@ -1,8 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using QuilloFarm.Server.Hosting;
-using QuilloFarm.Server.WebConsole;
 using QuilloFarm.Tests.Shared;
 
 namespace QuilloFarm.Server.Tests;
@@ -74,15 +72,19 @@ public sealed class ResumeTests
         Assert.Equal(HttpStatusCode.Forbidden, (await ResumeAsync(t, kept.Resume)).Status);
         await t.Http.SendAsync(t.Admin(HttpMethod.Post, "/admin/accounts/unsuspend", JsonContent.Create(new { id = "device-s" })));
         Assert.Equal(HttpStatusCode.Unauthorized, (await ResumeAsync(t, kept.Resume)).Status);
+
+        // An account the operator deletes takes its tokens with it.
+        var gone = await SignUpAsync(t, "device-d");
+        Assert.True(await t.Server.Core.Store.DeleteAccountAsync(gone.GamerInDate));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await ResumeAsync(t, gone.Resume)).Status);
     }
 
     [Fact]
-    public async Task Resume_tokens_expire_unless_used_and_go_with_a_deleted_account()
+    public async Task Resume_tokens_expire_unless_used()
     {
         await using var t = await TestServer.StartAsync();
         var used = await SignUpAsync(t, "device-e1");
         var idle = await SignUpAsync(t, "device-e2");
-        var gone = await SignUpAsync(t, "device-e3");
 
         // Each use starts the full time again.
         var current = used.Resume;
@@ -94,10 +96,6 @@ public sealed class ResumeTests
             current = next.Resume;
         }
         Assert.Equal(HttpStatusCode.Unauthorized, (await ResumeAsync(t, idle.Resume)).Status);
-
-        using (var console = new ConsoleStore(Path.Combine(t.DataFolder, ServerCore.DatabaseFileName)))
-            Assert.True(console.DeleteAccount(gone.GamerInDate));
-        Assert.Equal(HttpStatusCode.Unauthorized, (await ResumeAsync(t, gone.Resume)).Status);
     }
 
     [Theory]
