@@ -274,7 +274,8 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
                 ShowBlockUserPopup(answer);
                 return;
             }
-            if (answer.StatusCode != "401")
+            // 404: a server without stored sessions (an older one the game was pointed at).
+            if (answer.StatusCode is not ("401" or "404"))
             {
                 ShowRestartPopup(answer);
                 return;
