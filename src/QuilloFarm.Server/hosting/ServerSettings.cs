@@ -56,6 +56,9 @@ public sealed class ServerSettings
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
 
+    /// <summary>How long a resume token stays good; each use issues a new one with the full time.</summary>
+    public TimeSpan ResumeLifetime { get; set; } = TimeSpan.FromDays(90);
+
     /// <summary>Live sessions kept per account; a new sign-in ends the oldest beyond it.</summary>
     public int SessionsPerAccount { get; set; } = 10;
 
