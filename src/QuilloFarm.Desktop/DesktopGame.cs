@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using QuilloFarm.Desktop.Input;
 using QuilloFarm.Desktop.Rendering;
@@ -27,7 +28,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly FramePacer _pacer = new();
     private SdlInputWatch? _inputWatch;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly FontTextMeasurer? _text;
+    private readonly Task<FontTextMeasurer?>? _text;
     private int _fpsFrames;
     private double _fpsSince;
     private FrameRenderer? _renderer;
@@ -39,7 +40,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private long _framesRun;
 
-    public DesktopGame(World world, HostOptions options, ILog log, FontTextMeasurer? text = null)
+    /// <param name="text">The font being read (null: texts are not drawn); the renderer waits for it.</param>
+    public DesktopGame(World world, HostOptions options, ILog log, Task<FontTextMeasurer?>? text = null)
     {
         _text = text;
         World = world;
@@ -103,12 +105,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new FrameRenderer(GraphicsDevice, _text) { Overlay = Overlay };
+        _renderer = new FrameRenderer(GraphicsDevice, _text?.GetAwaiter().GetResult()) { Overlay = Overlay };
         var pp = GraphicsDevice.PresentationParameters;
         _log.Log($"Window {pp.BackBufferWidth}×{pp.BackBufferHeight}, graphics {GraphicsDevice.Adapter.Description}");
     }
 
-    protected override void UnloadContent() => _renderer?.Dispose();
+    protected override void UnloadContent()
+    {
+        FreeLoadingBadge();
+        _renderer?.Dispose();
+    }
 
     protected override void Dispose(bool disposing)
     {
@@ -128,6 +134,23 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
     public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
+
+    /// <summary>
+    /// Set by the composition root: the game's badge being painted (premultiplied RGBA, <see cref="LoadingBadgeSize"/>
+    /// square), drawn in the middle of the loading colour until the world is built.
+    /// </summary>
+    public Task<byte[]>? LoadingBadge { get; set; }
+
+    /// <summary>The side of the loading badge's picture, in pixels.</summary>
+    public const int LoadingBadgeSize = 360;
+
+    // Painting starts with the process and is about done when the window first draws: the first frame waits for it a
+    // little rather than flash a bare sky.
+    private static readonly TimeSpan BadgeWait = TimeSpan.FromMilliseconds(250);
+
+    private Texture2D? _badge;
+    private SpriteBatch? _loadingBatch;
+    private long _loadingFrames;
 
     protected override void Update(GameTime gameTime)
     {
@@ -175,6 +198,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _load = null;
         // A failure of the work is the start-up's failure, as it was when the work ran before the window.
         _ready?.GetAwaiter().GetResult();
+        FreeLoadingBadge();
         load();
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
         return true;
@@ -185,11 +209,44 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_load != null)
         {
             GraphicsDevice.Clear(LoadingColor);
+            DrawLoadingBadge();
             base.Draw(gameTime);
             return;
         }
         _renderer?.Present(_layout);
         base.Draw(gameTime);
+    }
+
+    private void DrawLoadingBadge()
+    {
+        var first = _loadingFrames++ == 0;
+        if (_badge == null)
+        {
+            if (LoadingBadge is not { } painting) return;
+            if (first) painting.Wait(BadgeWait);
+            if (!painting.IsCompletedSuccessfully) return;
+            _badge = new Texture2D(GraphicsDevice, LoadingBadgeSize, LoadingBadgeSize);
+            _badge.SetData(painting.Result);
+            _loadingBatch = new SpriteBatch(GraphicsDevice);
+            _log.Log($"Loading picture shown {(first ? "in the first frame" : $"in frame {_loadingFrames}")}, " +
+                $"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        // Half the game frame's width, wherever the frame lands in the window.
+        var frame = FrameLayout.For(pp.BackBufferWidth, pp.BackBufferHeight, FrameLayout.GameAspect).Destination;
+        var side = (int)(frame.Width / 2);
+        var at = new Microsoft.Xna.Framework.Rectangle((int)(frame.X + (frame.Width - side) / 2), (int)(frame.Y + (frame.Height - side) / 2), side, side);
+        _loadingBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        _loadingBatch.Draw(_badge, at, Microsoft.Xna.Framework.Color.White);
+        _loadingBatch.End();
+    }
+
+    private void FreeLoadingBadge()
+    {
+        _badge?.Dispose();
+        _loadingBatch?.Dispose();
+        _badge = null;
+        _loadingBatch = null;
     }
 
     // Nothing new is shown while the window is in the background or minimised: the world still runs (its saves need
