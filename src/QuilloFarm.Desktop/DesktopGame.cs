@@ -129,8 +129,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _load = load;
     }
 
+    /// <summary>
+    /// Holds the world's first frame until <paramref name="runnable"/> is done, then runs <paramref name="start"/> on
+    /// the frame thread; the world may be built meanwhile, and the loading picture stays up.
+    /// </summary>
+    public void StartWhen(Task runnable, Action start)
+    {
+        _runnable = runnable;
+        _start = start;
+    }
+
     private Task? _ready;
     private Action? _load;
+    private Task? _runnable;
+    private Action? _start;
+
+    private bool IsLoading => _load != null || _start != null;
 
     /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
     public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
@@ -154,7 +168,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_load != null && !LoadIfReady())
+        if (IsLoading && !LoadIfReady())
         {
             // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
             Pace();
@@ -193,20 +207,32 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private bool LoadIfReady()
     {
-        if (_ready is { IsCompleted: false }) return false;
-        var load = _load!;
-        _load = null;
-        // A failure of the work is the start-up's failure, as it was when the work ran before the window.
-        _ready?.GetAwaiter().GetResult();
+        if (_load != null)
+        {
+            // The loading picture is on screen before the world's build holds the frame thread.
+            if (_ready is { IsCompleted: false } || (LoadingBadge != null && _loadingFrames == 0)) return false;
+            var load = _load;
+            _load = null;
+            // A failure of the work is the start-up's failure, as it was when the work ran before the window.
+            _ready?.GetAwaiter().GetResult();
+            load();
+        }
+        if (_start != null)
+        {
+            if (_runnable is { IsCompleted: false }) return false;
+            var start = _start;
+            _start = null;
+            _runnable?.GetAwaiter().GetResult();
+            start();
+        }
         FreeLoadingBadge();
-        load();
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
         return true;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        if (_load != null)
+        if (IsLoading)
         {
             GraphicsDevice.Clear(LoadingColor);
             DrawLoadingBadge();

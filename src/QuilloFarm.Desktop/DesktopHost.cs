@@ -115,8 +115,10 @@ public sealed class DesktopHost : IDisposable
     /// Runs the window until it closes. The world is built with <paramref name="layout"/> at once, or, given
     /// <paramref name="ready"/>, once that work is done: meanwhile the window is already open with its loading
     /// picture, and <paramref name="whenReady"/> runs first (on the frame thread) to hand over what the work made.
+    /// Given <paramref name="runnable"/>, the world's first frame waits for that work too, and
+    /// <paramref name="whenRunnable"/> runs (on the frame thread) just before it.
     /// </summary>
-    public void Run(Action<World> layout, Task? ready = null, Action? whenReady = null)
+    public void Run(Action<World> layout, Task? ready = null, Action? whenReady = null, Task? runnable = null, Action? whenRunnable = null)
     {
         Log.Log($"Settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
         if (ready == null)
@@ -131,6 +133,7 @@ public sealed class DesktopHost : IDisposable
             ProvideText();
             World.Load(layout);
         });
+        if (runnable != null) Game.StartWhen(runnable, () => whenRunnable?.Invoke());
         // Ctrl+C in a terminal and the session ending close the game as the window's close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);

@@ -148,30 +148,24 @@ public static class Program
                 log.Log($"First farm frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             };
             using var links = AppLinks.Listen(paths.DataFolder, host.World.Post, host.App, log);
-            // A backend that refuses its data folder (read-only, newer, emptied) is said so; nothing is touched.
-            string? refused = null;
+            // The world is built as soon as the art is there, while the backend may still be starting: what the build
+            // makes reaches the backend only at its first frame, which waits for it. A backend that refuses its data
+            // folder (read-only, newer, emptied) is said so instead; nothing is touched.
             host.Run(w =>
             {
-                if (refused != null)
-                {
-                    FailureLayout.BackendRefused(refused)(w);
-                    return;
-                }
                 GameWorld.Build(w);
                 WebViewLayout.Add(w, host.WebView);
-            }, Task.WhenAll(art.Loading, starting.ContinueWith(_ => { }, TaskScheduler.Default)), () =>
+            }, art.Loading, () => HandOverArt(host, art), starting.ContinueWith(_ => { }, TaskScheduler.Default), () =>
             {
                 if (starting.Exception?.InnerException is StoreOpenException e)
                 {
-                    refused = e.Message;
                     log.Error("The game backend cannot start: " + e.Message);
-                    HandOverArt(host, art);
+                    host.World.LoadInstead(FailureLayout.BackendRefused(e.Message));
                     return;
                 }
                 var embedded = starting.Result;
                 var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
                 if (embedded != null) log.Log("Game backend on " + serverUrl);
-                HandOverArt(host, art);
                 host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with
                 {
                     ReinstallDeletesGuestRow = false,
