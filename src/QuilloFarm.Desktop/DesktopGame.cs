@@ -122,7 +122,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Dispose(disposing);
     }
 
-    /// <summary>Runs <paramref name="load"/> at the first frame after <paramref name="ready"/> is done; the world waits till then.</summary>
+    /// <summary>
+    /// Runs <paramref name="load"/> on a worker once <paramref name="ready"/> is done, while the frame thread keeps the
+    /// loading picture up and leaves the world alone; the world's first frame waits till then.
+    /// </summary>
     public void LoadWhen(Task ready, Action load)
     {
         _ready = ready;
@@ -141,10 +144,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private Task? _ready;
     private Action? _load;
+    private Task? _building;
     private Task? _runnable;
     private Action? _start;
 
-    private bool IsLoading => _load != null || _start != null;
+    private bool IsLoading => _load != null || _building != null || _start != null;
 
     /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
     public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
@@ -209,13 +213,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_load != null)
         {
-            // The loading picture is on screen before the world's build holds the frame thread.
-            if (_ready is { IsCompleted: false } || (LoadingBadge != null && _loadingFrames == 0)) return false;
+            if (_ready is { IsCompleted: false }) return false;
             var load = _load;
             _load = null;
             // A failure of the work is the start-up's failure, as it was when the work ran before the window.
             _ready?.GetAwaiter().GetResult();
-            load();
+            _building = Task.Run(load);
+        }
+        if (_building != null)
+        {
+            if (!_building.IsCompleted) return false;
+            var built = _building;
+            _building = null;
+            built.GetAwaiter().GetResult();
         }
         if (_start != null)
         {
@@ -340,6 +350,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_inBackground == background || (_close.IsClosing && !background)) return;
         _inBackground = background;
+        // While the world is being built on a worker it is not touched here: the notice reaches it at its first frame.
+        if (IsLoading) World.Post(() => NotifyPause(background));
+        else NotifyPause(background);
+    }
+
+    private void NotifyPause(bool background)
+    {
         World.NotifyApplicationPause(background);
         PauseChanged?.Invoke(background);
     }
