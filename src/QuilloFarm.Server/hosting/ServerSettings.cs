@@ -55,6 +55,13 @@ public sealed class ServerSettings
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
 
+    /// <summary>
+    /// How long a session read from the store is trusted without reading it again. Revocations on this node (and, with
+    /// the postgres store, on its peers) apply at once; one made by another process on the same file shows within it.
+    /// Zero reads the store on every call.
+    /// </summary>
+    public TimeSpan SessionCacheLifetime { get; set; } = TimeSpan.FromSeconds(2);
+
     /// <summary>Live sessions kept per account; a new sign-in ends the oldest beyond it.</summary>
     public int SessionsPerAccount { get; set; } = 10;
 

@@ -18,6 +18,7 @@ public sealed class PostgresGameStore : IGameStore
     // One score batch at a time per node: batches commit in the order the ranking service queued them.
     readonly SemaphoreSlim _scores = new(1);
     readonly TimeSpan _retryAfter;
+    readonly SessionCache _sessions;
     int _disposed;
 
     /// <exception cref="StoreOpenException">the database cannot be reached, or its schema is newer than this server's</exception>
@@ -37,6 +38,7 @@ public sealed class PostgresGameStore : IGameStore
         _room = new SemaphoreSlim(options.WriteQueueCapacity);
         _writers = new SemaphoreSlim(Math.Max(1, builder.MaxPoolSize / 2));
         _retryAfter = options.BusyRetryAfter;
+        _sessions = options.Sessions;
         try
         {
             using var c = _db.OpenConnection();
@@ -178,8 +180,9 @@ public sealed class PostgresGameStore : IGameStore
             return new AccountRecord(gamer, loginId, passwordHash, kind, false);
         });
 
-    public Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now) =>
-        Write(async (c, tx) =>
+    public async Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now)
+    {
+        var found = await Write(async (c, tx) =>
         {
             var n = await CountAsync(c, "UPDATE accounts SET suspended = @s WHERE login_id = @id", tx, ("s", suspended), ("id", loginId));
             if (suspended && n > 0)
@@ -187,24 +190,31 @@ public sealed class PostgresGameStore : IGameStore
                     tx, ("t", Iso(now)), ("id", loginId));
             return n > 0;
         });
+        if (found) await _sessions.ForgetLoginAsync(loginId);
+        return found;
+    }
 
-    public Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount) =>
-        Write(async (c, tx) =>
+    public async Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount)
+    {
+        var pruned = await Write(async (c, tx) =>
         {
             // One account's sign-ins on several nodes take turns here, so the limit of live sessions holds.
             await CountAsync(c, "SELECT 1 FROM accounts WHERE gamer_in_date = @g FOR UPDATE", tx, ("g", gamerInDate));
             await CountAsync(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES (@h, @g, @t, @e)", tx,
                 ("h", tokenHash), ("g", gamerInDate), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
-            await CountAsync(c, """
+            return await CountAsync(c, """
                 UPDATE sessions SET revoked_at = @t
                 WHERE revoked_at IS NULL AND gamer_in_date = @g AND token_hash NOT IN
                   (SELECT token_hash FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT @k)
-                """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount)));
-            return true;
+                """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount))) > 0;
         });
+        if (pruned) await _sessions.ForgetAccountAsync(gamerInDate);
+    }
 
     public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
     {
+        if (_sessions.Find(tokenHash, now) is { } known) return known;
+        var generation = _sessions.Generation;
         using var c = _db.OpenConnection();
         AccountRecord account;
         long expires;
@@ -233,12 +243,17 @@ public sealed class PostgresGameStore : IGameStore
                 _room.Release();
             }
         }
+        _sessions.Put(tokenHash, account, expires, generation);
         return account;
     }
 
-    public Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now) =>
-        Write(async (c, tx) => await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @h AND revoked_at IS NULL", tx,
+    public async Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now)
+    {
+        var revoked = await Write(async (c, tx) => await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @h AND revoked_at IS NULL", tx,
             ("t", Iso(now)), ("h", tokenHash)) > 0);
+        await _sessions.ForgetTokenAsync(tokenHash);
+        return revoked;
+    }
 
     // ---- the player-data table ----
 

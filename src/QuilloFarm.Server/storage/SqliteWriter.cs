@@ -35,6 +35,8 @@ sealed class SqliteWriter : IDisposable
     }
 
     readonly SqliteConnection _connection;
+    // Prepared once: a savepoint per job, parsed each time, would cost as much as a small job.
+    readonly SqliteCommand _save, _release, _rollback;
     readonly Channel<Job> _queue;
     readonly Thread _thread;
     readonly TimeSpan _retryAfter;
@@ -43,10 +45,26 @@ sealed class SqliteWriter : IDisposable
     public SqliteWriter(SqliteConnection connection, int capacity, TimeSpan retryAfter)
     {
         _connection = connection;
+        _save = Prepared("SAVEPOINT j");
+        _release = Prepared("RELEASE j");
+        _rollback = Prepared("ROLLBACK TO j");
         _retryAfter = retryAfter;
         _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         _thread = new Thread(Loop) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
+    }
+
+    SqliteCommand Prepared(string sql)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    static void Run(SqliteCommand cmd, SqliteTransaction tx)
+    {
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
     }
 
     public bool Alive => _alive;
@@ -90,17 +108,17 @@ sealed class SqliteWriter : IDisposable
             using var tx = _connection.BeginTransaction();
             for (var i = 0; i < batch.Count; i++)
             {
-                tx.Save("j");
+                Run(_save, tx);
                 try
                 {
                     batch[i].Run(_connection, tx);
-                    tx.Release("j");
+                    Run(_release, tx);
                 }
                 catch (Exception e)
                 {
                     batch[i].Error = e;
-                    tx.Rollback("j");
-                    tx.Release("j");
+                    Run(_rollback, tx);
+                    Run(_release, tx);
                 }
             }
             tx.Commit();
@@ -116,6 +134,9 @@ sealed class SqliteWriter : IDisposable
     {
         _queue.Writer.TryComplete();
         _thread.Join();
+        _save.Dispose();
+        _release.Dispose();
+        _rollback.Dispose();
         _connection.Dispose();
     }
 }
