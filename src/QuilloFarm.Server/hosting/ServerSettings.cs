@@ -115,6 +115,9 @@ public sealed class ServerSettings
     /// <summary>Key of the stand-in brand site's derived member passwords; "" = generated once into the data folder.</summary>
     public string SiteKey { get; set; } = "";
 
+    /// <summary>The site's public address for links in its mails ("https://farm.example"); "" = the address a request reached.</summary>
+    public string SiteAddress { get; set; } = "";
+
     /// <summary>Access key the stand-in geolocation service expects; "" accepts any.</summary>
     public string GeoAccessKey { get; set; } = "";
 
@@ -143,6 +146,7 @@ public sealed class ServerSettings
         s.AllowRemoteConsole = bool.TryParse(config["AllowRemoteConsole"], out var remoteConsole) && remoteConsole;
         s.AppId = config["AppId"] ?? s.AppId;
         s.SiteKey = config["SiteKey"] ?? "";
+        s.SiteAddress = config["SiteAddress"] ?? "";
         s.GeoAccessKey = config["GeoAccessKey"] ?? "";
         s.GeoCountry = config["GeoCountry"] ?? s.GeoCountry;
         if (int.TryParse(config["PasswordIterations"], out var it) && it > 0) s.PasswordIterations = it;

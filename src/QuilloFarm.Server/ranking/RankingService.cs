@@ -35,7 +35,9 @@ public sealed class RankingService : IDisposable
         _rules = rules;
         _retryAfter = retryAfter;
         _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>)>(
-            new BoundedChannelOptions(queueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+            // Synchronous continuations: a submission arriving at an idle loop runs the loop on its own thread at once,
+            // instead of waiting for a thread-pool thread under load.
+            new BoundedChannelOptions(queueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait, AllowSynchronousContinuations = true });
         _writer = Task.Run(WriteLoopAsync);
     }
 
@@ -106,11 +108,14 @@ public sealed class RankingService : IDisposable
     async Task WriteLoopAsync()
     {
         var batch = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync())
+        while (true)
         {
+            // A free slot first, then whatever has queued meanwhile: while the store is busy, submissions gather into
+            // one large batch instead of waiting behind many small ones.
+            await _inFlight.WaitAsync();
+            if (!await _queue.Reader.WaitToReadAsync()) break;
             batch.Clear();
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item)) batch.Add(item);
-            await _inFlight.WaitAsync();
             await QueueBatchAsync(batch);
         }
         await _applied;

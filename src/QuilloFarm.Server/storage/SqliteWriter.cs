@@ -49,7 +49,10 @@ sealed class SqliteWriter : IDisposable
         _release = Prepared("RELEASE j");
         _rollback = Prepared("ROLLBACK TO j");
         _retryAfter = retryAfter;
-        _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        // Synchronous continuations: the caller that queues a job wakes the writer thread itself, instead of through
+        // the thread pool, which under load is a queue of its own.
+        _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(capacity)
+            { SingleReader = true, FullMode = BoundedChannelFullMode.Wait, AllowSynchronousContinuations = true });
         _thread = new Thread(Loop) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
     }
