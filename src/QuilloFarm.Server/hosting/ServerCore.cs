@@ -52,7 +52,7 @@ public sealed class ServerCore : IDisposable
             throw new StoreOpenException($"the data folder {settings.DataFolder} cannot be created: {e.Message}", e);
         }
         var busy = TimeSpan.FromSeconds(1);
-        SessionCache = new SessionCache(serving ? settings.SessionCacheLifetime : TimeSpan.Zero);
+        SessionCache = new SessionCache(serving ? settings.SessionCacheLifetime : TimeSpan.Zero, settings.Time);
         var options = new StoreOptions
         {
             WriteQueueCapacity = settings.WriteQueueCapacity,

@@ -9,9 +9,11 @@ namespace QuilloFarm.Server.Storage;
 /// revocation made where this process cannot hear it (another process on the same file, a peer whose message was
 /// lost) shows here after <see cref="Lifetime"/> at the latest, since an entry is trusted only that long.
 /// </summary>
-public sealed class SessionCache(TimeSpan lifetime, int capacity = 100_000)
+public sealed class SessionCache(TimeSpan lifetime, TimeProvider? time = null, int capacity = 100_000)
 {
-    sealed record Entry(AccountRecord Account, long ExpiresAt, long ReadAt);
+    sealed record Entry(AccountRecord Account, long ExpiresAt, DateTimeOffset ReadAt);
+
+    readonly TimeProvider _time = time ?? TimeProvider.System;
 
     readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     long _generation;
@@ -29,7 +31,7 @@ public sealed class SessionCache(TimeSpan lifetime, int capacity = 100_000)
     public AccountRecord? Find(string tokenHash, DateTimeOffset now)
     {
         if (!_entries.TryGetValue(tokenHash, out var e)) return null;
-        if (Environment.TickCount64 - e.ReadAt < lifetime.TotalMilliseconds && e.ExpiresAt > now.UtcTicks) return e.Account;
+        if (_time.GetUtcNow() - e.ReadAt < lifetime && e.ExpiresAt > now.UtcTicks) return e.Account;
         _entries.TryRemove(new KeyValuePair<string, Entry>(tokenHash, e));
         return null;
     }
@@ -39,7 +41,7 @@ public sealed class SessionCache(TimeSpan lifetime, int capacity = 100_000)
     {
         if (lifetime <= TimeSpan.Zero) return;
         if (_entries.Count >= capacity) Sweep();
-        _entries[tokenHash] = new Entry(account, expiresAt, Environment.TickCount64);
+        _entries[tokenHash] = new Entry(account, expiresAt, _time.GetUtcNow());
         // A revocation that ran while the store was read may have missed this entry: drop it, the next call reads again.
         if (Generation != generation) _entries.TryRemove(tokenHash, out _);
     }
@@ -82,9 +84,9 @@ public sealed class SessionCache(TimeSpan lifetime, int capacity = 100_000)
 
     void Sweep()
     {
-        var now = Environment.TickCount64;
+        var now = _time.GetUtcNow();
         foreach (var (key, e) in _entries)
-            if (now - e.ReadAt >= lifetime.TotalMilliseconds) _entries.TryRemove(key, out _);
+            if (now - e.ReadAt >= lifetime) _entries.TryRemove(key, out _);
         if (_entries.Count >= capacity) _entries.Clear();
     }
 }

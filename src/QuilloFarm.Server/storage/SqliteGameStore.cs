@@ -616,8 +616,9 @@ public sealed class SqliteGameStore : IGameStore
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
     }
 
+    // Its one awaiter, the ranking service, only applies the entries to memory and hands each caller its answer.
     public Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch) =>
-        Write<IReadOnlyList<RankEntryRecord?>>((c, tx) =>
+        _writer.WriteAsync<IReadOnlyList<RankEntryRecord?>>((c, tx) =>
         {
             var results = new RankEntryRecord?[batch.Count];
             foreach (var uuid in batch.Select(s => s.Ranking.Uuid).Distinct()) ForgetSnapshot(uuid);
@@ -652,7 +653,7 @@ public sealed class SqliteGameStore : IGameStore
                 }
             }
             return results;
-        });
+        }, inline: true);
 
     static RankEntryRecord? WriteScore(SqliteConnection c, SqliteTransaction tx, ScoreWrite s)
     {

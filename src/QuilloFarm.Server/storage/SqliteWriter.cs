@@ -20,9 +20,9 @@ sealed class SqliteWriter : IDisposable
         public abstract void Finish();
     }
 
-    sealed class Job<T>(Func<SqliteConnection, SqliteTransaction, T> work) : Job
+    sealed class Job<T>(Func<SqliteConnection, SqliteTransaction, T> work, bool inline) : Job
     {
-        readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        readonly TaskCompletionSource<T> _done = new(inline ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
         T _result = default!;
         public Task<T> Task => _done.Task;
         public override void Run(SqliteConnection c, SqliteTransaction tx) => _result = work(c, tx);
@@ -74,9 +74,13 @@ sealed class SqliteWriter : IDisposable
 
     public int Queued => _queue.Reader.Count;
 
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <param name="inline">
+    /// the awaiter continues on the writer thread: only for a short continuation that never waits, where a trip
+    /// through the busy thread pool would cost more than it
+    /// </param>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, bool inline = false)
     {
-        var job = new Job<T>(work);
+        var job = new Job<T>(work, inline);
         if (!_queue.Writer.TryWrite(job))
         {
             ObjectDisposedException.ThrowIf(!_alive, this);
