@@ -69,6 +69,32 @@ public sealed class SqliteGameStore : IGameStore
             throw;
         }
         _writer = new SqliteWriter(writer, options.WriteQueueCapacity, options.BusyRetryAfter);
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+    }
+
+    // Checkpoints copy the WAL into the file and sync both: tens of milliseconds that the writer's commits would
+    // otherwise wait for. A passive checkpoint beside the writer never blocks it; the writer checkpoints itself only
+    // when this one falls far behind (its autocheckpoint, set high).
+    static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
+    readonly Timer _checkpoints;
+    int _checkpointing;
+
+    void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) != 0) return;
+        try
+        {
+            using var c = Open();
+            Exec(c, "PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (SqliteException)
+        {
+            // Busy or failing now: the next round, or the writer's own checkpoint, catches up.
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
     }
 
     static void PrepareFile(string databaseFile, StoreOptions options)
@@ -117,8 +143,8 @@ public sealed class SqliteGameStore : IGameStore
         try
         {
             Exec(c, "PRAGMA journal_mode=WAL;");
-            // Fewer, larger checkpoints: each one syncs the files, the commits between them do not.
-            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=8000;");
+            // The commits between checkpoints do not sync the files; checkpoints run beside the writer (see Checkpoint).
+            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=100000;");
             using var tx = c.BeginTransaction();
             CreateSchema(c, tx);
             Exec(c, $"PRAGMA user_version = {SchemaVersion}", tx);
@@ -176,6 +202,8 @@ public sealed class SqliteGameStore : IGameStore
 
     public void Dispose()
     {
+        using (var stopped = new ManualResetEvent(false))
+            if (_checkpoints.Dispose(stopped)) stopped.WaitOne();
         if (!_writer.Alive) return;
         _writer.Dispose();
         try
