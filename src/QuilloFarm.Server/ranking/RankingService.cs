@@ -24,6 +24,8 @@ public sealed class RankingService : IDisposable
     readonly Task _writer;
 
     readonly Func<RankingDef, Task<IRankingIndex>> _load;
+    // Rankings read but whose index is still being built (a second or so at a million entries after a start).
+    readonly ConcurrentDictionary<string, IRankingIndex> _loading = new(StringComparer.Ordinal);
 
     /// <param name="load">builds an active ranking's index; by default in memory from the store's entries</param>
     public RankingService(IGameStore store, ScoreRules rules, int queueCapacity, TimeSpan retryAfter,
@@ -31,7 +33,20 @@ public sealed class RankingService : IDisposable
     {
         _sharedDefinitions = sharedDefinitions;
         _store = store;
-        _load = load ?? (r => Task.Run<IRankingIndex>(() => RankingIndex.Load(_store.ReadEntries(r.Uuid))));
+        _load = load ?? (r => Task.Run<IRankingIndex>(() =>
+        {
+            var read = _store.ReadEntries(r.Uuid);
+            var entries = read as IReadOnlyList<RankEntryRecord> ?? read.ToList();
+            _loading[r.Uuid] = new RankedList(entries);
+            try
+            {
+                return RankingIndex.Load(entries);
+            }
+            finally
+            {
+                _loading.TryRemove(r.Uuid, out _);
+            }
+        }));
         _rules = rules;
         _retryAfter = retryAfter;
         _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>)>(
@@ -71,6 +86,13 @@ public sealed class RankingService : IDisposable
     /// <summary>The order of an active ranking; null for an old season's, which is never held in memory.</summary>
     public Task<IRankingIndex>? IndexOfAsync(RankingDef ranking) =>
         ranking.Active ? _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking)) : null;
+
+    /// <summary>The order to answer reads from: the index, or while it is being built, the entries it is built from.</summary>
+    public Task<IRankingIndex>? ReadableIndexAsync(RankingDef ranking)
+    {
+        if (IndexOfAsync(ranking) is not { } index) return null;
+        return !index.IsCompleted && _loading.TryGetValue(ranking.Uuid, out var entries) ? Task.FromResult(entries) : index;
+    }
 
     /// <summary>Creates the five rankings of a new season with its charts and state in one transaction; the old ones leave memory.</summary>
     public async Task<IReadOnlyList<RankingDef>> StartSeasonAsync(string season, IReadOnlyList<(string Chart, string RowsJson)> charts,
