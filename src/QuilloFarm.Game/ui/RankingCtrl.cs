@@ -18,6 +18,8 @@ public sealed class RankingCtrl : Component
 
     /// <summary>The screen's panel on the heads-up canvas.</summary>
     public GameObject? rankingPanel;
+    /// <summary>The small banner (<see cref="RankingPopupCtrl"/>) on the panel.</summary>
+    public GameObject? rankingPopup;
     public GameObject? loginGroup;
     public Text? loginDescText;
     public Button? loginBtn;
@@ -146,6 +148,12 @@ public sealed class RankingCtrl : Component
         World.Platform.Settings.SetInt("ShowPrize", 1);
         prizeIcon?.SetActive(false);
         GameMgr.instance.prizePopupCtrl?.Show();
+    }
+
+    /// <summary>Opens the brand site's page of Quillo's goods in the browser (the banner's second offer).</summary>
+    public void OpenItemPage()
+    {
+        if (Backend.config is { } config) World.Platform.Browser.Open(config.ItemPage);
     }
 
     public void SetContent(bool isOpen)
@@ -287,7 +295,7 @@ public sealed class RankingCtrl : Component
         for (var i = 0; i < Math.Min(currentWeekIdx, 5); i++)
         {
             if (b._myRankInfo[i] is not { IsTopTen: true }) continue;
-            SetTexts("", "WINNER", RankListItemCtrl.ScoreString(currentWeekIdx == 4 ? user.GetOInt("Score_5", 0) : user.GetOInt("Coin_" + (currentWeekIdx + 1), 0)));
+            SetTexts("", "WINNER", Common.GetCommaString((currentWeekIdx == 4 ? user.GetOInt("Score_5", 0) : user.GetOInt("Coin_" + (currentWeekIdx + 1), 0)).ToString(CultureInfo.InvariantCulture)));
             return;
         }
 
