@@ -56,7 +56,13 @@ internal sealed class BackendServer : LoopbackServer
             ["mode"] = "signup", ["email"] = email, ["password"] = password, ["form_token"] = token,
         }));
         Assert.Equal(HttpStatusCode.OK, sent.StatusCode);
-        // The account exists once the mailed link is opened and its button pressed.
+        return await ConfirmInBrowserAsync(email);
+    }
+
+    /// <summary>Opens the newest confirm mail's link in a browser and presses its button; returns the address the page sends the game to.</summary>
+    public async Task<string> ConfirmInBrowserAsync(string email)
+    {
+        using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = Http.BaseAddress };
         var confirm = await browser.GetStringAsync(ConfirmLink(email) ?? throw new InvalidOperationException("no confirm mail to " + email));
         using var r = await browser.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
         {
