@@ -1,6 +1,7 @@
 using System.Numerics;
 using QuilloFarm.Engine;
 using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Shop;
 using QuilloFarm.Game.UI;
 
 namespace QuilloFarm.Game.Layout;
@@ -40,6 +41,17 @@ internal static class RankingLayout
         var quillo = CharacterLayout.Build(world, art, world.Services.Find<GameAnimations>(), "RankingQuillo", bg.Transform, PropOrder);
         quillo.Transform.LocalPosition = new Vector3(0, 5.4f, -2);
         quillo.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+
+        // Badges on the two until the player has opened each once.
+        gm.rankingCtrl.prizeIcon = Badge(world, art, prize.Transform, "PrizeIcon");
+        gm.rankingCtrl.catalogIcon = Badge(world, art, catalog.Transform, "CatalogIcon");
+    }
+
+    private static FullIconCtrl Badge(World world, WorldArt art, Transform parent, string name)
+    {
+        var badge = FarmLayout.HintIcon(world, art, parent, name, new Vector3(0.7f, 0.7f, -0.1f), "icon_new", PropOrder + 1);
+        badge.isLoop = true;
+        return badge;
     }
 
     // A picture fitted into a square of the given side, on a child so the touch box keeps its size.

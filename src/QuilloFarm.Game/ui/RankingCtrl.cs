@@ -5,6 +5,7 @@ using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Online;
+using QuilloFarm.Game.Shop;
 
 namespace QuilloFarm.Game.UI;
 
@@ -35,8 +36,8 @@ public sealed class RankingCtrl : Component
     public Text? rankText;
     public Text? rankedWeekText;
     public Text? scoreText;
-    public GameObject? prizeIcon;
-    public GameObject? catalogIcon;
+    public FullIconCtrl? prizeIcon;
+    public FullIconCtrl? catalogIcon;
 
     public readonly List<RankingGridItemModel> _model = new();
     public int weekIdx;
@@ -100,8 +101,8 @@ public sealed class RankingCtrl : Component
         if (!isInit) Init();
         rankingPanel?.SetActive(true);
         var settings = World.Platform.Settings;
-        if (settings.GetInt("ShowCatalog", 0) == 0) catalogIcon?.SetActive(true);
-        if (settings.GetInt("ShowPrize", 0) == 0) prizeIcon?.SetActive(true);
+        if (settings.GetInt("ShowCatalog", 0) == 0) catalogIcon?.Show();
+        if (settings.GetInt("ShowPrize", 0) == 0) prizeIcon?.Show();
         SetContent(true);
         RegistRefreshTime(true);
     }
@@ -138,15 +139,23 @@ public sealed class RankingCtrl : Component
 
     public void ShowCatalog()
     {
-        World.Platform.Settings.SetInt("ShowCatalog", 1);
-        catalogIcon?.SetActive(false);
+        SetSeen("ShowCatalog");
+        catalogIcon?.Hide();
         GameMgr.instance.catalogPopupCtrl?.Show();
+    }
+
+    // Saved at once: a badge the player has cleared stays cleared after the game is closed.
+    private void SetSeen(string key)
+    {
+        var settings = World.Platform.Settings;
+        settings.SetInt(key, 1);
+        settings.Save();
     }
 
     public void ShowPrize()
     {
-        World.Platform.Settings.SetInt("ShowPrize", 1);
-        prizeIcon?.SetActive(false);
+        SetSeen("ShowPrize");
+        prizeIcon?.Hide();
         GameMgr.instance.prizePopupCtrl?.Show();
     }
 
