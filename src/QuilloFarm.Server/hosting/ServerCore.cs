@@ -52,7 +52,8 @@ public sealed class ServerCore : IDisposable
             throw new StoreOpenException($"the data folder {settings.DataFolder} cannot be created: {e.Message}", e);
         }
         var busy = TimeSpan.FromSeconds(1);
-        SessionCache = new SessionCache(serving ? settings.SessionCacheLifetime : TimeSpan.Zero, settings.Time);
+        var sessionsTrusted = settings.SessionCacheLifetime ?? (settings.Shared ? TimeSpan.Zero : TimeSpan.FromSeconds(2));
+        SessionCache = new SessionCache(serving ? sessionsTrusted : TimeSpan.Zero, settings.Time);
         var options = new StoreOptions
         {
             WriteQueueCapacity = settings.WriteQueueCapacity,

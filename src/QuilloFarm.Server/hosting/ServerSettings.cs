@@ -56,11 +56,12 @@ public sealed class ServerSettings
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
 
     /// <summary>
-    /// How long a session read from the store is trusted without reading it again. Revocations on this node (and, with
-    /// the postgres store, on its peers) apply at once; one made by another process on the same file shows within it.
-    /// Zero reads the store on every call.
+    /// How long a session read from the store is trusted without reading it again; zero reads the store on every call.
+    /// Revocations on this node apply at once; one made by another process on the same file shows within it. Unset:
+    /// 2 s on SQLite, off on the postgres store, whose peers hear of a revocation through Redis only a moment later
+    /// (a logout on one node would not yet be refused by the next call on another).
     /// </summary>
-    public TimeSpan SessionCacheLifetime { get; set; } = TimeSpan.FromSeconds(2);
+    public TimeSpan? SessionCacheLifetime { get; set; }
 
     /// <summary>Live sessions kept per account; a new sign-in ends the oldest beyond it.</summary>
     public int SessionsPerAccount { get; set; } = 10;

@@ -37,15 +37,16 @@ public static class SharedState
     /// </summary>
     public static void ShareSessionForgets(ConnectionMultiplexer redis, string prefix, SessionCache cache)
     {
-        if (cache.Lifetime <= TimeSpan.Zero) return;
         var channel = RedisChannel.Literal(prefix + "sessions:forget");
         var sender = Guid.NewGuid().ToString("N");
-        redis.GetSubscriber().Subscribe(channel, (_, message) =>
-        {
-            var text = (string?)message ?? "";
-            var split = text.IndexOf(' ');
-            if (split > 0 && text[..split] != sender) cache.ForgetHere(text[(split + 1)..]);
-        });
+        // A process without a cache of its own (the operator's command line) still tells the nodes.
+        if (cache.Lifetime > TimeSpan.Zero)
+            redis.GetSubscriber().Subscribe(channel, (_, message) =>
+            {
+                var text = (string?)message ?? "";
+                var split = text.IndexOf(' ');
+                if (split > 0 && text[..split] != sender) cache.ForgetHere(text[(split + 1)..]);
+            });
         cache.Broadcast = async what =>
         {
             try
