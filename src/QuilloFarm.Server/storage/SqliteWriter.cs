@@ -51,8 +51,8 @@ sealed class SqliteWriter : IDisposable
         _retryAfter = retryAfter;
         // Synchronous continuations: the caller that queues a job wakes the writer thread itself, instead of through
         // the thread pool, which under load is a queue of its own.
-        _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(capacity)
-            { SingleReader = true, FullMode = BoundedChannelFullMode.Wait, AllowSynchronousContinuations = true });
+        var options = new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait, AllowSynchronousContinuations = true };
+        _queue = Channel.CreateBounded<Job>(options);
         _thread = new Thread(Loop) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
     }
