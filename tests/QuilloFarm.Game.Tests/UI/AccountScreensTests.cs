@@ -28,7 +28,7 @@ public sealed class AccountScreensTests
         Assert.Equal((2, 1, 3), (game.User.Avatar, game.User.Sunglasses, game.User.Profile));
         Assert.True(game.Gm.isInit);
         game.Close(game.Gm.onboardingPopup!);
-        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
+        game.SkipTutorial();
         game.Settle();
         var row = game.ServerRow()!.Value;
         Assert.Equal(("2", "1", "3"), (BackendMgr.GetCell(row, "Avatar"), BackendMgr.GetCell(row, "Sunglasses"), BackendMgr.GetCell(row, "Profile")));
