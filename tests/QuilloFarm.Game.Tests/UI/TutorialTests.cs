@@ -1,3 +1,4 @@
+using QuilloFarm.Engine.UI;
 using System.Numerics;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
@@ -37,8 +38,14 @@ public sealed class TutorialTests
         while (game.Backend.isTutorial)
         {
             Vector2? point = null;
+            try {
             game.RunUntil(() => !game.Backend.isTutorial || levelUp.GameObject.ActiveSelf && !tutorial.GameObject.ActiveSelf
                 || (point = tutorial.PointedScreenPoint()) != null, $"something to touch after step {tutorial.currentStep}");
+            } catch (TimeoutException) {
+                var f = game.Gm._fieldCtrl[0];
+                var drops = string.Join(";", game.Gm._objPool.Select(o => o.GetComponent<QuilloFarm.Game.Farm.DropItemCtrl>()).Where(d => d != null).Select(d => $"{d!.type} {d.isShopDrop} {d.GameObject.ActiveInHierarchy}"));
+                throw new InvalidOperationException($"DBG step {tutorial.currentStep} active {tutorial.GameObject.ActiveSelf} water {game.User.Water} field {f.info!.status} wr {f.isWaterReady} busy {game.Gm.quilloCtrl!.isBusy} cb {f.cb != null} drops {drops} lvl {levelUp.GameObject.ActiveSelf} cuts {string.Join(",", tutorial._unmask.Select(u => u.GameObject.ActiveSelf + "/" + u.Button.Interactable + "/" + u.Button.OnClick.ListenerCount))} rect {tutorial._unmask[0].Rect().WorldRect} sc {tutorial._unmask[0].Transform.LocalScale} tr {tutorial._unmask[0].tr?.LocalScale} sd {tutorial._unmask[0].Rect().SizeDelta} sr {tutorial._unmask[0].sr?.Sprite?.Name}");
+            }
             if (!game.Backend.isTutorial) break;
             if (point == null)
             {
@@ -50,6 +57,8 @@ public sealed class TutorialTests
             if (tutorial.currentStep == stopAt) break;
             onStep?.Invoke(tutorial.currentStep);
             touched.Add(tutorial.currentStep);
+            // A touch that lands nowhere would repeat without end.
+            Assert.True(touched.Count < 100, "the touches stopped moving the tutorial on at step " + tutorial.currentStep);
             game.Host.Tap(point.Value);
         }
         return touched;
@@ -200,6 +209,7 @@ public sealed class TutorialTests
             game.RunUntil(() => tutorial.isHide || (point = tutorial.PointedScreenPoint()) != null, $"something to touch at {tutorial.currentStep}");
             if (point == null) break;
             shown.Add(tutorial.currentStep);
+            Assert.True(shown.Count < 20, "the touches stopped moving the lesson on at step " + tutorial.currentStep);
             game.Host.Tap(point.Value);
             // The city lesson's sign opens the city choice over the panel; the player closes it.
             if (game.Gm.cityPopupCtrl is { GameObject.ActiveSelf: true } city) game.Close(city);
