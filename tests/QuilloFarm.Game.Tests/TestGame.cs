@@ -66,13 +66,19 @@ internal sealed class TestGame : IAsyncDisposable
     /// the game started again. The farm is open and nothing covers it.
     /// </summary>
     /// <param name="passIntro">Whether to go through the restart's intro (and close its notices) before returning.</param>
+    /// <param name="lessonsSeen">Whether the player has had every side lesson already, so none comes over the feature tried.</param>
     public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false, Func<string, Task<string>>? route = null,
-        bool passIntro = true)
+        bool passIntro = true, bool lessonsSeen = true)
     {
         var game = await StartNewDeviceAsync(width, height, animated: animated, route: route);
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
         game.SkipTutorial();
+        if (lessonsSeen)
+        {
+            DataMgr.instance._completeTutorialStep.AddRange(TutorialCtrl.SideLessonSteps);
+            DataMgr.instance.SaveCompleteTutorialStep();
+        }
         game.Restart(passIntro);
         return game;
     }

@@ -130,7 +130,7 @@ internal sealed class Bot : IAsyncDisposable
         // A new player leafs through the splash cards, touches the intro's prompt, then passes the welcome, the look
         // choice and any of the day's notices, in whatever order they come.
         bot.PassIntro();
-        bot.RunUntil(() => bot.CloseStartPopup() && !bot.Backend.isTutorial, "the welcome, the look choice and the tutorial's end");
+        bot.RunUntil(() => bot.CloseStartPopup() && bot.PlayTutorial(), "the welcome, the look choice and the tutorial's end", 60 * 60);
         bot._played = TimeSpan.Zero;
         return bot;
     }
@@ -487,6 +487,21 @@ internal sealed class Bot : IAsyncDisposable
             return false;
         }
         return true;
+    }
+
+    // The tutorial is played as a newcomer plays it, touching only where it points; the level-up popup its first
+    // experience brings is closed by its own button. True once it has ended.
+    private bool PlayTutorial()
+    {
+        if (!Backend.isTutorial) return true;
+        if (Gm.tutorialCtrl is not { } tutorial) return false;
+        if (Gm.levelUpPopupCtrl is { GameObject.ActiveSelf: true, closeBtn: { Interactable: true } close } && !tutorial.GameObject.ActiveSelf)
+        {
+            if (close.GameObject.ActiveInHierarchy) TapUi(close);
+            return false;
+        }
+        if (tutorial.PointedScreenPoint() is { } point) _host.Tap(point);
+        return false;
     }
 
     private void CloseByTouch(PopupCtrl popup)

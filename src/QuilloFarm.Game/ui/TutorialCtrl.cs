@@ -20,6 +20,9 @@ namespace QuilloFarm.Game.UI;
 public sealed class TutorialCtrl : PopupCtrl
 {
     public const int FirstSideLesson = 101;
+
+    /// <summary>Every step of every side lesson.</summary>
+    public static readonly int[] SideLessonSteps = [30102, 30103, 30201, 30202, 30203, 30205, 30301, 30302, 30303, 30304, 30401, 30402, 30501];
     private const float TypeInterval = 0.02f, TypeStartDelay = 0.5f, BlinkTime = 0.5f, RedArrowDelay = 0.2f, RedArrowRise = 0.5f;
     private const int HighlightOrder = 211, HighlightIconOrder = 212;
 
@@ -87,6 +90,8 @@ public sealed class TutorialCtrl : PopupCtrl
             if (done.Contains(step)) return;
             done.Add(step);
             if (backKeyLocker != null) PopupMgr.instance?.AddBackKeyLocker(backKeyLocker);
+            // A lesson speaks over the popup that brought it (the collection, the city choice).
+            Transform.SetAsLastSibling();
         }
         else
         {

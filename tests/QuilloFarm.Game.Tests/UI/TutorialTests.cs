@@ -1,5 +1,5 @@
-using QuilloFarm.Engine.UI;
 using System.Numerics;
+using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Online;
@@ -38,14 +38,8 @@ public sealed class TutorialTests
         while (game.Backend.isTutorial)
         {
             Vector2? point = null;
-            try {
             game.RunUntil(() => !game.Backend.isTutorial || levelUp.GameObject.ActiveSelf && !tutorial.GameObject.ActiveSelf
                 || (point = tutorial.PointedScreenPoint()) != null, $"something to touch after step {tutorial.currentStep}");
-            } catch (TimeoutException) {
-                var f = game.Gm._fieldCtrl[0];
-                var drops = string.Join(";", game.Gm._objPool.Select(o => o.GetComponent<QuilloFarm.Game.Farm.DropItemCtrl>()).Where(d => d != null).Select(d => $"{d!.type} {d.isShopDrop} {d.GameObject.ActiveInHierarchy}"));
-                throw new InvalidOperationException($"DBG step {tutorial.currentStep} active {tutorial.GameObject.ActiveSelf} water {game.User.Water} field {f.info!.status} wr {f.isWaterReady} busy {game.Gm.quilloCtrl!.isBusy} cb {f.cb != null} drops {drops} lvl {levelUp.GameObject.ActiveSelf} cuts {string.Join(",", tutorial._unmask.Select(u => u.GameObject.ActiveSelf + "/" + u.Button.Interactable + "/" + u.Button.OnClick.ListenerCount))} rect {tutorial._unmask[0].Rect().WorldRect} sc {tutorial._unmask[0].Transform.LocalScale} tr {tutorial._unmask[0].tr?.LocalScale} sd {tutorial._unmask[0].Rect().SizeDelta} sr {tutorial._unmask[0].sr?.Sprite?.Name}");
-            }
             if (!game.Backend.isTutorial) break;
             if (point == null)
             {
@@ -114,6 +108,9 @@ public sealed class TutorialTests
 
         // Nothing of the unfinished tutorial was kept, so the right step is the first, on the farm as it began.
         game.Restart();
+        // The look was not kept either: the newcomer chooses it again, and the tutorial starts over.
+        Assert.True(game.Gm.avatarPopupCtrl!.GameObject.ActiveSelf);
+        game.Close(game.Gm.avatarPopupCtrl);
         game.RunUntil(() => game.Gm.tutorialCtrl!.currentStep == 1, "the tutorial to start again");
         Assert.True(game.Gm.isTutorial);
         Assert.Equal(FieldStatus.Diggable, game.Gm._fieldCtrl[0].info!.status);
@@ -129,16 +126,19 @@ public sealed class TutorialTests
         await using var game = await TestGame.StartNewDeviceAsync();
         var gm = game.Gm;
         var tutorial = gm.tutorialCtrl!;
-        // The look is chosen first (the farm is built), then the onboarding closes (it is built again).
+        // The look is chosen first (the farm is built, step 1 types under the onboarding), then the onboarding
+        // closes (the farm is built again).
         game.Close(gm.avatarPopupCtrl!);
-        Play(game, stopAt: 3);
-        Assert.Equal(3, tutorial.currentStep);
+        game.RunUntil(() => tutorial is { currentStep: 1, isTextAniIng: false } && tutorial.text!.Value.Length > 0, "step 1's text");
+        var typed = tutorial.text!.Value;
         game.Close(gm.onboardingPopup!);
-        game.Host.Frames(30);
+        game.DismissNotices();
+        game.Host.Frames(5);
 
         Assert.Equal(2, tutorial._requestedSteps.Count(s => s == 1));
-        Assert.Equal(3, tutorial.currentStep);
-        Assert.Equal(MainSteps[2..], Play(game).Distinct());
+        Assert.Equal(typed, tutorial.text.Value);
+        Assert.False(tutorial.isTextAniIng);
+        Assert.Equal(MainSteps, Play(game).Distinct());
     }
 
     [Fact]
@@ -146,7 +146,10 @@ public sealed class TutorialTests
     {
         await using var game = await StartTutorialAsync();
         var tutorial = game.Gm.tutorialCtrl!;
-        Play(game, stopAt: 5);
+        Play(game, stopAt: 3);
+        game.RunUntil(() => !tutorial.isTextAniIng, "step 3's text");
+        game.TapUi(tutorial.nextBtn!);
+        game.RunUntil(() => tutorial.currentStep == 5 && tutorial.text!.Value.Length > 0, "step 5's text to begin");
         var field = game.Gm._fieldCtrl[0];
         var cut = tutorial._unmask[0];
         Assert.True(tutorial.isTextAniIng);
@@ -197,7 +200,7 @@ public sealed class TutorialTests
     [MemberData(nameof(Lessons))]
     public async Task Each_side_lesson_shows_once_in_the_players_life(string lesson, int[] steps)
     {
-        await using var game = await TestGame.StartOnFarmAsync();
+        await using var game = await TestGame.StartOnFarmAsync(lessonsSeen: false);
         var tutorial = game.Gm.tutorialCtrl!;
         Trigger(game, lesson);
         game.RunUntil(() => tutorial.GameObject.ActiveSelf && tutorial.currentStep == steps[0], "the lesson " + steps[0]);
