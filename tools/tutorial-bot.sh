@@ -65,6 +65,14 @@ while ! grep -q 'Tutorial finished' "$log"; do
   count=$(grep -c 'points at window' "$log" || true)
   if [ "$count" -gt "$seen" ] || { [ -n "$last" ] && [ $((SECONDS - since)) -ge 3 ]; }; then
     # A new request, or the last touch was lost (it arrived while the window was still changing): touch there.
+    # A target still moving (a truck driving in) is given a moment to stand still; one that keeps walking (a
+    # customer) is touched where it is then.
+    for _ in 1 2 3 4; do
+      sleep 0.3
+      count2=$(grep -c 'points at window' "$log" || true)
+      [ "$count2" -eq "$count" ] && break
+      count=$count2
+    done
     last=$(grep 'points at window' "$log" | tail -n 1)
     seen=$count since=$SECONDS
     step=$(sed -n 's/.*Tutorial step \([0-9]*\) points.*/\1/p' <<<"$last")
@@ -73,7 +81,7 @@ while ! grep -q 'Tutorial finished' "$log"; do
       sleep 0.6
       import -window "$window" "$out/step$step.png" 2>/dev/null || true
     fi
-    click "$x" "$y"
+    if [ "${x:--1}" -ge 0 ] && [ "${y:--1}" -ge 0 ]; then click "$x" "$y"; fi
   fi
   sleep 0.25
 done
@@ -88,4 +96,4 @@ wait "$game" || true
 game=""
 grep -q '데이터 저장 성공' "$log" || fail "the player's first row was not saved"
 if grep -q '^\[error\]' "$log"; then fail "errors were logged"; fi
-echo "tutorial bot: ok ($(grep -c 'points at window' "$log") touches where the tutorial pointed, $((SECONDS - start)) s; the first row saved)"
+echo "tutorial bot: ok ($(grep -o 'Tutorial step [0-9]*' "$log" | sort -u | wc -l) steps touched where the tutorial pointed, $((SECONDS - start)) s; the first row saved)"

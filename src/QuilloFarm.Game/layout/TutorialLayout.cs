@@ -45,15 +45,15 @@ internal static class TutorialLayout
         var frame = UiBuild.Rect(world, "Frame", panel.Transform, new Vector2(0.5f, 0.5f), WindowPos, WindowSize);
         UiBuild.Image(frame, art.Find("tutorial_panel") ?? WorldArt.Box((int)WindowSize.X, (int)WindowSize.Y, UiBuild.Paper, 48, 8), Color.White);
 
-        var portrait = UiBuild.Rect(world, "Quillo", frame.Transform, new Vector2(0, 0.5f), new Vector2(150, 10), new Vector2(240, 300));
+        var portrait = UiBuild.Rect(world, "Quillo", frame.Transform, new Vector2(0, 0.5f), new Vector2(30, 10), new Vector2(220, 280));
         var quillo = UiBuild.Image(portrait, art.Find("q1_ani_stand_00") ?? WorldArt.Box(220, 280, UiBuild.Petal, 60), Color.White, raycast: false);
         quillo.PreserveAspect = true;
-        var glasses = UiBuild.Rect(world, "Sunglasses", portrait.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 300));
+        var glasses = UiBuild.Rect(world, "Sunglasses", portrait.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 280));
         var sunglasses = UiBuild.Image(glasses, null, Color.White, raycast: false);
         sunglasses.PreserveAspect = true;
         glasses.SetActive(false);
 
-        var text = UiBuild.Label(world, "Text", frame.Transform, new Vector2(120, 30), new Vector2(680, 260), "", 44, UiBuild.Ink,
+        var text = UiBuild.Label(world, "Text", frame.Transform, new Vector2(150, 40), new Vector2(620, 240), "", 44, UiBuild.Ink,
             TextAnchor.MiddleLeft, bold: false);
 
         var next = UiBuild.Button(world, "NextBtn", frame.Transform, new Vector2(1, 0), new Vector2(-110, 70), new Vector2(170, 100),

@@ -24,7 +24,10 @@ public sealed class TutorialCtrl : PopupCtrl
     /// <summary>Every step of every side lesson.</summary>
     public static readonly int[] SideLessonSteps = [30102, 30103, 30201, 30202, 30203, 30205, 30301, 30302, 30303, 30304, 30401, 30402, 30501];
     private const float TypeInterval = 0.02f, TypeStartDelay = 0.5f, BlinkTime = 0.5f, RedArrowDelay = 0.2f, RedArrowRise = 0.5f;
-    private const int HighlightOrder = 211, HighlightIconOrder = 212;
+    private const int HighlightOrder = 211;
+
+    // Just above this layout's navigation buttons (world units), whose centres are their pictures' middles.
+    private const float NaviArrowOffset = 1f;
 
     /// <summary>Where the window sits; it is moved there at the first appearance.</summary>
     public Transform? tutorialPos;
@@ -413,7 +416,7 @@ public sealed class TutorialCtrl : PopupCtrl
         cut.Transform.LocalScale *= 0.995f;
         cut.Button.Interactable = true;
         naviCover?.GameObject.SetActive(true);
-        StartShowRedArrow(button.Transform, 3f, RedArrowDelay);
+        StartShowRedArrow(button.Transform, NaviArrowOffset, RedArrowDelay);
         SetUnmaskBtnInteractable(true);
     }
 
@@ -701,7 +704,10 @@ public sealed class TutorialCtrl : PopupCtrl
             if (!cut.GameObject.ActiveInHierarchy || !cut.Button.Interactable || cut.Button.OnClick.ListenerCount == 0) continue;
             var rect = cut.Rect().WorldRect;
             if (rect.Size.X <= 0 || rect.Size.Y <= 0) continue;
-            return canvas.WorldToScreen(new Vector3(rect.Center, 0));
+            // A target still coming in from beyond the edge (a customer walking in) cannot be touched yet.
+            var point = canvas.WorldToScreen(new Vector3(rect.Center, 0));
+            if (point.X < 0 || point.Y < 0 || point.X > World.Screen.Width || point.Y > World.Screen.Height) continue;
+            return point;
         }
         if (nextBtn is { Interactable: true } next && !isTextAniIng && frameRt is { LocalScale.X: > 0.99f })
             return canvas.WorldToScreen(new Vector3(next.Rect().WorldRect.Center, 0));
