@@ -510,21 +510,29 @@ public sealed class TutorialCtrl : PopupCtrl
         StartShowRedArrow(target, 0.5f, RedArrowDelay);
     }
 
-    // The shop's sign offers the city choice; it lies in the shop front here, so it is shown where it stands.
+    // The shop's sign offers the city choice: it is lifted above the shop (under the second sign anchor) and lit.
     private void SignStep(GameMgr gm)
     {
         ScaleDown();
-        if (gm.shopCtrl is not ShopCtrl shop || shop._signParent.Length == 0) return;
-        var sign = shop._signParent[0];
-        SpotWorld(0, sign, () =>
+        if (gm.shopCtrl is not ShopCtrl { signSr: { } sign } shop || shop._signParent.Length == 0) return;
+        var home = sign.Transform.Parent;
+        var order = sign.SortingOrder;
+        if (shop._signParent.Length > 1)
+        {
+            sign.Transform.SetParent(shop._signParent[1], false);
+            sign.SortingOrder = HighlightOrder;
+        }
+        SpotWorld(0, sign.Transform, () =>
         {
             Quiet();
             Clear();
             gm.cityPopupCtrl?.Show();
             DelayAndShow(1f, 30205, true);
+            sign.Transform.SetParent(home, false);
+            sign.SortingOrder = order;
         }, true, true, false);
         SetUnmaskBtnInteractable(true);
-        StartShowRedArrow(sign, 0.5f, RedArrowDelay);
+        StartShowRedArrow(sign.Transform, 0.5f, RedArrowDelay);
     }
 
     private void ShowNewTruck(GameMgr gm)
