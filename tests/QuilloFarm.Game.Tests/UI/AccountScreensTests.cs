@@ -181,8 +181,7 @@ public sealed class AccountScreensTests
             serverSetUp: async server => tester = WebMember.Parse(await server.SignUpMemberAsync("tester@example.com")));
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
-        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
-        game.Settle();
+        game.SkipTutorial();
         var settings = game.Gm.settingsPopupCtrl!;
         var panel = game.Gm.testPanelCtrl!;
         Assert.False(panel.GameObject.ActiveSelf);
