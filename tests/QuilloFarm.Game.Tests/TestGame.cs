@@ -90,11 +90,9 @@ internal sealed class TestGame : IAsyncDisposable
     public void SkipTutorial()
     {
         RunUntil(() => Gm.tutorialCtrl is { currentStep: > 0 }, "the tutorial to start");
-        Gm.tutorialCtrl!.GameObject.SetActive(false);
-        Backend.isTutorial = false;
-        Gm.isTutorial = false;
-        Gm.tutorialTouchBlocker?.SetActive(false);
-        Backend.SaveFirstData();
+        var tutorial = Gm.tutorialCtrl!;
+        tutorial.EndMainTutorial();
+        RunUntil(() => !tutorial.GameObject.ActiveSelf, "the tutorial's panel to go");
         Settle();
     }
 

@@ -522,11 +522,7 @@ internal sealed class Bot : IAsyncDisposable
         {
             // An edited table the tutorial cannot get through (no flower to sow, none the customers want): the bot
             // ends it where it stands, as its last step would, and plays on.
-            tutorial.GameObject.SetActive(false);
-            Backend.isTutorial = false;
-            Gm.isTutorial = false;
-            Gm.tutorialTouchBlocker?.SetActive(false);
-            Backend.SaveFirstData();
+            tutorial.EndMainTutorial();
             return true;
         }
         if (tutorial.PointedScreenPoint() is { } point) _host.Tap(point);

@@ -1,5 +1,4 @@
 using QuilloFarm.Game.Core;
-using QuilloFarm.Game.Online;
 
 namespace QuilloFarm.Desktop.Demo;
 
@@ -43,12 +42,7 @@ internal static class IntroPass
     // A staged picture is not about the tutorial: it ends where it stands, as its last step would.
     private static void SkipTutorial(GameMgr gm)
     {
-        if (!gm.isTutorial || !BackendMgr.hasInstance) return;
-        gm.tutorialCtrl?.GameObject.SetActive(false);
-        BackendMgr.instance.isTutorial = false;
-        gm.isTutorial = false;
-        gm.tutorialTouchBlocker?.SetActive(false);
-        BackendMgr.instance.SaveFirstData();
+        if (gm.isTutorial) gm.tutorialCtrl?.EndMainTutorial();
     }
 
     /// <summary>

@@ -542,9 +542,14 @@ public sealed class TutorialCtrl : PopupCtrl
         for (var i = 0; i < 4 && i < truck._loadedFlower.Length; i++) SpotWorld(1 + i, truck._loadedFlower[i].Transform, null, true, true, true);
     }
 
-    private void EndMainTutorial()
+    /// <summary>
+    /// The end of the main tutorial, after its last step: the panel hides, both tutorial flags clear, the touch blocker
+    /// goes and the new player's data is saved for the first time. Bots and staged scenes that leave the tutorial out
+    /// end it here too.
+    /// </summary>
+    public void EndMainTutorial()
     {
-        Hide();
+        if (GameObject.ActiveSelf) Hide();
         if (BackendMgr.hasInstance) BackendMgr.instance.isTutorial = false;
         if (Gm is { } gm)
         {
