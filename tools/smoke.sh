@@ -53,7 +53,7 @@ play() {
   export XDG_DATA_HOME=$work/play-data XDG_CONFIG_HOME=$work/play-config
   # The frame rate is not capped, and the splash, the intro and the popups take their seconds: enough frames for them
   # at a fast rate, still within the time limit at a slow one.
-  timeout 180 dotnet "$dll" --test-mode --smoke 4500 --screenshot "$png" >"$log" 2>&1 &
+  timeout 180 dotnet "$dll" --test-mode ${PLAY_ARGS:-} --smoke 4500 --screenshot "$png" >"$log" 2>&1 &
   local game=$!
   for _ in $(seq 1 300); do
     grep -q 'First farm frame' "$log" 2>/dev/null && break

@@ -202,9 +202,10 @@ public static class Program
     }
 
     // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
-    private static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
+    // Until an operator sets a latest version, the game's own is the latest: this build is never told to update.
+    internal static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
     {
-        var server = await EmbeddedServer.StartAsync(folder);
+        var server = await EmbeddedServer.StartAsync(folder, s => s.DefaultLatestVersion = DesktopHost.AppVersion);
         _ = Task.Run(async () =>
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };

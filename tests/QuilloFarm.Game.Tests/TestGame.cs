@@ -125,20 +125,7 @@ internal sealed class TestGame : IAsyncDisposable
     /// Goes through the intro as a player does: on the first starts leafs to the last splash card and presses start,
     /// then waits for the prompt and touches the screen, which starts the game.
     /// </summary>
-    public void PassIntro()
-    {
-        if (Gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf) return;
-        var splash = intro.splashCtrl!;
-        RunUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, "the splash cards or the intro's prompt");
-        if (!intro.isPrompt)
-        {
-            splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
-            splash.startBtn!.OnClick.Invoke();
-            RunUntil(() => intro.isPrompt, "the intro's prompt");
-        }
-        intro.touchBtn!.OnClick.Invoke();
-        RunUntil(() => !intro.GameObject.ActiveSelf, "the intro to close");
-    }
+    public void PassIntro() => IntroPass.Pass(Gm, (condition, what) => RunUntil(condition, what));
 
     /// <summary>Closes the operator's notices a start opened (the notice table's windows follow the real calendar).</summary>
     public void DismissNotices()

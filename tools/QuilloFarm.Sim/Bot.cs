@@ -470,21 +470,8 @@ internal sealed class Bot : IAsyncDisposable
         _host.Tap(canvas.WorldToScreen(new Vector3(ui.Rect().WorldRect.Center, 0)));
     }
 
-    // The first-start popups are passed with their buttons' own click, as the game's scenario tests do.
-    private void PassIntro()
-    {
-        if (Gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf) return;
-        var splash = intro.splashCtrl!;
-        RunUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, "the splash cards or the intro's prompt");
-        if (!intro.isPrompt)
-        {
-            splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
-            splash.startBtn!.OnClick.Invoke();
-            RunUntil(() => intro.isPrompt, "the intro's prompt");
-        }
-        intro.touchBtn!.OnClick.Invoke();
-        RunUntil(() => !intro.GameObject.ActiveSelf, "the intro to close");
-    }
+    // The intro is passed with its buttons' own click, as the game's scenario tests do.
+    private void PassIntro() => IntroPass.Pass(Gm, (condition, what) => RunUntil(condition, what));
 
     // Closes the first open start popup; true once none is open.
     private bool CloseStartPopup()

@@ -17,17 +17,17 @@ public static class AuthEndpoints
             var (id, pw, error) = await ReadCredentialsAsync(ctx);
             if (error is not null) return error;
             var address = Guards.Address(ctx);
-            var wait = core.Logins.WaitFor(id!, address);
+            var wait = await core.Logins.WaitForAsync(id!, address);
             if (wait > TimeSpan.Zero) return ApiError.TooMany(wait, "too many wrong passwords, wait a little");
             var account = core.Store.FindAccount(id!);
             if (account is null) return ApiError.Of(401, "NoSuchAccount", "no such account");
             if (!await core.Hasher.VerifyAsync(pw!, account.PasswordHash))
             {
-                core.Logins.Failed(id!, address);
+                await core.Logins.FailedAsync(id!, address);
                 return ApiError.Of(400, "BadPassword", "wrong password");
             }
             if (account.Suspended) return Suspended();
-            core.Logins.Succeeded(id!, address);
+            await core.Logins.SucceededAsync(id!, address);
             return Results.Json(await NewSessionAsync(core, account));
         });
 
@@ -57,7 +57,7 @@ public static class AuthEndpoints
             try
             {
                 var account = await core.Store.CreateAccountAsync(id!, hash, kind, core.Time.GetUtcNow());
-                core.Logins.Succeeded(id!, Guards.Address(ctx));
+                await core.Logins.SucceededAsync(id!, Guards.Address(ctx));
                 return Results.Json(await NewSessionAsync(core, account), statusCode: 201);
             }
             catch (StoreConflictException)

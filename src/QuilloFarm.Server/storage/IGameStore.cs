@@ -11,6 +11,12 @@ public interface IGameStore : IDisposable
     /// <summary>Whether the store answers a read and its writer is alive; for the health check.</summary>
     StoreHealth CheckHealth();
 
+    /// <summary>
+    /// Held while a starting server publishes the authored tables and opens the first season: nodes starting at once
+    /// take turns, and each later one finds the work done. Released by disposing it.
+    /// </summary>
+    Task<IAsyncDisposable> HoldStartLockAsync();
+
     // accounts and sessions
     AccountRecord? FindAccount(string loginId);
     AccountRecord? FindAccountByGamer(string gamerInDate);
@@ -22,6 +28,8 @@ public interface IGameStore : IDisposable
     /// <summary>The session's account when the token is live; slides its expiry now and then, when the store has room.</summary>
     AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry);
     Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now);
+    /// <summary>Deletes the account with its sessions, row, ranking entries and logs, all in one transaction.</summary>
+    Task<bool> DeleteAccountAsync(string gamerInDate);
 
     // the player-data table
     IReadOnlyList<PlayerRow> ReadRows(string owner);

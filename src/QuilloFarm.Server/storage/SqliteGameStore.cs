@@ -11,9 +11,6 @@ namespace QuilloFarm.Server.Storage;
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    /// <summary>The schema this server reads and writes, kept in the file's user_version.</summary>
-    public const int SchemaVersion = 1;
-
     const string SnapshotKey = "rank.snapshot";
 
     readonly string _connectionString;
@@ -99,9 +96,9 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>Checks the file, brings the schema up to date and returns the id of a rank snapshot it names.</summary>
     static string? CheckAndMigrate(SqliteConnection c, string name, StoreOptions options)
     {
+        // The version reached is kept in the file's user_version.
         var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version", null), CultureInfo.InvariantCulture);
-        if (version > SchemaVersion)
-            throw new StoreOpenException($"{name} has schema version {version}, newer than this server's {SchemaVersion}: run the newer server or restore a backup");
+        SchemaSteps.CheckNotNewer(name, version, SqliteSchema.Version);
         var check = Scalar(c, "PRAGMA quick_check(1)", null) as string;
         if (check != "ok")
             throw new StoreOpenException($"{name} is damaged (quick_check: {check}); restore it from a backup");
@@ -111,8 +108,8 @@ public sealed class SqliteGameStore : IGameStore
             // Fewer, larger checkpoints: each one syncs the files, the commits between them do not.
             Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=8000;");
             using var tx = c.BeginTransaction();
-            CreateSchema(c, tx);
-            Exec(c, $"PRAGMA user_version = {SchemaVersion}", tx);
+            SchemaSteps.Apply(name, version, SqliteSchema.Steps, step => RunStep(c, step, tx),
+                reached => Exec(c, "PRAGMA user_version = " + reached.ToString(CultureInfo.InvariantCulture), tx));
             var snapshot = Scalar(c, "SELECT value FROM app_state WHERE key = $k", tx, ("$k", SnapshotKey)) as string;
             Exec(c, "DELETE FROM app_state WHERE key = $k", tx, ("$k", SnapshotKey));
             // A real write: a read-only file or folder fails here, at start, not at the first player's save.
@@ -174,6 +171,15 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
+    // One process serves the file: its start runs once, with nobody to take turns with.
+    public Task<IAsyncDisposable> HoldStartLockAsync() => Task.FromResult<IAsyncDisposable>(NoLock.Instance);
+
+    sealed class NoLock : IAsyncDisposable
+    {
+        public static readonly NoLock Instance = new();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
     public StoreHealth CheckHealth()
     {
         if (!_writer.Alive) return new StoreHealth(false, "the writer has stopped");
@@ -208,6 +214,13 @@ public sealed class SqliteGameStore : IGameStore
 
     static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args) =>
         Count(c, sql, tx, args);
+
+    // Many statements, each naming tables the ones before it make: run once, never kept prepared.
+    static void RunStep(SqliteConnection c, string step, SqliteTransaction tx)
+    {
+        using var cmd = Command(c, step, tx);
+        cmd.ExecuteNonQuery();
+    }
 
     static int Count(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
     {
@@ -266,78 +279,6 @@ public sealed class SqliteGameStore : IGameStore
         cmd.Prepare();
         statements[sql] = cmd;
         return (cmd, true);
-    }
-
-    static void CreateSchema(SqliteConnection c, SqliteTransaction tx)
-    {
-        var valueColumns = string.Join(",\n", PlayerTable.Columns.Select(col => "  " + PlayerTable.Sql(col) + " " +
-            (col.Kind switch { ColumnKind.Text => "TEXT", ColumnKind.Integer => "INTEGER", _ => "REAL" })));
-        // Many statements, each naming tables the ones before it make: run once, never kept prepared.
-        using var cmd = Command(c, $"""
-            CREATE TABLE IF NOT EXISTS accounts (
-              gamer_in_date TEXT PRIMARY KEY,
-              login_id TEXT NOT NULL UNIQUE,
-              pw_hash TEXT NOT NULL,
-              kind INTEGER NOT NULL,
-              suspended INTEGER NOT NULL DEFAULT 0,
-              created_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS sessions (
-              token_hash TEXT PRIMARY KEY,
-              gamer_in_date TEXT NOT NULL REFERENCES accounts(gamer_in_date),
-              created_at TEXT NOT NULL,
-              expires_at INTEGER NOT NULL,
-              revoked_at TEXT);
-            CREATE TABLE IF NOT EXISTS kg_data (
-              in_date TEXT PRIMARY KEY,
-              owner TEXT NOT NULL UNIQUE REFERENCES accounts(gamer_in_date),
-              created_at TEXT NOT NULL,
-              updated_at TEXT NOT NULL,
-            {valueColumns});
-            CREATE TABLE IF NOT EXISTS rankings (
-              uuid TEXT PRIMARY KEY,
-              title TEXT NOT NULL,
-              number INTEGER NOT NULL,
-              season TEXT NOT NULL,
-              active INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS ranking_entries (
-              uuid TEXT NOT NULL REFERENCES rankings(uuid),
-              gamer_in_date TEXT NOT NULL REFERENCES accounts(gamer_in_date),
-              score INTEGER NOT NULL,
-              rank_info TEXT NOT NULL,
-              reached_at INTEGER NOT NULL,
-              PRIMARY KEY (uuid, gamer_in_date)) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS charts (
-              name TEXT PRIMARY KEY,
-              selected_file_id INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS chart_files (
-              file_id INTEGER PRIMARY KEY AUTOINCREMENT,
-              chart_name TEXT NOT NULL,
-              rows_json TEXT NOT NULL,
-              published_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS game_logs (
-              id INTEGER PRIMARY KEY AUTOINCREMENT,
-              gamer_in_date TEXT NOT NULL,
-              category TEXT NOT NULL,
-              values_json TEXT NOT NULL,
-              created_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS app_state (
-              key TEXT PRIMARY KEY,
-              value TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS members (
-              user_key TEXT PRIMARY KEY,
-              email TEXT NOT NULL UNIQUE,
-              pw_hash TEXT NOT NULL,
-              login_type TEXT NOT NULL,
-              created_at TEXT NOT NULL);
-            CREATE INDEX IF NOT EXISTS sessions_by_account ON sessions(gamer_in_date, created_at);
-            CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions(expires_at);
-            CREATE INDEX IF NOT EXISTS game_logs_by_time ON game_logs(created_at);
-            CREATE INDEX IF NOT EXISTS game_logs_by_account ON game_logs(gamer_in_date);
-            CREATE INDEX IF NOT EXISTS ranking_entries_by_player ON ranking_entries(gamer_in_date);
-            CREATE INDEX IF NOT EXISTS ranking_entries_in_order ON ranking_entries(uuid, score DESC, reached_at, gamer_in_date, rank_info);
-            CREATE INDEX IF NOT EXISTS accounts_guests ON accounts(kind, created_at);
-            """, tx);
-        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Opaque, unique, URL-safe key: the UTC time to the microsecond and a random suffix.</summary>
@@ -504,6 +445,18 @@ public sealed class SqliteGameStore : IGameStore
             ForgetSnapshot();
             Exec(c, "DELETE FROM ranking_entries WHERE gamer_in_date = $o", tx, ("$o", owner));
             return true;
+        });
+
+    public Task<bool> DeleteAccountAsync(string gamerInDate) =>
+        Write((c, tx) =>
+        {
+            var g = ("$g", (object?)gamerInDate);
+            ForgetSnapshot();
+            Exec(c, "DELETE FROM ranking_entries WHERE gamer_in_date = $g", tx, g);
+            Exec(c, "DELETE FROM kg_data WHERE owner = $g", tx, g);
+            Exec(c, "DELETE FROM sessions WHERE gamer_in_date = $g", tx, g);
+            Exec(c, "DELETE FROM game_logs WHERE gamer_in_date = $g", tx, g);
+            return Count(c, "DELETE FROM accounts WHERE gamer_in_date = $g", tx, g) > 0;
         });
 
     // ---- rankings ----

@@ -1,14 +1,34 @@
-using QuilloFarm.Game.Core;
+using QuilloFarm.Game.UI;
 
-namespace QuilloFarm.Desktop.Demo;
+namespace QuilloFarm.Game.Core;
 
 /// <summary>
-/// The staged scenes go through the start as a player does: the splash cards to the last and start, then a touch at
-/// the prompt; the day's notices that open then are closed.
+/// Goes through the start as a player does: the splash cards to the last and start, then a touch at the prompt. The
+/// staged desktop scenes step through it once a frame; the test rig and the simulator's bots pass it in one go,
+/// running frames while they wait.
 /// </summary>
-internal static class IntroPass
+public static class IntroPass
 {
-    /// <summary>One step through the intro; true once it is behind.</summary>
+    /// <summary>
+    /// Passes the intro of <paramref name="gm"/> when it shows; <paramref name="runUntil"/> runs frames until its
+    /// condition holds (or fails, naming what it waited for).
+    /// </summary>
+    public static void Pass(GameMgr gm, Action<Func<bool>, string> runUntil)
+    {
+        if (gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf) return;
+        var splash = intro.splashCtrl!;
+        runUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, "the splash cards or the intro's prompt");
+        if (!intro.isPrompt)
+        {
+            splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
+            splash.startBtn!.OnClick.Invoke();
+            runUntil(() => intro.isPrompt, "the intro's prompt");
+        }
+        intro.touchBtn!.OnClick.Invoke();
+        runUntil(() => !intro.GameObject.ActiveSelf, "the intro to close");
+    }
+
+    /// <summary>One step through the intro; true once it is behind (the day's notices then are closed).</summary>
     public static bool Step(GameMgr gm)
     {
         if (gm.introCtrl is not { } intro || !intro.GameObject.ActiveSelf)
@@ -51,7 +71,7 @@ internal static class IntroPass
     /// </summary>
     public static void CloseNotices(GameMgr gm)
     {
-        foreach (var notice in new Game.UI.PopupCtrl?[] { gm.privatePopupCtrl, gm.eventPopupCtrl, gm.publicPopupCtrl, gm.storePopupCtrl })
+        foreach (var notice in new PopupCtrl?[] { gm.privatePopupCtrl, gm.eventPopupCtrl, gm.publicPopupCtrl, gm.storePopupCtrl })
             if (notice is { isHide: false, GameObject.ActiveSelf: true }) notice.Hide();
     }
 }
