@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Http.Json;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using QuilloFarm.Server.Hosting;
@@ -11,7 +12,7 @@ namespace QuilloFarm.Server.Tests;
 /// <summary>A database left by the previous release (schema 1: the game's tables only) is upgraded at start and keeps its players.</summary>
 public sealed class SchemaUpgradeTests
 {
-    const string DropConsoleTables = "DROP TABLE console_sessions; DROP TABLE console_operators; DROP TABLE console_audit; DROP TABLE push_topic_messages;";
+    const string DropConsoleTables = "DROP TABLE console_sessions; DROP TABLE console_operators; DROP TABLE console_audit; DROP TABLE push_topic_messages; DROP TABLE resume_tokens;";
 
     static async Task UpgradeKeepsThePlayerAsync(TestServer t, Func<Task> toVersionOne, Func<long> version, int latest)
     {
@@ -33,6 +34,10 @@ public sealed class SchemaUpgradeTests
         using var console = ConsoleServices.Open(t.Server.Settings);
         Assert.True(console.AddOperator("upgraded", "hash", t.Clock.GetUtcNow()));
         Assert.Equal("upgraded", Assert.Single(console.ListOperators()).Name);
+        // And step 3's: a sign-in hands out a resume token that signs in again.
+        var signUp = await t.Http.PostAsJsonAsync("/v1/auth/signup", new { id = "device-upgraded", pw = "device-upgraded" });
+        var resume = (string)(await signUp.Content.ReadFromJsonAsync<System.Text.Json.Nodes.JsonObject>())!["resume"]!;
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await t.Http.PostAsJsonAsync("/v1/auth/resume", new { resume })).StatusCode);
     }
 
     [Fact]

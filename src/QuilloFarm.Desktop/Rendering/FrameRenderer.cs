@@ -80,6 +80,7 @@ public sealed class FrameRenderer : IDisposable
         _device.SetRenderTarget(_target);
         _device.Clear(_builder.Camera is { } cam ? ToXna(cam.BackgroundColor) : XnaColor.Black);
         _batchOrder.Reorder(_commands, _ordered);
+        Textures.Prepare(_ordered);
         if (world.Clock.FrameCount % 600 == 0) Textures.Sweep();
         foreach (var c in _ordered) Draw(c);
         DrawOverlay();

@@ -1,12 +1,17 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Security;
 using QuilloFarm.Server.Storage;
 
 namespace QuilloFarm.Server.Api;
 
-/// <summary>Custom login, sign-up and logout. A wrong password answers 400: 401 would send the game to sign-up.</summary>
+/// <summary>
+/// Custom login, sign-up, resume and logout. A wrong password answers 400: 401 would send the game to sign-up. Login
+/// and sign-up also hand out a resume token, with which a returning device signs in again without its password; each
+/// use spends it for a new one, so a copy used after the device's own use gives itself away.
+/// </summary>
 public static class AuthEndpoints
 {
     public static void Map(WebApplication app, ServerCore core)
@@ -66,6 +71,32 @@ public static class AuthEndpoints
             }
         });
 
+        app.MapPost("/v1/auth/resume", async (HttpContext ctx) =>
+        {
+            if (Guards.Maintenance(core) is { } closed) return closed;
+            var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
+            if (error is not null) return error;
+            string? resume;
+            using (doc) resume = JsonBody.String(doc!.RootElement, "resume");
+            if (resume is null) return ApiError.BadInput("\"resume\" is a text of 1 to 256 characters");
+            var token = Tokens.NewToken();
+            var next = Tokens.NewToken();
+            var now = core.Time.GetUtcNow();
+            var result = await core.Store.RotateResumeAsync(Tokens.HashToken(resume), Tokens.HashToken(next), Tokens.HashToken(token), now,
+                now + core.Settings.ResumeLifetime, now + core.Settings.SessionLifetime, core.Settings.SessionsPerAccount);
+            switch (result.Status)
+            {
+                case ResumeStatus.Suspended:
+                    return Suspended();
+                case ResumeStatus.Replayed:
+                    app.Logger.LogWarning("A spent resume token was used again; its sign-ins are revoked");
+                    return BadResume();
+                case ResumeStatus.Refused:
+                    return BadResume();
+            }
+            return Results.Json(new { token, gamerInDate = result.Account!.GamerInDate, resume = next });
+        });
+
         app.MapPost("/v1/auth/logout", async (HttpContext ctx) =>
         {
             var token = Sessions.Token(ctx);
@@ -77,13 +108,18 @@ public static class AuthEndpoints
 
     static IResult Suspended() => ApiError.Of(403, "Suspended", "the account is suspended");
 
+    static IResult BadResume() => ApiError.Of(401, "BadResume", "the stored sign-in is no longer valid; sign in again");
+
     static async Task<object> NewSessionAsync(ServerCore core, AccountRecord account)
     {
         var token = Tokens.NewToken();
+        var resume = Tokens.NewToken();
         var now = core.Time.GetUtcNow();
         await core.Store.CreateSessionAsync(Tokens.HashToken(token), account.GamerInDate, now, now + core.Settings.SessionLifetime,
             core.Settings.SessionsPerAccount);
-        return new { token, gamerInDate = account.GamerInDate };
+        await core.Store.CreateResumeAsync(Tokens.HashToken(resume), Tokens.NewToken(), account.GamerInDate, Tokens.HashToken(token), now,
+            now + core.Settings.ResumeLifetime);
+        return new { token, gamerInDate = account.GamerInDate, resume };
     }
 
     static async Task<(string? Id, string? Pw, IResult? Error)> ReadCredentialsAsync(HttpContext ctx)

@@ -64,6 +64,9 @@ public sealed class ServerSettings
     /// </summary>
     public TimeSpan? SessionCacheLifetime { get; set; }
 
+    /// <summary>How long a resume token stays good; each use issues a new one with the full time.</summary>
+    public TimeSpan ResumeLifetime { get; set; } = TimeSpan.FromDays(90);
+
     /// <summary>Live sessions kept per account; a new sign-in ends the oldest beyond it.</summary>
     public int SessionsPerAccount { get; set; } = 10;
 

@@ -28,6 +28,7 @@ public static class StoreMigration
         new("chart_files", "file_id", ["file_id", "chart_name", "rows_json", "published_at"], [], "file_id"),
         new("kg_data", "in_date", ["in_date", "owner", "created_at", "updated_at", .. PlayerTable.Columns.Select(c => c.Name)], []),
         new("sessions", "token_hash", ["token_hash", "gamer_in_date", "created_at", "expires_at", "revoked_at"], []),
+        new("resume_tokens", "token_hash", ["token_hash", "family", "gamer_in_date", "session_hash", "created_at", "expires_at", "used_at", "revoked_at"], []),
         new("ranking_entries", "uuid, gamer_in_date", ["uuid", "gamer_in_date", "score", "rank_info", "reached_at"], []),
         new("game_logs", "id", ["id", "gamer_in_date", "category", "values_json", "created_at"], [], "id"),
         new("app_state", "key", ["key", "value"], []),

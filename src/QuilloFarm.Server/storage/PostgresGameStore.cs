@@ -219,8 +219,12 @@ public sealed class PostgresGameStore : IGameStore
         {
             var n = await CountAsync(c, "UPDATE accounts SET suspended = @s WHERE login_id = @id", tx, ("s", suspended), ("id", loginId));
             if (suspended && n > 0)
+            {
                 await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = @id)",
                     tx, ("t", Iso(now)), ("id", loginId));
+                await CountAsync(c, "UPDATE resume_tokens SET revoked_at = @t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = @id)",
+                    tx, ("t", Iso(now)), ("id", loginId));
+            }
             return n > 0;
         });
         if (found) await _sessions.ForgetLoginAsync(loginId);
@@ -229,19 +233,24 @@ public sealed class PostgresGameStore : IGameStore
 
     public async Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount)
     {
-        var pruned = await Write(async (c, tx) =>
-        {
-            // One account's sign-ins on several nodes take turns here, so the limit of live sessions holds.
-            await CountAsync(c, "SELECT 1 FROM accounts WHERE gamer_in_date = @g FOR UPDATE", tx, ("g", gamerInDate));
-            await CountAsync(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES (@h, @g, @t, @e)", tx,
-                ("h", tokenHash), ("g", gamerInDate), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
-            return await CountAsync(c, """
-                UPDATE sessions SET revoked_at = @t
-                WHERE revoked_at IS NULL AND gamer_in_date = @g AND token_hash NOT IN
-                  (SELECT token_hash FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT @k)
-                """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount))) > 0;
-        });
-        if (pruned) await _sessions.ForgetAccountAsync(gamerInDate);
+        if (await Write((c, tx) => InsertSessionAsync(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount)))
+            await _sessions.ForgetAccountAsync(gamerInDate);
+    }
+
+    /// <summary>Adds a session and ends the account's oldest beyond the limit; whether any ended.</summary>
+
+    static async Task<bool> InsertSessionAsync(NpgsqlConnection c, NpgsqlTransaction tx, string tokenHash, string gamerInDate, DateTimeOffset now,
+        DateTimeOffset expiresAt, int keepPerAccount)
+    {
+        // One account's sign-ins on several nodes take turns here, so the limit of live sessions holds.
+        await CountAsync(c, "SELECT 1 FROM accounts WHERE gamer_in_date = @g FOR UPDATE", tx, ("g", gamerInDate));
+        await CountAsync(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES (@h, @g, @t, @e)", tx,
+            ("h", tokenHash), ("g", gamerInDate), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
+        return await CountAsync(c, """
+            UPDATE sessions SET revoked_at = @t
+            WHERE revoked_at IS NULL AND gamer_in_date = @g AND token_hash NOT IN
+              (SELECT token_hash FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT @k)
+            """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount))) > 0;
     }
 
     public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
@@ -282,11 +291,81 @@ public sealed class PostgresGameStore : IGameStore
 
     public async Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now)
     {
-        var revoked = await Write(async (c, tx) => await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @h AND revoked_at IS NULL", tx,
-            ("t", Iso(now)), ("h", tokenHash)) > 0);
+        var revoked = await RevokeSessionInStoreAsync(tokenHash, now);
         await _sessions.ForgetTokenAsync(tokenHash);
         return revoked;
     }
+
+    Task<bool> RevokeSessionInStoreAsync(string tokenHash, DateTimeOffset now) =>
+        Write(async (c, tx) =>
+        {
+            if (await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @h AND revoked_at IS NULL", tx, ("t", Iso(now)), ("h", tokenHash)) == 0)
+                return false;
+            await CountAsync(c, "UPDATE resume_tokens SET revoked_at = @t WHERE revoked_at IS NULL AND family IN (SELECT family FROM resume_tokens WHERE session_hash = @h)",
+                tx, ("t", Iso(now)), ("h", tokenHash));
+            return true;
+        });
+
+    public Task CreateResumeAsync(string tokenHash, string family, string gamerInDate, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt) =>
+        Write(async (c, tx) =>
+        {
+            await CountAsync(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES (@h, @f, @g, @s, @t, @e)", tx,
+                ("h", tokenHash), ("f", family), ("g", gamerInDate), ("s", sessionHash), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
+            return true;
+        });
+
+    /// <summary>The store's answer; the sessions the rotation may have ended are forgotten first.</summary>
+    public async Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+        DateTimeOffset sessionExpiresAt, int keepPerAccount)
+    {
+        var result = await RotateResumeInStoreAsync(tokenHash, nextHash, sessionHash, now, expiresAt, sessionExpiresAt, keepPerAccount);
+        if (result.Status is ResumeStatus.Replayed or ResumeStatus.Suspended) await _sessions.ForgetAllAsync();
+        else if (result.Account is { } account) await _sessions.ForgetAccountAsync(account.GamerInDate);
+        return result;
+    }
+
+    Task<ResumeResult> RotateResumeInStoreAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+        DateTimeOffset sessionExpiresAt, int keepPerAccount) =>
+        Write(async (c, tx) =>
+        {
+            string family;
+            long expires;
+            bool used, revoked;
+            AccountRecord account;
+            // Locked: two nodes spending one token at once must see it spent exactly once.
+            await using (var find = Command(c, """
+                SELECT r.family, r.expires_at, r.used_at IS NOT NULL, r.revoked_at IS NOT NULL,
+                       a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended
+                FROM resume_tokens r JOIN accounts a ON a.gamer_in_date = r.gamer_in_date
+                WHERE r.token_hash = @h
+                FOR UPDATE OF r
+                """, tx, ("h", tokenHash)))
+            await using (var r = await find.ExecuteReaderAsync())
+            {
+                if (!await r.ReadAsync()) return new ResumeResult(ResumeStatus.Refused, null);
+                (family, expires, used, revoked) = (r.GetString(0), r.GetInt64(1), r.GetBoolean(2), r.GetBoolean(3));
+                account = new AccountRecord(r.GetString(4), r.GetString(5), r.GetString(6), (AccountKind)r.GetInt32(7), r.GetBoolean(8));
+            }
+            // A suspended account is told so, even though the suspension has revoked its tokens already.
+            if (revoked && !account.Suspended) return new ResumeResult(ResumeStatus.Refused, null);
+            if (used || account.Suspended)
+            {
+                await CountAsync(c, """
+                    UPDATE sessions SET revoked_at = @t
+                    WHERE revoked_at IS NULL AND token_hash IN (SELECT session_hash FROM resume_tokens WHERE family = @f)
+                    """, tx, ("t", Iso(now)), ("f", family));
+                await CountAsync(c, "UPDATE resume_tokens SET revoked_at = @t WHERE family = @f AND revoked_at IS NULL", tx, ("t", Iso(now)), ("f", family));
+                return new ResumeResult(used ? ResumeStatus.Replayed : ResumeStatus.Suspended, null);
+            }
+            if (expires <= now.UtcTicks) return new ResumeResult(ResumeStatus.Refused, null);
+            await CountAsync(c, "UPDATE resume_tokens SET used_at = @t WHERE token_hash = @h", tx, ("t", Iso(now)), ("h", tokenHash));
+            // The session the spent token came with stays: a reload of the game resumes while that session's writes
+            // may still be on their way. It ends with its time, the per-account limit, a logout or a replay.
+            await CountAsync(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES (@h, @f, @g, @s, @t, @e)", tx,
+                ("h", nextHash), ("f", family), ("g", account.GamerInDate), ("s", sessionHash), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
+            await InsertSessionAsync(c, tx, sessionHash, account.GamerInDate, now, sessionExpiresAt, keepPerAccount);
+            return new ResumeResult(ResumeStatus.Rotated, account);
+        });
 
     // ---- the player-data table ----
 
@@ -629,6 +708,9 @@ public sealed class PostgresGameStore : IGameStore
         {
             var cutoff = now - rules.EndedSessions;
             sessions = await Chunked("DELETE FROM sessions WHERE ctid IN (SELECT ctid FROM sessions WHERE expires_at < @e OR (revoked_at IS NOT NULL AND revoked_at < @r) LIMIT @n)",
+                ("e", cutoff.UtcTicks), ("r", Iso(cutoff)), ("n", PurgeChunk));
+            // A spent token is kept until it expires: a copy replayed before then must still be recognised.
+            sessions += await Chunked("DELETE FROM resume_tokens WHERE ctid IN (SELECT ctid FROM resume_tokens WHERE expires_at < @e OR (revoked_at IS NOT NULL AND revoked_at < @r) LIMIT @n)",
                 ("e", cutoff.UtcTicks), ("r", Iso(cutoff)), ("n", PurgeChunk));
         }
         var logs = 0;

@@ -120,6 +120,22 @@ public static class PostgresSchema
           posted_at text NOT NULL);
         CREATE INDEX push_topic_messages_topic ON push_topic_messages(topic, id);
         """,
+        // 3: resume tokens, with which a returning device signs in again without its password.
+        """
+        CREATE TABLE resume_tokens (
+          token_hash text PRIMARY KEY,
+          family text NOT NULL,
+          gamer_in_date text NOT NULL REFERENCES accounts(gamer_in_date) ON DELETE CASCADE,
+          session_hash text NOT NULL,
+          created_at text NOT NULL,
+          expires_at bigint NOT NULL,
+          used_at text,
+          revoked_at text);
+        CREATE INDEX resume_tokens_by_family ON resume_tokens(family);
+        CREATE INDEX resume_tokens_by_session ON resume_tokens(session_hash);
+        CREATE INDEX resume_tokens_by_account ON resume_tokens(gamer_in_date);
+        CREATE INDEX resume_tokens_by_expiry ON resume_tokens(expires_at);
+        """,
     ];
 
     public static int Version => Migrations.Length;

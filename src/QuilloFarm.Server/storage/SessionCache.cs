@@ -52,6 +52,9 @@ public sealed class SessionCache(TimeSpan lifetime, TimeProvider? time = null, i
 
     public Task ForgetLoginAsync(string loginId) => ForgetAsync("l:" + loginId);
 
+    /// <summary>For an ending whose sessions are not named one by one (a replayed resume token's family).</summary>
+    public Task ForgetAllAsync() => ForgetAsync("*");
+
     async Task ForgetAsync(string what)
     {
         ForgetHere(what);

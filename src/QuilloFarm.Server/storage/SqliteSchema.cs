@@ -101,6 +101,22 @@ public static class SqliteSchema
           posted_at TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS push_topic_messages_topic ON push_topic_messages(topic, id);
         """,
+        // 3: resume tokens, with which a returning device signs in again without its password.
+        """
+        CREATE TABLE IF NOT EXISTS resume_tokens (
+          token_hash TEXT PRIMARY KEY,
+          family TEXT NOT NULL,
+          gamer_in_date TEXT NOT NULL REFERENCES accounts(gamer_in_date) ON DELETE CASCADE,
+          session_hash TEXT NOT NULL,
+          created_at TEXT NOT NULL,
+          expires_at INTEGER NOT NULL,
+          used_at TEXT,
+          revoked_at TEXT);
+        CREATE INDEX IF NOT EXISTS resume_tokens_by_family ON resume_tokens(family);
+        CREATE INDEX IF NOT EXISTS resume_tokens_by_session ON resume_tokens(session_hash);
+        CREATE INDEX IF NOT EXISTS resume_tokens_by_account ON resume_tokens(gamer_in_date);
+        CREATE INDEX IF NOT EXISTS resume_tokens_by_expiry ON resume_tokens(expires_at);
+        """,
     ];
 
     public static int Version => Steps.Count;
