@@ -166,10 +166,16 @@ public sealed class FrameRenderer : IDisposable
     public void Present(FrameLayout layout)
     {
         _device.SetRenderTarget(null);
-        _device.Clear(XnaColor.Black);
-        if (_target == null) return;
         var d = layout.Destination;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var pp = _device.PresentationParameters;
+        // Bars only where the frame leaves room for them; a frame drawn at the window's size is copied pixel for pixel,
+        // unfiltered.
+        var covers = _target != null && d.X <= 0 && d.Y <= 0 && d.Right >= pp.BackBufferWidth && d.Bottom >= pp.BackBufferHeight;
+        if (!covers) _device.Clear(XnaColor.Black);
+        if (_target == null) return;
+        var exact = MathF.Abs(d.Width - _target.Width) < 0.01f && MathF.Abs(d.Height - _target.Height) < 0.01f
+            && d.X == MathF.Floor(d.X) && d.Y == MathF.Floor(d.Y);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_target, new Vector2(d.X, d.Y), null, XnaColor.White, 0, Vector2.Zero,
             new Vector2(d.Width / _target.Width, d.Height / _target.Height), SpriteEffects.None, 0);
         _batch.End();
