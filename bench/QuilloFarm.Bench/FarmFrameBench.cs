@@ -11,6 +11,7 @@ using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Layout;
 using QuilloFarm.Game.Online;
+using QuilloFarm.Game.UI;
 using QuilloFarm.Server.Hosting;
 
 namespace QuilloFarm.Bench;
@@ -100,10 +101,23 @@ public sealed class FarmWorld : IDisposable
         var host = new HeadlessHost(world);
         host.BeforeFrame += fakes.Device.Advance;
         host.RunUntil(() => GameMgr.instance is { isInit: true }, 60 * 60, "the game to be set up");
-        // Leave the look choice and the onboarding behind, and let the two open fields start growing.
+        // Past the splash cards and the intro's prompt, then the welcome, the look choice and the day's notices in
+        // whatever order they come, and let the two open fields start growing.
         var gm = GameMgr.instance;
-        gm.avatarPopupCtrl?.closeBtn?.OnClick.Invoke();
-        gm.onboardingPopup?.closeBtn?.OnClick.Invoke();
+        if (gm.introCtrl is { GameObject.ActiveSelf: true } intro)
+        {
+            var splash = intro.splashCtrl!;
+            host.RunUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, 60 * 60, "the splash cards or the intro's prompt");
+            if (!intro.isPrompt)
+            {
+                splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
+                splash.startBtn!.OnClick.Invoke();
+                host.RunUntil(() => intro.isPrompt, 60 * 60, "the intro's prompt");
+            }
+            intro.touchBtn!.OnClick.Invoke();
+            host.RunUntil(() => !intro.GameObject.ActiveSelf, 60 * 60, "the intro to close");
+        }
+        host.RunUntil(() => CloseStartPopup(gm, host) && !BackendMgr.instance.isTutorial, 60 * 120, "the start popups and the tutorial's end");
         host.Frames(60);
         foreach (var field in gm._fieldCtrl.Take(2)) field.Touch();
         host.Frames(120);
@@ -123,6 +137,19 @@ public sealed class FarmWorld : IDisposable
             if (visiting != 6 || walked == 0 || gm.quilloCtrl?.anim == null)
                 throw new InvalidOperationException($"The farm is not lively: {visiting} animals, walking {walked} of 600 frames.");
         }
+    }
+
+    // Closes the first open start popup once it has grown in; true once none is open.
+    private static bool CloseStartPopup(GameMgr gm, HeadlessHost host)
+    {
+        foreach (var popup in new PopupCtrl?[] { gm.onboardingPopup, gm.avatarPopupCtrl, gm.privatePopupCtrl, gm.eventPopupCtrl, gm.publicPopupCtrl, gm.storePopupCtrl })
+        {
+            if (popup is not { GameObject.ActiveSelf: true }) continue;
+            host.Frames(72);
+            popup.closeBtn!.OnClick.Invoke();
+            return false;
+        }
+        return true;
     }
 
     private static void Enliven(GameMgr gm)
