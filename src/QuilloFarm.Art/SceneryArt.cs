@@ -25,6 +25,7 @@ internal static class SceneryArt
             var word = Cities.Words[n - 1];
             bg.Add(Pic.Standing($"{word}_ground", 1080, 640, 0, c => Cities.Ground(c, n, 1080, 640)));
             bg.Add(Pic.Standing($"{word}_shop", 1080, 780, 0, c => Cities.ShopFront(c, n, 1080, 780)));
+            bg.Add(Pic.Centre($"{word}_sign", Cities.SignWidth, Cities.SignHeight, c => Cities.Sign(c, n, Cities.SignWidth, Cities.SignHeight)));
             // The backdrop is painted at half density and shown twice as large: it is soft sky and far buildings.
             var frames = new List<string>();
             for (var i = 0; i < 4; i++)

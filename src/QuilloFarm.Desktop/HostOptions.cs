@@ -17,8 +17,9 @@ public sealed record HostOptions
                               "sale" (customers in the street, one served at the counter)
           --farm-shot NAME    stage one moment of the farm instead: walk (Quillo walking, an animal asking to be
                               petted, the fountain's gauge), act (Quillo digging) or flowers (the flower choice)
-          --screen-shot NAME  stage an account screen: ranking (a signed-in player among staged leaders), avatar
-                              (the look choice) or settings
+          --screen-shot NAME  stage a screen: ranking (a signed-in player among staged leaders), avatar (the look
+                              choice), settings, catalog (opened from the ranking screen) or city (the city choice
+                              in the second city, at the level that opens it)
           --photo-scene KIND  once the game is set up, stage "collection" (the collection popup with a whole set) or
                               a photo card, "farm" or "shop", saved to the Pictures folder's album
           --window WxH        open the window at W × H pixels instead of 540 × 960
@@ -54,7 +55,7 @@ public sealed record HostOptions
     /// <summary>The account screen staged for a picture ("ranking", "avatar", "settings"); null for none.</summary>
     public string? ScreenShot { get; init; }
 
-    public static readonly string[] ScreenShots = ["ranking", "avatar", "settings"];
+    public static readonly string[] ScreenShots = ["ranking", "avatar", "settings", "catalog", "city"];
 
     /// <summary>The start-up screen to stage (<see cref="NoticeShots"/>); null for none.</summary>
     public string? NoticeShot { get; init; }

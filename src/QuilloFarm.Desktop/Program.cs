@@ -167,6 +167,9 @@ public static class Program
                     AppVersion = DesktopHost.AppVersion,
                     // The browser's sign-in can only come back where the desktop hands the game's links to it.
                     WebLoginInBrowser = SchemeRegistration.IsRegistered(),
+                    // The test panel's account: the tester's own, from the environment, in test mode only.
+                    TestUserKey = options.TestMode ? Environment.GetEnvironmentVariable("QUILLOFARM_TEST_USER_KEY") ?? "" : "",
+                    TestPassword = options.TestMode ? Environment.GetEnvironmentVariable("QUILLOFARM_TEST_PASSWORD") ?? "" : "",
                 }, options.TestMode));
             });
         }

@@ -88,7 +88,11 @@ public sealed class SiteTests : IAsyncLifetime
     [Theory]
     [InlineData("/terms")]
     [InlineData("/privacy")]
-    public async Task Terms_and_privacy_pages_are_hosted(string path)
+    [InlineData("/designer")]
+    [InlineData("/shop/prize")]
+    [InlineData("/shop/quillo")]
+    [InlineData("/link-test")]
+    public async Task The_brand_sites_pages_are_hosted(string path)
     {
         var r = await _t.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);

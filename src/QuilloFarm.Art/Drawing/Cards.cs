@@ -125,7 +125,7 @@ internal static class Cards
         Line(c, window, Outline, Stroke);
     }
 
-    private static void Product(SKCanvas c)
+    internal static void Product(SKCanvas c)
     {
         Glow(c, 280, 270, 260, Hex(0xFFE9F1, 255));
         Shadow(c, 280, 500, 170, 20);

@@ -18,6 +18,11 @@ internal static class Cities
     /// <summary>The city words of the photo-card backgrounds ("singapore" there).</summary>
     public static readonly string[] CardWords = ["bg_seoul", "shanghi", "LA", "singapore", "hongkong"];
 
+    /// <summary>The names the shop's sign shows, in the letters of any street sign.</summary>
+    public static readonly string[] SignNames = ["SEOUL", "SHANGHAI", "LOS ANGELES", "SINGAPORE", "HONG KONG"];
+
+    public const int SignWidth = 460, SignHeight = 110;
+
     private sealed record Style(SKColor SkyTop, SKColor SkyBottom, SKColor Building, SKColor Accent, SKColor Awning, SKColor Tile);
 
     private static readonly Style[] Styles =
@@ -240,6 +245,19 @@ internal static class Cities
         }
         if (city == 4)
             for (var i = 0; i < 7; i++) Flowers.Head(c, 9, m + i * (w - 2 * m) / 6f, h * 0.2f + ah + 18, h * 0.022f);
+    }
+
+    /// <summary>The shop's name plate over the front, in the city's colour and naming the city, filling (0, 0, w, h).</summary>
+    public static void Sign(SKCanvas c, int city, float w, float h)
+    {
+        var s = S(city);
+        using (var plate = Round(6, 6, w - 12, h - 12, (h - 12) / 2)) Fill(c, plate, Hex(0xFFFFFF), Stroke, gloss: true);
+        using (var rim = Round(16, 16, w - 32, h - 32, (h - 32) / 2)) Line(c, rim, s.Accent, 5);
+        Flowers.Head(c, 1 + city % 10, h * 0.55f, h / 2, h * 0.2f);
+        Flowers.Head(c, 2 + city % 9, w - h * 0.55f, h / 2, h * 0.2f);
+        var name = SignNames[city - 1];
+        var size = MathF.Min(h * 0.42f, (w - h * 1.6f) * 100f / MathF.Max(1, Measure(name, 100)));
+        Text(c, name, w / 2, h / 2 + size * 0.36f, size, s.Accent, Hex(0xFFFFFF), 0);
     }
 
     private static void Lantern(SKCanvas c, float x, float y, float r)

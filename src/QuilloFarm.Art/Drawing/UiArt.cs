@@ -136,6 +136,7 @@ internal static class UiArt
 
         foreach (var r in Hud()) yield return r;
         foreach (var r in Cards.Recipes()) yield return r;
+        foreach (var r in CatalogArt.Recipes()) yield return r;
     }
 
     private static IEnumerable<SpriteRecipe> Hud()

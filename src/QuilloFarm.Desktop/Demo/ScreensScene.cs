@@ -1,15 +1,16 @@
 using QuilloFarm.Desktop.Services;
 using QuilloFarm.Game.Core;
+using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Online;
 using QuilloFarm.Game.UI;
 
 namespace QuilloFarm.Desktop.Demo;
 
 /// <summary>
-/// Stages one of the account screens for a picture, once the game is set up and its start popups are passed:
-/// the ranking screen of a signed-in player among a week of made-up leaders ("ranking"), the look choice opened
-/// from the house ("avatar"), or the settings ("settings"). The ranking entries are staged in the game, not
-/// fetched: the desktop's embedded backend has no other players.
+/// Stages one screen for a picture, once the game is set up and its start popups are passed: the ranking screen
+/// of a signed-in player among a week of made-up leaders ("ranking"), the look choice opened from the house
+/// ("avatar"), the settings ("settings"), the catalog ("catalog") or the city choice ("city"). The ranking entries
+/// are staged in the game, not fetched: the desktop's embedded backend has no other players.
 /// </summary>
 internal sealed class ScreensScene(DesktopLog log, string shot)
 {
@@ -50,8 +51,30 @@ internal sealed class ScreensScene(DesktopLog log, string shot)
             case "settings":
                 gm.settingsPopupCtrl?.Show();
                 break;
+            case "catalog":
+                gm.SetNaviMode(GameMgr.NaviMode.Rank);
+                gm.rankingCtrl?.ShowCatalog();
+                break;
+            case "city":
+                StageCity(gm);
+                break;
         }
         log.Log($"Screen '{shot}' staged");
+    }
+
+    // The shop moved to the second city at the level that opens it, with the choice open there: the home city on
+    // one side, the locked third on the other.
+    private static void StageCity(GameMgr gm)
+    {
+        var data = DataMgr.instance;
+        if (data._cityInfo.Find(c => c.No == 2) is { } second && data._levelInfo.Find(l => l.Level == second.NeedLevel) is { } level)
+        {
+            gm.currentLevelInfo = level;
+            gm.user.City = second.No;
+            gm.SetCityBG();
+        }
+        gm.SetNaviMode(GameMgr.NaviMode.Shop);
+        gm.cityPopupCtrl?.Show();
     }
 
     private static void StageRanking(GameMgr gm, BackendMgr b)

@@ -29,10 +29,15 @@ public static class ProcessLauncher
         _ = process.WaitForExitAsync().ContinueWith(_ => process.Dispose(), TaskScheduler.Default);
     }
 
-    /// <summary>Runs the program to its end (bounded by <paramref name="timeout"/>) feeding it <paramref name="input"/>.</summary>
-    public static (int ExitCode, string Output, string Error) Run(string program, IEnumerable<string> arguments, string? input = null, TimeSpan? timeout = null)
+    /// <summary>
+    /// Runs the program to its end (bounded by <paramref name="timeout"/>) feeding it <paramref name="input"/>, with
+    /// <paramref name="environment"/> set over this process's variables.
+    /// </summary>
+    public static (int ExitCode, string Output, string Error) Run(string program, IEnumerable<string> arguments, string? input = null, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = Info(program, arguments);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         info.RedirectStandardInput = true;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;

@@ -29,17 +29,25 @@ public sealed class UserTimers
     /// The session's user timers, when systemd-run, systemctl and notify-send are installed and a user session bus
     /// is there to reach the user's service manager; else null.
     /// </summary>
-    public static UserTimers? ForThisSystem()
+    public static UserTimers? ForThisSystem() => ForSession(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), "notify-send");
+
+    /// <summary>
+    /// The timers of the user service manager whose runtime folder is <paramref name="runtimeDir"/>, each running
+    /// <paramref name="notifier"/> when due; null without a runtime folder or when a program is not installed.
+    /// </summary>
+    public static UserTimers? ForSession(string? runtimeDir, string notifier)
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"))) return null;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(runtimeDir)) return null;
         var run = ProcessLauncher.Find("systemd-run");
         var ctl = ProcessLauncher.Find("systemctl");
-        var notifier = ProcessLauncher.Find("notify-send");
-        if (run == null || ctl == null || notifier == null) return null;
-        return new UserTimers(run, ctl, notifier, (program, args) =>
+        var notifierPath = ProcessLauncher.Find(notifier);
+        if (run == null || ctl == null || notifierPath == null) return null;
+        var session = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtimeDir };
+        // Another session than this process's: its bus too, not the one this process would reach.
+        if (runtimeDir != Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR")) session["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(runtimeDir, "bus");
+        return new UserTimers(run, ctl, notifierPath, (program, args) =>
         {
-            try { return ProcessLauncher.Run(program, args, timeout: TimeSpan.FromSeconds(5)).ExitCode == 0; }
+            try { return ProcessLauncher.Run(program, args, timeout: TimeSpan.FromSeconds(5), environment: session).ExitCode == 0; }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or TimeoutException) { return false; }
         });
     }

@@ -236,6 +236,7 @@ public sealed partial class GameMgr
             if (shopCtrl.groundSr is { } ground) ground.Sprite = bg?.GetSprite(name + "_ground");
             if (shopCtrl.shopSr is { } shop) shop.Sprite = bg?.GetSprite(name + "_shop");
             shopCtrl.bgAnim?.Play("bgAni_" + name, true);
+            if (shopCtrl.signSr is { } sign) sign.Sprite = bg?.GetSprite(name + "_sign") ?? sign.Sprite;
         }
         foreach (var bird in _birds) bird.SetActive(city == 3);
         airPlane?.SetActive(city == 1);

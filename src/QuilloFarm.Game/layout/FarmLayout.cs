@@ -161,12 +161,12 @@ internal static class FarmLayout
         gm.truckCtrl = trucks[0];
     }
 
-    private static FullIconCtrl HintIcon(World world, WorldArt art, Transform parent, string name, Vector3 local, string? picture = null)
+    internal static FullIconCtrl HintIcon(World world, WorldArt art, Transform parent, string name, Vector3 local, string? picture = null, int order = IconOrder)
     {
         var icon = world.Create(name, parent);
         icon.Transform.LocalPosition = local;
         var sprite = (picture != null ? art.Find(picture) : null) ?? art.Find("icon_warning") ?? WorldArt.Disc(70, UiBuild.Sun, 6);
-        icon.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = IconOrder });
+        icon.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order });
         var ctrl = icon.AddComponent<FullIconCtrl>();
         icon.SetActive(false);
         return ctrl;

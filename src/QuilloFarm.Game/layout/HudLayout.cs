@@ -39,7 +39,7 @@ internal static class HudLayout
         var texts = UiBuild.Stretch(world, "ObtainTextParent", root);
         gm.obtainTextParent = texts.Transform;
 
-        BuildRankingPanel(world, root, gm);
+        BuildRankingPanel(world, art, root, gm);
         BuildTopBar(world, art, root, gm);
         BuildSideButtons(world, art, root, gm);
 
@@ -74,7 +74,8 @@ internal static class HudLayout
         var badge = UiBuild.Rect(world, "LevelBadge", bar.Transform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(150, 150), new Vector2(0, 0.5f));
         UiBuild.Image(badge, art.Find("hud_level") ?? WorldArt.Disc(150, UiBuild.Leaf, 10), Color.White);
         gm.expTr = badge.Transform;
-        gm.levelText = UiBuild.Label(world, "LevelText", badge.Transform, Vector2.Zero, new Vector2(150, 70), "Lv.1", 40, UiBuild.Paper, outline: UiBuild.Ink);
+        // Dark on the badge's light face: a light text with an outline there reads as a doubled drawing.
+        gm.levelText = UiBuild.Label(world, "LevelText", badge.Transform, Vector2.Zero, new Vector2(150, 70), "Lv.1", 40, UiBuild.Ink);
 
         var expBack = UiBuild.Rect(world, "ExpBar", bar.Transform, new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(380, 44), new Vector2(0, 0.5f));
         UiBuild.Image(expBack, WorldArt.Box(380, 44, Color.FromBytes(222, 210, 190), 22, 4), Color.White, raycast: false);
@@ -145,7 +146,7 @@ internal static class HudLayout
         gm._naviBtn = buttons.ToArray();
     }
 
-    private static void BuildRankingPanel(World world, Transform root, GameMgr gm) => ScreensLayout.Ranking(world, root, gm);
+    private static void BuildRankingPanel(World world, WorldArt art, Transform root, GameMgr gm) => ScreensLayout.Ranking(world, art, root, gm);
 
     private static void BuildTutorial(World world, Transform root, GameMgr gm)
     {

@@ -44,8 +44,9 @@ internal static class PopupLayout
         }).ToArray();
         gm.collectionPopupCtrl = CollectionLayout.Build(world, art, root);
         gm.cityPopupCtrl = CityChoice(world, art, root);
-        // Stand-in: the catalog is an empty window; its pages (on the city choice's swipe pager) are not built.
-        gm.catalogPopupCtrl = Shell<PopupCtrl>(world, art, root, "CatalogPopup", "Popup_Title_Catalog", new Vector2(980, 1500));
+        var catalog = CatalogLayout.Build(world, art, root);
+        catalog.openTarget = gm.rankingBg?.Find("Catalog")?.GameObject;
+        gm.catalogPopupCtrl = catalog;
         gm.settingsPopupCtrl = ScreensLayout.Settings(world, art, root);
         AddVersion(world, gm.settingsPopupCtrl, ScreensLayout.SettingsSize);
         gm.photoCardPopupCtrl = PhotoCardLayout.Build(world, art, root);
@@ -117,10 +118,8 @@ internal static class PopupLayout
             levels[i] = UiBuild.Label(world, "LvText", city.Transform, new Vector2(0, -220), new Vector2(400, 80), "", 44, UiBuild.Ink);
         }
         (ctrl._cityImage, ctrl._lockIcon, ctrl._lvText) = (images, locks, levels);
-        ctrl.arrow_L = UiBuild.Rect(world, "Arrow_L", frame, new Vector2(0.5f, 0.5f), new Vector2(-430, 60), new Vector2(60, 100));
-        UiBuild.Image(ctrl.arrow_L, art.Find("arrow_l") ?? WorldArt.Box(60, 100, UiBuild.Petal, 20, 4), Color.White, raycast: false);
-        ctrl.arrow_R = UiBuild.Rect(world, "Arrow_R", frame, new Vector2(0.5f, 0.5f), new Vector2(430, 60), new Vector2(60, 100));
-        UiBuild.Image(ctrl.arrow_R, art.Find("arrow_r") ?? WorldArt.Box(60, 100, UiBuild.Petal, 20, 4), Color.White, raycast: false);
+        ctrl.arrow_L = CatalogLayout.Arrow(world, art, frame, "Arrow_L", "arrow_l", new Vector2(-430, 60));
+        ctrl.arrow_R = CatalogLayout.Arrow(world, art, frame, "Arrow_R", "arrow_r", new Vector2(430, 60));
         ctrl.descText = UiBuild.LocalLabel(world, "DescText", frame, new Vector2(0, -360), new Vector2(880, 100), "Popup_CitySelect", 40, UiBuild.Ink, bold: false);
         ctrl.okBtn = UiBuild.Button(world, "OkBtn", frame, new Vector2(0.5f, 0.5f), new Vector2(0, -510), new Vector2(420, 130),
             art.Find("btn_ok") ?? WorldArt.Box(420, 130, UiBuild.Sun, 50, 8));

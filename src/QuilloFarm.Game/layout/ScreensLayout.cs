@@ -27,15 +27,23 @@ internal static class ScreensLayout
 
     // ---- ranking ----
 
-    public static void Ranking(World world, Transform root, GameMgr gm)
+    // The panel lies below the side buttons, full width; its cap between them holds the title and the banner and
+    // stops short of the prize and the catalog on the backdrop above.
+    private const float PanelHeight = 960, PanelTop = 480;
+
+    public static void Ranking(World world, WorldArt art, Transform root, GameMgr gm)
     {
-        var panel = UiBuild.Rect(world, "RankingPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(960, 1180));
-        UiBuild.Image(panel, WorldArt.Box(960, 1180, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
-        Local(world, "Title", panel.Transform, new Vector2(0, 530), new Vector2(900, 80), "UI_Ranking", 56, UiBuild.Ink);
+        var panel = UiBuild.Rect(world, "RankingPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0, -245), new Vector2(960, PanelHeight));
+        // The cap tucks under the body, whose top edge then runs straight across.
+        var cap = UiBuild.Rect(world, "Cap", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelTop + 130), new Vector2(700, 330));
+        UiBuild.Image(cap, WorldArt.Box(700, 330, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
+        UiBuild.Image(UiBuild.Stretch(world, "Body", panel.Transform), WorldArt.Box(960, (int)PanelHeight, UiBuild.Paper.WithAlpha(0.95f), 50), Color.White);
+        Local(world, "Title", panel.Transform, new Vector2(0, PanelTop + 245), new Vector2(640, 70), "UI_Ranking", 56, UiBuild.Ink);
         panel.SetActive(false);
         var ctrl = gm.rankingCtrl;
         if (ctrl == null) return;
         ctrl.rankingPanel = panel;
+        ctrl.rankingPopup = Banner(world, art, panel.Transform, new Vector2(0, PanelTop + 85), ctrl);
 
         var login = UiBuild.Stretch(world, "LoginGroup", panel.Transform);
         ctrl.loginDescText = UiBuild.Label(world, "LoginDesc", login.Transform, new Vector2(0, 80), new Vector2(820, 200), "", 44, UiBuild.Ink, bold: false);
@@ -48,21 +56,23 @@ internal static class ScreensLayout
         ctrl.rankingGroup = group;
         var tabs = new List<Button>();
         var locks = new List<GameObject>();
+        var lockSprite = art.Find("flwselect_lock") ?? WorldArt.Disc(36, UiBuild.Wood, 3);
         for (var i = 0; i < RankingCtrl.TabCount; i++)
         {
-            var tab = TextButton(world, $"WeekBtn_{i}", group.Transform, new Vector2(-360 + i * 180, 440), new Vector2(170, 90), UiBuild.Cream, $"UI_Ranking_Tab_{i + 1}", out _);
-            var lk = UiBuild.Rect(world, "Lock", tab.Transform, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(44, 44));
-            UiBuild.Image(lk, WorldArt.Disc(44, UiBuild.Wood, 3), Color.White, raycast: false);
+            var tab = TextButton(world, $"WeekBtn_{i}", group.Transform, new Vector2(-360 + i * 180, PanelTop - 70), new Vector2(170, 90), UiBuild.Cream, $"UI_Ranking_Tab_{i + 1}", out _);
+            // On the tab's top right corner, clear of its label.
+            var lk = UiBuild.Rect(world, "Lock", tab.Transform, new Vector2(1, 1), new Vector2(-10, 4), new Vector2(40, 46), new Vector2(0.5f, 0.5f));
+            UiBuild.Image(lk, lockSprite, Color.White, raycast: false).PreserveAspect = true;
             lk.SetActive(false);
             tabs.Add(tab);
             locks.Add(lk);
         }
         ctrl._weekBtn = tabs.ToArray();
         ctrl._weekBtnLock = locks.ToArray();
-        ctrl.remainTimeText = UiBuild.Label(world, "RemainTime", group.Transform, new Vector2(0, 360), new Vector2(860, 60), "", 40, UiBuild.Ink);
+        ctrl.remainTimeText = UiBuild.Label(world, "RemainTime", group.Transform, new Vector2(0, PanelTop - 155), new Vector2(860, 60), "", 40, UiBuild.Ink);
 
-        var mine = UiBuild.Rect(world, "MyRank", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(880, 170));
-        UiBuild.Image(mine, WorldArt.Box(880, 170, UiBuild.Cream, 30, 4), Color.White, raycast: false);
+        var mine = UiBuild.Rect(world, "MyRank", group.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelTop - 275), new Vector2(880, 160));
+        UiBuild.Image(mine, WorldArt.Box(880, 160, UiBuild.Cream, 30, 4), Color.White, raycast: false);
         ctrl.profileBtn = UiBuild.Button(world, "ProfileBtn", mine.Transform, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(140, 140), WorldArt.Disc(140, UiBuild.Sky, 6));
         ctrl.profileImg = ctrl.profileBtn.GameObject.GetComponent<Image>();
         ctrl.rankText = UiBuild.Label(world, "Rank", mine.Transform, new Vector2(-240, 30), new Vector2(160, 70), "-", 52, UiBuild.Ink);
@@ -70,8 +80,36 @@ internal static class ScreensLayout
         ctrl.nicknameText = UiBuild.Label(world, "Nickname", mine.Transform, new Vector2(40, 30), new Vector2(400, 60), "", 42, UiBuild.Ink, TextAnchor.MiddleLeft);
         ctrl.scoreText = UiBuild.Label(world, "Score", mine.Transform, new Vector2(260, -40), new Vector2(300, 60), "-", 42, UiBuild.Ink, TextAnchor.MiddleRight);
 
-        ctrl.gridAdapter = List(world, group.Transform, "RankList", new Vector2(0, -230), new Vector2(880, 680));
+        ctrl.gridAdapter = List(world, group.Transform, "RankList", new Vector2(0, -177), new Vector2(880, 575));
         ctrl.top100Btn = null;
+    }
+
+    // The banner offers the season's prize at one opening and the brand's shop of Quillo's goods at the next.
+    private static GameObject Banner(World world, WorldArt art, Transform parent, Vector2 pos, RankingCtrl ranking)
+    {
+        var banner = UiBuild.Rect(world, "RankingPopup", parent, new Vector2(0.5f, 0.5f), pos, new Vector2(640, 110));
+        (string Key, string Picture, Color Color, Action Act)[] offers =
+        [
+            ("UI_Ranking_Banner_Prize", "kr_wrap_product", UiBuild.Sun, ranking.ShowPrize),
+            ("UI_Ranking_Banner_Shop", RankingCtrl.ProfileSpriteName(1), UiBuild.Petal, ranking.OpenItemPage),
+        ];
+        var buttons = new List<Button>();
+        foreach (var (key, picture, color, act) in offers)
+        {
+            var b = UiBuild.Button(world, key, banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 110),
+                WorldArt.Box(640, 110, Color.Lerp(color, Color.White, 0.55f), 40, 4));
+            var pic = UiBuild.Rect(world, "Picture", b.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(90, 90), new Vector2(0.5f, 0.5f));
+            UiBuild.Image(pic, art.Find(picture) ?? WorldArt.Disc(90, color, 4), Color.White, raycast: false).PreserveAspect = true;
+            Local(world, "Label", b.Transform, new Vector2(50, 0), new Vector2(500, 90), key, 38, UiBuild.Ink);
+            b.OnClick.AddListener(() =>
+            {
+                Data.Common.PlayConfirmSFX();
+                act();
+            });
+            buttons.Add(b);
+        }
+        banner.AddComponent(new RankingPopupCtrl { _btn = buttons.ToArray() });
+        return banner;
     }
 
     /// <summary>A masked scrolling list of ranking rows (recycled), over a view of the given size.</summary>
@@ -161,6 +199,8 @@ internal static class ScreensLayout
         popup.policyBtn = TextButton(world, "PolicyBtn", page.Transform, new Vector2(-145, -360), new Vector2(270, 100), UiBuild.Cream, "UI_Settings_Policy", out _);
         popup.designerBtn = TextButton(world, "DesignerBtn", page.Transform, new Vector2(145, -360), new Vector2(270, 100), UiBuild.Cream, "UI_Settings_Designer", out _);
         popup.displayText = UiBuild.Label(world, "Display", page.Transform, new Vector2(0, -500), new Vector2(800, 50), "", 28, UiBuild.Wood, bold: false);
+        popup.testBtn = TextButton(world, "TestBtn", page.Transform, new Vector2(0, -480), new Vector2(400, 80), UiBuild.Sky, "UI_TestPanel", out _);
+        popup.testBtn.GameObject.SetActive(false);
 
         var lan = UiBuild.Stretch(world, "LanguageGroup", frame);
         popup.languageGroup = lan;

@@ -24,6 +24,7 @@ internal static class ShopLayout
     // Orders inside the shop's group: the front, its sign and slots, the character, the truck; customers 122–127.
     // The truck at the kerb is nearer than the street, so passers-by walk behind it.
     private const int FrontOrder = 100, SlotOrder = 104, CharacterOrder = 106, TruckOrder = 130, LoadedOrder = 131;
+    public const int SignOrder = 116;
 
     private const float StreetY = -6.3f, CounterY = -3.4f, WaitY = -4.5f;
     private static readonly float[] CounterX = [-1.6f, 1.8f];
@@ -68,11 +69,15 @@ internal static class ShopLayout
         front.Transform.LocalPosition = new Vector3(0, -2.6f, 0);
         shop.shopSr = front.AddComponent(new SpriteRenderer { Sprite = art.Pick("seoul_shop", 1080, 780, Color.FromBytes(255, 176, 150), 40), SortingOrder = FrontOrder });
 
-        // The shop front's own sign names the city: touching it offers the city choice.
-        FarmLayout.Touchable(world, "CitySign", group.Transform, new Vector3(0, 4.5f, -1), new Vector2(4.4f, 0.9f), TouchTags.City);
+        // The sign over the front names the city: touching it offers the city choice. It hangs from the first anchor;
+        // the second, at the same spot outside the shop's group, lets it be drawn above everything the group holds.
         var signAnchor = world.Create("SignAnchor", group.Transform);
         signAnchor.Transform.LocalPosition = new Vector3(0, 4.5f, -1);
-        shop._signParent = [signAnchor.Transform];
+        var topAnchor = world.Create("SignAnchor_Top", bg.Transform);
+        topAnchor.Transform.LocalPosition = new Vector3(0, 4.5f, -2);
+        shop._signParent = [signAnchor.Transform, topAnchor.Transform];
+        var sign = FarmLayout.Touchable(world, "sign", signAnchor.Transform, Vector3.Zero, new Vector2(4.4f, 1.0f), TouchTags.City);
+        shop.signSr = sign.AddComponent(new SpriteRenderer { Sprite = art.Find("seoul_sign"), SortingOrder = SignOrder });
 
         BuildDisplay(world, group.Transform, shop);
         BuildCharacter(world, art, group.Transform, shop);

@@ -55,9 +55,40 @@ public sealed record BackendConfig
     /// <summary>The item page actually opened.</summary>
     public string ItemPage => ItemPageUrl ?? BrandSiteUrl + "/shop/quillo";
 
+    /// <summary>The terms of use; none = the brand site's "/terms".</summary>
+    public string? TermsPageUrl { get; init; }
+
+    /// <summary>The privacy policy; none = the brand site's "/privacy".</summary>
+    public string? PrivacyPageUrl { get; init; }
+
+    /// <summary>The character designer's profile page; none = the brand site's "/designer".</summary>
+    public string? DesignerPageUrl { get; init; }
+
+    /// <summary>The test panel's page of links back into the game; none = the brand site's "/link-test".</summary>
+    public string? LinkTestPageUrl { get; init; }
+
+    public string TermsPage => TermsPageUrl ?? BrandSiteUrl + "/terms";
+    public string PrivacyPage => PrivacyPageUrl ?? BrandSiteUrl + "/privacy";
+    public string DesignerPage => DesignerPageUrl ?? BrandSiteUrl + "/designer";
+    public string LinkTestPage => LinkTestPageUrl ?? BrandSiteUrl + "/link-test";
+
+    /// <summary>
+    /// The test panel's test account (the web account's user key and password); empty = none. A setting of the
+    /// tester's, never built in.
+    /// </summary>
+    public string TestUserKey { get; init; } = "";
+    public string TestPassword { get; init; } = "";
+
     /// <summary>The brand login page, opened in the web view.</summary>
     public string LoginPageUrl =>
         BrandSiteUrl + "/bbs/ver1_login_test.php?utm_source=app&utm_medium=referral&utm_campaign=rezudovuzedo_deziri&utm_content=cta_login";
+
+    // The access key and the test password stay out of the record's printed form.
+    private bool PrintMembers(System.Text.StringBuilder builder)
+    {
+        builder.Append("ServerUrl = ").Append(ServerUrl).Append(", BrandSiteUrl = ").Append(BrandSiteUrl);
+        return true;
+    }
 
     /// <summary>A game server that also stands in for the brand site and the lookup services (local builds and tests).</summary>
     public static BackendConfig ForLocalServer(string serverUrl, string geoAccessKey = "") => new()

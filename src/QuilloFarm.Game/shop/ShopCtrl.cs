@@ -25,6 +25,7 @@ public sealed class ShopCtrl : Component, IShopView
     public SpriteRenderer? bgSr { get; set; }
     public SpriteRenderer? shopSr { get; set; }
     public Animator? bgAnim { get; set; }
+    public SpriteRenderer? signSr { get; set; }
 
     /// <summary>The shop character behind the counter.</summary>
     public QuilloCtrl? quilloCtrl;
@@ -132,6 +133,20 @@ public sealed class ShopCtrl : Component, IShopView
             customer.Set(DrawCustomerType(Random, candidates), dest);
             _customer.Add(customer);
         }
+    }
+
+    /// <summary>
+    /// The street of another city: every passer-by leaves at once; customers already at the counter or waiting behind
+    /// it are served first. New passers-by then come as usual.
+    /// </summary>
+    public void RenewCustomers()
+    {
+        foreach (var customer in _customer.Where(c => !c.isDone).ToList())
+        {
+            customer.GameObject.SetActive(false);
+            _customer.Remove(customer);
+        }
+        SetCustomer();
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.UI;
@@ -23,19 +22,23 @@ public sealed class CityPopupCtrl : PopupCtrl
     public GameObject? arrow_R, arrow_L;
     public Text? descText;
     public Button? okBtn;
+    public Button? extraCloseBtn;
     public int curCity = 1;
     public CityInfo? curInfo;
 
-    public int currentIdx;
-    public bool isTouch, isDrag;
-    public Vector2 startPos, dragPos, oriPos;
-    public float touchTime;
+    /// <summary>The strip of city pictures under the finger; it cannot be dragged past the first or the last city.</summary>
+    public readonly SwipePager pager;
+
+    public CityPopupCtrl() => pager = new SwipePager(Spacing, () => _cityImage.Length, idx => SetCurrentContent(idx, false)) { isDragLimited = true };
+
+    public int currentIdx => pager.currentIdx;
 
     private static int Level => GameMgr.instance?.currentLevelInfo?.Level ?? 0;
 
     public override void Init()
     {
         base.Init();
+        extraCloseBtn?.OnClick.AddListener(() => closeBtn?.OnClick.Invoke());
         okBtn?.OnClick.AddListener(Choose);
     }
 
@@ -49,8 +52,10 @@ public sealed class CityPopupCtrl : PopupCtrl
 
     public void InitCityImage()
     {
+        pager.strip = scrollRt;
+        (pager.arrowL, pager.arrowR) = (arrow_L, arrow_R);
         if (scrollRt != null) scrollRt.AnchoredPosition = Vector2.Zero;
-        currentIdx = 0;
+        pager.currentIdx = 0;
         for (var i = 0; i < _cityImage.Length; i++)
         {
             var n = i + 1;
@@ -67,33 +72,19 @@ public sealed class CityPopupCtrl : PopupCtrl
 
     public void SetCurrentContent(int idx, bool isInit)
     {
-        currentIdx = idx;
-        if (isInit)
+        pager.SetCurrentContent(idx, isInit, () =>
+        {
             for (var i = 0; i < _cityImage.Length; i++)
             {
                 var rt = _cityImage[i].RectTransform;
                 rt.AnchoredPosition = new Vector2(i * Spacing, rt.AnchoredPosition.Y);
             }
-        MoveScrollRt(isInit, idx);
-        arrow_L?.SetActive(idx != 0);
-        arrow_R?.SetActive(idx != _cityImage.Length - 1);
+        });
         curInfo = City(idx + 1);
         if (okBtn != null) okBtn.Interactable = curInfo != null && Level >= curInfo.NeedLevel;
     }
 
-    public void MoveScrollRt(bool isInit, int idx)
-    {
-        if (scrollRt == null) return;
-        var target = -idx * Spacing;
-        if (isInit)
-        {
-            scrollRt.AnchoredPosition = new Vector2(target, 0);
-            return;
-        }
-        scrollRt.KillTweens();
-        var distance = MathF.Abs(scrollRt.AnchoredPosition.X - target);
-        scrollRt.TweenAnchorPosX(target, distance / 4000f).SetEase(Ease.OutCubic);
-    }
+    public void MoveScrollRt(bool isInit, int idx) => pager.MoveStrip(isInit, idx);
 
     /// <summary>The picture in the middle is full size; its neighbours shrink to 80 % one spacing away.</summary>
     public void ScaleCityImage()
@@ -110,53 +101,7 @@ public sealed class CityPopupCtrl : PopupCtrl
     protected override void Update()
     {
         ScaleCityImage();
-        var input = World.Input;
-        if (input.TouchCount != 1) return;
-        var touch = input.GetTouch(0);
-        var pos = touch.Position;
-        if (touch.Phase == TouchPhase.Began)
-        {
-            CheckTouch(pos, true);
-            return;
-        }
-        if (!isTouch) return;
-        if (touch.Phase == TouchPhase.Ended)
-        {
-            isTouch = false;
-            StartRoutine(CheckDrag(pos));
-            isDrag = false;
-        }
-        else CheckTouch(pos, false);
-    }
-
-    public void CheckTouch(Vector2 pos, bool isStartTouch)
-    {
-        if (scrollRt == null) return;
-        if (isStartTouch)
-        {
-            startPos = pos;
-            scrollRt.KillTweens();
-            oriPos = scrollRt.AnchoredPosition;
-            isTouch = true;
-            touchTime = 0;
-            return;
-        }
-        if (!isDrag)
-        {
-            dragPos = pos;
-            isDrag = true;
-            return;
-        }
-        var x = Math.Clamp(oriPos.X + pos.X - dragPos.X, Spacing - Spacing * _cityImage.Length, 0f);
-        scrollRt.AnchoredPosition = new Vector2(x, oriPos.Y);
-        touchTime += World.Clock.DeltaTime;
-    }
-
-    private IEnumerator CheckDrag(Vector2 endPos)
-    {
-        yield return null;
-        var stripX = scrollRt?.AnchoredPosition.X ?? 0f;
-        SetCurrentContent(SwipePager.ReleaseIndex(startPos.X, endPos.X, touchTime, currentIdx, _cityImage.Length, stripX, Spacing), false);
+        pager.Update(this);
     }
 
     private void Choose()
@@ -164,8 +109,11 @@ public sealed class CityPopupCtrl : PopupCtrl
         if (curInfo == null || Level < curInfo.NeedLevel) return;
         Common.PlayConfirmSFX();
         var gm = GameMgr.instance;
+        var isMoving = gm.user.City != curInfo.No;
         gm.user.City = curInfo.No;
         gm.SetCityBG();
+        // The city in use chosen again keeps its street as it is.
+        if (isMoving) gm.shopCtrl?.RenewCustomers();
         Hide();
     }
 

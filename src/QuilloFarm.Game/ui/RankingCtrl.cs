@@ -5,6 +5,7 @@ using QuilloFarm.Engine.UI;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Online;
+using QuilloFarm.Game.Shop;
 
 namespace QuilloFarm.Game.UI;
 
@@ -18,6 +19,8 @@ public sealed class RankingCtrl : Component
 
     /// <summary>The screen's panel on the heads-up canvas.</summary>
     public GameObject? rankingPanel;
+    /// <summary>The small banner (<see cref="RankingPopupCtrl"/>) on the panel.</summary>
+    public GameObject? rankingPopup;
     public GameObject? loginGroup;
     public Text? loginDescText;
     public Button? loginBtn;
@@ -33,8 +36,8 @@ public sealed class RankingCtrl : Component
     public Text? rankText;
     public Text? rankedWeekText;
     public Text? scoreText;
-    public GameObject? prizeIcon;
-    public GameObject? catalogIcon;
+    public FullIconCtrl? prizeIcon;
+    public FullIconCtrl? catalogIcon;
 
     public readonly List<RankingGridItemModel> _model = new();
     public int weekIdx;
@@ -98,8 +101,8 @@ public sealed class RankingCtrl : Component
         if (!isInit) Init();
         rankingPanel?.SetActive(true);
         var settings = World.Platform.Settings;
-        if (settings.GetInt("ShowCatalog", 0) == 0) catalogIcon?.SetActive(true);
-        if (settings.GetInt("ShowPrize", 0) == 0) prizeIcon?.SetActive(true);
+        if (settings.GetInt("ShowCatalog", 0) == 0) catalogIcon?.Show();
+        if (settings.GetInt("ShowPrize", 0) == 0) prizeIcon?.Show();
         SetContent(true);
         RegistRefreshTime(true);
     }
@@ -136,16 +139,30 @@ public sealed class RankingCtrl : Component
 
     public void ShowCatalog()
     {
-        World.Platform.Settings.SetInt("ShowCatalog", 1);
-        catalogIcon?.SetActive(false);
+        SetSeen("ShowCatalog");
+        catalogIcon?.Hide();
         GameMgr.instance.catalogPopupCtrl?.Show();
+    }
+
+    // Saved at once: a badge the player has cleared stays cleared after the game is closed.
+    private void SetSeen(string key)
+    {
+        var settings = World.Platform.Settings;
+        settings.SetInt(key, 1);
+        settings.Save();
     }
 
     public void ShowPrize()
     {
-        World.Platform.Settings.SetInt("ShowPrize", 1);
-        prizeIcon?.SetActive(false);
+        SetSeen("ShowPrize");
+        prizeIcon?.Hide();
         GameMgr.instance.prizePopupCtrl?.Show();
+    }
+
+    /// <summary>Opens the brand site's page of Quillo's goods in the browser (the banner's second offer).</summary>
+    public void OpenItemPage()
+    {
+        if (Backend.config is { } config) World.Platform.Browser.Open(config.ItemPage);
     }
 
     public void SetContent(bool isOpen)
@@ -287,7 +304,7 @@ public sealed class RankingCtrl : Component
         for (var i = 0; i < Math.Min(currentWeekIdx, 5); i++)
         {
             if (b._myRankInfo[i] is not { IsTopTen: true }) continue;
-            SetTexts("", "WINNER", RankListItemCtrl.ScoreString(currentWeekIdx == 4 ? user.GetOInt("Score_5", 0) : user.GetOInt("Coin_" + (currentWeekIdx + 1), 0)));
+            SetTexts("", "WINNER", Common.GetCommaString((currentWeekIdx == 4 ? user.GetOInt("Score_5", 0) : user.GetOInt("Coin_" + (currentWeekIdx + 1), 0)).ToString(CultureInfo.InvariantCulture)));
             return;
         }
 

@@ -38,8 +38,13 @@ public sealed class SettingsPopupCtrl : PopupCtrl
     public Button? lanNoBtn;
     public Button? lanNoExtraBtn;
     public Button? extraCloseBtn;
+    /// <summary>Shown in test mode only: closes the settings and opens the test panel.</summary>
+    public Button? testBtn;
 
-    /// <summary>The pages the policy and designer buttons open; settings of the build.</summary>
+    /// <summary>
+    /// Pages the policy and designer buttons open instead of the backend configuration's (its brand-site pages);
+    /// empty keeps those.
+    /// </summary>
     public string termsUrl = "";
     public string privacyUrl = "";
     public string designerUrl = "";
@@ -119,9 +124,18 @@ public sealed class SettingsPopupCtrl : PopupCtrl
         {
             if (lanNoBtn != null && lanNoBtn.GameObject.ActiveInHierarchy) lanNoBtn.OnClick.Invoke();
         });
-        Confirmed(policyBtn, () => Open(Data.Language == "cn" ? privacyUrl : termsUrl));
-        Confirmed(designerBtn, () => Open(designerUrl));
+        Confirmed(policyBtn, () => Open(Data.Language == "cn" ? Page(privacyUrl, c => c.PrivacyPage) : Page(termsUrl, c => c.TermsPage)));
+        Confirmed(designerBtn, () => Open(Page(designerUrl, c => c.DesignerPage)));
+        Confirmed(testBtn, () =>
+        {
+            if (!Data.isTestMode) return;
+            closeBtn?.OnClick.Invoke();
+            GameMgr.instance.testPanelCtrl?.GameObject.SetActive(true);
+        });
     }
+
+    private static string Page(string chosen, Func<BackendConfig, string> configured) =>
+        chosen.Length > 0 ? chosen : BackendMgr.instance.config is { } config ? configured(config) : "";
 
     private static void Confirmed(Button? button, Action act) => button?.OnClick.AddListener(() =>
     {
@@ -153,6 +167,7 @@ public sealed class SettingsPopupCtrl : PopupCtrl
         languageGroup?.SetActive(false);
         selectedLan = Data.Language;
         RefreshLogInOutBtn();
+        testBtn?.GameObject.SetActive(Data.isTestMode);
     }
 
     public void SetPushBtn()

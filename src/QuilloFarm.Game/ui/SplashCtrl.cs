@@ -14,8 +14,7 @@ namespace QuilloFarm.Game.UI;
 public sealed class SplashCtrl : Component
 {
     public const float Spacing = 1080f;
-    private const float FlickDistance = 200f, FlickSeconds = 0.5f, GlideSpeed = 4000f;
-    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f), HalfClear = new(1f, 1f, 1f, 0.5f);
+    private static readonly Color HalfClear = new(1f, 1f, 1f, 0.5f);
 
     public Image? whiteBg;
     public Image? bi;
@@ -33,14 +32,12 @@ public sealed class SplashCtrl : Component
     /// <summary>Hands over to the intro when the splash closes.</summary>
     public IntroCtrl? introCtrl;
 
-    public int currentIdx;
-    public bool isTouch;
-    public bool isSelected;
-    public Vector2 startPos;
-    public Vector2 dragPos;
-    public Vector2 oriPos;
-    public bool isDrag;
-    public float touchTime;
+    /// <summary>The cards' strip under the finger.</summary>
+    public readonly SwipePager pager;
+
+    public SplashCtrl() => pager = new SwipePager(Spacing, () => _marketingContentRt.Length, idx => SetCurrentContent(idx, false));
+
+    public int currentIdx => pager.currentIdx;
 
     // Where each card stood before the first set-up: every set-up places the cards from there, so a second one does
     // not push them a further page along.
@@ -117,15 +114,14 @@ public sealed class SplashCtrl : Component
 
     public void SetCurrentContent(int idx, bool isInit)
     {
-        currentIdx = idx;
-        for (var i = 0; i < _dot.Length; i++) _dot[i].Color = i == idx ? Color.White : Grey;
-        if (isInit)
+        pager.strip = contentRt;
+        pager.dots = _dot;
+        pager.SetCurrentContent(idx, isInit, () =>
         {
             _cardHome ??= _marketingContentRt.Select(r => r.AnchoredPosition).ToArray();
             for (var i = 0; i < _marketingContentRt.Length; i++)
                 _marketingContentRt[i].AnchoredPosition = _cardHome[i] + new Vector2(i * Spacing, 0);
-        }
-        MoveContentRt(isInit, idx);
+        });
         if (idx == _marketingContentRt.Length - 1 && startBtn != null)
         {
             startBtn.Interactable = true;
@@ -134,84 +130,12 @@ public sealed class SplashCtrl : Component
         }
     }
 
-    public void MoveContentRt(bool isInit, int idx)
-    {
-        if (contentRt == null) return;
-        var target = -idx * Spacing;
-        if (isInit)
-        {
-            contentRt.AnchoredPosition = new Vector2(target, 0);
-            return;
-        }
-        contentRt.KillTweens();
-        var seconds = MathF.Abs(contentRt.AnchoredPosition.X - target) / GlideSpeed;
-        contentRt.TweenAnchorPosX(target, seconds).SetEase(Ease.OutCubic);
-    }
+    public void MoveContentRt(bool isInit, int idx) => pager.MoveStrip(isInit, idx);
 
     protected override void Update()
     {
         if (marketingGroup is not { ActiveSelf: true }) return;
-        var input = World.Input;
-        if (input.TouchCount != 1) return;
-        var touch = input.GetTouch(0);
-        if (touch.Phase == TouchPhase.Began)
-        {
-            CheckTouch(touch.Position, true);
-            return;
-        }
-        if (!isTouch) return;
-        if (touch.Phase == TouchPhase.Ended)
-        {
-            isTouch = false;
-            isSelected = false;
-            StartRoutine(CheckDrag(touch.Position));
-            isDrag = false;
-            return;
-        }
-        CheckTouch(touch.Position, false);
-    }
-
-    public void CheckTouch(Vector2 pos, bool isStartTouch)
-    {
-        if (contentRt == null) return;
-        if (isStartTouch)
-        {
-            startPos = pos;
-            contentRt.KillTweens();
-            oriPos = contentRt.AnchoredPosition;
-            isTouch = true;
-            touchTime = 0;
-            return;
-        }
-        if (isDrag)
-        {
-            contentRt.AnchoredPosition = oriPos + new Vector2(pos.X - dragPos.X, 0);
-            touchTime += World.Clock.DeltaTime;
-            return;
-        }
-        dragPos = pos;
-        isDrag = true;
-    }
-
-    public IEnumerator CheckDrag(Vector2 endPos)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        var last = _marketingContentRt.Length - 1;
-        int idx;
-        if (MathF.Abs(startPos.X - endPos.X) >= FlickDistance && touchTime < FlickSeconds)
-        {
-            idx = startPos.X > endPos.X && currentIdx < last ? currentIdx + 1
-                : startPos.X < endPos.X && currentIdx > 0 ? currentIdx - 1
-                : currentIdx;
-        }
-        else
-        {
-            var x = contentRt?.AnchoredPosition.X ?? 0f;
-            idx = 0;
-            for (var i = 1; i <= last; i++)
-                if (MathF.Abs(x + i * Spacing) < MathF.Abs(x + idx * Spacing)) idx = i;
-        }
-        SetCurrentContent(idx, false);
+        pager.Update(this);
     }
 
     private void PressStart()

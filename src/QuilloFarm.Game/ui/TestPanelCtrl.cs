@@ -21,7 +21,10 @@ public sealed class TestPanelCtrl : Component
     public InputField? schemeInput;
     public Text? schemeResultText;
 
-    /// <summary>The test account and the link-test page; settings of the test build.</summary>
+    /// <summary>
+    /// The test account and the link-test page instead of the backend configuration's; empty keeps those. The
+    /// password is a setting of the tester's, never built in.
+    /// </summary>
     public string testUserKey = "";
     public string testPassword = "";
     public string linkTestUrl = "";
@@ -45,12 +48,15 @@ public sealed class TestPanelCtrl : Component
         });
         schemeBtn?.OnClick.AddListener(() =>
         {
-            if (linkTestUrl.Length > 0) World.Platform.Browser.Open(linkTestUrl);
+            var page = linkTestUrl.Length > 0 ? linkTestUrl : b.config?.LinkTestPage ?? "";
+            if (page.Length > 0) World.Platform.Browser.Open(page);
         });
         guestLoginBtn?.OnClick.AddListener(() => b.CustomLogin(LoginType.Guest, World.Platform.Device.DeviceId, World.Platform.Device.DeviceId, null));
         customLoginBtn?.OnClick.AddListener(() =>
         {
-            if (testUserKey.Length > 0) b.CustomLogin(LoginType.Custom, testUserKey, testPassword, null);
+            var (key, password) = testUserKey.Length > 0 ? (testUserKey, testPassword) : (b.config?.TestUserKey ?? "", b.config?.TestPassword ?? "");
+            if (key.Length > 0) b.CustomLogin(LoginType.Custom, key, password, null);
+            else World.Platform.Log.Warning("No test account is configured.");
         });
         logoutBtn?.OnClick.AddListener(b.Logout);
         closeBtn?.OnClick.AddListener(() => GameObject.SetActive(false));

@@ -11,7 +11,8 @@ namespace QuilloFarm.Server.Site;
 
 /// <summary>
 /// A small stand-in for the brand web site: member sign-up and login that return to the game through
-/// "reruvizezora://", the IP-echo and geolocation look-ups, and the terms, privacy and game pages.
+/// "reruvizezora://", the IP-echo and geolocation look-ups, and the terms, privacy, game, designer, prize, goods and
+/// link-test pages.
 /// </summary>
 public static partial class SiteEndpoints
 {
@@ -103,6 +104,11 @@ public static partial class SiteEndpoints
         app.MapGet("/terms", (HttpContext ctx) => Page(ctx, "<h1>Terms of use</h1><p>Quillo's Flower Farm is a free game. Play fair: one account per person, no cheating, and be kind in your nickname.</p>"));
         app.MapGet("/privacy", (HttpContext ctx) => Page(ctx, "<h1>Privacy</h1><p>We keep your game progress, your e-mail address for your nickname, and your country for the shop notices. We never sell them.</p>"));
         app.MapGet("/game", (HttpContext ctx) => Page(ctx, "<h1>Quillo's Flower Farm</h1><p>Grow flowers, run the shop, and climb the weekly rankings.</p>"));
+        app.MapGet("/designer", (HttpContext ctx) => Page(ctx, "<h1>Quillo's designer</h1><p>Quillo the hedgehog and friends are drawn by the brand's character designer. New sketches and goods are shown here first.</p>"));
+        app.MapGet("/shop/prize", (HttpContext ctx) => Page(ctx, "<h1>This season's prize</h1><p>The top ten of every ranking week win the season's Quillo gift set. Winners find their personal claim link in the game.</p>"));
+        app.MapGet("/shop/quillo", (HttpContext ctx) => Page(ctx, "<h1>Quillo's goods</h1><p>Plush toys, stickers and flower seed kits with Quillo on them.</p>"));
+        // The link hands the game an app link carrying no login, which the game receives and logs.
+        app.MapGet("/link-test", (HttpContext ctx) => Page(ctx, $"<h1>Link test</h1><p><a href=\"{ReturnScheme}link-test\">Open the game</a></p>"));
     }
 
     /// <summary>The form token of this browser: its cookie's value, set now when it has none.</summary>

@@ -132,7 +132,7 @@ public class TouchTests
         game.Tap(customer.GameObject);
         Assert.Contains(game.Shop()._customer, c => c.isDone && c.tradeSlotIdx != -1);
 
-        var city = game.World.Find("CitySign")!;
+        var city = game.World.Find("sign")!;
         game.Tap(city);
         Assert.False(gm.cityPopupCtrl!.GameObject.ActiveSelf);
         gm.currentLevelInfo = DataMgr.instance._levelInfo.First(l => l.CityChangeUnlock);

@@ -1,4 +1,5 @@
 using QuilloFarm.Game.Data;
+using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Online;
 
 namespace QuilloFarm.Game.Tests.Farm;
@@ -59,11 +60,16 @@ public class FarmLifeScenarioTests
         game.Restart();
         var gm = game.Gm;
         Assert.Equal((1, 2), (game.User.Avatar, game.User.Sunglasses));
-        var quillo = gm.quilloCtrl!;
-        var stand = quillo.anim!.Controller!.Controller.GetState("q3_ani_stand").Clip;
-        Assert.Same(gm._standAni[1], quillo.animatorOverrideController!.Resolve(stand));
-        var glasses = quillo.sunglassesAnim!.Controller!.Controller.GetState("q3_ani_stand").Clip;
-        Assert.Same(gm._standAni_sun[2], quillo.animatorOverrideController_sun!.Resolve(glasses));
+        // the farm's, the shop's and the ranking screen's character alike
+        var characters = game.World.FindAll<QuilloCtrl>(includeInactive: true).ToList();
+        Assert.Equal(["Quillo", "RankingQuillo", "ShopQuillo"], characters.Select(q => q.GameObject.Name).Order(StringComparer.Ordinal));
+        foreach (var quillo in characters)
+        {
+            var stand = quillo.anim!.Controller!.Controller.GetState("q3_ani_stand").Clip;
+            Assert.Same(gm._standAni[1], quillo.animatorOverrideController!.Resolve(stand));
+            var glasses = quillo.sunglassesAnim!.Controller!.Controller.GetState("q3_ani_stand").Clip;
+            Assert.Same(gm._standAni_sun[2], quillo.animatorOverrideController_sun!.Resolve(glasses));
+        }
         Assert.Equal("q2_ani_stand", gm._standAni[1]!.Name);
     }
 }

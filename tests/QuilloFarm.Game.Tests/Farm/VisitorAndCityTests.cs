@@ -84,7 +84,7 @@ public class VisitorAndCityTests
         var bg = new SpriteAtlas("bg_sa");
         var texture = new Texture("bg", 1, 1, new byte[4]);
         foreach (var c in new[] { "seoul", "shanghi", "LA", "shingapore", "hongkong" })
-            foreach (var part in new[] { "_ground", "_shop" })
+            foreach (var part in new[] { "_ground", "_shop", "_sign" })
                 bg.Add(new Sprite(c + part, texture, new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f)));
         rig.World.Create("ResMgr").AddComponent(new ResMgr { bg_sa = bg });
         var shop = new FakeShop(rig.World);
@@ -96,6 +96,7 @@ public class VisitorAndCityTests
         rig.Gm.SetCityBG();
         Assert.Equal(name + "_ground", shop.groundSr.Sprite!.Name);
         Assert.Equal(name + "_shop", shop.shopSr.Sprite!.Name);
+        Assert.Equal(name + "_sign", shop.signSr.Sprite!.Name);
         Assert.Equal(plane, rig.Gm.airPlane.ActiveSelf);
         Assert.All(rig.Gm._birds, b => Assert.Equal(birds, b.ActiveSelf));
     }
@@ -104,13 +105,19 @@ public class VisitorAndCityTests
     {
         public SpriteRenderer groundSr { get; } = world.Create("ShopGround").AddComponent<SpriteRenderer>();
         public SpriteRenderer shopSr { get; } = world.Create("ShopBuilding").AddComponent<SpriteRenderer>();
+        public SpriteRenderer signSr { get; } = world.Create("ShopSign").AddComponent<SpriteRenderer>();
         public Animator? bgAnim => null;
         public ITruckView[] _truckCtrl => [];
         public ITruckView? truckCtrl { get; set; }
         SpriteRenderer? IShopView.groundSr => groundSr;
         SpriteRenderer? IShopView.shopSr => shopSr;
+        SpriteRenderer? IShopView.signSr => signSr;
 
         public void SetCustomer()
+        {
+        }
+
+        public void RenewCustomers()
         {
         }
     }

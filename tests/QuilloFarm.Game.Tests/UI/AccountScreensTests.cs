@@ -4,6 +4,7 @@ using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Online;
+using QuilloFarm.Game.Tests.Online;
 using QuilloFarm.Game.UI;
 
 namespace QuilloFarm.Game.Tests.UI;
@@ -138,20 +139,76 @@ public sealed class AccountScreensTests
     }
 
     [Fact]
-    public async Task A_guests_login_button_reads_LOGIN_and_the_policy_button_opens_the_terms_or_for_cn_the_privacy_page()
+    public async Task A_guests_login_button_reads_LOGIN_and_the_policy_and_designer_buttons_open_the_brand_sites_pages_unless_the_build_names_its_own()
     {
         await using var game = await TestGame.StartOnFarmAsync();
         var settings = game.Gm.settingsPopupCtrl!;
-        settings.termsUrl = "https://brand.example/terms";
-        settings.privacyUrl = "https://brand.example/privacy";
         settings.Show();
         game.Host.Frames(2);
         Assert.Equal("LOGIN", settings.loginText!.Value);
         Assert.False(settings.privacyBtn!.Interactable);
         settings.policyBtn!.OnClick.Invoke();
+        settings.designerBtn!.OnClick.Invoke();
         DataMgr.instance.Language = "cn";
         settings.policyBtn.OnClick.Invoke();
-        Assert.Equal(["https://brand.example/terms", "https://brand.example/privacy"], game.Fakes.Browser.OpenedUrls);
+        var site = game.Backend.config!.BrandSiteUrl;
+        Assert.Equal([site + "/terms", site + "/designer", site + "/privacy"], game.Fakes.Browser.OpenedUrls);
+        using var http = new HttpClient();
+        foreach (var page in game.Fakes.Browser.OpenedUrls)
+            Assert.Equal(System.Net.HttpStatusCode.OK, (await http.GetAsync(page)).StatusCode);
+
+        settings.termsUrl = "https://brand.example/terms";
+        settings.privacyUrl = "https://brand.example/privacy";
+        settings.designerUrl = "https://social.example/designer";
+        settings.policyBtn.OnClick.Invoke();
+        DataMgr.instance.Language = "kr";
+        settings.policyBtn.OnClick.Invoke();
+        settings.designerBtn.OnClick.Invoke();
+        Assert.Equal(["https://brand.example/privacy", "https://brand.example/terms", "https://social.example/designer"], game.Fakes.Browser.OpenedUrls.Skip(3));
+    }
+
+    [Fact]
+    public async Task Only_in_test_mode_the_settings_open_the_test_panel_whose_link_page_is_served_and_whose_test_account_comes_from_the_configuration()
+    {
+        await using var plain = await TestGame.StartOnFarmAsync();
+        plain.Gm.settingsPopupCtrl!.Show();
+        plain.Host.Frames(2);
+        Assert.False(plain.Gm.settingsPopupCtrl.testBtn!.GameObject.ActiveSelf);
+        await plain.DisposeAsync();
+
+        WebMember? tester = null;
+        await using var game = await TestGame.StartNewDeviceAsync(isTestMode: true,
+            serverSetUp: async server => tester = WebMember.Parse(await server.SignUpMemberAsync("tester@example.com")));
+        game.Close(game.Gm.avatarPopupCtrl!);
+        game.Close(game.Gm.onboardingPopup!);
+        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
+        game.Settle();
+        var settings = game.Gm.settingsPopupCtrl!;
+        var panel = game.Gm.testPanelCtrl!;
+        Assert.False(panel.GameObject.ActiveSelf);
+        settings.Show();
+        game.Host.Frames(2);
+        Assert.True(settings.testBtn!.GameObject.ActiveSelf);
+        settings.testBtn.OnClick.Invoke();
+        game.RunUntil(() => !settings.GameObject.ActiveSelf, "the settings to close");
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        game.Host.Frames(2);
+
+        panel.schemeBtn!.OnClick.Invoke();
+        var page = Assert.Single(game.Fakes.Browser.OpenedUrls);
+        Assert.Equal(game.Backend.config!.BrandSiteUrl + "/link-test", page);
+        using var http = new HttpClient();
+        Assert.Contains("href=\"reruvizezora://", await http.GetStringAsync(page));
+
+        // without a configured account the button signs nobody in; with one it signs in to it
+        panel.customLoginBtn!.OnClick.Invoke();
+        Assert.Equal(LoginType.Guest, game.Backend.loginType);
+        game.Backend.config = game.Backend.config with { TestUserKey = tester!.UserKey, TestPassword = tester.Password };
+        panel.customLoginBtn.OnClick.Invoke();
+        game.RunUntil(() => game.Backend.loginType == LoginType.Custom, "the test account's sign-in");
+        Assert.DoesNotContain(game.Fakes.Log.Entries, e => e.Message.Contains(tester.Password, StringComparison.Ordinal));
+        panel.closeBtn!.OnClick.Invoke();
+        Assert.False(panel.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -49,6 +49,33 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public async Task The_banner_shows_its_two_offers_in_turn_the_prize_popup_and_the_brands_goods_page()
+    {
+        await using var game = await TestGame.StartOnFarmAsync();
+        var banner = game.Gm.rankingCtrl!.rankingPopup!.GetComponent<RankingPopupCtrl>()!;
+        var shown = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            game.Gm.SetNaviMode(GameMgr.NaviMode.Rank);
+            game.Host.Frame();
+            Assert.Single(banner._btn, b => b.GameObject.ActiveInHierarchy);
+            shown.Add(Array.FindIndex(banner._btn, b => b.GameObject.ActiveInHierarchy));
+            game.Gm.SetNaviMode(GameMgr.NaviMode.Farm);
+            game.Host.Frame();
+        }
+        Assert.Equal([0, 1, 0], shown);
+
+        banner._btn[0].OnClick.Invoke();
+        game.RunUntil(() => game.Gm.prizePopupCtrl!.GameObject.ActiveSelf, "the prize popup");
+        game.Close(game.Gm.prizePopupCtrl!);
+        banner._btn[1].OnClick.Invoke();
+        var page = Assert.Single(game.Fakes.Browser.OpenedUrls);
+        Assert.Equal(game.Backend.config!.ItemPage, page);
+        using var http = new HttpClient();
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await http.GetAsync(page)).StatusCode);
+    }
+
+    [Fact]
     public async Task A_guest_sees_only_the_sign_in_invitation_and_nothing_is_fetched_or_ticked()
     {
         await using var game = await TestGame.StartOnFarmAsync();
