@@ -12,6 +12,10 @@ public sealed class DirtyRegion
     /// <summary>At most this many separate rectangles; more are merged into the nearest.</summary>
     public const int MaxRectangles = 8;
 
+    // Each rectangle is a pass over the frame's steps, a few draw calls, which a software rasterizer pays for more than
+    // for pixels: two rectangles whose union adds no more than this many frame pixels are drawn as one.
+    private const float MergeSlack = 64 * 1024;
+
     // How far ahead the match looks for a step that moved in the order (a regrouping by texture) before it gives up.
     private const int LookAhead = 12;
 
@@ -63,14 +67,14 @@ public sealed class DirtyRegion
         for (; j < now.Count; j++) Add(Extent(now[j]));
     }
 
-    /// <summary>Adds a rectangle of frame pixels (the test overlay, say), merged with any it touches.</summary>
+    /// <summary>Adds a rectangle of frame pixels (the test overlay, say), merged with any it touches or lies close to.</summary>
     public void Add(RectF r)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         // Merging may make a rectangle reach others: keep merging until the new one touches none.
         for (var k = _rects.Count - 1; k >= 0; k--)
         {
-            if (!Touch(_rects[k], r)) continue;
+            if (!Touch(_rects[k], r) && !Close(_rects[k], r)) continue;
             r = Union(_rects[k], r);
             _rects.RemoveAt(k);
             k = _rects.Count;
@@ -123,6 +127,12 @@ public sealed class DirtyRegion
     }
 
     public static bool Overlap(in RectF a, in RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static bool Close(in RectF a, in RectF b)
+    {
+        var u = Union(a, b);
+        return u.Width * u.Height - a.Width * a.Height - b.Width * b.Height <= MergeSlack;
+    }
 
     private static bool Touch(in RectF a, in RectF b) => a.X <= b.Right && b.X <= a.Right && a.Y <= b.Bottom && b.Y <= a.Bottom;
 

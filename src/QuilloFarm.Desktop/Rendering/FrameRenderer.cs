@@ -44,6 +44,7 @@ public sealed class FrameRenderer : IDisposable
     private bool _shownValid;
     private XnaColor _shownBackground;
     private RectF _shownOverlay;
+    private readonly List<string> _shownLines = new();
     // While a part of the frame is drawn again: the target pixels every step is held to.
     private XnaRectangle? _region;
     private Matrix _transform = Matrix.Identity;
@@ -104,9 +105,9 @@ public sealed class FrameRenderer : IDisposable
         if (!whole)
         {
             _dirty.Compare(_shown, _ordered);
-            if (overlayBounds != _shownOverlay || overlayBounds.Width > 0)
+            if (!SameLines(overlay, _shownLines))
             {
-                // The overlay's lines change every second or so: its corner is drawn again each frame.
+                // The overlay's lines change every second or so: its corner is drawn again then.
                 _dirty.Add(overlayBounds);
                 _dirty.Add(_shownOverlay);
             }
@@ -149,11 +150,21 @@ public sealed class FrameRenderer : IDisposable
         _shownValid = true;
         _shownBackground = background;
         _shownOverlay = overlayBounds;
+        _shownLines.Clear();
+        if (overlay != null) _shownLines.AddRange(overlay);
         Textures.AfterFrame();
     }
 
     /// <summary>Forgets the last frame: the next one is drawn whole (after anything else drew into the target).</summary>
     public void Invalidate() => _shownValid = false;
+
+    private static bool SameLines(IReadOnlyList<string>? lines, List<string> shown)
+    {
+        if ((lines?.Count ?? 0) != shown.Count) return false;
+        for (var i = 0; i < shown.Count; i++)
+            if (!string.Equals(lines![i], shown[i], StringComparison.Ordinal)) return false;
+        return true;
+    }
 
     private static bool HasLayer(List<DrawCommand> steps)
     {

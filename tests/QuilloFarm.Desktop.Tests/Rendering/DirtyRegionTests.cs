@@ -45,18 +45,21 @@ public class DirtyRegionTests
     }
 
     [Fact]
-    public void Rectangles_that_touch_merge_and_too_many_fold_into_their_nearest()
+    public void Rectangles_that_touch_or_lie_close_merge_and_too_many_fold_into_their_nearest()
     {
         var region = new DirtyRegion();
         region.Add(new RectF(0, 0, 10, 10));
         region.Add(new RectF(10, 0, 10, 10));
-        Assert.Equal([new RectF(0, 0, 20, 10)], region.Rectangles);
+        region.Add(new RectF(60, 0, 10, 10));
+        Assert.Equal([new RectF(0, 0, 70, 10)], region.Rectangles);
+        region.Add(new RectF(900, 900, 10, 10));
+        Assert.Equal(2, region.Rectangles.Count);
 
         region.Clear();
-        for (var i = 0; i < DirtyRegion.MaxRectangles + 3; i++) region.Add(new RectF(i * 100, 0, 10, 10));
+        for (var i = 0; i < DirtyRegion.MaxRectangles + 3; i++) region.Add(new RectF(i * 400, i * 400, 10, 10));
         Assert.Equal(DirtyRegion.MaxRectangles, region.Rectangles.Count);
         // Still every one of them covered, none overlapping another.
-        for (var i = 0; i < DirtyRegion.MaxRectangles + 3; i++) Assert.True(Covers([.. region.Rectangles], i * 100 + 5, 5));
+        for (var i = 0; i < DirtyRegion.MaxRectangles + 3; i++) Assert.True(Covers([.. region.Rectangles], i * 400 + 5, i * 400 + 5));
         Assert.All(region.Rectangles, r => Assert.Single(region.Rectangles, o => DirtyRegion.Overlap(r, o)));
     }
 }
