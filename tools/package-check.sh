@@ -3,7 +3,8 @@
 # temporary folder and started through its launcher with no dotnet anywhere on the PATH, offscreen, to the first farm
 # frame (the log's first line naming the version, the embedded server's version check passed); the same against a
 # server that requires a newer version, which must stop at the update message; install.sh --user and --uninstall in
-# a temporary home, which must leave that home exactly as it was, saves included; and the .deb's fields and files.
+# a temporary home, which must leave that home exactly as it was, saves included; and the .deb's fields and files
+# (its maintainer and the licences among them).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -142,6 +143,12 @@ if command -v apt-get >/dev/null && ! apt-get -s -qq install "./$deb" >"$work/ap
   cat "$work/apt.out"
 fi
 grep -q 'SIL OPEN FONT LICENSE' "$work/deb/usr/share/doc/quillofarm/copyright" || bad "the .deb's copyright file lacks the font's licence"
+grep -q 'All rights reserved' "$work/deb/usr/share/doc/quillofarm/copyright" || bad "the .deb's copyright file lacks the game's licence"
+# The studio's own licence ships beside the game, and the maintainer is a real address, not a placeholder.
+cmp -s LICENSE "$program/LICENSE" || bad "the archive's lib/quillofarm/LICENSE is not the repository's LICENSE"
+maintainer=$(dpkg-deb -f "$deb" Maintainer)
+[[ $maintainer =~ ^[^\<\>]+\ \<[^\<\>\ @]+@[^\<\>\ @]+\>$ && $maintainer != *.invalid\> && $maintainer != *example.* ]] ||
+  bad "the .deb's maintainer '$maintainer' is not a 'Name <address>' of a real domain"
 
 if [ "$fail" -ne 0 ]; then
   echo "package check: FAILED"

@@ -3,9 +3,10 @@
 # server inside, no .NET needed on the player's machine):
 #   dist/quillofarm-VERSION-linux-x64.tar.gz   unpack, then ./install.sh --user (or run bin/quillofarm in place)
 #   dist/quillofarm_VERSION_amd64.deb          the same files under /usr, built with dpkg-deb
-# VERSION is the one in Directory.Build.props. The archive holds:
+# VERSION is the one in Directory.Build.props. QUILLOFARM_MAINTAINER ("Name <address>") is the .deb's maintainer;
+# by default the studio's no-reply address. The archive holds:
 #   install.sh  README.txt  bin/quillofarm -> ../lib/quillofarm/quillofarm
-#   lib/quillofarm/    the game (QuilloFarm), its launcher (quillofarm), the font and its licence (Content/Fonts)
+#   lib/quillofarm/    the game (QuilloFarm), its launcher (quillofarm), LICENSE, the font and its licence (Content/Fonts)
 #   share/applications/io.quillofarm.QuilloFarm.desktop  share/icons/hicolor/SIZE/apps/quillofarm.png  share/metainfo/…
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -13,6 +14,12 @@ cd "$(dirname "$0")/.."
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)
 if ! [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]]; then
   echo "package: Directory.Build.props has no <Version>MAJOR.MINOR.PATCH</Version> (found '$version')" >&2
+  exit 1
+fi
+maintainer=${QUILLOFARM_MAINTAINER:-Kelvra Daviza <noreply@quillofarm.io>}
+# dpkg-deb takes a malformed field without a word; the package would only be refused later.
+if [[ $maintainer == *[[:cntrl:]]* ]] || ! [[ $maintainer =~ ^[^\<\>]+\ \<[^\<\>\ @]+@[^\<\>\ @]+\>$ ]]; then
+  echo "package: QUILLOFARM_MAINTAINER must read 'Name <address>' (found '$maintainer')" >&2
   exit 1
 fi
 name=quillofarm-$version
@@ -33,6 +40,7 @@ dotnet publish src/QuilloFarm.Desktop -c Release -r linux-x64 --self-contained -
 find "$program" \( -name '*.pdb' -o -name 'QuilloFarm.*.xml' -o -name libcoreclrtraceptprovider.so \) -delete
 
 install -m 755 packaging/quillofarm "$program/quillofarm"
+install -m 644 LICENSE "$program/LICENSE"
 ln -s ../lib/quillofarm/quillofarm "$tree/bin/quillofarm"
 install -m 644 packaging/io.quillofarm.QuilloFarm.desktop "$tree/share/applications/io.quillofarm.QuilloFarm.desktop"
 sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$day/" packaging/io.quillofarm.QuilloFarm.metainfo.xml \
@@ -57,8 +65,13 @@ Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/
 Upstream-Name: Quillo's Flower Farm
 
 Files: *
-Copyright: Quillo's Flower Farm developers
+Copyright: 2026 Kelvra Daviza
 License: all-rights-reserved
+ The full text follows, as it ships beside the game.
+ .
+EOF
+    sed -e 's/^$/./' -e 's/^/ /' LICENSE
+    cat <<EOF
 
 Files: usr/lib/quillofarm/Content/Fonts/*
 Copyright: 2014-2021 Adobe (http://www.adobe.com/), with Reserved Font Name 'Source'
@@ -74,7 +87,7 @@ Version: $version
 Architecture: amd64
 Section: games
 Priority: optional
-Maintainer: Quillo's Flower Farm developers <maintainers@quillofarm.invalid>
+Maintainer: $maintainer
 Installed-Size: $(du -sk --apparent-size "$root/usr" | cut -f1)
 Depends: libc6 (>= 2.31), libgcc-s1, libstdc++6, zlib1g, libfontconfig1, libfreetype6, libgl1, libicu72 | libicu74 | libicu76
 Recommends: libgl1-mesa-dri, libssl3 | libssl3t64, libpulse0 | libasound2 | libasound2t64, xdg-utils

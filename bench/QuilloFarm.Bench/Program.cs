@@ -24,5 +24,11 @@ if (args.Length > 0 && args[0] == QuilloFarm.Bench.Server.ServerLoad.Argument)
     return;
 }
 
+if (args.Length > 0 && args[0] == QuilloFarm.Bench.StartupPairs.Argument)
+{
+    QuilloFarm.Bench.StartupPairs.Run(args);
+    return;
+}
+
 // The benchmarks' own assembly (the host brings the server's Program type along, so not typeof(Program)).
 BenchmarkSwitcher.FromAssembly(typeof(QuilloFarm.Bench.WorldUpdateBenchmark).Assembly).Run(args);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 
@@ -8,18 +7,20 @@ namespace QuilloFarm.Bench;
 /// Process start to the first drawn frame: the game to its window (logged as the window's graphics device is made, just
 /// before its first frame) and to its first farm frame (the embedded backend, the whole start-up chain and the layout),
 /// beside an empty MonoGame window to its first frame, both offscreen when there is no display.
-/// The warm-up run paints the art and fills the chart cache; the measured runs start with both cached. Needs the Release
+/// The warm-up run paints the art and fills the chart cache; the measured runs start with both cached. The cold case
+/// starts each run on a new install: the art painted, the charts downloaded and the guest signed up. Needs the Release
 /// builds of the desktop host and of this project (run with -c Release). With BASELINE_GAME naming another build's
 /// QuilloFarm.dll (an earlier commit checked out elsewhere), that build is timed in the same run, for before and after.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class StartupBench
 {
-    private const string GameReadyLine = "First farm frame";
+    internal const string GameReadyLine = "First farm frame";
     private const string WindowLine = "] Window ";
 
-    private const string BaselineVariable = "BASELINE_GAME";
+    internal const string BaselineVariable = "BASELINE_GAME";
     private string _home = "";
+    private string _runHome = "";
     private string _gameDll = "";
     private string _benchDll = "";
 
@@ -42,6 +43,14 @@ public class StartupBench
             if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
         _home = Path.Combine(Path.GetTempPath(), "quillo-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_home);
+        _runHome = Path.Combine(_home, "warm");
+    }
+
+    [IterationSetup(Target = nameof(GameColdToFirstFarmFrame))]
+    public void NewInstall()
+    {
+        if (Directory.Exists(_runHome) && _runHome != Path.Combine(_home, "warm")) Directory.Delete(_runHome, recursive: true);
+        _runHome = Path.Combine(_home, "cold-" + Guid.NewGuid().ToString("N"));
     }
 
     [GlobalCleanup]
@@ -57,52 +66,17 @@ public class StartupBench
     [Benchmark]
     public void GameToFirstFarmFrame() => RunUntil(_gameDll, "", GameReadyLine);
 
+    /// <summary>A first start: nothing cached, no account yet.</summary>
+    [Benchmark]
+    public void GameColdToFirstFarmFrame() => RunUntil(_gameDll, "", GameReadyLine);
+
     /// <summary>To the game's window, which shows its loading picture from its first frame on.</summary>
     [Benchmark]
     public void GameToWindow() => RunUntil(_gameDll, "", WindowLine);
 
-    private void RunUntil(string dll, string arguments, string readyLine)
-    {
-        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "data");
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
-        info.Environment["HOME"] = _home;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) info.Environment["SDL_VIDEODRIVER"] = "offscreen";
+    private void RunUntil(string dll, string arguments, string readyLine) => StartupRun.Until(dll, arguments, readyLine, _runHome);
 
-        // The host logs to standard error, the empty window prints to standard output: either may carry the line.
-        using var ready = new ManualResetEventSlim();
-        void Watch(object _, DataReceivedEventArgs e)
-        {
-            if (e.Data?.Contains(readyLine, StringComparison.Ordinal) == true) ready.Set();
-        }
-        using var process = new Process { StartInfo = info };
-        process.OutputDataReceived += Watch;
-        process.ErrorDataReceived += Watch;
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            var deadline = Stopwatch.StartNew();
-            while (!ready.Wait(20))
-            {
-                if (process.HasExited) throw new InvalidOperationException($"{Path.GetFileName(dll)} ended before \"{readyLine}\"");
-                if (deadline.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"{Path.GetFileName(dll)} stalled before \"{readyLine}\"");
-            }
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-    }
-
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "QuilloFarm.slnx"))) return dir.FullName;

@@ -68,6 +68,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The renderer, once the graphics device exists.</summary>
     public FrameRenderer? Renderer => _renderer;
 
+    /// <summary>Where the game's frame sits in the window now.</summary>
+    public FrameLayout Layout => _layout;
+
     /// <summary>Runs after each world frame was drawn (screen capture at the end of the frame reads it).</summary>
     public event Action? FrameDrawn;
 

@@ -52,7 +52,7 @@ public sealed class DesktopHost : IDisposable
         Platform = new Platform
         {
             Settings = _settings,
-            SecureStore = OpenSecureStore(),
+            SecureStore = new OpeningSecureStore(Task.Run(OpenSecureStore)),
             DataFolder = dataFolder,
             Log = log,
             Device = Device,

@@ -91,23 +91,28 @@ public static class Program
     /// </summary>
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
-        // A damaged database is kept aside whole; the game then says so rather than start on an empty one.
+        // A damaged database is kept aside whole; the game then says so rather than start on an empty one. The check
+        // runs on a worker thread while the window is made, and the backend starts after it.
         var serverFolder = Path.Combine(paths.DataFolder, "server");
         var damaged = new List<string>();
-        if (options.Server == null && EmbeddedServer.SetAsideDamagedDatabase(serverFolder, DateTime.UtcNow) is { } asideDatabase)
-        {
-            log.Error("The game backend's database is damaged; it was moved to " + asideDatabase);
-            damaged.Add(Path.GetFileName(asideDatabase));
-        }
+        var checking = options.Server == null
+            ? Task.Run(() => EmbeddedServer.SetAsideDamagedDatabase(serverFolder, DateTime.UtcNow))
+            : Task.FromResult<string?>(null);
         // The art (with its sounds) and the backend start side by side, both off this thread, while the window opens
         // and shows its loading picture; the world is built once both are there.
         var art = GameArtLoader.Start(Path.Combine(paths.DataFolder, "art-cache"), log);
-        var starting = options.Server == null && damaged.Count == 0
-            ? Task.Run(() => StartEmbeddedServer(serverFolder))
+        var starting = options.Server == null
+            ? checking.ContinueWith(c => c.Result == null ? StartEmbeddedServer(serverFolder) : Task.FromResult<EmbeddedServer?>(null),
+                TaskScheduler.Default).Unwrap()
             : Task.FromResult<EmbeddedServer?>(null);
         try
         {
             using var host = new DesktopHost(options, log, [], paths);
+            if (checking.GetAwaiter().GetResult() is { } asideDatabase)
+            {
+                log.Error("The game backend's database is damaged; it was moved to " + asideDatabase);
+                damaged.Add(Path.GetFileName(asideDatabase));
+            }
             if (host.Device.DamagedIdFile is { } asideId)
             {
                 log.Error("The device identifier file is damaged; it was moved to " + asideId);
@@ -129,6 +134,7 @@ public static class Program
             if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;
             if (options.PhotoScene is { } photoScene) host.Game.FrameDrawn += new PhotoScene(log, photoScene).Step;
             if (options.NoticeShot is { } noticeShot) host.Game.FrameDrawn += new NoticeScene(log, noticeShot).Step;
+            if (options.TestMode) host.Game.FrameDrawn += new TutorialPointer(log, () => host.Game.Layout).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {
@@ -201,9 +207,10 @@ public static class Program
     }
 
     // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
-    private static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
+    // Until an operator sets a latest version, the game's own is the latest: this build is never told to update.
+    internal static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
     {
-        var server = await EmbeddedServer.StartAsync(folder);
+        var server = await EmbeddedServer.StartAsync(folder, s => s.DefaultLatestVersion = DesktopHost.AppVersion);
         _ = Task.Run(async () =>
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };

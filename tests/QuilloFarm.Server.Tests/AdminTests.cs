@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Operator;
 
 namespace QuilloFarm.Server.Tests;
@@ -45,6 +46,20 @@ public sealed class AdminTests : IAsyncLifetime
         Assert.Equal("kr|\n점검;en|\nMaintenance;cn|\n维护", (string)notice!["contents"]!);
         var version = await _t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version");
         Assert.Equal(("1.2.0", "2"), ((string)version!["version"]!, (string)version["type"]!));
+    }
+
+    [Fact]
+    public async Task Until_the_operator_sets_one_the_latest_version_is_the_builds_own()
+    {
+        await using var t = await TestServer.StartAsync(s => s.DefaultLatestVersion = "1.2.0");
+        var unset = await t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version");
+        Assert.Equal(("1.2.0", "1"), ((string)unset!["version"]!, (string)unset["type"]!));
+        Assert.Equal(HttpStatusCode.NoContent, (await t.Http.SendAsync(t.Admin(HttpMethod.Put, "/admin/version", JsonContent.Create(new { version = "1.3.0", type = "2" })))).StatusCode);
+        Assert.Equal("1.3.0", (string)(await t.Http.GetFromJsonAsync<JsonObject>("/v1/app/version"))!["version"]!);
+
+        // Left alone, the default is the version this server was built as (no "+source" part), never a fixed number.
+        var built = typeof(ServerSettings).Assembly.GetName().Version!;
+        Assert.Equal($"{built.Major}.{built.Minor}.{built.Build}", new ServerSettings().DefaultLatestVersion);
     }
 
     [Fact]
@@ -111,7 +126,6 @@ public sealed class AdminTests : IAsyncLifetime
     }
 
     [Fact]
-    [Trait("Store", "SqliteOnly")] // reads the SQLite file itself
     public async Task The_command_line_acts_on_the_data_folder()
     {
         await _t.Player().SignInAsync("device-cli");
@@ -120,7 +134,7 @@ public sealed class AdminTests : IAsyncLifetime
         var bad = Path.Combine(_t.Folder, "bad.csv");
         File.WriteAllText(bad, "No,key,NeedLevel,TextId_Name\n1,Seoul,one,A\n");
 
-        int Run(params string[] args) => AdminCli.Run(["--data", _t.DataFolder, .. args], TextWriter.Null, TextWriter.Null);
+        int Run(params string[] args) => AdminCli.Run(_t.CommandLine(args), TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, Run("status", "2"));
         Assert.Equal(0, Run("version", "2.0.0", "1"));
         Assert.Equal(0, Run("publish", "KFF_Table_City", csv));
@@ -129,7 +143,7 @@ public sealed class AdminTests : IAsyncLifetime
         Assert.Equal(1, Run("suspend", "nobody"));
         Assert.Equal(2, Run("frobnicate"));
         var seasonOut = new StringWriter();
-        Assert.Equal(0, AdminCli.Run(["--data", _t.DataFolder, "season", "start", "2027-03-01"], seasonOut, TextWriter.Null));
+        Assert.Equal(0, AdminCli.Run(_t.CommandLine("season", "start", "2027-03-01"), seasonOut, TextWriter.Null));
         Assert.Equal(["랭킹 1", "랭킹 2", "랭킹 3", "랭킹 4", "랭킹 5"], seasonOut.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('\t')[0]));
         Assert.Equal(1, Run("season", "start", "2027-02-30"));
         Assert.Equal(0, Run("top", "1"));
@@ -148,11 +162,10 @@ public sealed class AdminTests : IAsyncLifetime
     }
 
     [Fact]
-    [Trait("Store", "SqliteOnly")] // the operator command writes through the data folder's SQLite file
     public async Task An_operator_opens_a_notice_s_window_by_command_or_call_and_bad_notices_are_refused()
     {
         var errors = new StringWriter();
-        int Run(params string[] args) => AdminCli.Run(["--data", _t.DataFolder, .. args], TextWriter.Null, errors);
+        int Run(params string[] args) => AdminCli.Run(_t.CommandLine(args), TextWriter.Null, errors);
         Assert.Equal(0, Run("notice-window", "StorePopup_KR", "2027.01.04/10:00:00", "2027.01.07/10:00:00", "Notice_Store_KR"));
         Assert.Equal(1, Run("notice-window", "Event_Start_3", "2027.01.07/10:00:00", "2027.01.04/10:00:00", "Notice_Start_3"));
         Assert.Equal(1, Run("notice-window", "Banner_Summer", "2027.01.04/10:00:00", "2027.01.07/10:00:00", "Notice_Start_3"));

@@ -80,8 +80,10 @@ public sealed class GrowthTests
             new ScoreWrite(b.GamerInDate, b.InDate, ranking with { Number = 9 }, 12, "1|B|1", now),
             new ScoreWrite(b.GamerInDate, "not-a-row", ranking, 13, "1|B|1", now),
             new ScoreWrite(b.GamerInDate, b.InDate, ranking, 14, "1|B|1", now),
+            // Refused by the database itself (no such ranking), beside another player's good one.
+            new ScoreWrite(a.GamerInDate, a.InDate, ranking with { Uuid = "no-such-ranking" }, 15, "1|A|2", now),
         ]);
-        Assert.Equal([11L, null, null, 14L], results.Select(r => r?.Score));
+        Assert.Equal([11L, null, null, 14L, null], results.Select(r => r?.Score));
         Assert.Equal("11", (string)(await a.RowsAsync())[0]!["Score_1"]!["N"]!);
         Assert.Equal("14", (string)(await b.RowsAsync())[0]!["Score_1"]!["N"]!);
     }

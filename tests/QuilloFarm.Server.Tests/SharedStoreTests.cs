@@ -1,8 +1,10 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Npgsql;
 using QuilloFarm.Server.Ranking;
 using QuilloFarm.Server.Storage;
+using QuilloFarm.Server.WebConsole;
 using QuilloFarm.Tests.Shared;
 
 namespace QuilloFarm.Server.Tests;
@@ -93,6 +95,89 @@ public sealed class SharedStoreTests
 
         Assert.Equal(HttpStatusCode.NoContent, (await onA.SendAsync(HttpMethod.Post, "/v1/auth/logout")).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await onB.SendAsync(HttpMethod.Get, "/v1/tables/KG_Data/rows")).StatusCode);
+    }
+
+    [SharedStoreFact]
+    public async Task Wrong_passwords_are_counted_across_nodes_and_the_wait_holds_on_both()
+    {
+        var install = SharedStore.NewInstallation();
+        await using var a = await TestServer.StartAsync(s => { install(s); s.LoginLimitPerName = 2; });
+        await using var b = await TestServer.StartAsync(s => { install(s); s.LoginLimitPerName = 2; });
+        await a.Player().SignInAsync("guarded", "the-right-password");
+        Task<HttpResponseMessage> Login(TestServer t, string pw) => t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "guarded", pw });
+
+        // Two free guesses in all, one on each node; the third failure, on A, makes both nodes hold the name back.
+        Assert.Equal(HttpStatusCode.BadRequest, (await Login(a, "guess-1")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Login(b, "guess-2")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Login(a, "guess-3")).StatusCode);
+        var held = await Login(b, "the-right-password");
+        Assert.Equal((HttpStatusCode)429, held.StatusCode);
+        Assert.Equal(1, Player.RetryAfter(held));
+        Assert.Equal((HttpStatusCode)429, (await Login(a, "the-right-password")).StatusCode);
+
+        // The wait over on B's clock, the owner signs in there; the success clears the count for both.
+        b.Clock.Advance(TimeSpan.FromSeconds(1));
+        a.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, (await Login(b, "the-right-password")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Login(a, "guess-4")).StatusCode);
+    }
+
+    [SharedStoreFact]
+    public async Task Console_sign_in_attempts_are_counted_across_nodes()
+    {
+        var install = SharedStore.NewInstallation();
+        await using var a = await TestServer.StartAsync(install);
+        await using var b = await TestServer.StartAsync(install);
+        const string Password = "tulips-in-the-rain-4";
+        Tests.WebConsole.ConsoleBrowser.AddOperator(a, "fern", Password);
+        async Task<HttpStatusCode> SignIn(TestServer t, string password)
+        {
+            using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = new CookieContainer() }) { BaseAddress = new Uri(t.Url) };
+            var form = await http.GetStringAsync("/console/signin");
+            var token = System.Text.RegularExpressions.Regex.Match(form, "name=\"_csrf\" value=\"([^\"]+)\"").Groups[1].Value;
+            var fields = new Dictionary<string, string> { ["name"] = "fern", ["password"] = password, ["_csrf"] = token };
+            return (await http.PostAsync("/console/signin", new FormUrlEncodedContent(fields))).StatusCode;
+        }
+
+        for (var i = 0; i < ConsoleServices.SignInsPerName; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, await SignIn(i % 2 == 0 ? a : b, "guess-" + i));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignIn(a, Password));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignIn(b, Password));
+    }
+
+    [SharedStoreFact]
+    public async Task Nodes_starting_together_on_an_empty_database_open_one_season_and_publish_each_table_once()
+    {
+        var install = SharedStore.NewInstallation();
+        var nodes = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => TestServer.StartAsync(install))));
+        try
+        {
+            var settings = new Hosting.ServerSettings();
+            install(settings);
+            await using var c = new NpgsqlConnection(settings.Postgres);
+            await c.OpenAsync();
+            async Task<long> Count(string sql)
+            {
+                await using var cmd = new NpgsqlCommand(sql, c);
+                return Convert.ToInt64(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+            }
+            Assert.Equal(5, await Count("SELECT count(*) FROM rankings"));
+            Assert.Equal(1, await Count("SELECT count(DISTINCT season) FROM rankings"));
+            Assert.True(await Count("SELECT count(*) FROM charts") > 0);
+            Assert.Equal(await Count("SELECT count(*) FROM charts"), await Count("SELECT count(*) FROM chart_files"));
+            // Every node hands out the same five rankings.
+            var uuids = new List<string>();
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                var p = await nodes[i].Player().SignInAsync("racer-" + i);
+                uuids.Add(string.Join(",", await p.RankingUuidsAsync()));
+            }
+            Assert.Single(uuids.Distinct());
+        }
+        finally
+        {
+            foreach (var n in nodes) await n.DisposeAsync();
+        }
     }
 
     [SharedStoreFact]
@@ -199,6 +284,11 @@ public sealed class SharedStoreTests
         var before = new List<string>();
         foreach (var p in players) before.Add((await p.RowsAsync()).ToJsonString());
         var page = (await players[0].GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString();
+        using (var console = ConsoleServices.Open(sqlite.Server.Settings))
+        {
+            Assert.True(console.AddOperator("mover", "pbkdf2-sha256$stand", sqlite.Clock.GetUtcNow()));
+            console.Audit(new AuditEntry(sqlite.Clock.GetUtcNow(), "mover", "suspend account", players[0].GamerInDate, "active", "suspended"));
+        }
 
         var install = SharedStore.NewInstallation();
         var shared = new Hosting.ServerSettings();
@@ -208,6 +298,7 @@ public sealed class SharedStoreTests
         Assert.Equal(0, Operator.AdminCli.Run(args, output, TextWriter.Null));
         Assert.Contains("migration verified", output.ToString());
         Assert.Matches(@"kg_data +copied +3 ", output.ToString());
+        Assert.Matches(@"console_operators +copied +1 ", output.ToString());
         var again = new StringWriter();
         Assert.Equal(0, Operator.AdminCli.Run(args, again, TextWriter.Null));
         Assert.Matches(@"kg_data +copied +0 ", again.ToString());
@@ -220,5 +311,9 @@ public sealed class SharedStoreTests
             Assert.Equal(before[i], (await p.RowsAsync()).ToJsonString());
         }
         Assert.Equal(page, (await new Player(moved.Http) { Token = players[0].Token }.GetJsonAsync($"/v1/rankings/entries?uuid={uuid}&limit=50")).ToJsonString());
+        // The console's operators and audit log came along too.
+        using var movedConsole = ConsoleServices.Open(moved.Server.Settings);
+        Assert.NotNull(movedConsole.FindOperator("mover"));
+        Assert.Equal(players[0].GamerInDate, Assert.Single(movedConsole.ReadAudit(10)).Target);
     }
 }

@@ -32,7 +32,6 @@ public sealed class TopicTests : IAsyncLifetime
     }
 
     [Fact]
-    [Trait("Store", "SqliteOnly")] // the operator command posts through the data folder's SQLite file
     public async Task A_poll_without_an_id_names_the_latest_and_a_waiting_poll_answers_with_the_next_message_of_its_topic_only()
     {
         var player = await _t.Player().SignInAsync("reader", "reader-pw-1");
@@ -46,7 +45,7 @@ public sealed class TopicTests : IAsyncLifetime
         await Task.Delay(400);
         Assert.False(waiting.IsCompleted);
         await Post("kr", new { message = "다른 언어" });
-        Assert.Equal(0, AdminCli.Run(["--data", _t.DataFolder, "push", "en", "Harvest festival\\nthis weekend"], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, AdminCli.Run(_t.CommandLine("push", "en", "Harvest festival\\nthis weekend"), TextWriter.Null, TextWriter.Null));
         var answer = await waiting;
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8));
         var messages = ((JsonArray)answer["messages"]!).Select(m => (string)m!["message"]!).ToList();
@@ -56,6 +55,6 @@ public sealed class TopicTests : IAsyncLifetime
         // nothing new: the poll is held for its wait and answers empty
         var quiet = await player.GetJsonAsync($"/v1/push/topics/en?after={(long)answer["last"]!}&wait=1");
         Assert.Empty((JsonArray)quiet["messages"]!);
-        Assert.Equal(1, AdminCli.Run(["--data", _t.DataFolder, "push", "jp", "x"], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(1, AdminCli.Run(_t.CommandLine("push", "jp", "x"), TextWriter.Null, TextWriter.Null));
     }
 }

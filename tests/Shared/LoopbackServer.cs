@@ -66,6 +66,14 @@ public abstract class LoopbackServer : IAsyncDisposable
         await BootAsync();
     }
 
+    /// <summary>The admin command line's arguments that reach this server's data: its folder and, on the shared store, the store.</summary>
+    public string[] CommandLine(params string[] args)
+    {
+        var s = Server.Settings;
+        string[] store = s.Store == "postgres" ? ["--store", "postgres", "--postgres", s.Postgres, "--redis", s.Redis, "--redisPrefix", s.RedisPrefix, "--SiteKey", s.SiteKey] : [];
+        return ["--data", DataFolder, .. store, .. args];
+    }
+
     /// <summary>An operator call, with the admin key.</summary>
     public HttpRequestMessage Admin(HttpMethod method, string path, HttpContent? content = null)
     {

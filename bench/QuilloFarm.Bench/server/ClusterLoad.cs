@@ -52,12 +52,21 @@ public static class ClusterLoad
         var sqlite = EmbeddedServer.StartAsync(data, ServerLoad.Unlimited).GetAwaiter().GetResult();
         var a = EmbeddedServer.StartAsync(Path.Combine(folder, "a"), OnShared).GetAwaiter().GetResult();
         var b = EmbeddedServer.StartAsync(Path.Combine(folder, "b"), OnShared).GetAwaiter().GetResult();
+        var balancer = Balancer.Start(Path.Combine(folder, "nginx"), [a.BaseUrl, b.BaseUrl]);
         try
         {
+            // Each node loads the ranking (into memory or into Redis) before the clock starts.
+            foreach (var url in new[] { sqlite.BaseUrl, a.BaseUrl, b.BaseUrl }) ServerLoad.Warm(url, ranking.Uuid);
             const int Connections = 64;
             Console.WriteLine($"| {size:N0} entries, {Connections} connections | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms |");
             Console.WriteLine("|---|---|---|---|---|---|---|");
-            foreach (var (name, urls) in new[] { ("SQLite, one node", new[] { sqlite.BaseUrl }), ("PostgreSQL + Redis, one node", [a.BaseUrl]), ("PostgreSQL + Redis, two nodes", [a.BaseUrl, b.BaseUrl]) })
+            var shapes = new List<(string, string[])>
+            {
+                ("SQLite, one node", [sqlite.BaseUrl]), ("PostgreSQL + Redis, one node", [a.BaseUrl]),
+                ("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl]),
+            };
+            if (balancer is not null) shapes.Add(("PostgreSQL + Redis, two nodes behind nginx", [balancer.Url]));
+            foreach (var (name, urls) in shapes)
             {
                 var submit = ServerLoad.RunServer(urls, ranking.Uuid, Connections, "submit", seconds)["submit"];
                 var rank = ServerLoad.RunServer(urls, ranking.Uuid, Connections, "own-rank", seconds)["own-rank"];
@@ -69,9 +78,74 @@ public static class ClusterLoad
         }
         finally
         {
+            balancer?.Dispose();
             foreach (var s in new[] { b, a, sqlite }) s.DisposeAsync().AsTask().GetAwaiter().GetResult();
             db.KeyDelete([ServerLoad.Key(size), ServerLoad.RowKey(size)]);
             Directory.Delete(folder, recursive: true);
         }
+    }
+}
+
+/// <summary>nginx in front of the nodes, as tools/cluster.sh sets it up; null (that row left out) without nginx.</summary>
+sealed class Balancer : IDisposable
+{
+    readonly string _folder;
+    public string Url { get; }
+
+    Balancer(string folder, string url)
+    {
+        _folder = folder;
+        Url = url;
+    }
+
+    public static Balancer? Start(string folder, string[] nodes)
+    {
+        var nginx = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists);
+        if (nginx is null)
+        {
+            Console.WriteLine("nginx is not installed: the balancer's row is left out");
+            return null;
+        }
+        Directory.CreateDirectory(folder);
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var upstream = string.Concat(nodes.Select(n => $"    server {new Uri(n).Authority};\n"));
+        File.WriteAllText(Path.Combine(folder, "nginx.conf"), $$"""
+            pid {{folder}}/nginx.pid;
+            error_log {{folder}}/error.log;
+            daemon on;
+            worker_processes 2;
+            events { worker_connections 4096; }
+            http {
+              access_log off;
+              client_body_temp_path {{folder}}/body;
+              proxy_temp_path {{folder}}/proxy;
+              upstream nodes {
+            {{upstream}}    keepalive 64;
+              }
+              server {
+                listen 127.0.0.1:{{port}};
+                location / {
+                  proxy_pass http://nodes;
+                  proxy_http_version 1.1;
+                  proxy_set_header Connection "";
+                }
+              }
+            }
+            """);
+        using var p = System.Diagnostics.Process.Start(nginx, ["-c", Path.Combine(folder, "nginx.conf"), "-p", folder]);
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("nginx did not start; see " + Path.Combine(folder, "error.log"));
+        return new Balancer(folder, $"http://127.0.0.1:{port}");
+    }
+
+    public void Dispose()
+    {
+        var pid = Path.Combine(_folder, "nginx.pid");
+        if (File.Exists(pid)) System.Diagnostics.Process.GetProcessById(int.Parse(File.ReadAllText(pid).Trim(), System.Globalization.CultureInfo.InvariantCulture)).Kill();
     }
 }

@@ -90,6 +90,14 @@ public static class ServerLoad
         return server;
     }
 
+    /// <summary>One own-rank read, answered: the node has its ranking loaded before any timing starts.</summary>
+    internal static void Warm(string baseUrl, string uuid)
+    {
+        using var probe = Client(baseUrl, 1);
+        probe.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
+        probe.GetStringAsync("/v1/rankings/me?uuid=" + uuid).GetAwaiter().GetResult();
+    }
+
     internal sealed record Figures(double OpsPerSecond, double P50, double P99, int Refused)
     {
         public override string ToString() =>

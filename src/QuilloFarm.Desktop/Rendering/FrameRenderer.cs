@@ -116,6 +116,7 @@ public sealed class FrameRenderer : IDisposable
 
         var before = _device.Metrics.DrawCount;
         _device.SetRenderTarget(_target);
+        Textures.Prepare(_ordered);
         if (world.Clock.FrameCount % 600 == 0) Textures.Sweep();
         if (whole)
         {

@@ -33,6 +33,25 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// <summary>Bytes of every texture on the GPU (four per pixel).</summary>
     public long Bytes => _uploaded.Sum(u => (long)u.Gpu.Width * u.Gpu.Height * 4);
 
+    private readonly List<Engine.Texture> _unmade = new();
+
+    /// <summary>
+    /// Makes, side by side on worker threads, the pixels of the textures these draws use that are neither on the GPU
+    /// nor made yet (atlas pages unpacked from the cache): the frame that first shows a screen then only uploads them.
+    /// </summary>
+    public void Prepare(List<DrawCommand> draws)
+    {
+        _unmade.Clear();
+        foreach (var c in draws)
+        {
+            if (c.Texture is { IsUnmade: true } texture && !IsOnGpu(texture) && !_unmade.Contains(texture)) _unmade.Add(texture);
+        }
+        if (_unmade.Count > 1) Parallel.ForEach(_unmade, texture => _ = texture.Pixels);
+        _unmade.Clear();
+    }
+
+    private bool IsOnGpu(Engine.Texture texture) => texture.HostHandle is Uploaded { Gpu: { IsDisposed: false } t } && t.GraphicsDevice == device;
+
     public Texture2D Get(Engine.Texture texture)
     {
         if (texture.HostHandle is Uploaded { Gpu: { IsDisposed: false } t } known && t.GraphicsDevice == device)

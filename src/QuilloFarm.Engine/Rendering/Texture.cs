@@ -62,6 +62,9 @@ public sealed class Texture
     /// <summary>False once the pixels were given up for good.</summary>
     public bool HasPixels => _pixels != null || _load != null;
 
+    /// <summary>Whether asking for <see cref="Pixels"/> would make them now (read them from their file, say).</summary>
+    public bool IsUnmade => _pixels == null && _load != null;
+
     /// <summary>
     /// Whether the host may drop the pixels once its GPU copy exists (large atlas pages, which nothing reads again):
     /// otherwise every page is held twice.

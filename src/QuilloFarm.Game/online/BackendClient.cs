@@ -7,9 +7,10 @@ using System.Text.Json;
 namespace QuilloFarm.Game.Online;
 
 /// <summary>
-/// The game backend's client over HTTP. Blocking calls send on the calling thread and return the answer, bounded by
-/// the configured timeout. Asynchronous calls send on a background task; their answers wait in a queue until
-/// <see cref="Poll"/> hands them over on the main thread, in arrival order. A timeout answers "408" and a refused or
+/// The game backend's client over HTTP. Asynchronous calls send on a background task; their answers wait in a queue
+/// until <see cref="Poll"/> hands them over on the main thread, in arrival order. The game makes only those: a frame
+/// never waits on the network. Blocking calls, for tools and tests, send on the calling thread and return the answer.
+/// Both are bounded by the configured timeout. A timeout answers "408" and a refused or
 /// lost connection "502". Every request carries the session that was current when it was made, so an answer that
 /// arrives after a change of account still belongs to the account that asked.
 /// </summary>
@@ -117,6 +118,46 @@ public sealed class BackendClient : IDisposable
 
     // ---- asynchronous calls ----
 
+    public void Initialize(Action<BackendAnswer> cb) => SendLater(HttpMethod.Post, "v1/client/init", Body(w => w.WriteString("appId", _appId)), null, cb);
+
+    public void GetLatestVersion(Action<BackendAnswer> cb) => SendLater(HttpMethod.Get, "v1/app/version", null, null, cb);
+
+    public void GetServerStatus(Action<BackendAnswer> cb) => SendLater(HttpMethod.Get, "v1/app/status", null, null, cb);
+
+    /// <summary>Signs in; on success the answer's session is used by every call made after its callback starts.</summary>
+    public void CustomLogin(string id, string pw, string note, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Post, "v1/auth/login", Body(w =>
+        {
+            w.WriteString("id", id);
+            w.WriteString("pw", pw);
+            w.WriteString("note", note);
+        }), null, TakingSession(cb));
+
+    public void CustomSignUp(string id, string pw, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Post, "v1/auth/signup", Body(w =>
+        {
+            w.WriteString("id", id);
+            w.WriteString("pw", pw);
+        }), null, TakingSession(cb));
+
+    /// <summary>Signs in again with the resume token a sign-in answered; the answer carries its successor.</summary>
+    public void Resume(string resume, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Post, "v1/auth/resume", Body(w => w.WriteString("resume", resume)), null, TakingSession(cb));
+
+    public void GetServerTime(Action<BackendAnswer> cb) => SendLater(HttpMethod.Get, "v1/time", null, null, cb);
+
+    public void GetMyData(string table, Action<BackendAnswer> cb) => SendLater(HttpMethod.Get, $"v1/tables/{Esc(table)}/rows", null, _token, cb);
+
+    public void DeleteMyData(string table, string inDate, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Delete, $"v1/tables/{Esc(table)}/rows/{Esc(inDate)}", null, _token, cb);
+
+    public void GetRankTableList(Action<BackendAnswer> cb) => SendLater(HttpMethod.Get, "v1/rankings", null, _token, cb);
+
+    public void GetChartList(Action<BackendAnswer> cb) => SendLater(HttpMethod.Get, "v1/charts", null, _token, cb);
+
+    public void GetChartContents(string fileId, Action<BackendAnswer> cb) =>
+        SendLater(HttpMethod.Get, $"v1/charts/files/{Esc(fileId)}", null, _token, cb);
+
     public void GetTempNotice(Action<BackendAnswer> cb) => SendLater(HttpMethod.Get, "v1/app/temp-notice", null, null, cb);
 
     /// <summary>Ends the session; once the server confirms, no session is held (unless a new one was taken meanwhile).</summary>
@@ -182,6 +223,8 @@ public sealed class BackendClient : IDisposable
         if (answer.Success && answer.GetString("token") is { Length: > 0 } token) _token = token;
         return answer;
     }
+
+    private Action<BackendAnswer> TakingSession(Action<BackendAnswer> cb) => answer => cb(TakeSession(answer));
 
     private BackendAnswer Send(HttpMethod method, string path, byte[]? body, string? token)
     {

@@ -14,7 +14,11 @@ public sealed partial class BackendMgr
     public void GetChartList()
     {
         if (isError) return;
-        var answer = Client.GetChartList();
+        Ask(ChartsStep, Client.GetChartList, InChain(OnChartList));
+    }
+
+    private void OnChartList(BackendAnswer answer)
+    {
         if (!answer.Success)
         {
             DebugLog("ErrorCode -> " + answer.StatusCode);
@@ -41,7 +45,35 @@ public sealed partial class BackendMgr
             listed.Add((name, id));
         }
         chartCount = listed.Count;
-        foreach (var (name, id) in listed) GetChartcontents(name, id);
+        // The charts the cache cannot give are asked for together; they are still applied one at a time in the
+        // list's order, and a refused one stops the rest.
+        foreach (var (name, id) in listed)
+        {
+            if (!IsCurrentChartCached(name, id)) AskEarly(ChartStep(name), send => Client.GetChartContents(id, send));
+        }
+        GetChartsInOrder(listed, 0);
+    }
+
+    private static string ChartStep(string name) => "chart:" + name;
+
+    // Whether the cache holds the listed version (whether that copy still reads is found when it is applied).
+    private bool IsCurrentChartCached(string name, string fileId) =>
+        Settings.GetString(name, "") == fileId && ChartCache.KeyOf(name) is { } key && Data.DataFolder.Exists(ChartCache.FileName(key));
+
+    private void GetChartsInOrder(List<(string Name, string Id)> listed, int next)
+    {
+        for (; next < listed.Count && !isError; next++)
+        {
+            var (name, id) = listed[next];
+            if (IsSavedChartFile(name, id)) continue;
+            var after = next + 1;
+            Ask(ChartStep(name), send => Client.GetChartContents(id, send), InChain(answer =>
+            {
+                OnChartContents(name, id, answer);
+                GetChartsInOrder(listed, after);
+            }));
+            return;
+        }
     }
 
     private static bool TryChartRow(JsonElement row, out string name, out string id)
@@ -58,11 +90,15 @@ public sealed partial class BackendMgr
         return name.Length > 0 && id.Length > 0 && id.All(char.IsAsciiDigit);
     }
 
-    /// <summary>Brings one chart up to date (blocking), from the cache when its copy is current.</summary>
+    /// <summary>Brings one chart up to date, from the cache when its copy is current.</summary>
     public void GetChartcontents(string name, string selectedChartFileId)
     {
         if (isError || IsSavedChartFile(name, selectedChartFileId)) return;
-        var answer = Client.GetChartContents(selectedChartFileId);
+        Client.GetChartContents(selectedChartFileId, InChain(answer => OnChartContents(name, selectedChartFileId, answer)));
+    }
+
+    private void OnChartContents(string name, string selectedChartFileId, BackendAnswer answer)
+    {
         if (!answer.Success)
         {
             DebugLog("ErrorCode -> " + answer.StatusCode);

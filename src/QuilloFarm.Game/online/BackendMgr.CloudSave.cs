@@ -53,7 +53,7 @@ public sealed partial class BackendMgr
         if (weekIdx is >= 0 and <= 3) totalPlaySecOfWeek[weekIdx] += seconds;
     }
 
-    /// <summary>Reads the player's row into a fresh record (blocking); no row starts the tutorial.</summary>
+    /// <summary>Reads the player's row into a fresh record; no row starts the tutorial.</summary>
     public void GetMyData()
     {
         user = new UserData(Data);
@@ -61,7 +61,12 @@ public sealed partial class BackendMgr
         Data._fieldInfo.Clear();
         Data._luggageInfo.Clear();
         Data._displayInfo.Clear();
-        var answer = Client.GetMyData(userDataTableName);
+        if (!Data.isLoadDataComplete) AskEarly(RankingsStep, Client.GetRankTableList);
+        Client.GetMyData(userDataTableName, InChain(OnMyData));
+    }
+
+    private void OnMyData(BackendAnswer answer)
+    {
         if (!answer.Success || answer.Rows is not { } rows)
         {
             ShowRestartPopup(answer);
@@ -147,10 +152,9 @@ public sealed partial class BackendMgr
         if (!Data.isLoadDataComplete) GetRankTableList(false);
     }
 
-    /// <summary>Deletes the player's row (blocking) and reads again; a failure shows the restart message.</summary>
-    public void DeleteMyData()
+    /// <summary>Deletes the player's row and reads again; a failure shows the restart message.</summary>
+    public void DeleteMyData() => Client.DeleteMyData(userDataTableName, userDataInDate, InChain(answer =>
     {
-        var answer = Client.DeleteMyData(userDataTableName, userDataInDate);
         if (!answer.Success)
         {
             Platform.Log.Warning("The guest row could not be deleted: " + answer.StatusCode);
@@ -161,7 +165,7 @@ public sealed partial class BackendMgr
         Settings.SetString("savedUserDataInDate", userDataInDate);
         Settings.Save();
         GetMyData();
-    }
+    }));
 
     /// <summary>The first save, at the tutorial's end: inserts the row with zero scores.</summary>
     public void SaveFirstData()

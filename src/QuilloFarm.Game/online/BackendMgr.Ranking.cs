@@ -297,7 +297,11 @@ public sealed partial class BackendMgr
     public void GetRankTableList(bool isCheckNeedSubmitScore)
     {
         checkNeedSubmitScoreCount = 0;
-        var answer = Client.GetRankTableList();
+        Ask(RankingsStep, Client.GetRankTableList, InChain(answer => OnRankTableList(answer, isCheckNeedSubmitScore)));
+    }
+
+    private void OnRankTableList(BackendAnswer answer, bool isCheckNeedSubmitScore)
+    {
         if (!answer.Success || answer.Rows is not { } rows)
         {
             ShowRestartPopup(answer);

@@ -164,8 +164,7 @@ public sealed partial class BackendMgr
         CloseWebview();
         // From here until the account's row is known, row writes wait: they must not reach the wrong row.
         isAccountSwitchPending = true;
-        var signedIn = CustomLogin(LoginType.Custom, ukey, pw, () => AfterMabrelLogin(email, type));
-        if (!signedIn) EndAccountSwitch(flush: true);
+        CustomLogin(LoginType.Custom, ukey, pw, () => AfterMabrelLogin(email, type), () => EndAccountSwitch(flush: true));
     }
 
     private void AfterMabrelLogin(string email, string type)
@@ -202,7 +201,11 @@ public sealed partial class BackendMgr
     public void GetMyDataForMabrelLogin()
     {
         DebugLog("GetMyDataForMabrelLogin");
-        var answer = Client.GetMyData(userDataTableName);
+        Client.GetMyData(userDataTableName, InChain(OnMyDataForMabrelLogin));
+    }
+
+    private void OnMyDataForMabrelLogin(BackendAnswer answer)
+    {
         if (!answer.Success || answer.Rows is not { } rows)
         {
             ShowRestartPopup(answer);

@@ -14,13 +14,18 @@ namespace QuilloFarm.Game.Online;
 /// completion, sign-in (device guest or the brand's web account), the operator's notice and the fatal messages,
 /// game logs, the country lookup, the cloud save of the player's row, the game-data charts and the rankings.
 /// Lives on a persistent object and outlives reloads of the game world; its handlers run in the frame loop, where
-/// the backend client's answers are handed over once per frame.
+/// the backend client's answers are handed over once per frame. No step waits for the network: each sends and goes
+/// on in its answer's handler, so frames keep drawing while the chain runs.
 /// </summary>
 public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
 {
     public const string LoginScheme = "reruvizezora://";
 
     private const string LoginNote = "커스텀 로그인";
+
+    // The secure store's entry for the resume token, and the settings' note of which sign-in it belongs to.
+    private const string ResumeSecret = "Resume";
+    private const string ResumeAccountKey = "ResumeAccount";
 
     public static BackendMgr instance { get; private set; } = null!;
 
@@ -55,6 +60,13 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
 
     // The player opened the brand's login page and has not signed in through it yet.
     private bool _isWebLoginPending;
+
+    // Raised by every start of the chain: an answer to a step of an earlier start (before a reload) goes nowhere.
+    private int _chain;
+
+    // Reads the chain asked for ahead of the step that takes them, by step: reads that change nothing go out
+    // together, and each answer is still taken in its step's turn, so a start waits for fewer round trips.
+    private readonly Dictionary<string, EarlyAnswer> _early = new(StringComparer.Ordinal);
 
     private DataMgr Data => DataMgr.instance;
 
@@ -102,11 +114,20 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         EndAccountSwitch(flush: false);
         _heldWrites.Clear();
         if (TimeMgr.instance is { } time) time.backend = this;
-        if (!isInit)
+        _chain++;
+        _early.Clear();
+        if (isInit)
         {
-            isDebug = Data.isTestMode;
-            client ??= new BackendClient(config ?? throw new InvalidOperationException("the online manager has no backend config"));
-            var answer = client.Initialize();
+            AskEarly(StatusStep, Client.GetServerStatus);
+            GetLatestVersion();
+            return;
+        }
+        isDebug = Data.isTestMode;
+        client ??= new BackendClient(config ?? throw new InvalidOperationException("the online manager has no backend config"));
+        AskEarly(VersionStep, client.GetLatestVersion);
+        AskEarly(StatusStep, client.GetServerStatus);
+        client.Initialize(InChain(answer =>
+        {
             if (!answer.Success)
             {
                 ShowRestartPopup(answer);
@@ -114,8 +135,58 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
             }
             isInit = true;
             DebugLog("초기화 성공!");
+            GetLatestVersion();
+        }));
+    }
+
+    /// <summary>
+    /// An answer's handler that runs only while the chain that asked is current and no fatal message is up; under a
+    /// fatal message <paramref name="stopped"/> runs instead.
+    /// </summary>
+    private Action<BackendAnswer> InChain(Action<BackendAnswer> handle, Action? stopped = null)
+    {
+        var chain = _chain;
+        return answer =>
+        {
+            if (chain != _chain) return;
+            if (isError) stopped?.Invoke();
+            else handle(answer);
+        };
+    }
+
+    private const string VersionStep = "version", StatusStep = "status", ChartsStep = "charts", RankingsStep = "rankings";
+
+    /// <summary>Sends a read now whose answer step <paramref name="step"/> takes later (see <see cref="Ask"/>).</summary>
+    private void AskEarly(string step, Action<Action<BackendAnswer>> send)
+    {
+        var early = new EarlyAnswer();
+        _early[step] = early;
+        send(InChain(early.Arrived));
+    }
+
+    /// <summary>Hands step <paramref name="step"/> the answer asked for early, once it is there; else sends now.</summary>
+    private void Ask(string step, Action<Action<BackendAnswer>> send, Action<BackendAnswer> handle)
+    {
+        if (_early.Remove(step, out var early)) early.Then(handle);
+        else send(handle);
+    }
+
+    private sealed class EarlyAnswer
+    {
+        private BackendAnswer? _answer;
+        private Action<BackendAnswer>? _handle;
+
+        public void Arrived(BackendAnswer answer)
+        {
+            if (_handle != null) _handle(answer);
+            else _answer = answer;
         }
-        GetLatestVersion();
+
+        public void Then(Action<BackendAnswer> handle)
+        {
+            if (_answer != null) handle(_answer);
+            else _handle = handle;
+        }
     }
 
     /// <summary>Resets what is kept for the signed-in player; the sign-in, country, row key and ranking ids stay.</summary>
@@ -134,9 +205,8 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         Array.Clear(isNeedSaveScore);
     }
 
-    public void GetLatestVersion()
+    public void GetLatestVersion() => Ask(VersionStep, Client.GetLatestVersion, InChain(answer =>
     {
-        var answer = Client.GetLatestVersion();
         if (!answer.Success)
         {
             // The chain has no step for this; stopping here would leave the player on a blank screen.
@@ -151,11 +221,10 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
             ShowUpdatePopup();
         else
             ShowRestartPopup(answer.StatusCode, "BadVersionType", "the latest version has no update type 1 or 2");
-    }
+    }));
 
-    public void GetServerStatus()
+    public void GetServerStatus() => Ask(StatusStep, Client.GetServerStatus, InChain(answer =>
     {
-        var answer = Client.GetServerStatus();
         if (!answer.Success)
         {
             ShowRestartPopup(answer);
@@ -167,18 +236,75 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
             return;
         }
         Login();
-    }
+    }));
 
-    /// <summary>Signs in with the stored web account, else as the device's guest.</summary>
+    /// <summary>
+    /// Signs in with the stored web account, else as the device's guest: with the resume token the last sign-in left
+    /// when there is one, so a returning player skips the password check; with the password when that is refused.
+    /// </summary>
     public void Login()
     {
         MigratePlainPassword();
         var userKey = Settings.GetString("UserKey", "");
         var pw = Platform.SecureStore.Get("PW") ?? "";
-        if (userKey.Length > 0 && pw.Length > 0)
-            CustomLogin(LoginType.Custom, userKey, pw, null);
+        var (type, id, secret) = userKey.Length > 0 && pw.Length > 0
+            ? (LoginType.Custom, userKey, pw)
+            : (LoginType.Guest, Platform.Device.DeviceId, Platform.Device.DeviceId);
+        if (Platform.SecureStore.Get(ResumeSecret) is { Length: > 0 } resume && Settings.GetString(ResumeAccountKey, "") == type + ":" + id)
+            Resume(type, id, secret, resume);
         else
-            CustomLogin(LoginType.Guest, Platform.Device.DeviceId, Platform.Device.DeviceId, null);
+            CustomLogin(type, id, secret, null);
+    }
+
+    private void Resume(LoginType type, string id, string pw, string resume)
+    {
+        if (isError) return;
+        ShowWaitPanel();
+        Client.Resume(resume, InChain(answer =>
+        {
+            if (answer.Success)
+            {
+                DebugLog("저장된 세션으로 로그인했습니다");
+                KeepResume(type, id, answer);
+                AfterLogin(type, id, pw, null);
+                return;
+            }
+            if (answer.StatusCode == "403")
+            {
+                ShowBlockUserPopup(answer);
+                return;
+            }
+            // 404: a server without stored sessions (an older one the game was pointed at).
+            if (answer.StatusCode is not ("401" or "404"))
+            {
+                ShowRestartPopup(answer);
+                return;
+            }
+            // Revoked, expired or spent elsewhere: the password still signs in, and starts a new resume token.
+            Platform.Log.Log("The stored session was refused; signing in with the password.");
+            ForgetResume();
+            SendLogin(type, id, pw, null, null);
+        }));
+    }
+
+    private void KeepResume(LoginType type, string id, BackendAnswer answer)
+    {
+        if (answer.GetString("resume") is { Length: > 0 } resume)
+        {
+            Platform.SecureStore.Set(ResumeSecret, resume);
+            Settings.SetString(ResumeAccountKey, type + ":" + id);
+        }
+        else
+        {
+            // A server without resume tokens: the next start signs in with the password.
+            ForgetResume();
+        }
+    }
+
+    private void ForgetResume()
+    {
+        Platform.SecureStore.Remove(ResumeSecret);
+        Settings.DeleteKey(ResumeAccountKey);
     }
 
     // An older install kept the password in the plain settings.
@@ -191,40 +317,58 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         Settings.Save();
     }
 
-    /// <summary>Signs in (blocking); "401" signs up with the same credentials. Returns whether the player is signed in.</summary>
-    public bool CustomLogin(LoginType type, string id, string pw, Action? cb)
+    /// <summary>
+    /// Signs in; "401" signs up with the same credentials. Once signed in, <paramref name="cb"/> runs; when the
+    /// sign-in fails, <paramref name="failed"/> runs after the failure's message is up.
+    /// </summary>
+    public void CustomLogin(LoginType type, string id, string pw, Action? cb, Action? failed = null)
     {
-        if (isError) return false;
-        ShowWaitPanel();
-        var answer = Client.CustomLogin(id, pw, LoginNote);
-        if (answer.Success)
+        if (isError)
         {
-            // The guest's name is the device identifier, no secret; a web account's user key is not logged either.
-            DebugLog("로그인에 성공했습니다, ID : " + (type == LoginType.Guest ? id : "(web account)"));
-            AfterLogin(type, id, pw, cb);
-            return true;
+            failed?.Invoke();
+            return;
         }
-        if (answer.StatusCode == "401") return CustomSignUp(type, id, pw, cb);
-        Platform.Log.Log("로그인 에러.\nCODE : " + answer.StatusCode);
-        if (answer.StatusCode == "403") ShowBlockUserPopup(answer);
-        else ShowRestartPopup(answer);
-        return false;
+        ShowWaitPanel();
+        SendLogin(type, id, pw, cb, failed);
     }
 
-    public bool CustomSignUp(LoginType type, string id, string pw, Action? cb)
-    {
-        var answer = Client.CustomSignUp(id, pw);
-        if (answer.Success)
+    private void SendLogin(LoginType type, string id, string pw, Action? cb, Action? failed) =>
+        Client.CustomLogin(id, pw, LoginNote, InChain(answer =>
         {
-            DebugLog("회원가입에 성공했습니다");
-            AfterLogin(type, id, pw, cb);
-            return true;
-        }
-        Platform.Log.Log("회원가입 에러.\nCODE : " + answer.StatusCode);
-        if (answer.StatusCode == "403") ShowBlockUserPopup(answer);
-        else ShowRestartPopup(answer);
-        return false;
-    }
+            if (answer.Success)
+            {
+                // The guest's name is the device identifier, no secret; a web account's user key is not logged either.
+                DebugLog("로그인에 성공했습니다, ID : " + (type == LoginType.Guest ? id : "(web account)"));
+                KeepResume(type, id, answer);
+                AfterLogin(type, id, pw, cb);
+                return;
+            }
+            if (answer.StatusCode == "401")
+            {
+                CustomSignUp(type, id, pw, cb, failed);
+                return;
+            }
+            Platform.Log.Log("로그인 에러.\nCODE : " + answer.StatusCode);
+            if (answer.StatusCode == "403") ShowBlockUserPopup(answer);
+            else ShowRestartPopup(answer);
+            failed?.Invoke();
+        }, failed));
+
+    public void CustomSignUp(LoginType type, string id, string pw, Action? cb, Action? failed = null) =>
+        Client.CustomSignUp(id, pw, InChain(answer =>
+        {
+            if (answer.Success)
+            {
+                DebugLog("회원가입에 성공했습니다");
+                KeepResume(type, id, answer);
+                AfterLogin(type, id, pw, cb);
+                return;
+            }
+            Platform.Log.Log("회원가입 에러.\nCODE : " + answer.StatusCode);
+            if (answer.StatusCode == "403") ShowBlockUserPopup(answer);
+            else ShowRestartPopup(answer);
+            failed?.Invoke();
+        }, failed));
 
     public void AfterLogin(LoginType type, string id, string pw, Action? cb)
     {
@@ -249,13 +393,14 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         }
         Settings.Save();
         cb?.Invoke();
-        if (!Data.isLoadDataComplete) GetServerTime(GetChartList);
+        if (Data.isLoadDataComplete) return;
+        AskEarly(ChartsStep, Client.GetChartList);
+        GetServerTime(GetChartList);
     }
 
-    /// <summary>Reads the service time into the time keeper (blocking), then runs <paramref name="cb"/>.</summary>
-    public void GetServerTime(Action? cb)
+    /// <summary>Reads the service time into the time keeper, then runs <paramref name="cb"/>.</summary>
+    public void GetServerTime(Action? cb) => Client.GetServerTime(InChain(answer =>
     {
-        var answer = Client.GetServerTime();
         if (!answer.Success)
         {
             ShowRestartPopup(answer);
@@ -269,7 +414,7 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         }
         if (TimeMgr.instance is { } time) time.SetServerTime(DateTime.SpecifyKind(utc, DateTimeKind.Utc));
         cb?.Invoke();
-    }
+    }));
 
     // ---- notice, logout, logs, country ----
 
@@ -306,6 +451,9 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
             {
                 DebugLog("로그아웃에 성공했습니다");
                 loginType = LoginType.None;
+                // The server has ended the stored session with it.
+                ForgetResume();
+                Settings.Save();
             }
             else
             {

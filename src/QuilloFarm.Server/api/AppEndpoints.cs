@@ -29,7 +29,7 @@ public static class AppEndpoints
 
         app.MapGet("/v1/app/version", () => Results.Json(new
         {
-            version = core.Store.GetState(AppStateKeys.Version) ?? AppStateKeys.DefaultVersion,
+            version = core.Store.GetState(AppStateKeys.Version) ?? core.Settings.DefaultLatestVersion,
             type = core.Store.GetState(AppStateKeys.VersionType) ?? "1",
         }));
 

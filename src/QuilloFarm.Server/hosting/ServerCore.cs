@@ -80,14 +80,12 @@ public sealed class ServerCore : IDisposable
         Operations = new Operations(Store, Rankings, settings.Time, logger);
         Hasher = new PasswordHasher(settings.PasswordIterations, settings.HashConcurrency, settings.HashWait);
         Logins = new LoginThrottle(settings.LoginLimitPerName, settings.LoginLimitPerAddress, settings.LoginLimitPerNameAnywhere,
-            settings.LoginWindow, settings.Time);
-        var db = Redis?.GetDatabase();
-        SharedCounter? Shared(string name) => db is null ? null : new SharedCounter(db, settings.RedisPrefix + "limit:" + name + ":");
-        GuestSignUps = new AttemptLimiter(settings.GuestSignUpsPerAddressPerHour, TimeSpan.FromHours(1), settings.Time, Shared("guests"));
-        LogsPerAccount = new AttemptLimiter(settings.LogLimitPerAccount, TimeSpan.FromMinutes(1), settings.Time, Shared("logs"));
-        RowWrites = new AttemptLimiter(settings.RowWritesPerMinute, TimeSpan.FromMinutes(1), settings.Time, Shared("rows"));
-        Submissions = new AttemptLimiter(settings.SubmissionsPerMinute, TimeSpan.FromMinutes(1), settings.Time, Shared("scores"));
-        AdminGuesses = new AttemptLimiter(settings.AdminGuessLimit, TimeSpan.FromMinutes(15), settings.Time, Shared("admin"));
+            settings.LoginWindow, settings.Time, Redis is null ? null : (Redis.GetDatabase(), settings.RedisPrefix));
+        GuestSignUps = new AttemptLimiter(settings.GuestSignUpsPerAddressPerHour, TimeSpan.FromHours(1), settings.Time, SharedLimit("guests"));
+        LogsPerAccount = new AttemptLimiter(settings.LogLimitPerAccount, TimeSpan.FromMinutes(1), settings.Time, SharedLimit("logs"));
+        RowWrites = new AttemptLimiter(settings.RowWritesPerMinute, TimeSpan.FromMinutes(1), settings.Time, SharedLimit("rows"));
+        Submissions = new AttemptLimiter(settings.SubmissionsPerMinute, TimeSpan.FromMinutes(1), settings.Time, SharedLimit("scores"));
+        AdminGuesses = new AttemptLimiter(settings.AdminGuessLimit, TimeSpan.FromMinutes(15), settings.Time, SharedLimit("admin"));
         ErrorLog = new LogThrottle(10, TimeSpan.FromMinutes(1), settings.Time);
         Members = new MemberSecrets(settings.SiteKey.Length > 0 ? settings.SiteKey : LoadOrCreateSiteKey(settings.DataFolder));
     }
@@ -102,6 +100,10 @@ public sealed class ServerCore : IDisposable
         Rankings.Warm();
         if (housekeeping) _housekeeping = Task.Run(() => HousekeepingAsync(_stopping.Token));
     }
+
+    /// <summary>The counter of a rate limit shared by every node; null on the embedded store, where one process counts.</summary>
+    public SharedCounter? SharedLimit(string name) =>
+        Redis is null ? null : new SharedCounter(Redis.GetDatabase(), Settings.RedisPrefix + "limit:" + name + ":");
 
     public RetentionRules Retention => new(Settings.SessionRetention, Settings.LogRetention, Settings.GuestRetention);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Microsoft.Extensions.Configuration;
 using QuilloFarm.Server.Security;
 
@@ -54,6 +55,9 @@ public sealed class ServerSettings
     public TimeSpan HashWait { get; set; } = TimeSpan.FromSeconds(2);
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>How long a resume token stays good; each use issues a new one with the full time.</summary>
+    public TimeSpan ResumeLifetime { get; set; } = TimeSpan.FromDays(90);
 
     /// <summary>Live sessions kept per account; a new sign-in ends the oldest beyond it.</summary>
     public int SessionsPerAccount { get; set; } = 10;
@@ -113,6 +117,16 @@ public sealed class ServerSettings
 
     /// <summary>Country the stand-in geolocation service answers for every address.</summary>
     public string GeoCountry { get; set; } = "KR";
+
+    /// <summary>
+    /// The latest app version reported until an operator sets one: by default this build's own, so a game of the same
+    /// build never meets a wrong "newer version" (the embedded host passes the game's).
+    /// </summary>
+    public string DefaultLatestVersion { get; set; } = BuildVersion;
+
+    /// <summary>This build's version without its "+source" part, as the game reports its own.</summary>
+    public static string BuildVersion { get; } =
+        typeof(ServerSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     /// <summary>Extra logging set-up, applied after the server's own (the embedded host may route logs to the game).</summary>
     public Action<Microsoft.Extensions.Logging.ILoggingBuilder>? ConfigureLogging { get; set; }

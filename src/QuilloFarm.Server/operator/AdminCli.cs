@@ -14,7 +14,7 @@ namespace QuilloFarm.Server.Operator;
 public static class AdminCli
 {
     public const string Usage = """
-        usage: QuilloFarm.Server admin [--data FOLDER] COMMAND
+        usage: QuilloFarm.Server admin [--data FOLDER] [--store postgres --postgres … --redis … [--redisPrefix P]] COMMAND
           status N                    set the server status (2 = maintenance, 0 = open)
           notice TEXT [--off]         set the temporary notice ("kr|\n…;en|\n…;cn|\n…")
           notice-file FILE [--off]    the same, read from a UTF-8 file
@@ -40,9 +40,12 @@ public static class AdminCli
         var rest = new List<string>();
         var data = Environment.GetEnvironmentVariable("QUILLOFARM_DATA") ?? "data";
         var off = false;
+        // The store as the nodes are given it: on a cluster the commands must reach its database, not a local file.
+        var store = new Dictionary<string, string?>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
+            else if (args[i] is "--store" or "--postgres" or "--redis" or "--redisPrefix" or "--SiteKey" && i + 1 < args.Length) store[args[i][2..]] = args[++i];
             else if (args[i] == "--off") off = true;
             else rest.Add(args[i]);
         }
@@ -51,7 +54,7 @@ public static class AdminCli
             errors.WriteLine(Usage);
             return 2;
         }
-        var settings = ServerSettings.FromConfiguration(new ConfigurationBuilder().Build());
+        var settings = ServerSettings.FromConfiguration(new ConfigurationBuilder().AddEnvironmentVariables("QUILLOFARM_").AddInMemoryCollection(store).Build());
         settings.DataFolder = Path.GetFullPath(data);
         ServerCore core;
         try

@@ -13,8 +13,6 @@ public static class AppStateKeys
     /// <summary>Prefix of the hash of the authored table a chart was last published from ("operator" once the operator published it).</summary>
     public const string AuthoredPrefix = "authored.";
 
-    public const string DefaultVersion = "1.0.0";
-
     /// <summary>Shown both for maintenance and when a save falls between the ranking weeks, so it covers both.</summary>
     public const string DefaultNotice =
         "kr|\n지금은 서버 점검 중이거나 랭킹 주간 사이의 휴식 시간이에요. 조금 뒤에 다시 만나요!;" +

@@ -194,6 +194,8 @@ public sealed class Operations(IGameStore store, RankingService rankings, TimePr
     /// </summary>
     public async Task BootstrapAsync(IReadOnlyDictionary<string, string> authored)
     {
+        // Nodes starting together do this one at a time, so a table is published and the first season opened once.
+        await using var turn = await store.HoldStartLockAsync();
         var published = store.ListCharts().Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
         var seasonText = store.GetState(AppStateKeys.SeasonStart);
         var season = seasonText is not null

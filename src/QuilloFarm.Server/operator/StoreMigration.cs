@@ -28,9 +28,14 @@ public static class StoreMigration
         new("chart_files", "file_id", ["file_id", "chart_name", "rows_json", "published_at"], [], "file_id"),
         new("kg_data", "in_date", ["in_date", "owner", "created_at", "updated_at", .. PlayerTable.Columns.Select(c => c.Name)], []),
         new("sessions", "token_hash", ["token_hash", "gamer_in_date", "created_at", "expires_at", "revoked_at"], []),
+        new("resume_tokens", "token_hash", ["token_hash", "family", "gamer_in_date", "session_hash", "created_at", "expires_at", "used_at", "revoked_at"], []),
         new("ranking_entries", "uuid, gamer_in_date", ["uuid", "gamer_in_date", "score", "rank_info", "reached_at"], []),
         new("game_logs", "id", ["id", "gamer_in_date", "category", "values_json", "created_at"], [], "id"),
         new("app_state", "key", ["key", "value"], []),
+        new("console_operators", "name", ["name", "pw_hash", "created_at"], []),
+        new("console_sessions", "token_hash", ["token_hash", "operator", "csrf", "expires_at"], []),
+        new("console_audit", "id", ["id", "at", "operator", "action", "target", "before", "after"], [], "id"),
+        new("push_topic_messages", "id", ["id", "topic", "message", "posted_by", "posted_at"], [], "id"),
     ];
 
     const int Batch = 1000;
@@ -47,6 +52,13 @@ public static class StoreMigration
         var source = new SqliteConnectionStringBuilder { DataSource = sqliteFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
         using var from = new SqliteConnection(source);
         from.Open();
+        using (var version = new SqliteCommand("PRAGMA user_version", from))
+        {
+            var at = Convert.ToInt32(version.ExecuteScalar(), CultureInfo.InvariantCulture);
+            SchemaSteps.CheckNotNewer(Path.GetFileName(sqliteFile), at, SqliteSchema.Version);
+            if (at < SqliteSchema.Version)
+                throw new StoreOpenException($"{Path.GetFileName(sqliteFile)} has schema version {at}, older than this server's {SqliteSchema.Version}: start this server on the data folder once to upgrade it, then migrate");
+        }
         using var to = new NpgsqlConnection(PostgresUrl.ToConnectionString(postgres));
         to.Open();
         var ok = true;
@@ -92,21 +104,21 @@ public static class StoreMigration
         var more = true;
         while (more)
         {
+            // A batch's inserts travel together: one round trip per thousand rows instead of one per row.
             using var tx = to.BeginTransaction();
-            using var cmd = new NpgsqlCommand(insert, to, tx);
-            var n = 0;
-            while (n < Batch && (more = r.Read()))
+            using var batch = new NpgsqlBatch(to, tx);
+            while (batch.BatchCommands.Count < Batch && (more = r.Read()))
             {
-                cmd.Parameters.Clear();
+                var cmd = new NpgsqlBatchCommand(insert);
                 for (var i = 0; i < t.Columns.Length; i++)
                 {
                     var v = r.IsDBNull(i) ? DBNull.Value : r.GetValue(i);
                     if (v is long b && t.Booleans.Contains(t.Columns[i])) v = b != 0;
                     cmd.Parameters.AddWithValue("p" + i.ToString(CultureInfo.InvariantCulture), v);
                 }
-                copied += cmd.ExecuteNonQuery();
-                n++;
+                batch.BatchCommands.Add(cmd);
             }
+            if (batch.BatchCommands.Count > 0) copied += batch.ExecuteNonQuery();
             tx.Commit();
         }
         if (t.Identity is { } id)

@@ -119,16 +119,19 @@ public sealed class RankingService : IDisposable
     async Task QueueBatchAsync(List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> batch)
     {
         var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)>(batch.Count);
-        foreach (var (write, done) in batch)
+        // Every player's entry in the index asked for at once: over the network one wait, not one per submission.
+        var held = batch.Select(b => HeldEntryAsync(b.Write)).ToList();
+        for (var n = 0; n < batch.Count; n++)
         {
+            var (write, done) = batch[n];
             try
             {
-                var index = await (IndexOfAsync(write.Ranking) ?? Task.FromResult<IRankingIndex>(null!));
+                var (index, inIndex) = await held[n];
                 var key = (write.Ranking.Uuid, write.Owner);
                 RankEntryRecord? previous;
                 // Judged against the player's latest accepted score, even one still on its way to the store.
                 lock (_accepted) previous = _accepted.GetValueOrDefault(key);
-                if (previous is null && index is not null) previous = await index.EntryAsync(write.Owner);
+                previous ??= inIndex;
                 var verdict = index is null ? ScoreVerdict.Closed : _rules.Check(write.Ranking, previous, write.Score, write.Now);
                 if (verdict != ScoreVerdict.Accepted)
                 {
@@ -165,6 +168,16 @@ public sealed class RankingService : IDisposable
         _applied = ApplyAsync(_applied, stored, accepted);
     }
 
+    // The player's latest accepted entry as of now: one still on its way to the index (it leaves the in-flight set
+    // only once applied), else the index's.
+    async Task<(IRankingIndex? Index, RankEntryRecord? Entry)> HeldEntryAsync(ScoreWrite write)
+    {
+        RankEntryRecord? inFlight;
+        lock (_accepted) inFlight = _accepted.GetValueOrDefault((write.Ranking.Uuid, write.Owner));
+        var index = await (IndexOfAsync(write.Ranking) ?? Task.FromResult<IRankingIndex>(null!));
+        return (index, inFlight ?? (index is null ? null : await index.EntryAsync(write.Owner)));
+    }
+
     async Task ApplyAsync(Task before, Task<IReadOnlyList<RankEntryRecord?>> stored,
         List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)> accepted)
     {
@@ -172,9 +185,13 @@ public sealed class RankingService : IDisposable
         {
             await before;
             var entries = await stored;
-            for (var i = 0; i < accepted.Count; i++)
-                if (entries[i] is { } entry)
-                    await accepted[i].Index.ApplyAsync(entry);
+            // Players are applied side by side, each player's entries in their order.
+            await Task.WhenAll(Enumerable.Range(0, accepted.Count).GroupBy(i => (accepted[i].Index, accepted[i].Write.Owner)).Select(async player =>
+            {
+                foreach (var i in player)
+                    if (entries[i] is { } entry)
+                        await accepted[i].Index.ApplyAsync(entry);
+            }));
             for (var i = 0; i < accepted.Count; i++)
                 accepted[i].Done.SetResult(entries[i] is null ? ScoreOutcome.RowNotFound : ScoreOutcome.Written);
         }

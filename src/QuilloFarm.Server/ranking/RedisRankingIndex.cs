@@ -109,10 +109,14 @@ public sealed class RedisRankingIndex : IRankingIndex
 
     public async ValueTask<RankEntryRecord?> EntryAsync(string gamerInDate)
     {
-        var got = await _db.HashGetAsync(_members, gamerInDate);
+        // Both asked at once: one wait.
+        var member = _db.HashGetAsync(_members, gamerInDate);
+        var info = _db.HashGetAsync(_infos, gamerInDate);
+        var got = await member;
+        var text = await info;
         if (got.IsNull) return null;
         var (score, reached, _) = Decode(got!);
-        return new RankEntryRecord(gamerInDate, score, (await _db.HashGetAsync(_infos, gamerInDate)).ToString(), reached);
+        return new RankEntryRecord(gamerInDate, score, text.ToString(), reached);
     }
 
     const string FindScript = """

@@ -83,5 +83,9 @@ public sealed class PasswordHasher(int iterations, int concurrency, TimeSpan max
     }
 
     /// <summary>A hash of nothing, to verify against when no account matches, so both answers take as long.</summary>
-    public string Decoy { get; } = Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)), iterations);
+    public string Decoy => _decoy.Value;
+
+    // Made at its first use: a full-strength hash at construction would hold up every start of the server (the
+    // game's embedded one included) for a few hundred milliseconds.
+    readonly Lazy<string> _decoy = new(() => Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)), iterations));
 }

@@ -45,7 +45,7 @@ public static partial class SiteEndpoints
             if (!EmailPattern().IsMatch(email) || password.Length is < PasswordPolicy.MinLength or > PasswordPolicy.MaxLength)
                 return Page(ctx, LoginForm(ctx, "Enter an e-mail address and a password of 8 to 128 characters."), 400);
             var address = Guards.Address(ctx);
-            var wait = core.Logins.WaitFor("site:" + email, address);
+            var wait = await core.Logins.WaitForAsync("site:" + email, address);
             if (wait > TimeSpan.Zero)
             {
                 ctx.Response.Headers.RetryAfter = ApiError.Seconds(wait);
@@ -79,10 +79,10 @@ public static partial class SiteEndpoints
                 if (member is null) await core.Hasher.VerifyAsync(password, core.Hasher.Decoy);
                 if (!known)
                 {
-                    core.Logins.Failed("site:" + email, address);
+                    await core.Logins.FailedAsync("site:" + email, address);
                     return Page(ctx, LoginForm(ctx, "Wrong e-mail address or password."), 400);
                 }
-                core.Logins.Succeeded("site:" + email, address);
+                await core.Logins.SucceededAsync("site:" + email, address);
             }
             var target = $"{ReturnScheme}?{member!.UserKey}#{core.Members.SecretOf(member.UserKey)}#{member.Email}#{member.LoginType}";
             ctx.Response.Headers.CacheControl = "no-store";

@@ -11,6 +11,12 @@ public interface IGameStore : IDisposable
     /// <summary>Whether the store answers a read and its writer is alive; for the health check.</summary>
     StoreHealth CheckHealth();
 
+    /// <summary>
+    /// Held while a starting server publishes the authored tables and opens the first season: nodes starting at once
+    /// take turns, and each later one finds the work done. Released by disposing it.
+    /// </summary>
+    Task<IAsyncDisposable> HoldStartLockAsync();
+
     // accounts and sessions
     AccountRecord? FindAccount(string loginId);
     AccountRecord? FindAccountByGamer(string gamerInDate);
@@ -21,7 +27,19 @@ public interface IGameStore : IDisposable
     Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount);
     /// <summary>The session's account when the token is live; slides its expiry now and then, when the store has room.</summary>
     AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry);
+    /// <summary>Ends the session and the family of resume tokens it was issued with.</summary>
     Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now);
+    /// <summary>Starts a family of resume tokens with its first token, issued beside session <paramref name="sessionHash"/>.</summary>
+    Task CreateResumeAsync(string tokenHash, string family, string gamerInDate, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt);
+    /// <summary>
+    /// Spends resume token <paramref name="tokenHash"/> and issues <paramref name="nextHash"/> in its family with the
+    /// new session <paramref name="sessionHash"/> (made as <see cref="CreateSessionAsync"/> does), all in one
+    /// transaction. A token spent before revokes its whole family and the family's sessions.
+    /// </summary>
+    Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+        DateTimeOffset sessionExpiresAt, int keepPerAccount);
+    /// <summary>Deletes the account with its sessions, row, ranking entries and logs, all in one transaction.</summary>
+    Task<bool> DeleteAccountAsync(string gamerInDate);
 
     // the player-data table
     IReadOnlyList<PlayerRow> ReadRows(string owner);

@@ -60,6 +60,39 @@ public sealed class PostgresGameStore : IGameStore
         _db.Dispose();
     }
 
+    public async Task<IAsyncDisposable> HoldStartLockAsync()
+    {
+        var c = await _db.OpenConnectionAsync();
+        try
+        {
+            // A session lock on a connection of its own: held across the start's many transactions, and released by
+            // PostgreSQL itself should this node die holding it.
+            await CountAsync(c, PostgresSchema.SessionLockSql(PostgresSchema.StartLock), null);
+            return new StartLock(c);
+        }
+        catch
+        {
+            await c.DisposeAsync();
+            throw;
+        }
+    }
+
+    sealed class StartLock(NpgsqlConnection c) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            try
+            {
+                await CountAsync(c, PostgresSchema.SessionUnlockSql(PostgresSchema.StartLock), null);
+            }
+            finally
+            {
+                // Closing the session releases the lock in any case.
+                await c.DisposeAsync();
+            }
+        }
+    }
+
     public StoreHealth CheckHealth()
     {
         try
@@ -183,25 +216,32 @@ public sealed class PostgresGameStore : IGameStore
         {
             var n = await CountAsync(c, "UPDATE accounts SET suspended = @s WHERE login_id = @id", tx, ("s", suspended), ("id", loginId));
             if (suspended && n > 0)
+            {
                 await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = @id)",
                     tx, ("t", Iso(now)), ("id", loginId));
+                await CountAsync(c, "UPDATE resume_tokens SET revoked_at = @t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = @id)",
+                    tx, ("t", Iso(now)), ("id", loginId));
+            }
             return n > 0;
         });
 
     public Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount) =>
-        Write(async (c, tx) =>
-        {
-            // One account's sign-ins on several nodes take turns here, so the limit of live sessions holds.
-            await CountAsync(c, "SELECT 1 FROM accounts WHERE gamer_in_date = @g FOR UPDATE", tx, ("g", gamerInDate));
-            await CountAsync(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES (@h, @g, @t, @e)", tx,
-                ("h", tokenHash), ("g", gamerInDate), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
-            await CountAsync(c, """
-                UPDATE sessions SET revoked_at = @t
-                WHERE revoked_at IS NULL AND gamer_in_date = @g AND token_hash NOT IN
-                  (SELECT token_hash FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT @k)
-                """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount)));
-            return true;
-        });
+        Write((c, tx) => InsertSessionAsync(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount));
+
+    static async Task<bool> InsertSessionAsync(NpgsqlConnection c, NpgsqlTransaction tx, string tokenHash, string gamerInDate, DateTimeOffset now,
+        DateTimeOffset expiresAt, int keepPerAccount)
+    {
+        // One account's sign-ins on several nodes take turns here, so the limit of live sessions holds.
+        await CountAsync(c, "SELECT 1 FROM accounts WHERE gamer_in_date = @g FOR UPDATE", tx, ("g", gamerInDate));
+        await CountAsync(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES (@h, @g, @t, @e)", tx,
+            ("h", tokenHash), ("g", gamerInDate), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
+        await CountAsync(c, """
+            UPDATE sessions SET revoked_at = @t
+            WHERE revoked_at IS NULL AND gamer_in_date = @g AND token_hash NOT IN
+              (SELECT token_hash FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT @k)
+            """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount)));
+        return true;
+    }
 
     public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
     {
@@ -237,8 +277,65 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     public Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now) =>
-        Write(async (c, tx) => await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @h AND revoked_at IS NULL", tx,
-            ("t", Iso(now)), ("h", tokenHash)) > 0);
+        Write(async (c, tx) =>
+        {
+            if (await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @h AND revoked_at IS NULL", tx, ("t", Iso(now)), ("h", tokenHash)) == 0)
+                return false;
+            await CountAsync(c, "UPDATE resume_tokens SET revoked_at = @t WHERE revoked_at IS NULL AND family IN (SELECT family FROM resume_tokens WHERE session_hash = @h)",
+                tx, ("t", Iso(now)), ("h", tokenHash));
+            return true;
+        });
+
+    public Task CreateResumeAsync(string tokenHash, string family, string gamerInDate, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt) =>
+        Write(async (c, tx) =>
+        {
+            await CountAsync(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES (@h, @f, @g, @s, @t, @e)", tx,
+                ("h", tokenHash), ("f", family), ("g", gamerInDate), ("s", sessionHash), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
+            return true;
+        });
+
+    public Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+        DateTimeOffset sessionExpiresAt, int keepPerAccount) =>
+        Write(async (c, tx) =>
+        {
+            string family;
+            long expires;
+            bool used, revoked;
+            AccountRecord account;
+            // Locked: two nodes spending one token at once must see it spent exactly once.
+            await using (var find = Command(c, """
+                SELECT r.family, r.expires_at, r.used_at IS NOT NULL, r.revoked_at IS NOT NULL,
+                       a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended
+                FROM resume_tokens r JOIN accounts a ON a.gamer_in_date = r.gamer_in_date
+                WHERE r.token_hash = @h
+                FOR UPDATE OF r
+                """, tx, ("h", tokenHash)))
+            await using (var r = await find.ExecuteReaderAsync())
+            {
+                if (!await r.ReadAsync()) return new ResumeResult(ResumeStatus.Refused, null);
+                (family, expires, used, revoked) = (r.GetString(0), r.GetInt64(1), r.GetBoolean(2), r.GetBoolean(3));
+                account = new AccountRecord(r.GetString(4), r.GetString(5), r.GetString(6), (AccountKind)r.GetInt32(7), r.GetBoolean(8));
+            }
+            // A suspended account is told so, even though the suspension has revoked its tokens already.
+            if (revoked && !account.Suspended) return new ResumeResult(ResumeStatus.Refused, null);
+            if (used || account.Suspended)
+            {
+                await CountAsync(c, """
+                    UPDATE sessions SET revoked_at = @t
+                    WHERE revoked_at IS NULL AND token_hash IN (SELECT session_hash FROM resume_tokens WHERE family = @f)
+                    """, tx, ("t", Iso(now)), ("f", family));
+                await CountAsync(c, "UPDATE resume_tokens SET revoked_at = @t WHERE family = @f AND revoked_at IS NULL", tx, ("t", Iso(now)), ("f", family));
+                return new ResumeResult(used ? ResumeStatus.Replayed : ResumeStatus.Suspended, null);
+            }
+            if (expires <= now.UtcTicks) return new ResumeResult(ResumeStatus.Refused, null);
+            await CountAsync(c, "UPDATE resume_tokens SET used_at = @t WHERE token_hash = @h", tx, ("t", Iso(now)), ("h", tokenHash));
+            // The session the spent token came with stays: a reload of the game resumes while that session's writes
+            // may still be on their way. It ends with its time, the per-account limit, a logout or a replay.
+            await CountAsync(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES (@h, @f, @g, @s, @t, @e)", tx,
+                ("h", nextHash), ("f", family), ("g", account.GamerInDate), ("s", sessionHash), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
+            await InsertSessionAsync(c, tx, sessionHash, account.GamerInDate, now, sessionExpiresAt, keepPerAccount);
+            return new ResumeResult(ResumeStatus.Rotated, account);
+        });
 
     // ---- the player-data table ----
 
@@ -310,6 +407,17 @@ public sealed class PostgresGameStore : IGameStore
             return true;
         });
 
+    public Task<bool> DeleteAccountAsync(string gamerInDate) =>
+        Write(async (c, tx) =>
+        {
+            var g = ("g", (object?)gamerInDate);
+            await CountAsync(c, "DELETE FROM ranking_entries WHERE gamer_in_date = @g", tx, g);
+            await CountAsync(c, "DELETE FROM kg_data WHERE owner = @g", tx, g);
+            await CountAsync(c, "DELETE FROM sessions WHERE gamer_in_date = @g", tx, g);
+            await CountAsync(c, "DELETE FROM game_logs WHERE gamer_in_date = @g", tx, g);
+            return await CountAsync(c, "DELETE FROM accounts WHERE gamer_in_date = @g", tx, g) > 0;
+        });
+
     // ---- rankings ----
 
     public IReadOnlyList<RankingDef> ListRankings(bool activeOnly)
@@ -375,26 +483,93 @@ public sealed class PostgresGameStore : IGameStore
         Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
         {
             var results = new RankEntryRecord?[batch.Count];
-            // Rows are locked in one order (owner, then ranking) on every node, so two batches never wait on each
-            // other in a circle; a player's submissions keep their arrival order (the sort is stable).
-            var order = Enumerable.Range(0, batch.Count)
-                .OrderBy(i => batch[i].Owner, StringComparer.Ordinal).ThenBy(i => batch[i].Ranking.Uuid, StringComparer.Ordinal);
-            foreach (var n in order)
+            // A player's k-th submission of the batch goes in round k: no statement then touches a row twice, and a
+            // player's submissions keep their arrival order.
+            var rounds = new List<List<int>>();
+            var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (var i = 0; i < batch.Count; i++)
             {
-                // Each submission in its own savepoint: a failing one is rolled back alone.
-                await tx.SaveAsync("s");
+                if (PlayerTable.Find(batch[i].Ranking.ScoreColumn) is null) continue;
+                var k = seen.GetValueOrDefault(batch[i].Owner);
+                seen[batch[i].Owner] = k + 1;
+                if (rounds.Count == k) rounds.Add([]);
+                rounds[k].Add(i);
+            }
+            foreach (var round in rounds)
+            {
+                // The whole round in one round trip; should one of its submissions fail, the round is redone one
+                // submission at a time, so only that one is lost.
+                await tx.SaveAsync("round");
                 try
                 {
-                    results[n] = await WriteScoreAsync(c, tx, batch[n]);
-                    await tx.ReleaseAsync("s");
+                    await WriteRoundAsync(c, tx, batch, round, results);
+                    await tx.ReleaseAsync("round");
                 }
-                catch (Exception e) when (e is PostgresException or ArgumentException)
+                catch (PostgresException e) when (e.SqlState is not (PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure))
                 {
-                    await tx.RollbackAsync("s");
+                    await tx.RollbackAsync("round");
+                    foreach (var n in round)
+                    {
+                        results[n] = null;
+                        await tx.SaveAsync("s");
+                        try
+                        {
+                            results[n] = await WriteScoreAsync(c, tx, batch[n]);
+                            await tx.ReleaseAsync("s");
+                        }
+                        catch (Exception one) when (one is PostgresException or ArgumentException)
+                        {
+                            await tx.RollbackAsync("s");
+                        }
+                    }
                 }
             }
             return results;
         });
+
+    // Every ranking's score column, set from the submission whose ranking it is.
+    static readonly string ScoreColumnsSet = string.Join(", ", Enumerable.Range(1, 9)
+        .Where(n => PlayerTable.Find($"Score_{n}") is not null)
+        .Select(n => $"\"Score_{n}\" = CASE WHEN s.number = {n} THEN s.score ELSE d.\"Score_{n}\" END"));
+
+    // Rows are locked in one order (owner by ordinal) on every node, so two batches never wait on each other in a
+    // circle. An entry only rises; the time a score was reached moves only when it does.
+    static readonly string RoundSql = $"""
+        SELECT 1 FROM kg_data WHERE owner = ANY(@o) ORDER BY owner COLLATE "C" FOR UPDATE;
+        WITH s AS (
+          SELECT * FROM unnest(@n::int[], @o::text[], @k::text[], @u::text[], @r::int[], @s::bigint[], @i::text[], @a::bigint[], @t::text[])
+            AS s(n, owner, in_date, uuid, number, score, info, reached, at)
+        ), w AS (
+          UPDATE kg_data d SET {ScoreColumnsSet}, "RankInfo" = s.info, updated_at = s.at
+          FROM s WHERE d.in_date = s.in_date AND d.owner = s.owner
+          RETURNING s.n
+        )
+        INSERT INTO ranking_entries AS e (uuid, gamer_in_date, score, rank_info, reached_at)
+        SELECT s.uuid, s.owner, s.score, s.info, s.reached FROM s JOIN w ON w.n = s.n ORDER BY s.owner COLLATE "C", s.uuid COLLATE "C"
+        ON CONFLICT (uuid, gamer_in_date) DO UPDATE SET
+          reached_at = CASE WHEN excluded.score > e.score THEN excluded.reached_at ELSE e.reached_at END,
+          score = greatest(e.score, excluded.score), rank_info = excluded.rank_info
+        RETURNING e.gamer_in_date, e.score, e.reached_at
+        """;
+
+    static async Task WriteRoundAsync(NpgsqlConnection c, NpgsqlTransaction tx, IReadOnlyList<ScoreWrite> batch, List<int> round, RankEntryRecord?[] results)
+    {
+        var writes = round.Select(n => batch[n]).ToArray();
+        await using var cmd = Command(c, RoundSql, tx,
+            ("n", round.ToArray()), ("o", writes.Select(w => w.Owner).ToArray()), ("k", writes.Select(w => w.InDate).ToArray()),
+            ("u", writes.Select(w => w.Ranking.Uuid).ToArray()), ("r", writes.Select(w => w.Ranking.Number).ToArray()),
+            ("s", writes.Select(w => w.Score).ToArray()), ("i", writes.Select(w => w.RankInfo).ToArray()),
+            ("a", writes.Select(w => w.Now.UtcTicks).ToArray()), ("t", writes.Select(w => Iso(w.Now)).ToArray()));
+        await using var r = await cmd.ExecuteReaderAsync();
+        await r.NextResultAsync();
+        var byOwner = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var n in round) byOwner[batch[n].Owner] = n;
+        while (await r.ReadAsync())
+        {
+            var n = byOwner[r.GetString(0)];
+            results[n] = new RankEntryRecord(batch[n].Owner, r.GetInt64(1), batch[n].RankInfo, r.GetInt64(2));
+        }
+    }
 
     static async Task<RankEntryRecord?> WriteScoreAsync(NpgsqlConnection c, NpgsqlTransaction tx, ScoreWrite s)
     {
@@ -499,6 +674,9 @@ public sealed class PostgresGameStore : IGameStore
         {
             var cutoff = now - rules.EndedSessions;
             sessions = await Chunked("DELETE FROM sessions WHERE ctid IN (SELECT ctid FROM sessions WHERE expires_at < @e OR (revoked_at IS NOT NULL AND revoked_at < @r) LIMIT @n)",
+                ("e", cutoff.UtcTicks), ("r", Iso(cutoff)), ("n", PurgeChunk));
+            // A spent token is kept until it expires: a copy replayed before then must still be recognised.
+            sessions += await Chunked("DELETE FROM resume_tokens WHERE ctid IN (SELECT ctid FROM resume_tokens WHERE expires_at < @e OR (revoked_at IS NOT NULL AND revoked_at < @r) LIMIT @n)",
                 ("e", cutoff.UtcTicks), ("r", Iso(cutoff)), ("n", PurgeChunk));
         }
         var logs = 0;

@@ -11,9 +11,6 @@ namespace QuilloFarm.Server.Storage;
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
-    /// <summary>The schema this server reads and writes, kept in the file's user_version.</summary>
-    public const int SchemaVersion = 1;
-
     const string SnapshotKey = "rank.snapshot";
 
     readonly string _connectionString;
@@ -99,9 +96,9 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>Checks the file, brings the schema up to date and returns the id of a rank snapshot it names.</summary>
     static string? CheckAndMigrate(SqliteConnection c, string name, StoreOptions options)
     {
+        // The version reached is kept in the file's user_version.
         var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version", null), CultureInfo.InvariantCulture);
-        if (version > SchemaVersion)
-            throw new StoreOpenException($"{name} has schema version {version}, newer than this server's {SchemaVersion}: run the newer server or restore a backup");
+        SchemaSteps.CheckNotNewer(name, version, SqliteSchema.Version);
         var check = Scalar(c, "PRAGMA quick_check(1)", null) as string;
         if (check != "ok")
             throw new StoreOpenException($"{name} is damaged (quick_check: {check}); restore it from a backup");
@@ -111,8 +108,8 @@ public sealed class SqliteGameStore : IGameStore
             // Fewer, larger checkpoints: each one syncs the files, the commits between them do not.
             Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=8000;");
             using var tx = c.BeginTransaction();
-            CreateSchema(c, tx);
-            Exec(c, $"PRAGMA user_version = {SchemaVersion}", tx);
+            SchemaSteps.Apply(name, version, SqliteSchema.Steps, step => RunStep(c, step, tx),
+                reached => Exec(c, "PRAGMA user_version = " + reached.ToString(CultureInfo.InvariantCulture), tx));
             var snapshot = Scalar(c, "SELECT value FROM app_state WHERE key = $k", tx, ("$k", SnapshotKey)) as string;
             Exec(c, "DELETE FROM app_state WHERE key = $k", tx, ("$k", SnapshotKey));
             // A real write: a read-only file or folder fails here, at start, not at the first player's save.
@@ -174,6 +171,15 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
+    // One process serves the file: its start runs once, with nobody to take turns with.
+    public Task<IAsyncDisposable> HoldStartLockAsync() => Task.FromResult<IAsyncDisposable>(NoLock.Instance);
+
+    sealed class NoLock : IAsyncDisposable
+    {
+        public static readonly NoLock Instance = new();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
     public StoreHealth CheckHealth()
     {
         if (!_writer.Alive) return new StoreHealth(false, "the writer has stopped");
@@ -208,6 +214,13 @@ public sealed class SqliteGameStore : IGameStore
 
     static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args) =>
         Count(c, sql, tx, args);
+
+    // Many statements, each naming tables the ones before it make: run once, never kept prepared.
+    static void RunStep(SqliteConnection c, string step, SqliteTransaction tx)
+    {
+        using var cmd = Command(c, step, tx);
+        cmd.ExecuteNonQuery();
+    }
 
     static int Count(SqliteConnection c, string sql, SqliteTransaction? tx, params (string, object?)[] args)
     {
@@ -268,78 +281,6 @@ public sealed class SqliteGameStore : IGameStore
         return (cmd, true);
     }
 
-    static void CreateSchema(SqliteConnection c, SqliteTransaction tx)
-    {
-        var valueColumns = string.Join(",\n", PlayerTable.Columns.Select(col => "  " + PlayerTable.Sql(col) + " " +
-            (col.Kind switch { ColumnKind.Text => "TEXT", ColumnKind.Integer => "INTEGER", _ => "REAL" })));
-        // Many statements, each naming tables the ones before it make: run once, never kept prepared.
-        using var cmd = Command(c, $"""
-            CREATE TABLE IF NOT EXISTS accounts (
-              gamer_in_date TEXT PRIMARY KEY,
-              login_id TEXT NOT NULL UNIQUE,
-              pw_hash TEXT NOT NULL,
-              kind INTEGER NOT NULL,
-              suspended INTEGER NOT NULL DEFAULT 0,
-              created_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS sessions (
-              token_hash TEXT PRIMARY KEY,
-              gamer_in_date TEXT NOT NULL REFERENCES accounts(gamer_in_date),
-              created_at TEXT NOT NULL,
-              expires_at INTEGER NOT NULL,
-              revoked_at TEXT);
-            CREATE TABLE IF NOT EXISTS kg_data (
-              in_date TEXT PRIMARY KEY,
-              owner TEXT NOT NULL UNIQUE REFERENCES accounts(gamer_in_date),
-              created_at TEXT NOT NULL,
-              updated_at TEXT NOT NULL,
-            {valueColumns});
-            CREATE TABLE IF NOT EXISTS rankings (
-              uuid TEXT PRIMARY KEY,
-              title TEXT NOT NULL,
-              number INTEGER NOT NULL,
-              season TEXT NOT NULL,
-              active INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS ranking_entries (
-              uuid TEXT NOT NULL REFERENCES rankings(uuid),
-              gamer_in_date TEXT NOT NULL REFERENCES accounts(gamer_in_date),
-              score INTEGER NOT NULL,
-              rank_info TEXT NOT NULL,
-              reached_at INTEGER NOT NULL,
-              PRIMARY KEY (uuid, gamer_in_date)) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS charts (
-              name TEXT PRIMARY KEY,
-              selected_file_id INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS chart_files (
-              file_id INTEGER PRIMARY KEY AUTOINCREMENT,
-              chart_name TEXT NOT NULL,
-              rows_json TEXT NOT NULL,
-              published_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS game_logs (
-              id INTEGER PRIMARY KEY AUTOINCREMENT,
-              gamer_in_date TEXT NOT NULL,
-              category TEXT NOT NULL,
-              values_json TEXT NOT NULL,
-              created_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS app_state (
-              key TEXT PRIMARY KEY,
-              value TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS members (
-              user_key TEXT PRIMARY KEY,
-              email TEXT NOT NULL UNIQUE,
-              pw_hash TEXT NOT NULL,
-              login_type TEXT NOT NULL,
-              created_at TEXT NOT NULL);
-            CREATE INDEX IF NOT EXISTS sessions_by_account ON sessions(gamer_in_date, created_at);
-            CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions(expires_at);
-            CREATE INDEX IF NOT EXISTS game_logs_by_time ON game_logs(created_at);
-            CREATE INDEX IF NOT EXISTS game_logs_by_account ON game_logs(gamer_in_date);
-            CREATE INDEX IF NOT EXISTS ranking_entries_by_player ON ranking_entries(gamer_in_date);
-            CREATE INDEX IF NOT EXISTS ranking_entries_in_order ON ranking_entries(uuid, score DESC, reached_at, gamer_in_date, rank_info);
-            CREATE INDEX IF NOT EXISTS accounts_guests ON accounts(kind, created_at);
-            """, tx);
-        cmd.ExecuteNonQuery();
-    }
-
     /// <summary>Opaque, unique, URL-safe key: the UTC time to the microsecond and a random suffix.</summary>
     internal static string NewKey(DateTimeOffset now) =>
         now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssffffff'Z'", CultureInfo.InvariantCulture) + "-" +
@@ -380,24 +321,31 @@ public sealed class SqliteGameStore : IGameStore
         {
             var n = Count(c, "UPDATE accounts SET suspended = $s WHERE login_id = $id", tx, ("$s", suspended ? 1 : 0), ("$id", loginId));
             if (suspended && n > 0)
+            {
                 Exec(c, "UPDATE sessions SET revoked_at = $t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = $id)",
                     tx, ("$t", Iso(now)), ("$id", loginId));
+                Exec(c, "UPDATE resume_tokens SET revoked_at = $t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = $id)",
+                    tx, ("$t", Iso(now)), ("$id", loginId));
+            }
             return n > 0;
         });
 
     public Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount) =>
-        Write((c, tx) =>
-        {
-            Exec(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES ($h, $g, $t, $e)", tx,
-                ("$h", tokenHash), ("$g", gamerInDate), ("$t", Iso(now)), ("$e", expiresAt.UtcTicks));
-            // A device that signs in at every start would otherwise leave a live session per start.
-            Exec(c, """
-                UPDATE sessions SET revoked_at = $t
-                WHERE revoked_at IS NULL AND gamer_in_date = $g AND token_hash NOT IN
-                  (SELECT token_hash FROM sessions WHERE gamer_in_date = $g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT $k)
-                """, tx, ("$t", Iso(now)), ("$g", gamerInDate), ("$k", Math.Max(1, keepPerAccount)));
-            return true;
-        });
+        Write((c, tx) => InsertSession(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount));
+
+    static bool InsertSession(SqliteConnection c, SqliteTransaction tx, string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt,
+        int keepPerAccount)
+    {
+        Exec(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES ($h, $g, $t, $e)", tx,
+            ("$h", tokenHash), ("$g", gamerInDate), ("$t", Iso(now)), ("$e", expiresAt.UtcTicks));
+        // A device that signs in at every start would otherwise leave a live session per start.
+        Exec(c, """
+            UPDATE sessions SET revoked_at = $t
+            WHERE revoked_at IS NULL AND gamer_in_date = $g AND token_hash NOT IN
+              (SELECT token_hash FROM sessions WHERE gamer_in_date = $g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT $k)
+            """, tx, ("$t", Iso(now)), ("$g", gamerInDate), ("$k", Math.Max(1, keepPerAccount)));
+        return true;
+    }
 
     public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
     {
@@ -433,8 +381,63 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     public Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now) =>
-        Write((c, tx) => Count(c, "UPDATE sessions SET revoked_at = $t WHERE token_hash = $h AND revoked_at IS NULL", tx,
-            ("$t", Iso(now)), ("$h", tokenHash)) > 0);
+        Write((c, tx) =>
+        {
+            if (Count(c, "UPDATE sessions SET revoked_at = $t WHERE token_hash = $h AND revoked_at IS NULL", tx, ("$t", Iso(now)), ("$h", tokenHash)) == 0)
+                return false;
+            Exec(c, "UPDATE resume_tokens SET revoked_at = $t WHERE revoked_at IS NULL AND family IN (SELECT family FROM resume_tokens WHERE session_hash = $h)",
+                tx, ("$t", Iso(now)), ("$h", tokenHash));
+            return true;
+        });
+
+    public Task CreateResumeAsync(string tokenHash, string family, string gamerInDate, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt) =>
+        Write((c, tx) =>
+        {
+            Exec(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES ($h, $f, $g, $s, $t, $e)", tx,
+                ("$h", tokenHash), ("$f", family), ("$g", gamerInDate), ("$s", sessionHash), ("$t", Iso(now)), ("$e", expiresAt.UtcTicks));
+            return true;
+        });
+
+    public Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+        DateTimeOffset sessionExpiresAt, int keepPerAccount) =>
+        Write((c, tx) =>
+        {
+            string family;
+            long expires;
+            bool used, revoked;
+            AccountRecord account;
+            using (var find = Command(c, """
+                SELECT r.family, r.expires_at, r.used_at IS NOT NULL, r.revoked_at IS NOT NULL,
+                       a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended
+                FROM resume_tokens r JOIN accounts a ON a.gamer_in_date = r.gamer_in_date
+                WHERE r.token_hash = $h
+                """, tx, ("$h", tokenHash)))
+            using (var r = find.ExecuteReader())
+            {
+                if (!r.Read()) return new ResumeResult(ResumeStatus.Refused, null);
+                (family, expires, used, revoked) = (r.GetString(0), r.GetInt64(1), r.GetInt32(2) != 0, r.GetInt32(3) != 0);
+                account = new AccountRecord(r.GetString(4), r.GetString(5), r.GetString(6), (AccountKind)r.GetInt32(7), r.GetInt32(8) != 0);
+            }
+            // A suspended account is told so, even though the suspension has revoked its tokens already.
+            if (revoked && !account.Suspended) return new ResumeResult(ResumeStatus.Refused, null);
+            if (used || account.Suspended)
+            {
+                Exec(c, """
+                    UPDATE sessions SET revoked_at = $t
+                    WHERE revoked_at IS NULL AND token_hash IN (SELECT session_hash FROM resume_tokens WHERE family = $f)
+                    """, tx, ("$t", Iso(now)), ("$f", family));
+                Exec(c, "UPDATE resume_tokens SET revoked_at = $t WHERE family = $f AND revoked_at IS NULL", tx, ("$t", Iso(now)), ("$f", family));
+                return new ResumeResult(used ? ResumeStatus.Replayed : ResumeStatus.Suspended, null);
+            }
+            if (expires <= now.UtcTicks) return new ResumeResult(ResumeStatus.Refused, null);
+            Exec(c, "UPDATE resume_tokens SET used_at = $t WHERE token_hash = $h", tx, ("$t", Iso(now)), ("$h", tokenHash));
+            // The session the spent token came with stays: a reload of the game resumes while that session's writes
+            // may still be on their way. It ends with its time, the per-account limit, a logout or a replay.
+            Exec(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES ($h, $f, $g, $s, $t, $e)", tx,
+                ("$h", nextHash), ("$f", family), ("$g", account.GamerInDate), ("$s", sessionHash), ("$t", Iso(now)), ("$e", expiresAt.UtcTicks));
+            InsertSession(c, tx, sessionHash, account.GamerInDate, now, sessionExpiresAt, keepPerAccount);
+            return new ResumeResult(ResumeStatus.Rotated, account);
+        });
 
     // ---- the player-data table ----
 
@@ -504,6 +507,18 @@ public sealed class SqliteGameStore : IGameStore
             ForgetSnapshot();
             Exec(c, "DELETE FROM ranking_entries WHERE gamer_in_date = $o", tx, ("$o", owner));
             return true;
+        });
+
+    public Task<bool> DeleteAccountAsync(string gamerInDate) =>
+        Write((c, tx) =>
+        {
+            var g = ("$g", (object?)gamerInDate);
+            ForgetSnapshot();
+            Exec(c, "DELETE FROM ranking_entries WHERE gamer_in_date = $g", tx, g);
+            Exec(c, "DELETE FROM kg_data WHERE owner = $g", tx, g);
+            Exec(c, "DELETE FROM sessions WHERE gamer_in_date = $g", tx, g);
+            Exec(c, "DELETE FROM game_logs WHERE gamer_in_date = $g", tx, g);
+            return Count(c, "DELETE FROM accounts WHERE gamer_in_date = $g", tx, g) > 0;
         });
 
     // ---- rankings ----
@@ -694,6 +709,9 @@ public sealed class SqliteGameStore : IGameStore
         {
             var cutoff = now - rules.EndedSessions;
             sessions = await Chunked("DELETE FROM sessions WHERE rowid IN (SELECT rowid FROM sessions WHERE expires_at < $e OR (revoked_at IS NOT NULL AND revoked_at < $r) LIMIT $n)",
+                ("$e", cutoff.UtcTicks), ("$r", Iso(cutoff)), ("$n", PurgeChunk));
+            // A spent token is kept until it expires: a copy replayed before then must still be recognised.
+            sessions += await Chunked("DELETE FROM resume_tokens WHERE rowid IN (SELECT rowid FROM resume_tokens WHERE expires_at < $e OR (revoked_at IS NOT NULL AND revoked_at < $r) LIMIT $n)",
                 ("$e", cutoff.UtcTicks), ("$r", Iso(cutoff)), ("$n", PurgeChunk));
         }
         var logs = 0;

@@ -30,15 +30,17 @@ public sealed class ConsoleServices : IDisposable
     public ConsoleServices(ServerCore core)
     {
         Core = core;
-        Store = Open(core.Settings.DataFolder);
+        Store = Open(core.Settings);
         Requests = new RequestCounter(core.Time);
-        SignInsByName = new AttemptLimiter(SignInsPerName, TimeSpan.FromMinutes(1), core.Time);
-        SignInsByAddress = new AttemptLimiter(SignInsPerAddress, TimeSpan.FromMinutes(1), core.Time);
+        SignInsByName = new AttemptLimiter(SignInsPerName, TimeSpan.FromMinutes(1), core.Time, core.SharedLimit("console-names"));
+        SignInsByAddress = new AttemptLimiter(SignInsPerAddress, TimeSpan.FromMinutes(1), core.Time, core.SharedLimit("console-addresses"));
         _decoyHash = new Lazy<Task<string>>(() => core.Hasher.HashAsync(Tokens.NewToken()));
     }
 
-    /// <summary>The console's tables in the server's database file of a data folder.</summary>
-    public static ConsoleStore Open(string dataFolder) => new(Path.Combine(dataFolder, "quillofarm.db"));
+    /// <summary>The console's tables on the database the settings' store uses, which a started store has brought up to date.</summary>
+    public static ConsoleStore Open(ServerSettings settings) => settings.Shared
+        ? ConsoleStore.OnPostgres(settings.Postgres)
+        : ConsoleStore.OnSqlite(Path.Combine(settings.DataFolder, ServerCore.DatabaseFileName));
 
     public void Dispose() => Store.Dispose();
 }

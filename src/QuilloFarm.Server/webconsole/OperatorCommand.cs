@@ -11,7 +11,7 @@ public static class OperatorCommand
     /// <param name="readSecret">asks with the prompt and reads one line without echo; null at the end of input</param>
     public static int Run(IReadOnlyList<string> args, ServerCore core, Func<string, string?> readSecret, TextWriter output, TextWriter errors)
     {
-        using var store = ConsoleServices.Open(core.Settings.DataFolder);
+        using var store = ConsoleServices.Open(core.Settings);
         switch (args.Count > 0 ? args[0] : "", args.Count)
         {
             case ("add", 2):

@@ -33,7 +33,7 @@ public static class PlayersPage
             if (r.Field("confirm") != p.LoginId)
                 return r.Page("Player " + p.LoginId, Detail(r, p), 422, "Type the account's login name exactly to delete it. Nothing was deleted.", true);
             var level = SavedRow(r, p)?.Values.TryGetValue("Level", out var lv) == true ? lv.WireText : "";
-            if (!r.Services.Store.DeleteAccount(p.GamerInDate)) return NotFound(r);
+            if (!await r.Core.Store.DeleteAccountAsync(p.GamerInDate)) return NotFound(r);
             await r.Core.Rankings.RemovePlayerAsync(p.GamerInDate);
             r.Audit("delete account", p.GamerInDate, $"{p.LoginId} ({(AccountKind)p.Kind}, level {level}, {p.Email})", "deleted");
             return r.Done("/console/players", $"{p.LoginId} and all its data are deleted.");

@@ -25,7 +25,7 @@ public static class StatusPage
         g.PostAsync("/status/version", async r =>
         {
             var store = r.Core.Store;
-            var before = $"{store.GetState(AppStateKeys.Version) ?? AppStateKeys.DefaultVersion} type {store.GetState(AppStateKeys.VersionType) ?? "1"}";
+            var before = $"{store.GetState(AppStateKeys.Version) ?? r.Core.Settings.DefaultLatestVersion} type {store.GetState(AppStateKeys.VersionType) ?? "1"}";
             try
             {
                 await r.Core.Operations.SetVersionAsync(r.Field("version").Trim(), r.Field("type"));
@@ -72,7 +72,7 @@ public static class StatusPage
     {
         var store = r.Core.Store;
         var now = r.Core.Time.GetUtcNow();
-        var version = store.GetState(AppStateKeys.Version) ?? AppStateKeys.DefaultVersion;
+        var version = store.GetState(AppStateKeys.Version) ?? r.Core.Settings.DefaultLatestVersion;
         var type = store.GetState(AppStateKeys.VersionType) ?? "1";
         var maintenance = Status(r) == "2";
         var isUse = store.GetState(AppStateKeys.NoticeIsUse) != "false";

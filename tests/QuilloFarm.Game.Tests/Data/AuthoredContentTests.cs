@@ -149,6 +149,32 @@ public class AuthoredContentTests
         Assert.All(data._badWords, w => Assert.Equal(w.ToLowerInvariant(), w));
     }
 
+    // The server re-dates notices by the ranking weeks' shift, so a window is only right relative to its week: one
+    // dated apart from the weeks would open at a moment unrelated to the season, or (ending far off) at every start.
+    [Fact]
+    public void Notice_windows_follow_their_ranking_week()
+    {
+        var data = LoadAll();
+        var weeks = data._rankingTableinfo.ToDictionary(r => r.Week, r => (Start: Parse(r.StartDate), End: Parse(r.EndDate)));
+        var seasonStart = weeks.Values.Min(w => w.Start);
+        var seasonEnd = weeks.Values.Max(w => w.End);
+        foreach (var week in weeks.Keys)
+        {
+            var (start, end) = weeks[week];
+            NoticeInfo Of(string kind) => Assert.Single(data.GetNoticeInfos(kind), n => n.Week == week);
+            var first = Of("Start");
+            var latter = Of("Latter");
+            // The week's two event halves cover it, the first from its start, the latter to its end.
+            Assert.Equal((start, first.EndDate, end), (first.StartDate, latter.StartDate, latter.EndDate));
+            Assert.True(first.EndDate > start && first.EndDate < end, $"week {week}: the first half ends inside the week");
+            // Results and prizes only once the week is over, and for no longer than the week after it.
+            foreach (var result in new[] { Of("Private"), Of("Public") })
+                Assert.True(result.StartDate >= end && result.EndDate <= end.AddDays(7), $"{result.key}: {result.StartDate} .. {result.EndDate}");
+        }
+        Assert.All(data._noticeInfo.Where(n => n.key.StartsWith("StorePopup_", StringComparison.Ordinal)),
+            n => Assert.True(n.StartDate >= seasonStart && n.EndDate <= seasonEnd, $"{n.key}: {n.StartDate} .. {n.EndDate}"));
+    }
+
     private static DateTime Parse(string text)
     {
         Assert.True(TableDate.TryParse(text, out var date), text);

@@ -137,8 +137,9 @@ public sealed class FailureTests : IAsyncLifetime
         var chart = QuilloFarm.Game.Data.ChartNames.All.Single(c => error.StartsWith(c, StringComparison.Ordinal));
         Assert.False(run.Fakes.DataFolder.Exists(ChartCache.FileName(ChartCache.KeyOf(chart)!)));
         Assert.Equal("", _device.Settings.GetString(chart, ""));
-        // nothing after the refused chart was fetched
-        Assert.DoesNotContain(_proxy.Passed, p => p.StartsWith("GET /v1/charts/files/", StringComparison.Ordinal));
+        // nothing after the refused chart in the list's order (by name) was applied or cached
+        var after = QuilloFarm.Game.Data.ChartNames.All.Order(StringComparer.Ordinal).SkipWhile(c => c != chart).Skip(1);
+        Assert.All(after, c => Assert.Equal("", _device.Settings.GetString(c, "")));
     }
 
     [Fact]

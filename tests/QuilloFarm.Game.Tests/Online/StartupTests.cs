@@ -76,7 +76,7 @@ public sealed class StartupTests : IAsyncLifetime
             Assert.Equal(120, again.Backend.user!.Exp);
             Assert.Equal(again.Backend.userDataInDate, _device.Settings.GetString("savedUserDataInDate", ""));
             Assert.Equal(0, again.LogCount("회원가입에 성공했습니다"));
-            Assert.Equal(1, again.LogCount("로그인에 성공했습니다, ID : " + _device.DeviceId));
+            Assert.Equal(1, again.LogCount("저장된 세션으로 로그인했습니다"));
             // every chart from the cache
             Assert.Equal(0, again.LogCount("GetChartcontents Success"));
             Assert.NotEmpty(again.Data._flowerInfo);

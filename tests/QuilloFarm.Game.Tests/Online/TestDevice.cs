@@ -39,6 +39,7 @@ internal sealed class TestDevice : IDisposable
     {
         Settings.DeleteAll();
         SecureStore.Remove("PW");
+        SecureStore.Remove("Resume");
         foreach (var file in Directory.GetFiles(Folder)) File.Delete(file);
     }
 

@@ -47,7 +47,7 @@ public sealed class ConsoleBrowser : IAsyncLifetime
     /// </summary>
     public static void AddOperator(TestServer server, string name, string password)
     {
-        using var store = ConsoleServices.Open(server.DataFolder);
+        using var store = ConsoleServices.Open(server.Server.Settings);
         var hash = new PasswordHasher(1000, 1, TimeSpan.FromSeconds(30)).HashAsync(password).GetAwaiter().GetResult();
         Assert.True(store.AddOperator(name, hash, DateTimeOffset.UtcNow));
     }

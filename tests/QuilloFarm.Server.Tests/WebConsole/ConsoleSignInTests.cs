@@ -17,7 +17,7 @@ public sealed class ConsoleSignInTests : IAsyncLifetime
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = AdminCli.Run(["--data", _t.DataFolder, .. args], new StringReader(input), output, errors);
+        var code = AdminCli.Run(_t.CommandLine(args), new StringReader(input), output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -45,7 +45,7 @@ public sealed class ConsoleSignInTests : IAsyncLifetime
         var (code, _, errors) = Cli(input, "operator", "add", "bob");
         Assert.Equal(1, code);
         Assert.Contains(error, errors);
-        using var store = ConsoleServices.Open(_t.DataFolder);
+        using var store = ConsoleServices.Open(_t.Server.Settings);
         Assert.Null(store.FindOperator("bob"));
     }
 
@@ -54,7 +54,7 @@ public sealed class ConsoleSignInTests : IAsyncLifetime
     {
         Assert.Equal(0, Cli(Password + "\n" + Password + "\n", "operator", "add", "carol").Code);
         Assert.Equal(1, Cli(Password + "\n" + Password + "\n", "operator", "add", "carol").Code);
-        using (var store = ConsoleServices.Open(_t.DataFolder))
+        using (var store = ConsoleServices.Open(_t.Server.Settings))
         {
             var stored = store.FindOperator("carol")!.PasswordHash;
             Assert.StartsWith("pbkdf2-sha256$", stored);

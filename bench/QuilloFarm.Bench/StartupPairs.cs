@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace QuilloFarm.Bench;
+
+/// <summary>
+/// Start-up timed in rounds that take every case in turn (the empty MonoGame window, then this build and the
+/// BASELINE_GAME build, warm and on a new install), so the machine's drift falls on all of them alike: the ratios are
+/// taken round by round and their medians printed beside each case's median. Warm: art and charts cached and a
+/// returning player; cold: a new install each time (art painted, charts downloaded, a guest signed up).
+/// Run: dotnet bench/QuilloFarm.Bench/bin/Release/net10.0/QuilloFarm.Bench.dll startup-pairs [rounds]
+/// </summary>
+internal static class StartupPairs
+{
+    public const string Argument = "startup-pairs";
+
+    public static void Run(string[] args)
+    {
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
+        var root = StartupBench.RepositoryRoot();
+        var bench = Path.Combine(root, "bench", "QuilloFarm.Bench", "bin", "Release", "net10.0", "QuilloFarm.Bench.dll");
+        var builds = new List<(string Name, string Dll)> { ("this", Path.Combine(root, "src", "QuilloFarm.Desktop", "bin", "Release", "net10.0", "QuilloFarm.dll")) };
+        if (Environment.GetEnvironmentVariable(StartupBench.BaselineVariable) is { Length: > 0 } baseline) builds.Add(("baseline", baseline));
+        foreach (var dll in builds.Select(b => b.Dll).Append(bench))
+            if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
+
+        var home = Path.Combine(Path.GetTempPath(), "quillo-startup-pairs-" + Guid.NewGuid().ToString("N"));
+        var times = new Dictionary<string, List<double>>();
+        void Add(string name, double ms) => (times.TryGetValue(name, out var l) ? l : times[name] = []).Add(ms);
+        try
+        {
+            // Round 0 warms the disk cache and fills each build's warm folder; it is not counted.
+            for (var round = 0; round <= rounds; round++)
+            {
+                var counted = round > 0;
+                var empty = StartupRun.Until(bench, EmptyWindow.Argument, EmptyWindow.ReadyLine, Path.Combine(home, "empty"));
+                if (counted) Add("empty window", empty);
+                foreach (var (name, dll) in builds)
+                {
+                    var warm = StartupRun.Until(dll, "", StartupBench.GameReadyLine, Path.Combine(home, name + "-warm"));
+                    var coldHome = Path.Combine(home, name + "-cold");
+                    var cold = StartupRun.Until(dll, "", StartupBench.GameReadyLine, coldHome);
+                    Directory.Delete(coldHome, recursive: true);
+                    if (!counted) continue;
+                    Add($"{name} warm", warm);
+                    Add($"{name} cold", cold);
+                    Add($"{name} warm / empty window", warm / empty);
+                }
+                Console.Error.WriteLine($"round {round} done");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(home, recursive: true); }
+            catch (IOException) { }
+        }
+
+        if (builds.Count > 1)
+        {
+            foreach (var kind in new[] { "warm", "cold" })
+                times[$"this / baseline {kind}"] = times[$"this {kind}"].Zip(times[$"baseline {kind}"], (a, b) => a / b).ToList();
+        }
+        Console.WriteLine($"{rounds} rounds; each figure: median (min – max)");
+        foreach (var (name, list) in times)
+        {
+            var sorted = list.Order().ToList();
+            var median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+            var format = name.Contains('/') ? "0.00" : "0";
+            var unit = name.Contains('/') ? "×" : " ms";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-30} {median.ToString(format, CultureInfo.InvariantCulture)}{unit} ({sorted[0].ToString(format, CultureInfo.InvariantCulture)} – {sorted[^1].ToString(format, CultureInfo.InvariantCulture)})"));
+        }
+    }
+}

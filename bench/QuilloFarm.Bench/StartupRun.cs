@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace QuilloFarm.Bench;
+
+/// <summary>Starts a build of the game (or the empty window) on its own home folders and times it to a line it prints.</summary>
+internal static class StartupRun
+{
+    /// <summary>Milliseconds from the process start to <paramref name="readyLine"/>; the process is then ended.</summary>
+    public static double Until(string dll, string arguments, string readyLine, string home)
+    {
+        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        info.Environment["HOME"] = home;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) info.Environment["SDL_VIDEODRIVER"] = "offscreen";
+
+        // The host logs to standard error, the empty window prints to standard output: either may carry the line.
+        using var ready = new ManualResetEventSlim();
+        void Watch(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data?.Contains(readyLine, StringComparison.Ordinal) == true) ready.Set();
+        }
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += Watch;
+        process.ErrorDataReceived += Watch;
+        var clock = Stopwatch.StartNew();
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            while (!ready.Wait(5))
+            {
+                if (process.HasExited) throw new InvalidOperationException($"{Path.GetFileName(dll)} ended before \"{readyLine}\"");
+                if (clock.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"{Path.GetFileName(dll)} stalled before \"{readyLine}\"");
+            }
+            return clock.Elapsed.TotalMilliseconds;
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+}
