@@ -65,9 +65,11 @@ play() {
     # The splash's first card has come in.
     sleep 1.5
     # The first start's splash: two flicks to the last card, then start; then a touch once the intro's prompt is up.
+    # Each frame steps 1/60 s however fast it runs, so the flick is quick: at a few hundred frames a second a slower
+    # one would last longer than a flick in game time.
     for _ in 1 2; do
-      xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.05 mousemove --window "$window" 350 480 sleep 0.05 \
-        mousemove --window "$window" 150 480 sleep 0.05 mouseup 1 sleep 0.8 || true
+      xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.02 mousemove --window "$window" 350 480 sleep 0.02 \
+        mousemove --window "$window" 150 480 sleep 0.02 mouseup 1 sleep 0.8 || true
     done
     xdotool mousemove --window "$window" 270 870 mousedown 1 sleep 0.15 mouseup 1 sleep 5 || true
     xdotool mousemove --window "$window" 270 480 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true

@@ -41,10 +41,11 @@ window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null 
 [ -n "$window" ] || fail "no window appeared"
 xdotool windowfocus --sync "$window" 2>/dev/null || true
 sleep 1.5
-# The splash: two flicks to the last card, then start; a touch once the intro's prompt is up.
+# The splash: two flicks to the last card, then start; a touch once the intro's prompt is up. Frames step 1/60 s
+# however fast they run, so the flicks are quick (a slower one lasts longer than a flick in game time).
 for _ in 1 2; do
-  xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.05 mousemove --window "$window" 350 480 sleep 0.05 \
-    mousemove --window "$window" 150 480 sleep 0.05 mouseup 1 sleep 0.8 || true
+  xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.02 mousemove --window "$window" 350 480 sleep 0.02 \
+    mousemove --window "$window" 150 480 sleep 0.02 mouseup 1 sleep 0.8 || true
 done
 click 270 870; sleep 5
 click 270 480; sleep 1.5

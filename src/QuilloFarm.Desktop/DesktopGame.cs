@@ -38,6 +38,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _inBackground;
     private bool _resizing;
     private long _framesRun;
+    private int _texturesLogged;
 
     public DesktopGame(World world, HostOptions options, ILog log, FontTextMeasurer? text = null)
     {
@@ -271,6 +272,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // the full frame; the world is laid out in the frame's own pixels either way.
         var full = NeedsFullFrame?.Invoke() == true || (_options.ScreenshotPath != null && _framesRun + 1 == _options.SmokeFrames);
         _renderer?.RenderWorld(world, _layout.FrameWidth, _layout.FrameHeight, full ? 1 : _layout.DrawScale);
+        if (_options.TestMode && _renderer is { } r && r.Textures.Count != _texturesLogged)
+        {
+            // The diagnostic log follows what the GPU holds as screens bring their pictures in.
+            _texturesLogged = r.Textures.Count;
+            _log.Log($"GPU textures: {r.Textures.Bytes >> 20} MB in {r.Textures.Count}");
+        }
         FrameDrawn?.Invoke();
     }
 

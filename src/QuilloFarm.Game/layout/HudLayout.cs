@@ -103,7 +103,7 @@ internal static class HudLayout
         gm.collectionBtn = UiBuild.IconButton(world, "CollectionBtn", root, right, new Vector2(-90, -440), Round("button_yellow", Color.FromBytes(236, 150, 90)),
             art.Find("collection_box_default"), "UI_Collection");
         gm.photoBtn = UiBuild.IconButton(world, "PhotoBtn", root, right, new Vector2(-90, -610), Round("button_pink", Color.FromBytes(96, 170, 220)),
-            art.Find("photocard_frame"), "UI_Photo");
+            art.Find("icon_photo"), "UI_Photo");
 
         gm.collectionTr = gm.collectionBtn.Transform;
         var notice = UiBuild.Rect(world, "CollectionNotice", gm.collectionBtn.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
