@@ -24,6 +24,13 @@ done
 export QUILLOFARM_BENCH_REDIS="127.0.0.1:$port"
 dotnet build -c Release bench/QuilloFarm.Bench >/dev/null
 echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg)"
+# QUILLOFARM_BENCH_BEFORE names another build's QuilloFarm.Bench.dll (an earlier commit's) to run first, for a
+# before/after comparison in the same run.
+if [ -n "${QUILLOFARM_BENCH_BEFORE:-}" ]; then
+  echo "before: $QUILLOFARM_BENCH_BEFORE"
+  dotnet "$QUILLOFARM_BENCH_BEFORE" server-load "${QUILLOFARM_BENCH_SECONDS:-4}" | grep -E '^(\||$)'
+  echo "after: this tree; load average $(cut -d' ' -f1-3 /proc/loadavg)"
+fi
 dotnet run -c Release --no-build --project bench/QuilloFarm.Bench -- server-load "${QUILLOFARM_BENCH_SECONDS:-4}" | grep -E '^(\||$)'
 if [ "${QUILLOFARM_BENCH_LOAD_ONLY:-}" != 1 ]; then
   dotnet run -c Release --no-build --project bench/QuilloFarm.Bench -- --filter '*RankingBenchmarks*' '*EmbeddedStartBenchmarks*' "$@"

@@ -47,7 +47,7 @@ clicks() {
 }
 
 # A new player's first start in a real X window: the onboarding and the look choice are closed with the mouse as a
-# player would; the tutorial then ends with the first save of the player's row, and the last frame shows the farm.
+# player would, and the tutorial asks for its first touch over the farm (tools/tutorial-bot.sh plays it through).
 play() {
   local work=$1 log=$1/play.log png=$1/play.png window=""
   export XDG_DATA_HOME=$work/play-data XDG_CONFIG_HOME=$work/play-config
@@ -65,9 +65,11 @@ play() {
     # The splash's first card has come in.
     sleep 1.5
     # The first start's splash: two flicks to the last card, then start; then a touch once the intro's prompt is up.
+    # Each frame steps 1/60 s however fast it runs, so the flick is quick: at a few hundred frames a second a slower
+    # one would last longer than a flick in game time.
     for _ in 1 2; do
-      xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.05 mousemove --window "$window" 350 480 sleep 0.05 \
-        mousemove --window "$window" 150 480 sleep 0.05 mouseup 1 sleep 0.8 || true
+      xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.02 mousemove --window "$window" 350 480 sleep 0.02 \
+        mousemove --window "$window" 150 480 sleep 0.02 mouseup 1 sleep 0.8 || true
     done
     xdotool mousemove --window "$window" 270 870 mousedown 1 sleep 0.15 mouseup 1 sleep 5 || true
     xdotool mousemove --window "$window" 270 480 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
@@ -75,12 +77,12 @@ play() {
     xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1.5 || true
     # Then the first look (no close button; OK centred under the choices) and, on a day with one, the operator's notice
     # in front of it (its close at the top right). A press that lands while a popup still grows in is lost: close and
-    # press OK until the first save of the player's row is logged, so no click is left over to land on the farm.
+    # press OK until the tutorial points at its first next button, so no click is left over to land on the farm.
     for _ in 1 2 3 4; do
       xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.15 mouseup 1 sleep 1 || true
       xdotool mousemove --window "$window" 270 720 mousedown 1 sleep 0.15 mouseup 1 || true
       for _ in $(seq 1 10); do
-        grep -q '데이터 저장 성공' "$log" 2>/dev/null && break 2
+        grep -q 'Tutorial step 1 points' "$log" 2>/dev/null && break 2
         sleep 0.2
       done
     done
@@ -90,8 +92,8 @@ play() {
     cat "$log"
     return 1
   fi
-  if grep -q '^\[error\]' "$log" || ! grep -q '데이터 저장 성공' "$log" || ! python3 tools/check-frame.py "$png" 1080 1920; then
-    echo "smoke play: the first start did not reach the farm with the player's row saved${window:- (no window appeared)}"
+  if grep -q '^\[error\]' "$log" || ! grep -q 'Tutorial step 1 points' "$log" || ! python3 tools/check-frame.py "$png" 1080 1920; then
+    echo "smoke play: the first start did not reach the tutorial over the farm${window:- (no window appeared)}"
     grep -v 'callback ->' "$log"
     return 1
   fi
@@ -99,7 +101,7 @@ play() {
     mkdir -p "$SMOKE_SHOTS"
     cp "$png" "$SMOKE_SHOTS/play.png"
   fi
-  echo "smoke play: ok (the farm reached through the splash, the intro, the onboarding and the look choice, the first row saved)"
+  echo "smoke play: ok (the farm reached through the splash, the intro, the onboarding and the look choice, the tutorial begun)"
 }
 
 if [ "${1:-}" = "--clicks-in" ]; then

@@ -11,6 +11,7 @@ using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Farm;
 using QuilloFarm.Game.Layout;
 using QuilloFarm.Game.Online;
+using QuilloFarm.Game.UI;
 using QuilloFarm.Server.Hosting;
 
 namespace QuilloFarm.Bench;
@@ -27,8 +28,7 @@ namespace QuilloFarm.Bench;
 [MemoryDiagnoser]
 public class FarmFrameBench
 {
-    private string _folder = "";
-    private EmbeddedServer _server = null!;
+    private FarmWorld _farm = null!;
     private World _world = null!;
     private readonly DrawListBuilder _builder = new();
     private readonly BatchOrder _order = new();
@@ -41,38 +41,91 @@ public class FarmFrameBench
     [GlobalSetup]
     public void Setup()
     {
+        _farm = FarmWorld.Start(Lively);
+        _world = _farm.World;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _farm.Dispose();
+
+    [Benchmark]
+    public void FarmFrame() => _world.RunFrame(1.0 / 60);
+
+    /// <summary>The renderer's CPU side of the same frame: the draw list in the one draw order, grouped by texture.</summary>
+    [Benchmark]
+    public int FarmDrawList()
+    {
+        _builder.Build(_world, 1080, 1920, _commands, _world.Clock.UnscaledTime);
+        _order.Reorder(_commands, _ordered);
+        return _ordered.Count;
+    }
+}
+
+/// <summary>The whole game world on the farm, started headless against the embedded backend (see <see cref="FarmFrameBench"/>).</summary>
+public sealed class FarmWorld : IDisposable
+{
+    private string _folder = "";
+    private EmbeddedServer _server = null!;
+
+    public World World { get; private set; } = null!;
+
+    /// <summary>The game's text measurer, when a font was found.</summary>
+    public FontTextMeasurer? Text { get; private set; }
+
+    public static FarmWorld Start(bool lively)
+    {
+        var farm = new FarmWorld();
+        farm.Setup(lively);
+        return farm;
+    }
+
+    private void Setup(bool lively)
+    {
         _folder = Path.Combine(Path.GetTempPath(), "quillo-farm-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _server = EmbeddedServer.StartAsync(Path.Combine(_folder, "server")).GetAwaiter().GetResult();
-        _world = new World();
+        var world = World = new World();
         // The game's own text measurer (it keeps the lines it wrapped), as the window has it.
         if (FontLibrary.Load(new QuilloFarm.Desktop.Services.DesktopLog(TextWriter.Null)) is { } fonts)
-            _world.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
-        var fakes = new RecordingPlatform(Path.Combine(_folder, "device"), 1, _world.Post);
-        _world.Services.Set(fakes.Platform);
-        _world.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(_server.BaseUrl)));
-        if (Lively)
+            world.Services.Set<ITextMeasurer>(Text = new FontTextMeasurer(fonts));
+        var fakes = new RecordingPlatform(Path.Combine(_folder, "device"), 1, world.Post);
+        world.Services.Set(fakes.Platform);
+        world.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(_server.BaseUrl)));
+        if (lively)
         {
             // The art cache is kept between runs, so only the first run paints.
             var art = ArtLibrary.Load(Path.Combine(Path.GetTempPath(), "quillo-farm-bench-art"), GameArt.Create(), withSounds: false);
-            GameArtServices.Set(_world, art);
+            GameArtServices.Set(world, art);
         }
-        _world.Load(GameWorld.Build);
-        var host = new HeadlessHost(_world);
+        world.Load(GameWorld.Build);
+        var host = new HeadlessHost(world);
         host.BeforeFrame += fakes.Device.Advance;
         host.RunUntil(() => GameMgr.instance is { isInit: true }, 60 * 60, "the game to be set up");
-        // Leave the look choice and the onboarding behind, and let the two open fields start growing.
+        // Past the splash cards and the intro's prompt, then the welcome, the look choice and the day's notices in
+        // whatever order they come, and let the two open fields start growing.
         var gm = GameMgr.instance;
-        gm.avatarPopupCtrl?.closeBtn?.OnClick.Invoke();
-        gm.onboardingPopup?.closeBtn?.OnClick.Invoke();
+        if (gm.introCtrl is { GameObject.ActiveSelf: true } intro)
+        {
+            var splash = intro.splashCtrl!;
+            host.RunUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, 60 * 60, "the splash cards or the intro's prompt");
+            if (!intro.isPrompt)
+            {
+                splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
+                splash.startBtn!.OnClick.Invoke();
+                host.RunUntil(() => intro.isPrompt, 60 * 60, "the intro's prompt");
+            }
+            intro.touchBtn!.OnClick.Invoke();
+            host.RunUntil(() => !intro.GameObject.ActiveSelf, 60 * 60, "the intro to close");
+        }
+        host.RunUntil(() => CloseStartPopup(gm, host) && !BackendMgr.instance.isTutorial, 60 * 120, "the start popups and the tutorial's end");
         host.Frames(60);
         foreach (var field in gm._fieldCtrl.Take(2)) field.Touch();
         host.Frames(120);
-        if (Lively) Enliven(gm);
+        if (lively) Enliven(gm);
         else Quieten(gm);
         // Past the first steps, walks and arrivals, into steady play.
         host.Frames(60 * 20);
-        if (Lively)
+        if (lively)
         {
             var walked = 0;
             for (var i = 0; i < 600; i++)
@@ -84,6 +137,19 @@ public class FarmFrameBench
             if (visiting != 6 || walked == 0 || gm.quilloCtrl?.anim == null)
                 throw new InvalidOperationException($"The farm is not lively: {visiting} animals, walking {walked} of 600 frames.");
         }
+    }
+
+    // Closes the first open start popup once it has grown in; true once none is open.
+    private static bool CloseStartPopup(GameMgr gm, HeadlessHost host)
+    {
+        foreach (var popup in new PopupCtrl?[] { gm.onboardingPopup, gm.avatarPopupCtrl, gm.privatePopupCtrl, gm.eventPopupCtrl, gm.publicPopupCtrl, gm.storePopupCtrl })
+        {
+            if (popup is not { GameObject.ActiveSelf: true }) continue;
+            host.Frames(72);
+            popup.closeBtn!.OnClick.Invoke();
+            return false;
+        }
+        return true;
     }
 
     private static void Enliven(GameMgr gm)
@@ -120,24 +186,11 @@ public class FarmFrameBench
         foreach (var bird in gm._birds) bird.SetActive(false);
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
-        if (_world.Find("DataMgr") is { } managers) _world.DestroyImmediate(managers);
+        if (World.Find("DataMgr") is { } managers) World.DestroyImmediate(managers);
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
-    }
-
-    [Benchmark]
-    public void FarmFrame() => _world.RunFrame(1.0 / 60);
-
-    /// <summary>The renderer's CPU side of the same frame: the draw list in the one draw order, grouped by texture.</summary>
-    [Benchmark]
-    public int FarmDrawList()
-    {
-        _builder.Build(_world, 1080, 1920, _commands, _world.Clock.UnscaledTime);
-        _order.Reorder(_commands, _ordered);
-        return _ordered.Count;
     }
 }

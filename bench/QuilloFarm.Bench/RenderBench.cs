@@ -12,13 +12,16 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace QuilloFarm.Bench;
 
 /// <summary>
-/// One frame of <see cref="Sprites"/> sprites cut from one atlas, drawn into the 1080 × 1920 frame by the host's
-/// renderer (walking the world, sorting, batching) against a raw sprite batch given the same rectangles already in
-/// order. The ratio column is the renderer's overhead; the goal is at most 1.2. Each frame ends with a one-pixel read
-/// back, so the time includes the GPU's work (llvmpipe on a machine without a GPU). The draw calls of both are
-/// printed once at set-up.
+/// One whole frame drawn into the 1080 × 1920 frame by the host's renderer (walking the world, sorting, batching)
+/// against a raw sprite batch given the same steps already in order (the same textures, rectangles and text lines).
+/// The ratio column is the renderer's overhead; the goal is at most 1.2. <see cref="Scene"/> is 100 or 500 sprites
+/// cut from one atlas, or "farm": the game's farm in play with its own art, animals and texts. Nothing is read back,
+/// so the time is the CPU's side of submitting the frame (a software rasterizer works on in its own threads). The
+/// draw calls of both are printed once at set-up; the renderer draws each frame whole here (an unchanged frame would
+/// otherwise draw nothing).
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
+[MemoryDiagnoser]
 public class RenderBench
 {
     private BenchGame _game = null!;
@@ -26,13 +29,14 @@ public class RenderBench
     private SpriteBatch _batch = null!;
     private FrameRenderer _renderer = null!;
     private RenderTarget2D _rawTarget = null!;
-    private Texture2D _rawTexture = null!;
     private World _world = null!;
-    private readonly XnaColor[] _pixel = new XnaColor[1];
     private List<DrawCommand> _commands = null!;
+    private Texture2D?[] _gpu = null!;
+    private FarmWorld? _farm;
+    private QuilloFarm.Desktop.Text.FontTextMeasurer? _text;
 
-    [Params(100, 500)]
-    public int Sprites { get; set; }
+    [Params("100", "500", "farm")]
+    public string Scene { get; set; } = "100";
 
     [GlobalSetup]
     public void Setup()
@@ -43,31 +47,42 @@ public class RenderBench
         _game.RunOneFrame();
         _device = _game.GraphicsDevice;
         _batch = new SpriteBatch(_device);
-        _renderer = new FrameRenderer(_device, text: null);
 
-        var atlas = MakeAtlas();
-        _world = new World();
-        _world.Create("Main Camera").AddComponent(new Camera());
-        var random = new Random(7);
-        for (var i = 0; i < Sprites; i++)
+        if (Scene == "farm")
         {
-            var go = _world.Create("s" + i);
-            go.Transform.Position = new Vector3(random.NextSingle() * 10 - 5, random.NextSingle() * 18 - 9, 0);
-            go.AddComponent(new SpriteRenderer { Sprite = atlas[random.Next(atlas.Count)], SortingOrder = random.Next(20), FlipX = random.Next(2) == 0 });
+            _farm = FarmWorld.Start(lively: true);
+            _world = _farm.World;
+            _text = _farm.Text;
         }
-        _world.RunFrame(1.0 / 60);
+        else
+        {
+            var atlas = MakeAtlas();
+            _world = new World();
+            _world.Create("Main Camera").AddComponent(new Camera());
+            var random = new Random(7);
+            for (var i = 0; i < int.Parse(Scene, System.Globalization.CultureInfo.InvariantCulture); i++)
+            {
+                var go = _world.Create("s" + i);
+                go.Transform.Position = new Vector3(random.NextSingle() * 10 - 5, random.NextSingle() * 18 - 9, 0);
+                go.AddComponent(new SpriteRenderer { Sprite = atlas[random.Next(atlas.Count)], SortingOrder = random.Next(20), FlipX = random.Next(2) == 0 });
+            }
+            _world.RunFrame(1.0 / 60);
+        }
+        _renderer = new FrameRenderer(_device, _text) { Incremental = false };
 
-        // The raw batch gets exactly what the renderer would draw, in the same order.
+        // The raw batch gets exactly what the renderer draws, in the same order.
+        var built = new List<DrawCommand>();
+        new DrawListBuilder().Build(_world, 1080, 1920, built, _world.Clock.UnscaledTime);
         _commands = new List<DrawCommand>();
-        new DrawListBuilder().Build(_world, 1080, 1920, _commands);
-        _rawTarget = new RenderTarget2D(_device, 1080, 1920);
-        _rawTexture = _renderer.Textures.Get(atlas[0].Texture);
+        new BatchOrder().Reorder(built, _commands);
+        _gpu = _commands.Select(c => c.Texture is { } t ? _renderer.Textures.Get(t) : null).ToArray();
+        _rawTarget = new RenderTarget2D(_device, 1080, 1920, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
 
         OurRenderer();
         var ours = _renderer.DrawCalls;
         var before = _device.Metrics.DrawCount;
         RawSpriteBatch();
-        Console.WriteLine($"// {Sprites} sprites: draw calls per frame: renderer {ours}, raw sprite batch {_device.Metrics.DrawCount - before}");
+        Console.WriteLine($"// {Scene}: {_commands.Count} steps, draw calls per frame: renderer {ours}, raw sprite batch {_device.Metrics.DrawCount - before}");
     }
 
     [GlobalCleanup]
@@ -76,6 +91,7 @@ public class RenderBench
         _renderer.Dispose();
         _rawTarget.Dispose();
         _batch.Dispose();
+        _farm?.Dispose();
         _game.Dispose();
     }
 
@@ -85,24 +101,27 @@ public class RenderBench
         _device.SetRenderTarget(_rawTarget);
         _device.Clear(XnaColor.CornflowerBlue);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var c in _commands)
+        for (var i = 0; i < _commands.Count; i++)
         {
+            var c = _commands[i];
+            if (c.Kind == DrawKind.Text)
+            {
+                _text?.FontFor(c.FontSize).DrawText(_batch, c.Text, new XnaVector2(c.Destination.X, c.Destination.Y), c.Color, scale: new XnaVector2(c.Scale));
+                continue;
+            }
+            if (c.Kind != DrawKind.Quad) continue;
             var s = c.Source;
-            var src = new XnaRectangle((int)s.X, (int)s.Y, (int)s.Width, (int)s.Height);
-            _batch.Draw(_rawTexture, new XnaVector2(c.Destination.X, c.Destination.Y), src, c.Color, 0, XnaVector2.Zero,
-                new XnaVector2(c.Destination.Width / src.Width, c.Destination.Height / src.Height), c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0);
+            var src = new XnaRectangle((int)s.X, (int)s.Y, Math.Max(1, (int)s.Width), Math.Max(1, (int)s.Height));
+            var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : 0) | (c.FlipY ? SpriteEffects.FlipVertically : 0);
+            _batch.Draw(_gpu[i]!, new XnaVector2(c.Destination.X, c.Destination.Y), src, c.Color, 0, XnaVector2.Zero,
+                new XnaVector2(c.Destination.Width / src.Width, c.Destination.Height / src.Height), effects, 0);
         }
         _batch.End();
         _device.SetRenderTarget(null);
-        _rawTarget.GetData(0, new XnaRectangle(0, 0, 1, 1), _pixel, 0, 1);
     }
 
     [Benchmark]
-    public void OurRenderer()
-    {
-        _renderer.RenderWorld(_world, 1080, 1920);
-        _renderer.Target!.GetData(0, new XnaRectangle(0, 0, 1, 1), _pixel, 0, 1);
-    }
+    public void OurRenderer() => _renderer.RenderWorld(_world, 1080, 1920);
 
     private static List<Sprite> MakeAtlas()
     {

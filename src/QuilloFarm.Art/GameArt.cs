@@ -40,6 +40,31 @@ public static class GameArt
         PetClips.Add(seq, clips);
         CustomerClips.Add(seq, clips);
 
-        return new ArtContent([new AtlasRecipe(Ui, ui), new AtlasRecipe(Seq, seq), new AtlasRecipe(Bg, bg), new AtlasRecipe(Other, other)], clips);
+        return new ArtContent([new AtlasRecipe(Ui, Grouped(ui)), new AtlasRecipe(Seq, Grouped(seq)), new AtlasRecipe(Bg, Grouped(bg)),
+            new AtlasRecipe(Other, Grouped(other))], clips);
+    }
+
+    /// <summary>A family of pictures at least this large (in canvas pixels) gets pages of its own.</summary>
+    public const int OwnPagesFrom = 256 * 1024;
+
+    /// <summary>
+    /// A picture's family is its name's first word with its number ("q1" of "q1_ani_walk_left_00", "pet3", "kr",
+    /// "fountain2"): one look, one animal, one language, one screen. Large families get pages of their own, so the farm
+    /// does not upload the other looks, the city backdrops or the photo card's frames; the many small pictures every
+    /// screen uses share the rest.
+    /// </summary>
+    public static List<SpriteRecipe> Grouped(List<SpriteRecipe> recipes)
+    {
+        var size = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var r in recipes) size[Family(r.Name)] = size.GetValueOrDefault(Family(r.Name)) + (long)r.Width * r.Height;
+        return recipes.Select(r => size[Family(r.Name)] >= OwnPagesFrom ? r with { Group = Family(r.Name) } : r).ToList();
+    }
+
+    public static string Family(string name)
+    {
+        var end = 0;
+        while (end < name.Length && char.IsAsciiLetter(name[end])) end++;
+        while (end < name.Length && char.IsAsciiDigit(name[end])) end++;
+        return name[..end];
     }
 }

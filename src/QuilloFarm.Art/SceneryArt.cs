@@ -13,7 +13,12 @@ internal static class SceneryArt
 
     public static void AddBackgrounds(List<SpriteRecipe> bg, List<ClipRecipe> clips)
     {
-        bg.Add(Pic.Centre("farm_ground", 1080, 1920, c => Scenery.Farm(c, 1080, 1920)));
+        // Grass, a path and far hills: soft enough for three quarters of the density, shown at full size.
+        bg.Add(Pic.Scaled("farm_ground", 810, 1440, 75, c =>
+        {
+            c.Scale(0.75f);
+            Scenery.Farm(c, 1080, 1920);
+        }));
         for (var city = 1; city <= Cities.Count; city++)
         {
             var n = city;

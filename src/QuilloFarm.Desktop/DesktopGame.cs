@@ -39,6 +39,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _inBackground;
     private bool _resizing;
     private long _framesRun;
+    private int _texturesLogged;
 
     /// <param name="text">The font being read (null: texts are not drawn); the renderer waits for it.</param>
     public DesktopGame(World world, HostOptions options, ILog log, Task<FontTextMeasurer?>? text = null)
@@ -68,6 +69,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>The renderer, once the graphics device exists.</summary>
     public FrameRenderer? Renderer => _renderer;
+
+    /// <summary>Where the game's frame sits in the window now.</summary>
+    public FrameLayout Layout => _layout;
 
     /// <summary>Runs after each world frame was drawn (screen capture at the end of the frame reads it).</summary>
     public event Action? FrameDrawn;
@@ -368,6 +372,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // the full frame; the world is laid out in the frame's own pixels either way.
         var full = NeedsFullFrame?.Invoke() == true || (_options.ScreenshotPath != null && _framesRun + 1 == _options.SmokeFrames);
         _renderer?.RenderWorld(world, _layout.FrameWidth, _layout.FrameHeight, full ? 1 : _layout.DrawScale);
+        if (_options.TestMode && _renderer is { } r && r.Textures.Count != _texturesLogged)
+        {
+            // The diagnostic log follows what the GPU holds as screens bring their pictures in.
+            _texturesLogged = r.Textures.Count;
+            _log.Log($"GPU textures: {r.Textures.Bytes >> 20} MB in {r.Textures.Count}");
+        }
         FrameDrawn?.Invoke();
     }
 

@@ -140,6 +140,7 @@ public static class Program
             if (options.ShopScene is { } shopScene) host.Game.FrameDrawn += new ShopScene(log, shopScene).Step;
             if (options.PhotoScene is { } photoScene) host.Game.FrameDrawn += new PhotoScene(log, photoScene).Step;
             if (options.NoticeShot is { } noticeShot) host.Game.FrameDrawn += new NoticeScene(log, noticeShot).Step;
+            if (options.TestMode) host.Game.FrameDrawn += new TutorialPointer(log, () => host.Game.Layout).Step;
             var isReady = false;
             host.Game.FrameDrawn += () =>
             {

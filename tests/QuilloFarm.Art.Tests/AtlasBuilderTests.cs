@@ -57,6 +57,32 @@ public sealed class AtlasBuilderTests
     }
 
     [Fact]
+    public void Each_group_has_pages_of_its_own_and_shares_no_picture_with_another()
+    {
+        // Interleaved, as the content lists them; the same square in two groups is stored in each.
+        var recipes = new[] { Square("a1") with { Group = "a" }, Square("s1"), Square("b1") with { Group = "b" }, Square("a2", trim: false) with { Group = "a" }, Square("s2", trim: false) };
+        var pages = AtlasBuilder.Build(new AtlasRecipe("x", recipes));
+        var atlas = pages.ToSpriteAtlas();
+        Texture Page(string name) => atlas.GetSprite(name)!.Texture;
+
+        Assert.Equal(3, pages.Pages.Count);
+        Assert.Same(Page("a1"), Page("a2"));
+        Assert.Same(Page("s1"), Page("s2"));
+        Assert.Equal(3, new[] { Page("a1"), Page("s1"), Page("b1") }.Distinct().Count());
+        Assert.Equal(atlas.GetSprite("a1")!.Rect.Width, atlas.GetSprite("b1")!.Rect.Width);
+    }
+
+    [Fact]
+    public void A_family_of_pictures_gets_a_group_only_when_it_is_large()
+    {
+        SpriteRecipe Of(string name, int side) => new(name, side, side, Vector2.Zero, _ => { });
+        var grouped = GameArt.Grouped([Of("q1_walk_00", 400), Of("q1_walk_01", 400), Of("hud_level", 100), Of("kr_notice", 600)]);
+
+        Assert.Equal(["q1", "q1", "", "kr"], grouped.Select(r => r.Group));
+        Assert.Equal("pet12", GameArt.Family("pet12_stand_00"));
+    }
+
+    [Fact]
     public void Pictures_that_overflow_a_page_go_onto_further_pages_without_overlapping()
     {
         var recipes = Enumerable.Range(0, 12).Select(i => new SpriteRecipe($"s{i}", 120, 90, new Vector2(0.5f, 0.5f),

@@ -83,6 +83,15 @@ public sealed class WebViewLayoutTests : IAsyncLifetime
         Assert.False(signUp["password"].IsFocused);
 
         _host.Tap(ScreenOf(panel.submits[1]));
+        RunUntil(() => _view.Page?.Lines.Contains("Check your mail") == true && !_view.IsLoading, "the mail page");
+
+        // The player opens the mailed link and presses the button of its page.
+        var mail = Directory.GetFiles(Path.Combine(_dir["server"], "outbox")).Select(File.ReadAllText).Single(m => m.StartsWith("To: kim@example.com\r\n", StringComparison.Ordinal));
+        var link = System.Text.RegularExpressions.Regex.Match(mail, @"http\S+[?]confirm=\S+").Value;
+        _view.Open(new WebViewRequest(link, new WebViewOptions { Title = "LOGIN", NavigationBarColor = "#000000" }, [BackendMgr.LoginScheme],
+            (data, _) => returned = data));
+        RunUntil(() => panel.isShown && panel.submits.Count == 1 && _view.Page?.Url.Query.Contains("confirm=") == true, "confirm page");
+        _host.Tap(ScreenOf(panel.submits[0]));
         RunUntil(() => returned != null, "return address");
         Assert.StartsWith(BackendMgr.LoginScheme, returned);
         Assert.Contains("kim@example.com", returned);

@@ -66,16 +66,48 @@ internal sealed class TestGame : IAsyncDisposable
     /// the game started again. The farm is open and nothing covers it.
     /// </summary>
     /// <param name="passIntro">Whether to go through the restart's intro (and close its notices) before returning.</param>
+    /// <param name="lessonsSeen">Whether the player has had every side lesson already, so none comes over the feature tried.</param>
     public static async Task<TestGame> StartOnFarmAsync(int width = 1080, int height = 1920, bool animated = false, Func<string, Task<string>>? route = null,
-        bool passIntro = true)
+        bool passIntro = true, bool lessonsSeen = true)
     {
         var game = await StartNewDeviceAsync(width, height, animated: animated, route: route);
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
-        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
-        game.Settle();
+        game.SkipTutorial();
+        if (lessonsSeen)
+        {
+            DataMgr.instance._completeTutorialStep.AddRange(TutorialCtrl.SideLessonSteps);
+            DataMgr.instance.SaveCompleteTutorialStep();
+        }
         game.Restart(passIntro);
         return game;
+    }
+
+    /// <summary>
+    /// Ends a new player's tutorial where it stands, the way its last step does (the panel goes, both tutorial flags
+    /// clear, the first save), without playing its steps: the farm stays as it started.
+    /// </summary>
+    public void SkipTutorial()
+    {
+        RunUntil(() => Gm.tutorialCtrl is { currentStep: > 0 }, "the tutorial to start");
+        var tutorial = Gm.tutorialCtrl!;
+        tutorial.EndMainTutorial();
+        RunUntil(() => !tutorial.GameObject.ActiveSelf, "the tutorial's panel to go");
+        Settle();
+    }
+
+    /// <summary>
+    /// Plays the tutorial as a player who only touches where it points: waits for the panel to ask for a touch, then
+    /// taps that point of the screen. Returns the step that was shown when the tap landed.
+    /// </summary>
+    public int TapWhereTutorialPoints(double seconds = 30)
+    {
+        var tutorial = Gm.tutorialCtrl!;
+        Vector2? point = null;
+        RunUntil(() => (point = tutorial.PointedScreenPoint()) != null, $"the tutorial to point somewhere after step {tutorial.currentStep}", seconds);
+        var step = tutorial.currentStep;
+        Host.Tap(point!.Value);
+        return step;
     }
 
     /// <summary>Reloads the game world, as the online manager's restart does, and waits for the new game manager.</summary>

@@ -47,4 +47,22 @@ public sealed class OrderStatisticTreeTests
         };
         Assert.Equal([keys[3], keys[2], keys[1], keys[0]], keys.Order());
     }
+
+    [Fact]
+    public async Task While_the_index_is_built_the_entries_in_order_answer_every_read_as_the_index_will()
+    {
+        var random = new Random(11);
+        var entries = Enumerable.Range(0, 500)
+            .Select(i => new QuilloFarm.Server.Storage.RankEntryRecord("g" + i, random.Next(40), "1|P" + i + "|2", random.Next(3)))
+            .OrderByDescending(e => e.Score).ThenBy(e => e.ReachedAt).ThenBy(e => e.GamerInDate, StringComparer.Ordinal).ToList();
+        IRankingIndex index = RankingIndex.Load(entries), list = new RankedList(entries);
+        Assert.Equal(await index.CountAsync(), await list.CountAsync());
+        foreach (var player in new[] { "g0", "g17", "g499", entries[0].GamerInDate, entries[^1].GamerInDate, "nobody" })
+        {
+            Assert.Equal(await index.FindAsync(player), await list.FindAsync(player));
+            Assert.Equal(await index.EntryAsync(player), await list.EntryAsync(player));
+        }
+        foreach (var (offset, limit) in new[] { (0, 10), (495, 10), (500, 10), (123, 1) })
+            Assert.Equal(await index.PageAsync(offset, limit), await list.PageAsync(offset, limit));
+    }
 }

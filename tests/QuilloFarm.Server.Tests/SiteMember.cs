@@ -8,12 +8,44 @@ public sealed record SiteMember(string UserKey, string Password, string Email, s
     /// <summary>Opens the page (for its form token and cookie) and sends one of its forms, as a browser would.</summary>
     public static async Task<HttpResponseMessage> PostAsync(TestServer t, string mode, string email, string password)
     {
-        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(t.Server.BaseUrl) };
-        var token = FormToken(await http.GetStringAsync("/bbs/ver1_login_test.php"));
-        return await http.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        using var http = Browser(t);
+        return await PostAsync(http, mode, email, password);
+    }
+
+    static HttpClient Browser(TestServer t) =>
+        new(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(t.Server.BaseUrl) };
+
+    static async Task<HttpResponseMessage> PostAsync(HttpClient browser, string mode, string email, string password)
+    {
+        var token = FormToken(await browser.GetStringAsync("/bbs/ver1_login_test.php"));
+        return await browser.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["mode"] = mode, ["email"] = email, ["password"] = password, ["form_token"] = token,
         }));
+    }
+
+    /// <summary>Opens a confirm link and presses its button, as the mailbox's owner would; the site's last answer.</summary>
+    public static async Task<HttpResponseMessage> ConfirmAsync(TestServer t, string link)
+    {
+        using var browser = Browser(t);
+        var page = await browser.GetAsync(link);
+        var html = await page.Content.ReadAsStringAsync();
+        if (page.StatusCode != HttpStatusCode.OK) return page;
+        return await browser.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["mode"] = "confirm", ["form_token"] = FormToken(html),
+            ["ticket"] = System.Text.RegularExpressions.Regex.Match(html, "name=\"ticket\" value=\"([^\"]+)\"").Groups[1].Value,
+        }));
+    }
+
+    /// <summary>Signs up, then follows the link of the mail it sent; the site's last answer.</summary>
+    public static async Task<HttpResponseMessage> SignUpAsync(TestServer t, string email, string password)
+    {
+        var sent = await PostAsync(t, "signup", email, password);
+        Assert.Equal(HttpStatusCode.OK, sent.StatusCode);
+        var link = t.ConfirmLink(email);
+        Assert.NotNull(link);
+        return await ConfirmAsync(t, link);
     }
 
     public static string FormToken(string page) =>
@@ -30,7 +62,7 @@ public sealed record SiteMember(string UserKey, string Password, string Email, s
 
     public static async Task<SiteMember> CreateAsync(TestServer t, string email, string password = "flowers-123")
     {
-        var r = await PostAsync(t, "signup", email, password);
+        var r = await SignUpAsync(t, email, password);
         Assert.Equal(HttpStatusCode.Redirect, r.StatusCode);
         return Parse(r.Headers.Location!.OriginalString);
     }

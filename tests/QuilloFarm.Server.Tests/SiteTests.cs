@@ -61,17 +61,81 @@ public sealed class SiteTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_second_sign_up_answers_as_a_login_and_a_wrong_password_gets_no_return_address()
+    public async Task A_sign_up_answers_alike_for_a_taken_and_a_new_address_and_only_the_mail_tells_them_apart()
     {
         var first = await SiteMember.CreateAsync(_t, "dup@example.com", "first-password");
-        foreach (var mode in new[] { "signup", "login" })
+        var taken = await SiteMember.PostAsync(_t, "signup", "dup@example.com", "other-password");
+        var fresh = await SiteMember.PostAsync(_t, "signup", "new@example.com", "other-password");
+        Assert.Equal(HttpStatusCode.OK, taken.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, fresh.StatusCode);
+        Assert.Null(taken.Headers.Location);
+        Assert.Null(fresh.Headers.Location);
+        Assert.Equal((await fresh.Content.ReadAsStringAsync()).Replace("new@", "X@"), (await taken.Content.ReadAsStringAsync()).Replace("dup@", "X@"));
+
+        Assert.Contains("already has one", _t.MailTo("dup@example.com"));
+        Assert.Null(_t.ConfirmLink("dup@example.com"));
+        var refused = await SiteMember.PostAsync(_t, "login", "dup@example.com", "other-password");
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Null(refused.Headers.Location);
+        Assert.Equal(first, SiteMember.Parse((await SiteMember.PostAsync(_t, "login", "dup@example.com", "first-password")).Headers.Location!.OriginalString));
+
+        // The new address has no account until its link is followed; then the link is spent.
+        Assert.Equal(HttpStatusCode.BadRequest, (await SiteMember.PostAsync(_t, "login", "new@example.com", "other-password")).StatusCode);
+        var link = _t.ConfirmLink("new@example.com")!;
+        var confirmed = await SiteMember.ConfirmAsync(_t, link);
+        Assert.Equal(HttpStatusCode.Redirect, confirmed.StatusCode);
+        var member = SiteMember.Parse(confirmed.Headers.Location!.OriginalString);
+        Assert.Equal("new@example.com", member.Email);
+        Assert.Equal(member, SiteMember.Parse((await SiteMember.PostAsync(_t, "login", "new@example.com", "other-password")).Headers.Location!.OriginalString));
+        Assert.Equal(HttpStatusCode.Conflict, (await SiteMember.ConfirmAsync(_t, link)).StatusCode);
+    }
+
+    public static TheoryData<string> BadLinks => new() { "tampered", "expired", "garbage", "empty" };
+
+    [Theory]
+    [MemberData(nameof(BadLinks))]
+    public async Task A_confirm_link_that_was_altered_or_is_older_than_a_day_makes_no_account(string damage)
+    {
+        Assert.Equal(HttpStatusCode.OK, (await SiteMember.PostAsync(_t, "signup", "late@example.com", "long-enough-pw")).StatusCode);
+        var link = _t.ConfirmLink("late@example.com")!;
+        var ticket = link[(link.IndexOf("confirm=", StringComparison.Ordinal) + 8)..];
+        switch (damage)
         {
-            var refused = await SiteMember.PostAsync(_t, mode, "dup@example.com", "other-password");
-            Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
-            Assert.Null(refused.Headers.Location);
-            Assert.Contains("Wrong e-mail address or password.", await refused.Content.ReadAsStringAsync());
+            case "tampered":
+                link = link.Replace(ticket, ticket[..20] + (ticket[20] == 'A' ? 'B' : 'A') + ticket[21..]);
+                break;
+            case "expired":
+                _t.Clock.Advance(TimeSpan.FromHours(24) + TimeSpan.FromSeconds(1));
+                break;
+            case "garbage":
+                link = link.Replace(ticket, "%%%not-base64");
+                break;
+            case "empty":
+                link = link.Replace(ticket, "");
+                break;
         }
-        Assert.Equal(first, await SiteMember.CreateAsync(_t, "dup@example.com", "first-password"));
+        var r = await SiteMember.ConfirmAsync(_t, link);
+        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        Assert.Contains("expired or is not valid", await r.Content.ReadAsStringAsync());
+        Assert.Null(r.Headers.Location);
+        Assert.Equal(HttpStatusCode.BadRequest, (await SiteMember.PostAsync(_t, "login", "late@example.com", "long-enough-pw")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Mailed_links_point_at_the_address_the_request_reached_not_the_host_it_named()
+    {
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(_t.Server.BaseUrl) };
+        var token = SiteMember.FormToken(await http.GetStringAsync("/bbs/ver1_login_test.php"));
+        using var m = new HttpRequestMessage(HttpMethod.Post, "/bbs/ver1_login_test.php")
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["mode"] = "signup", ["email"] = "host@example.com", ["password"] = "long-enough-pw", ["form_token"] = token,
+            }),
+        };
+        m.Headers.Host = "evil.example";
+        Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(m)).StatusCode);
+        Assert.StartsWith(_t.Server.BaseUrl + "/bbs/ver1_login_test.php?confirm=", _t.ConfirmLink("host@example.com"));
     }
 
     [Fact]
@@ -120,6 +184,6 @@ public sealed class SiteTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
             Assert.Null(r.Headers.Location);
         }
-        Assert.Equal(HttpStatusCode.Redirect, (await SiteMember.PostAsync(_t, "signup", "csrf@example.com", "long-enough-pw")).StatusCode);
+        Assert.Equal(HttpStatusCode.Redirect, (await SiteMember.SignUpAsync(_t, "csrf@example.com", "long-enough-pw")).StatusCode);
     }
 }

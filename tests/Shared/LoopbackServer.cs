@@ -52,6 +52,19 @@ public abstract class LoopbackServer : IAsyncDisposable
         Http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = _followRedirects }) { BaseAddress = new Uri(Server.BaseUrl) };
     }
 
+    /// <summary>The newest mail the site wrote to this address (as the site keeps it, in lower case), or null.</summary>
+    public string? MailTo(string email)
+    {
+        var outbox = new DirectoryInfo(Path.Combine(DataFolder, "outbox"));
+        if (!outbox.Exists) return null;
+        return outbox.GetFiles("*.eml").OrderBy(f => f.LastWriteTimeUtc).Select(f => File.ReadAllText(f.FullName))
+            .LastOrDefault(mail => mail.StartsWith($"To: {email.Trim().ToLowerInvariant()}\r\n", StringComparison.Ordinal));
+    }
+
+    /// <summary>The link of the newest confirm mail to this address, or null.</summary>
+    public string? ConfirmLink(string email) =>
+        MailTo(email) is { } mail && System.Text.RegularExpressions.Regex.Match(mail, @"http\S+[?]confirm=\S+") is { Success: true } m ? m.Value : null;
+
     /// <summary>The fixture's own settings, applied before the test's.</summary>
     protected virtual void Configure(ServerSettings settings)
     {

@@ -130,7 +130,10 @@ internal sealed class Bot : IAsyncDisposable
         // A new player leafs through the splash cards, touches the intro's prompt, then passes the welcome, the look
         // choice and any of the day's notices, in whatever order they come.
         bot.PassIntro();
-        bot.RunUntil(() => bot.CloseStartPopup() && !bot.Backend.isTutorial, "the welcome, the look choice and the tutorial's end");
+        bot.RunUntil(() => bot.CloseStartPopup() && bot.PlayTutorial(), "the welcome, the look choice and the tutorial's end", 120 * 60);
+        // The tutorial ends on the ranking; the farm is one touch away.
+        bot.RunUntil(() => !bot.Gm.tutorialCtrl!.GameObject.ActiveSelf, "the tutorial's panel to go");
+        bot.TapUi(bot.Gm._naviBtn[(int)GameMgr.NaviMode.Farm]);
         bot._played = TimeSpan.Zero;
         return bot;
     }
@@ -190,6 +193,12 @@ internal sealed class Bot : IAsyncDisposable
     {
         CountSales();
         if (HandlePopup(out var moved)) return moved;
+        // A side lesson: read it through, touching where it points.
+        if (Gm.tutorialCtrl is { GameObject.ActiveSelf: true } lesson)
+        {
+            if (lesson.PointedScreenPoint() is { } point) _host.Tap(point);
+            return true;
+        }
         if (LandedDrop() is { } drop)
         {
             if (drop.type == Game.Farm.DropItemType.Coin) _coins += drop.amount;
@@ -474,6 +483,37 @@ internal sealed class Bot : IAsyncDisposable
             return false;
         }
         return true;
+    }
+
+    // The tutorial is played as a newcomer plays it, touching only where it points; the level-up popup its first
+    // experience brings is closed by its own button. True once it has ended.
+    private static readonly TimeSpan TutorialStallLimit = TimeSpan.FromSeconds(60);
+    private int _tutorialStep;
+    private TimeSpan _tutorialSince;
+
+    private bool PlayTutorial()
+    {
+        if (!Backend.isTutorial) return true;
+        if (Gm.tutorialCtrl is not { } tutorial) return false;
+        if (Gm.levelUpPopupCtrl is { GameObject.ActiveSelf: true, closeBtn: { Interactable: true } close } && !tutorial.GameObject.ActiveSelf)
+        {
+            if (close.GameObject.ActiveInHierarchy) TapUi(close);
+            return false;
+        }
+        if (tutorial.currentStep != _tutorialStep)
+        {
+            _tutorialStep = tutorial.currentStep;
+            _tutorialSince = _played;
+        }
+        else if (_played - _tutorialSince > TutorialStallLimit)
+        {
+            // An edited table the tutorial cannot get through (no flower to sow, none the customers want): the bot
+            // ends it where it stands, as its last step would, and plays on.
+            tutorial.EndMainTutorial();
+            return true;
+        }
+        if (tutorial.PointedScreenPoint() is { } point) _host.Tap(point);
+        return false;
     }
 
     private void CloseByTouch(PopupCtrl popup)

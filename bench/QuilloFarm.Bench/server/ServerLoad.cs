@@ -18,8 +18,14 @@ public static class ServerLoad
 {
     public const string Argument = "server-load";
 
-    static readonly int[] Sizes = [10_000, 1_000_000];
-    static readonly int[] Connections = [64, 256];
+    // QUILLOFARM_BENCH_SIZES / _CONNECTIONS ("10000,1000000") narrow a run while working on one shape.
+    static readonly int[] Sizes = Setting("QUILLOFARM_BENCH_SIZES") ?? [10_000, 1_000_000];
+    static readonly int[] Connections = Setting("QUILLOFARM_BENCH_CONNECTIONS") ?? [64, 256];
+
+    static int[]? Setting(string name) =>
+        Environment.GetEnvironmentVariable(name) is { Length: > 0 } text
+            ? text.Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray()
+            : null;
     static readonly string[] Shapes = ["submit", "update", "own-rank", "mixed"];
 
     /// <summary>Limits meant for one player's game, lifted: here a thousand players share a few clients.</summary>

@@ -41,9 +41,16 @@ public static class AtlasBuilder
         // Pictures whose trimmed pixels are the same (a clip's still frames) are packed once and share the place.
         var original = Originals(painted);
         var unique = Enumerable.Range(0, painted.Length).Where(i => original[i] == i).ToList();
-        var (packed, pageSizes) = ShelfPacker.Pack(unique.Select(i => (painted[i].TrimW, painted[i].TrimH)).ToList(), maxPageSize);
+        // Each group gets pages of its own, so that a screen uploads only the pages of the groups it draws.
         var placements = new ShelfPacker.Placement[painted.Length];
-        for (var k = 0; k < unique.Count; k++) placements[unique[k]] = packed[k];
+        var pageSizes = new List<(int Width, int Height)>();
+        foreach (var group in unique.GroupBy(i => painted[i].Recipe.Group, StringComparer.Ordinal))
+        {
+            var members = group.ToList();
+            var (packed, sizes) = ShelfPacker.Pack(members.Select(i => (painted[i].TrimW, painted[i].TrimH)).ToList(), maxPageSize);
+            for (var k = 0; k < members.Count; k++) placements[members[k]] = packed[k] with { Page = packed[k].Page + pageSizes.Count };
+            pageSizes.AddRange(sizes);
+        }
         var pageBytes = pageSizes.Select(s => new byte[s.Width * s.Height * 4]).ToArray();
         var entries = new List<AtlasEntry>();
         for (var i = 0; i < painted.Length; i++)
@@ -69,7 +76,7 @@ public static class AtlasBuilder
         return new AtlasPages(recipe.Name, pages, entries) { Incomplete = !failures.IsEmpty };
     }
 
-    // For each picture, the first picture with the very same trimmed pixels (itself when there is none).
+    // For each picture, the first picture of its group with the very same trimmed pixels (itself when there is none).
     private static int[] Originals(Painted[] painted)
     {
         var original = new int[painted.Length];
@@ -81,7 +88,7 @@ public static class AtlasBuilder
             if (p.Failed) continue;
             var key = (p.TrimW, p.TrimH, Hash(p));
             if (!seen.TryGetValue(key, out var same)) seen[key] = same = new List<int>();
-            var match = same.FirstOrDefault(j => SamePixels(painted[j], p), -1);
+            var match = same.FirstOrDefault(j => painted[j].Recipe.Group == p.Recipe.Group && SamePixels(painted[j], p), -1);
             if (match >= 0) original[i] = match;
             else same.Add(i);
         }

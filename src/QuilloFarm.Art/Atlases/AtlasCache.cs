@@ -29,7 +29,7 @@ public sealed class AtlasCache(string folder)
         {
             text.Append(s.Name).Append('\t').Append(s.Width).Append('\t').Append(s.Height).Append('\t')
                 .Append(F(s.Pivot.X)).Append('\t').Append(F(s.Pivot.Y)).Append('\t').Append(F(s.PixelsPerUnit)).Append('\t')
-                .Append(string.Join('|', s.Aliases)).Append('\t').Append(s.Trim).Append('\t').Append(s.Source).Append('\n');
+                .Append(string.Join('|', s.Aliases)).Append('\t').Append(s.Trim).Append('\t').Append(s.Group).Append('\t').Append(s.Source).Append('\n');
         }
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16].ToLowerInvariant();
     }

@@ -14,6 +14,12 @@ public sealed record SpriteRecipe(string Name, int Width, int Height, Vector2 Pi
     /// <summary>Further names that resolve to the same picture.</summary>
     public IReadOnlyList<string> Aliases { get; init; } = [];
 
+    /// <summary>
+    /// The pictures drawn together (one screen's, one figure's): a group's pictures share pages with no other group's,
+    /// so a page is uploaded only once a picture of its group is drawn. Empty for the pictures every screen shares.
+    /// </summary>
+    public string Group { get; init; } = "";
+
     /// <summary>Whether transparent margins are cut away. Layers that are stacked by their rectangles keep them.</summary>
     public bool Trim { get; init; } = true;
 }

@@ -231,7 +231,7 @@ internal static class UiArt
                 Fill(c, slot, Hex(0xFFEFD6), 4, shade: 0.05f);
             }
         });
-        yield return Pic.Centre("photocard_frame", 900, 1200, c =>
+        static void PhotoFrame(SKCanvas c)
         {
             using var outer = Round(6, 6, 888, 1188, 40);
             using var inner = Round(50, 50, 800, 1040, 24);
@@ -241,6 +241,13 @@ internal static class UiArt
             Flowers.Head(c, 1, 70, 70, 40);
             Flowers.Head(c, 8, 830, 1130, 40);
             Text(c, "Kelvra Daviza", 450, 1160, 48, Pink, Hex(0xFFFFFF), 0);
+        }
+        yield return Pic.Centre("photocard_frame", 900, 1200, PhotoFrame);
+        // The same frame small, for the farm's photo button: the card's own pages load only when a card is made.
+        yield return Pic.Centre("icon_photo", 180, 240, c =>
+        {
+            c.Scale(0.2f);
+            PhotoFrame(c);
         });
         yield return Pic.Centre("photocard_cursor", 120, 120, c =>
         {

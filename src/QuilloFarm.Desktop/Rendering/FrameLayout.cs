@@ -48,6 +48,13 @@ public readonly record struct FrameLayout(int FrameWidth, int FrameHeight, RectF
         return new Vector2(Math.Clamp(x, 0, FrameWidth), Math.Clamp(y, 0, FrameHeight));
     }
 
+    /// <summary>A frame pixel (origin bottom-left) to a window pixel (origin top-left).</summary>
+    public Vector2 FrameToWindow(Vector2 frame)
+    {
+        var d = Destination;
+        return new Vector2(d.X + frame.X * d.Width / FrameWidth, d.Y + (FrameHeight - frame.Y) * d.Height / FrameHeight);
+    }
+
     /// <summary>True when the window pixel lies on the frame rather than on a bar.</summary>
     public bool Contains(Vector2 window) => Destination.Contains(window);
 }

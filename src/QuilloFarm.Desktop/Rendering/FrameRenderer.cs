@@ -39,6 +39,14 @@ public sealed class FrameRenderer : IDisposable
     private BlendState _blend = BlendState.AlphaBlend;
     private RectF? _clip;
     private float _scale = 1;
+    private readonly DirtyRegion _dirty = new();
+    private readonly List<DrawCommand> _shown = new();
+    private bool _shownValid;
+    private XnaColor _shownBackground;
+    private RectF _shownOverlay;
+    private readonly List<string> _shownLines = new();
+    // While a part of the frame is drawn again: the target pixels every step is held to.
+    private XnaRectangle? _region;
     private Matrix _transform = Matrix.Identity;
 
     public FrameRenderer(GraphicsDevice device, FontTextMeasurer? text)
@@ -67,6 +75,18 @@ public sealed class FrameRenderer : IDisposable
     public float Scale => _scale;
 
     /// <summary>
+    /// Whether a frame redraws only where it differs from the last one (<see cref="DirtyRegion"/>); off, every frame
+    /// is drawn whole. Either way the target ends up with the same pixels.
+    /// </summary>
+    public bool Incremental { get; set; } = true;
+
+    /// <summary>The share of the frame's pixels the last world pass drew (1 for a whole frame, 0 for an unchanged one).</summary>
+    public float RedrawnShare { get; private set; }
+
+    // Above this share of the frame a whole redraw is cheaper than several clipped passes.
+    private const float WholeFrameShare = 0.6f;
+
+    /// <summary>
     /// Draws the world, laid out in a <paramref name="frameWidth"/> × <paramref name="frameHeight"/> frame, into a
     /// target <paramref name="scale"/> times that size (at most 1: a window smaller than the frame needs fewer pixels).
     /// </summary>
@@ -74,30 +94,100 @@ public sealed class FrameRenderer : IDisposable
     {
         _scale = Math.Clamp(scale, 0.05f, 1f);
         _transform = Matrix.CreateScale(_scale, _scale, 1);
-        EnsureTarget(ref _target, Math.Max(1, (int)MathF.Ceiling(frameWidth * _scale)), Math.Max(1, (int)MathF.Ceiling(frameHeight * _scale)));
+        var fresh = EnsureTarget(ref _target, Math.Max(1, (int)MathF.Ceiling(frameWidth * _scale)), Math.Max(1, (int)MathF.Ceiling(frameHeight * _scale)));
         _builder.Build(world, frameWidth, frameHeight, _commands, world.Clock.UnscaledTime);
+        _batchOrder.Reorder(_commands, _ordered);
+        var background = _builder.Camera is { } cam ? ToXna(cam.BackgroundColor) : XnaColor.Black;
+        var overlay = Overlay?.Invoke();
+        var overlayBounds = OverlayBounds(overlay);
+
+        var whole = !Incremental || fresh || !_shownValid || background != _shownBackground || HasLayer(_ordered) || HasLayer(_shown);
+        if (!whole)
+        {
+            _dirty.Compare(_shown, _ordered);
+            if (!SameLines(overlay, _shownLines))
+            {
+                // The overlay's lines change every second or so: its corner is drawn again then.
+                _dirty.Add(overlayBounds);
+                _dirty.Add(_shownOverlay);
+            }
+            whole = _dirty.Area > WholeFrameShare * frameWidth * frameHeight;
+        }
+
         var before = _device.Metrics.DrawCount;
         _device.SetRenderTarget(_target);
-        _device.Clear(_builder.Camera is { } cam ? ToXna(cam.BackgroundColor) : XnaColor.Black);
-        _batchOrder.Reorder(_commands, _ordered);
         Textures.Prepare(_ordered);
         if (world.Clock.FrameCount % 600 == 0) Textures.Sweep();
-        foreach (var c in _ordered) Draw(c);
-        DrawOverlay();
-        EndBatch();
+        if (whole)
+        {
+            _device.Clear(background);
+            foreach (var c in _ordered) Draw(c);
+            DrawOverlay(overlay);
+            EndBatch();
+            RedrawnShare = 1;
+        }
+        else
+        {
+            foreach (var rect in _dirty.Rectangles)
+            {
+                var area = DirtyRegion.Intersect(rect, new RectF(0, 0, frameWidth, frameHeight));
+                if (area.Width <= 0 || area.Height <= 0) continue;
+                _region = ToScissor(area);
+                // The clear colour, written as it is (no blending), over this rectangle only.
+                Use(BlendState.Opaque, null);
+                _batch.Draw(Textures.Get(DrawListBuilder.White), Vector2.Zero, null, background, 0, Vector2.Zero, new Vector2(frameWidth, frameHeight), SpriteEffects.None, 0);
+                foreach (var c in _ordered)
+                    if (DirtyRegion.Overlap(DirtyRegion.Extent(c), area)) Draw(c);
+                if (DirtyRegion.Overlap(overlayBounds, area)) DrawOverlay(overlay);
+                EndBatch();
+            }
+            _region = null;
+            RedrawnShare = _dirty.Area / ((float)frameWidth * frameHeight);
+        }
         _device.SetRenderTarget(null);
         DrawCalls = (int)(_device.Metrics.DrawCount - before);
+        _shown.Clear();
+        _shown.AddRange(_ordered);
+        _shownValid = true;
+        _shownBackground = background;
+        _shownOverlay = overlayBounds;
+        _shownLines.Clear();
+        if (overlay != null) _shownLines.AddRange(overlay);
         Textures.AfterFrame();
+    }
+
+    /// <summary>Forgets the last frame: the next one is drawn whole (after anything else drew into the target).</summary>
+    public void Invalidate() => _shownValid = false;
+
+    private static bool SameLines(IReadOnlyList<string>? lines, List<string> shown)
+    {
+        if ((lines?.Count ?? 0) != shown.Count) return false;
+        for (var i = 0; i < shown.Count; i++)
+            if (!string.Equals(lines![i], shown[i], StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    private static bool HasLayer(List<DrawCommand> steps)
+    {
+        foreach (var c in steps)
+            if (c.Kind == DrawKind.BeginLayer) return true;
+        return false;
     }
 
     /// <summary>Scales the frame into the window, with black bars around it.</summary>
     public void Present(FrameLayout layout)
     {
         _device.SetRenderTarget(null);
-        _device.Clear(XnaColor.Black);
-        if (_target == null) return;
         var d = layout.Destination;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var pp = _device.PresentationParameters;
+        // Bars only where the frame leaves room for them; a frame drawn at the window's size is copied pixel for pixel,
+        // unfiltered.
+        var covers = _target != null && d.X <= 0 && d.Y <= 0 && d.Right >= pp.BackBufferWidth && d.Bottom >= pp.BackBufferHeight;
+        if (!covers) _device.Clear(XnaColor.Black);
+        if (_target == null) return;
+        var exact = MathF.Abs(d.Width - _target.Width) < 0.01f && MathF.Abs(d.Height - _target.Height) < 0.01f
+            && d.X == MathF.Floor(d.X) && d.Y == MathF.Floor(d.Y);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_target, new Vector2(d.X, d.Y), null, XnaColor.White, 0, Vector2.Zero,
             new Vector2(d.Width / _target.Width, d.Height / _target.Height), SpriteEffects.None, 0);
         _batch.End();
@@ -197,8 +287,9 @@ public sealed class FrameRenderer : IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = c.Clip is { } clip ? Scissored : RasterizerState.CullNone;
-        if (c.Clip is { } r) _device.ScissorRectangle = ToScissor(r);
+        var scissor = ScissorFor(c.Clip);
+        _device.RasterizerState = scissor is { } ? Scissored : RasterizerState.CullNone;
+        if (scissor is { } r) _device.ScissorRectangle = r;
         foreach (var pass in _fanEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -206,9 +297,18 @@ public sealed class FrameRenderer : IDisposable
         }
     }
 
-    private void DrawOverlay()
+    private RectF OverlayBounds(IReadOnlyList<string>? lines)
     {
-        if (Overlay?.Invoke() is not { Count: > 0 } lines || _text == null) return;
+        if (lines is not { Count: > 0 } || _text == null) return default;
+        var font = _text.FontFor(28);
+        var width = 0f;
+        foreach (var line in lines) width = MathF.Max(width, font.MeasureString(line).X);
+        return new RectF(0, 0, width + 20, 8 + lines.Count * font.LineHeight + 10);
+    }
+
+    private void DrawOverlay(IReadOnlyList<string>? lines)
+    {
+        if (lines is not { Count: > 0 } || _text == null) return;
         Use(BlendState.AlphaBlend, null);
         var font = _text.FontFor(28);
         var y = 8f;
@@ -227,8 +327,9 @@ public sealed class FrameRenderer : IDisposable
         EndBatch();
         _blend = blend;
         _clip = clip;
-        if (clip is { } r) _device.ScissorRectangle = ToScissor(r);
-        _batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, clip == null ? RasterizerState.CullNone : Scissored, null, _transform);
+        var scissor = ScissorFor(clip);
+        if (scissor is { } r) _device.ScissorRectangle = r;
+        _batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, scissor == null ? RasterizerState.CullNone : Scissored, null, _transform);
         _batching = true;
     }
 
@@ -239,6 +340,14 @@ public sealed class FrameRenderer : IDisposable
         _batching = false;
     }
 
+    // A step's clip, held inside the part of the frame being drawn again.
+    private XnaRectangle? ScissorFor(RectF? clip)
+    {
+        if (clip is not { } c) return _region;
+        var s = ToScissor(c);
+        return _region is { } r ? XnaRectangle.Intersect(s, r) : s;
+    }
+
     private XnaRectangle ToScissor(RectF r)
     {
         r = new RectF(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
@@ -247,11 +356,13 @@ public sealed class FrameRenderer : IDisposable
         return new XnaRectangle(x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));
     }
 
-    private void EnsureTarget(ref RenderTarget2D? target, int width, int height)
+    // True when the target was made anew (its pixels are undefined).
+    private bool EnsureTarget(ref RenderTarget2D? target, int width, int height)
     {
-        if (target is { IsDisposed: false } t && t.Width == width && t.Height == height) return;
+        if (target is { IsDisposed: false } t && t.Width == width && t.Height == height) return false;
         target?.Dispose();
         target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        return true;
     }
 
     public static XnaColor ToXna(Engine.Color c)

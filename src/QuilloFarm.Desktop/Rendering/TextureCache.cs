@@ -5,12 +5,25 @@ namespace QuilloFarm.Desktop.Rendering;
 /// <summary>
 /// Uploads engine textures to the GPU the first time they are drawn and keeps the copy in the texture's host handle.
 /// The engine's pixels are already premultiplied RGBA, the layout the GPU texture takes unchanged. The GPU copy of a
-/// texture the game has let go of (a rebuilt world's pictures) is freed by <see cref="Sweep"/>.
+/// texture the game has let go of (a rebuilt world's pictures) is freed by <see cref="Sweep"/>, and so is the copy of a
+/// page no screen has drawn for <see cref="IdleFrames"/> frames when its pixels can be read again (the intro's pages
+/// once the farm is up; a screen shown again reads them back).
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
-    private readonly List<(WeakReference<Engine.Texture> Owner, Texture2D Gpu)> _uploaded = new();
+    private sealed class Uploaded(WeakReference<Engine.Texture> owner, Texture2D gpu)
+    {
+        public WeakReference<Engine.Texture> Owner { get; } = owner;
+        public Texture2D Gpu { get; } = gpu;
+        public long LastDrawn { get; set; }
+    }
+
+    private readonly List<Uploaded> _uploaded = new();
     private long _releasedSinceCollect;
+    private long _frame;
+
+    /// <summary>Frames a page that can be read again may go undrawn before its GPU copy is freed (0: never).</summary>
+    public int IdleFrames { get; set; } = 600;
 
     // Large pages given up after upload sit in the large-object heap until a full collection returns them.
     private const long CollectAfterReleasing = 32L << 20;
@@ -37,22 +50,27 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         _unmade.Clear();
     }
 
-    private bool IsOnGpu(Engine.Texture texture) => texture.HostHandle is Texture2D { IsDisposed: false } t && t.GraphicsDevice == device;
+    private bool IsOnGpu(Engine.Texture texture) => texture.HostHandle is Uploaded { Gpu: { IsDisposed: false } t } && t.GraphicsDevice == device;
 
     public Texture2D Get(Engine.Texture texture)
     {
-        if (texture.HostHandle is Texture2D { IsDisposed: false } t && t.GraphicsDevice == device) return t;
+        if (texture.HostHandle is Uploaded { Gpu: { IsDisposed: false } t } known && t.GraphicsDevice == device)
+        {
+            known.LastDrawn = _frame;
+            return t;
+        }
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         // Pixels given up after an earlier upload cannot come back: a lost copy is drawn clear rather than failing the frame.
         if (texture.HasPixels) gpu.SetData(texture.Pixels);
         else gpu.SetData(new byte[texture.Width * texture.Height * 4]);
-        texture.HostHandle = gpu;
+        var entry = new Uploaded(new WeakReference<Engine.Texture>(texture), gpu) { LastDrawn = _frame };
+        texture.HostHandle = entry;
         if (texture.FreeAfterUpload)
         {
             texture.ReleasePixels();
             _releasedSinceCollect += (long)texture.Width * texture.Height * 4;
         }
-        _uploaded.Add((new WeakReference<Engine.Texture>(texture), gpu));
+        _uploaded.Add(entry);
         return gpu;
     }
 
@@ -62,10 +80,24 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// </summary>
     public void AfterFrame()
     {
+        _frame++;
+        if (IdleFrames > 0 && _frame % 60 == 0) FreeIdle();
         if (_releasedSinceCollect < CollectAfterReleasing) return;
         _releasedSinceCollect = 0;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    private void FreeIdle()
+    {
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var u = _uploaded[i];
+            if (_frame - u.LastDrawn <= IdleFrames || !u.Owner.TryGetTarget(out var owner) || !owner.CanReload) continue;
+            owner.HostHandle = null;
+            u.Gpu.Dispose();
+            _uploaded.RemoveAt(i);
+        }
     }
 
     /// <summary>Frees the GPU copies of textures nothing refers to any more; returns how many.</summary>
@@ -84,7 +116,7 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, gpu) in _uploaded) gpu.Dispose();
+        foreach (var u in _uploaded) u.Gpu.Dispose();
         _uploaded.Clear();
     }
 }

@@ -56,6 +56,9 @@ public sealed class Texture
         }
     }
 
+    /// <summary>Whether the pixels can be made again after they were given up (a page read from a file).</summary>
+    public bool CanReload => _load != null;
+
     /// <summary>False once the pixels were given up for good.</summary>
     public bool HasPixels => _pixels != null || _load != null;
 

@@ -47,14 +47,22 @@ public static class IntroPass
 
     /// <summary>
     /// One step through the whole start: the intro, then the first start's onboarding and look (OK takes the first
-    /// look and sets up the farm); true once the farm is set up.
+    /// look and sets up the farm), and the tutorial is left out; true once the farm is set up.
     /// </summary>
     public static bool ThroughStart(GameMgr gm)
     {
         if (!Step(gm)) return false;
         if (gm.onboardingPopup is { } onboarding && onboarding.GameObject.ActiveSelf) onboarding.Hide();
         if (gm.avatarPopupCtrl is { btn: { } ok } avatar && avatar.GameObject.ActiveSelf && !avatar.isHide) ok.OnClick.Invoke();
-        return gm.currentLevelInfo != null && gm.introCtrl?.GameObject.ActiveSelf != true;
+        if (gm.currentLevelInfo == null || gm.introCtrl?.GameObject.ActiveSelf == true) return false;
+        SkipTutorial(gm);
+        return true;
+    }
+
+    // A staged picture is not about the tutorial: it ends where it stands, as its last step would.
+    private static void SkipTutorial(GameMgr gm)
+    {
+        if (gm.isTutorial) gm.tutorialCtrl?.EndMainTutorial();
     }
 
     /// <summary>

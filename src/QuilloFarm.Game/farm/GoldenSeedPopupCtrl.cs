@@ -35,9 +35,11 @@ public sealed class GoldenSeedPopupCtrl : PopupCtrl
         btn.Interactable = true;
     }
 
+    // Only a popup that appeared and was closed teaches: the layout switches it off while building, and a world being
+    // torn down disables it without switching it off.
     protected override void OnDisable()
     {
-        GameMgr.instance?.showTutorialHint?.Invoke(30501);
+        if (isInit && !GameObject.ActiveSelf && GameMgr.instance is { } gm && !gm.GameObject.IsDestroyed) gm.showTutorialHint?.Invoke(30501);
         base.OnDisable();
     }
 }

@@ -11,18 +11,16 @@ namespace QuilloFarm.Game.Layout;
 /// The heads-up display on its canvas (1080 × 1920 UI units): the top bar with the level badge, experience bar and
 /// coin counter; the level-up and gold buttons on the left and settings, collection and photo on the right; the
 /// navigation bar at the bottom; the ranking lists' panel behind them; the gauge and floating-text layers; the
-/// shop-mode touch block, the tutorial's blockers, the test panel and the debug text.
+/// shop-mode touch block, the tutorial's touch blocker, the test panel and the debug text.
 /// </summary>
 internal static class HudLayout
 {
     public const int CanvasOrder = 200;
 
-    private const int TutorialCutOuts = 5;
-
     /// <summary>Where the navigation bar sits on a 9:16 screen: its centre this far below the bottom edge.</summary>
     public const float NaviRestY = -178f;
 
-    private const float NaviHeight = 760f;
+    public const float NaviHeight = 760f;
 
     private static readonly string[] NaviNames = ["UI_Farm", "UI_Shop", "UI_Ranking"];
     private static readonly string[] NaviPictures = ["farm", "shop", "rank"];
@@ -54,7 +52,7 @@ internal static class HudLayout
         gm.uiTouchBlock = block;
 
         BuildNaviBar(world, art, root, gm, res);
-        BuildTutorial(world, root, gm);
+        BuildTutorialBlocker(world, root, gm);
 
         var testPanel = UiBuild.Rect(world, "TestPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1200));
         UiBuild.Image(testPanel, WorldArt.Box(900, 1200, UiBuild.Paper, 40), Color.White);
@@ -105,7 +103,7 @@ internal static class HudLayout
         gm.collectionBtn = UiBuild.IconButton(world, "CollectionBtn", root, right, new Vector2(-90, -440), Round("button_yellow", Color.FromBytes(236, 150, 90)),
             art.Find("collection_box_default"), "UI_Collection");
         gm.photoBtn = UiBuild.IconButton(world, "PhotoBtn", root, right, new Vector2(-90, -610), Round("button_pink", Color.FromBytes(96, 170, 220)),
-            art.Find("photocard_frame"), "UI_Photo");
+            art.Find("icon_photo"), "UI_Photo");
 
         gm.collectionTr = gm.collectionBtn.Transform;
         var notice = UiBuild.Rect(world, "CollectionNotice", gm.collectionBtn.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
@@ -148,34 +146,11 @@ internal static class HudLayout
 
     private static void BuildRankingPanel(World world, WorldArt art, Transform root, GameMgr gm) => ScreensLayout.Ranking(world, art, root, gm);
 
-    private static void BuildTutorial(World world, Transform root, GameMgr gm)
+    // Keeps the world and the heads-up buttons from touches while the main tutorial runs; the tutorial's panel lies
+    // above it on the popup canvas.
+    private static void BuildTutorialBlocker(World world, Transform root, GameMgr gm)
     {
-        var tutorial = UiBuild.Stretch(world, "Tutorial", root);
-        gm.tutorialCtrl = tutorial.AddComponent<TutorialCtrl>();
-
-        var cover = UiBuild.Rect(world, "NaviCover", tutorial.Transform, new Vector2(0.5f, 0), new Vector2(0, NaviRestY), new Vector2(1080, NaviHeight), new Vector2(0.5f, 0.5f));
-        UiBuild.Image(cover, null, Color.Clear);
-        cover.SetActive(false);
-        gm.tutorialCtrl.naviCover = cover.Rect();
-
-        // The spotlight's dark backdrop and its holes, idle until a step puts them on something.
-        var dim = UiBuild.Stretch(world, "Dim", tutorial.Transform);
-        UiBuild.Image(dim, null, Color.Black.WithAlpha(0.6f));
-        gm.tutorialCtrl.unmaskRaycastFilter = dim.AddComponent<InverseMaskTouchFilter>();
-        var cutOuts = new UnmaskCtrl[TutorialCutOuts];
-        for (var i = 0; i < cutOuts.Length; i++)
-        {
-            var cut = UiBuild.Rect(world, "Unmask" + i, dim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
-            UiBuild.Image(cut, null, Color.White);
-            cut.AddComponent<InverseMask>();
-            cut.AddComponent<Button>().Interactable = false;
-            cutOuts[i] = cut.AddComponent<UnmaskCtrl>();
-            cut.SetActive(false);
-        }
-        gm.tutorialCtrl._unmask = cutOuts;
-        dim.SetActive(false);
-
-        var blocker = UiBuild.Stretch(world, "TutorialTouchBlocker", tutorial.Transform);
+        var blocker = UiBuild.Stretch(world, "TutorialTouchBlocker", root);
         UiBuild.Image(blocker, null, Color.Clear);
         blocker.SetActive(false);
         gm.tutorialTouchBlocker = blocker;

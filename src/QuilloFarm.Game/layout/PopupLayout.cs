@@ -27,6 +27,8 @@ internal static class PopupLayout
         gm.flowerPopupCtrl = FlowerChoice(world, art, root);
         gm.luggagePopupCtrl = LuggageLayout.Build(world, art, root, "LuggagePopup", false);
         gm.luggagePopupCtrl_shop = LuggageLayout.Build(world, art, root, "LuggagePopup_Shop", true);
+        // Above the popups its steps point into, below every other (the first start's popups come first).
+        gm.tutorialCtrl = TutorialLayout.Build(world, art, root);
         gm.levelUpPopupCtrl = LevelUp(world, art, root);
         gm.getPopupCtrl = Reward<GetPopupCtrl>(world, art, root, "GetPopup", "Popup_Title_NewItem", out var getText, out var getPicture);
         gm.getPopupCtrl.text = getText;

@@ -359,7 +359,7 @@ public sealed class CustomerCtrl : Component
         if (IsTutorialSaleStep)
         {
             Gm.DropItem(DropItemType.Coin, 0, 2, Transform.Position, Shop.dropItemParent, ShopCtrl.DropSortingOrder, true);
-            Gm.tutorialCtrl?.Show(TutorialAfterSaleStep, 1f, null);
+            Gm.tutorialCtrl?.DelayAndShow(1f, TutorialAfterSaleStep, true);
             return;
         }
         if (DataMgr.instance.GetFlowerInfo(sold) is not { } f) return;

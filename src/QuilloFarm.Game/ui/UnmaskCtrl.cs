@@ -102,11 +102,26 @@ public sealed class UnmaskCtrl : Component
         // Back from being shrunk while its target was hidden.
         else Transform.LocalScale = Vector3.One;
         if (img != null && sr != null) img.Sprite = sr.Sprite;
-        if (sr != null) self.SizeDelta = sr.Bounds.Size * UiUnitsPerWorldUnit;
-        self.Pivot = pivot;
         var p = tr.Position;
+        if (sr is { Sprite: not null }) self.SizeDelta = sr.Bounds.Size * UiUnitsPerWorldUnit;
+        // A target with no picture yet still offers its touch box (its own or its holder's).
+        else if (TouchBox(tr) is { } box)
+        {
+            self.SizeDelta = box.WorldBounds.Size * UiUnitsPerWorldUnit;
+            pivot = new Vector2(0.5f, 0.5f);
+            p = new Vector3(box.WorldBounds.Center, p.Z);
+        }
+        self.Pivot = pivot;
         var own = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y + offsetY, own.Z);
+    }
+
+    private static BoxCollider2D? TouchBox(Transform target)
+    {
+        var t = target;
+        for (var up = 0; up < 3 && t != null; up++, t = t.Parent)
+            if (t.GameObject.GetComponent<BoxCollider2D>() is { Enabled: true } box) return box;
+        return null;
     }
 
     protected override void LateUpdate()

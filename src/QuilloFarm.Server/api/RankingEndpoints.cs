@@ -85,7 +85,7 @@ public static class RankingEndpoints
     }
 
     static Task<IRankingIndex>? Index(ServerCore core, string? uuid) =>
-        Find(core, uuid) is { } ranking ? core.Rankings.IndexOfAsync(ranking) : null;
+        Find(core, uuid) is { } ranking ? core.Rankings.ReadableIndexAsync(ranking) : null;
 
     static RankingDef? Find(ServerCore core, string? uuid) =>
         string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? null : core.Rankings.Find(uuid);

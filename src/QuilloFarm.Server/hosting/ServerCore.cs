@@ -15,6 +15,8 @@ public sealed class ServerCore : IDisposable
 
     public ServerSettings Settings { get; }
     public IGameStore Store { get; }
+    /// <summary>The sessions this node read lately; whatever revokes a session forgets it here.</summary>
+    public SessionCache SessionCache { get; }
     /// <summary>The Redis connection of the postgres store; null for SQLite.</summary>
     public StackExchange.Redis.ConnectionMultiplexer? Redis { get; }
     public RankingService Rankings { get; }
@@ -50,12 +52,15 @@ public sealed class ServerCore : IDisposable
             throw new StoreOpenException($"the data folder {settings.DataFolder} cannot be created: {e.Message}", e);
         }
         var busy = TimeSpan.FromSeconds(1);
+        var sessionsTrusted = settings.SessionCacheLifetime ?? (settings.Shared ? TimeSpan.Zero : TimeSpan.FromSeconds(2));
+        SessionCache = new SessionCache(serving ? sessionsTrusted : TimeSpan.Zero, settings.Time);
         var options = new StoreOptions
         {
             WriteQueueCapacity = settings.WriteQueueCapacity,
             BusyRetryAfter = busy,
             ExpectData = File.Exists(Path.Combine(settings.DataFolder, SiteKeyFileName)),
             KeepRankSnapshot = serving,
+            Sessions = SessionCache,
         };
         Func<RankingDef, Task<IRankingIndex>>? load = null;
         if (settings.Shared)
@@ -71,6 +76,7 @@ public sealed class ServerCore : IDisposable
                 throw;
             }
             Store = store;
+            SharedState.ShareSessionForgets(Redis, settings.RedisPrefix, SessionCache);
             var redis = Redis.GetDatabase();
             load = r => Task.Run<IRankingIndex>(() => RedisRankingIndex.Open(redis, settings.RedisPrefix, r.Uuid, () => store.ReadEntries(r.Uuid)));
         }

@@ -56,6 +56,14 @@ public sealed class ServerSettings
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
 
+    /// <summary>
+    /// How long a session read from the store is trusted without reading it again; zero reads the store on every call.
+    /// Revocations on this node apply at once; one made by another process on the same file shows within it. Unset:
+    /// 2 s on SQLite, off on the postgres store, whose peers hear of a revocation through Redis only a moment later
+    /// (a logout on one node would not yet be refused by the next call on another).
+    /// </summary>
+    public TimeSpan? SessionCacheLifetime { get; set; }
+
     /// <summary>How long a resume token stays good; each use issues a new one with the full time.</summary>
     public TimeSpan ResumeLifetime { get; set; } = TimeSpan.FromDays(90);
 
@@ -112,6 +120,9 @@ public sealed class ServerSettings
     /// <summary>Key of the stand-in brand site's derived member passwords; "" = generated once into the data folder.</summary>
     public string SiteKey { get; set; } = "";
 
+    /// <summary>The site's public address for links in its mails ("https://farm.example"); "" = the address a request reached.</summary>
+    public string SiteAddress { get; set; } = "";
+
     /// <summary>Access key the stand-in geolocation service expects; "" accepts any.</summary>
     public string GeoAccessKey { get; set; } = "";
 
@@ -150,6 +161,7 @@ public sealed class ServerSettings
         s.AllowRemoteConsole = bool.TryParse(config["AllowRemoteConsole"], out var remoteConsole) && remoteConsole;
         s.AppId = config["AppId"] ?? s.AppId;
         s.SiteKey = config["SiteKey"] ?? "";
+        s.SiteAddress = config["SiteAddress"] ?? "";
         s.GeoAccessKey = config["GeoAccessKey"] ?? "";
         s.GeoCountry = config["GeoCountry"] ?? s.GeoCountry;
         if (int.TryParse(config["PasswordIterations"], out var it) && it > 0) s.PasswordIterations = it;

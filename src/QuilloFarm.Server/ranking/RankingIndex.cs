@@ -27,17 +27,19 @@ public sealed class RankingIndex : IRankingIndex
     /// <summary>Builds the index from entries already in rank order, in linear time.</summary>
     public static RankingIndex Load(IEnumerable<RankEntryRecord> entriesInOrder)
     {
-        var count = entriesInOrder.TryGetNonEnumeratedCount(out var n) ? n : 0;
-        var keys = new List<RankKey>(count);
-        var byPlayer = new Dictionary<string, (RankKey Key, string RankInfo)>(count, StringComparer.Ordinal);
-        foreach (var e in entriesInOrder)
+        var entries = entriesInOrder as IReadOnlyList<RankEntryRecord> ?? entriesInOrder.ToList();
+        var keys = new RankKey[entries.Count];
+        for (var i = 0; i < keys.Length; i++)
         {
-            var key = new RankKey(e.Score, e.ReachedAt, e.GamerInDate);
-            if (keys.Count > 0 && keys[^1].CompareTo(key) >= 0) throw new ArgumentException("entries are not in rank order");
-            keys.Add(key);
-            byPlayer[e.GamerInDate] = (key, e.RankInfo);
+            var e = entries[i];
+            keys[i] = new RankKey(e.Score, e.ReachedAt, e.GamerInDate);
+            if (i > 0 && keys[i - 1].CompareTo(keys[i]) >= 0) throw new ArgumentException("entries are not in rank order");
         }
-        return new RankingIndex(new OrderStatisticTree<RankKey>(keys), byPlayer);
+        // The order and the players' map need nothing of each other: built side by side.
+        var order = Task.Run(() => new OrderStatisticTree<RankKey>(keys));
+        var byPlayer = new Dictionary<string, (RankKey Key, string RankInfo)>(keys.Length, StringComparer.Ordinal);
+        for (var i = 0; i < keys.Length; i++) byPlayer[keys[i].GamerInDate] = (keys[i], entries[i].RankInfo);
+        return new RankingIndex(order.GetAwaiter().GetResult(), byPlayer);
     }
 
     /// <summary>The player's stored entry as last applied, for the score rules.</summary>

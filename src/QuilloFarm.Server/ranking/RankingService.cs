@@ -24,6 +24,8 @@ public sealed class RankingService : IDisposable
     readonly Task _writer;
 
     readonly Func<RankingDef, Task<IRankingIndex>> _load;
+    // Rankings read but whose index is still being built (a second or so at a million entries after a start).
+    readonly ConcurrentDictionary<string, IRankingIndex> _loading = new(StringComparer.Ordinal);
 
     /// <param name="load">builds an active ranking's index; by default in memory from the store's entries</param>
     public RankingService(IGameStore store, ScoreRules rules, int queueCapacity, TimeSpan retryAfter,
@@ -31,11 +33,26 @@ public sealed class RankingService : IDisposable
     {
         _sharedDefinitions = sharedDefinitions;
         _store = store;
-        _load = load ?? (r => Task.Run<IRankingIndex>(() => RankingIndex.Load(_store.ReadEntries(r.Uuid))));
+        _load = load ?? (r => Task.Run<IRankingIndex>(() =>
+        {
+            var read = _store.ReadEntries(r.Uuid);
+            var entries = read as IReadOnlyList<RankEntryRecord> ?? read.ToList();
+            _loading[r.Uuid] = new RankedList(entries);
+            try
+            {
+                return RankingIndex.Load(entries);
+            }
+            finally
+            {
+                _loading.TryRemove(r.Uuid, out _);
+            }
+        }));
         _rules = rules;
         _retryAfter = retryAfter;
         _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>)>(
-            new BoundedChannelOptions(queueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+            // Synchronous continuations: a submission arriving at an idle loop runs the loop on its own thread at once,
+            // instead of waiting for a thread-pool thread under load.
+            new BoundedChannelOptions(queueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait, AllowSynchronousContinuations = true });
         _writer = Task.Run(WriteLoopAsync);
     }
 
@@ -69,6 +86,13 @@ public sealed class RankingService : IDisposable
     /// <summary>The order of an active ranking; null for an old season's, which is never held in memory.</summary>
     public Task<IRankingIndex>? IndexOfAsync(RankingDef ranking) =>
         ranking.Active ? _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking)) : null;
+
+    /// <summary>The order to answer reads from: the index, or while it is being built, the entries it is built from.</summary>
+    public Task<IRankingIndex>? ReadableIndexAsync(RankingDef ranking)
+    {
+        if (IndexOfAsync(ranking) is not { } index) return null;
+        return !index.IsCompleted && _loading.TryGetValue(ranking.Uuid, out var entries) ? Task.FromResult(entries) : index;
+    }
 
     /// <summary>Creates the five rankings of a new season with its charts and state in one transaction; the old ones leave memory.</summary>
     public async Task<IReadOnlyList<RankingDef>> StartSeasonAsync(string season, IReadOnlyList<(string Chart, string RowsJson)> charts,
@@ -106,11 +130,14 @@ public sealed class RankingService : IDisposable
     async Task WriteLoopAsync()
     {
         var batch = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync())
+        while (true)
         {
+            // A free slot first, then whatever has queued meanwhile: while the store is busy, submissions gather into
+            // one large batch instead of waiting behind many small ones.
+            await _inFlight.WaitAsync();
+            if (!await _queue.Reader.WaitToReadAsync()) break;
             batch.Clear();
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item)) batch.Add(item);
-            await _inFlight.WaitAsync();
             await QueueBatchAsync(batch);
         }
         await _applied;

@@ -17,6 +17,9 @@ public sealed class MemberSecrets(string siteKey)
 
     public static string NewMemberKey() => KeyPrefix + Convert.ToHexString(RandomNumberGenerator.GetBytes(10)).ToLowerInvariant();
 
+    /// <summary>A key of its own for one use of the site key, so no two uses share one.</summary>
+    public byte[] KeyFor(string purpose) => HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes("key:" + purpose));
+
     public string SecretOf(string userKey) =>
         Tokens.Base64Url(HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes("member-password:" + userKey)));
 }

@@ -10,9 +10,9 @@ using QuilloFarm.Server.Storage;
 namespace QuilloFarm.Server.Site;
 
 /// <summary>
-/// A small stand-in for the brand web site: member sign-up and login that return to the game through
-/// "reruvizezora://", the IP-echo and geolocation look-ups, and the terms, privacy, game, designer, prize, goods and
-/// link-test pages.
+/// A small stand-in for the brand web site: member sign-up (confirmed through a mailed link) and login that return
+/// to the game through "reruvizezora://", the IP-echo and geolocation look-ups, and the terms, privacy, game,
+/// designer, prize, goods and link-test pages.
 /// </summary>
 public static partial class SiteEndpoints
 {
@@ -28,7 +28,16 @@ public static partial class SiteEndpoints
 
     public static void Map(WebApplication app, ServerCore core)
     {
-        app.MapGet(LoginPath, (HttpContext ctx) => Page(ctx, LoginForm(ctx, "")));
+        var outbox = new Outbox(core.Settings.DataFolder, core.Time);
+        var tickets = new SignUpTickets(core.Members.KeyFor("sign-up-ticket"), core.Time);
+
+        app.MapGet(LoginPath, (HttpContext ctx, string? confirm) =>
+        {
+            if (confirm is null) return Page(ctx, LoginForm(ctx, ""));
+            // A page with a button rather than the sign-up itself: mail scanners open links too.
+            if (tickets.Open(confirm) is not { } pending) return Page(ctx, LoginForm(ctx, ExpiredLink), 400);
+            return Page(ctx, ConfirmForm(ctx, pending.Email, confirm));
+        });
 
         app.MapPost(LoginPath, async (HttpContext ctx) =>
         {
@@ -39,6 +48,7 @@ public static partial class SiteEndpoints
             var sent = form[CsrfField].ToString();
             if (cookie.Length == 0 || !Tokens.SecretEquals(cookie, sent))
                 return Page(ctx, LoginForm(ctx, "This form has expired. Please try again."), 400);
+            if (form["mode"] == "confirm") return await ConfirmAsync(ctx, core, tickets.Open(form["ticket"].ToString()));
             var email = form["email"].ToString().Trim().ToLowerInvariant();
             var password = form["password"].ToString();
             var signUp = form["mode"] == "signup";
@@ -52,43 +62,40 @@ public static partial class SiteEndpoints
                 return Page(ctx, LoginForm(ctx, "Too many attempts. Please wait a minute."), 429);
             }
 
-            var member = core.Store.FindMember(email);
-            if (signUp && member is null)
+            if (signUp)
             {
+                // Nothing here depends on whether the address has an account: the same checks, one slow hash and one
+                // mail either way, and the same page. Only the mailbox's owner learns which mail it was.
                 if (PasswordPolicy.Problem(password, email) is { } weak) return Page(ctx, LoginForm(ctx, weak), 400);
                 if (!core.GuestSignUps.TryAcquire("site:" + address, out var later))
                 {
                     ctx.Response.Headers.RetryAfter = ApiError.Seconds(later);
                     return Page(ctx, LoginForm(ctx, "Too many new accounts from here. Please try again later."), 429);
                 }
-                member = new MemberRecord(MemberSecrets.NewMemberKey(), email, await core.Hasher.HashAsync(password), LoginType);
-                try
-                {
-                    await core.Store.CreateMemberAsync(member, core.Time.GetUtcNow());
-                }
-                catch (StoreConflictException)
-                {
-                    member = core.Store.FindMember(email);
-                }
+                var existing = core.Store.FindMember(email);
+                var ticket = tickets.Seal(email, await core.Hasher.HashAsync(password));
+                if (existing is null)
+                    await outbox.SendAsync(email, "Finish creating your Quillo's Flower Farm account",
+                        $"Open this link to finish creating your account (it works for {SignUpTickets.Lifetime.TotalHours:0} hours):\r\n" +
+                        $"{SiteAddress(ctx, core)}{LoginPath}?confirm={ticket}\r\n\r\nIf you did not ask for an account, ignore this mail.");
+                else
+                    await outbox.SendAsync(email, "You already have a Quillo's Flower Farm account",
+                        "Someone, perhaps you, asked to create an account with this address, which already has one.\r\n" +
+                        "To play, log in with your password. If it was not you, ignore this mail: nothing has changed.");
+                return Page(ctx, $"<h1>Check your mail</h1><p>We sent a message to {WebUtility.HtmlEncode(email)}. Open the link in it to finish.</p>");
             }
-            else
+
+            // An unknown address costs the same hash as a known one, so the answer's time tells nothing.
+            var member = core.Store.FindMember(email);
+            var known = member is not null && await core.Hasher.VerifyAsync(password, member.PasswordHash);
+            if (member is null) await core.Hasher.VerifyAsync(password, core.Hasher.Decoy);
+            if (!known)
             {
-                // An unknown address costs the same hash as a known one, so the answer's time tells nothing. A sign-up
-                // for an address that has an account signs its owner in, and refuses anyone else as a login would.
-                var known = member is not null && await core.Hasher.VerifyAsync(password, member.PasswordHash);
-                if (member is null) await core.Hasher.VerifyAsync(password, core.Hasher.Decoy);
-                if (!known)
-                {
-                    await core.Logins.FailedAsync("site:" + email, address);
-                    return Page(ctx, LoginForm(ctx, "Wrong e-mail address or password."), 400);
-                }
-                await core.Logins.SucceededAsync("site:" + email, address);
+                await core.Logins.FailedAsync("site:" + email, address);
+                return Page(ctx, LoginForm(ctx, "Wrong e-mail address or password."), 400);
             }
-            var target = $"{ReturnScheme}?{member!.UserKey}#{core.Members.SecretOf(member.UserKey)}#{member.Email}#{member.LoginType}";
-            ctx.Response.Headers.CacheControl = "no-store";
-            // Set by hand: the framework's redirect result logs its target, and this one carries a password.
-            ctx.Response.Headers.Location = target;
-            return Results.StatusCode(StatusCodes.Status302Found);
+            await core.Logins.SucceededAsync("site:" + email, address);
+            return BackToGame(ctx, core, member!);
         });
 
         app.MapGet("/ip", (HttpContext ctx) => Results.Text(Guards.Address(ctx), "text/plain"));
@@ -110,6 +117,54 @@ public static partial class SiteEndpoints
         // The link hands the game an app link carrying no login, which the game receives and logs.
         app.MapGet("/link-test", (HttpContext ctx) => Page(ctx, $"<h1>Link test</h1><p><a href=\"{ReturnScheme}link-test\">Open the game</a></p>"));
     }
+
+    const string ExpiredLink = "This link has expired or is not valid. Please sign up again.";
+
+    /// <summary>Creates the account a confirmed ticket carries and signs it in; a used ticket finds the account made.</summary>
+    static async Task<IResult> ConfirmAsync(HttpContext ctx, ServerCore core, (string Email, string PasswordHash)? pending)
+    {
+        if (pending is not { } p) return Page(ctx, LoginForm(ctx, ExpiredLink), 400);
+        var member = new MemberRecord(MemberSecrets.NewMemberKey(), p.Email, p.PasswordHash, LoginType);
+        try
+        {
+            await core.Store.CreateMemberAsync(member, core.Time.GetUtcNow());
+        }
+        catch (StoreConflictException)
+        {
+            return Page(ctx, LoginForm(ctx, "This address already has an account. Please log in."), 409);
+        }
+        return BackToGame(ctx, core, member);
+    }
+
+    static IResult BackToGame(HttpContext ctx, ServerCore core, MemberRecord member)
+    {
+        var target = $"{ReturnScheme}?{member.UserKey}#{core.Members.SecretOf(member.UserKey)}#{member.Email}#{member.LoginType}";
+        ctx.Response.Headers.CacheControl = "no-store";
+        // Set by hand: the framework's redirect result logs its target, and this one carries a password.
+        ctx.Response.Headers.Location = target;
+        return Results.StatusCode(StatusCodes.Status302Found);
+    }
+
+    /// <summary>Where mailed links point: the operator's setting, or the address this request reached (never its Host header, which the sender writes).</summary>
+    static string SiteAddress(HttpContext ctx, ServerCore core)
+    {
+        if (core.Settings.SiteAddress.Length > 0) return core.Settings.SiteAddress.TrimEnd('/');
+        var ip = ctx.Connection.LocalIpAddress ?? IPAddress.Loopback;
+        if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
+        var host = ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{ip}]" : ip.ToString();
+        return $"{ctx.Request.Scheme}://{host}:{ctx.Connection.LocalPort}";
+    }
+
+    static string ConfirmForm(HttpContext ctx, string email, string ticket) => $"""
+        <h1>Finish creating your account</h1>
+        <form method="post" action="{LoginPath}">
+          <input type="hidden" name="mode" value="confirm">
+          <input type="hidden" name="{CsrfField}" value="{WebUtility.HtmlEncode(FormToken(ctx))}">
+          <input type="hidden" name="ticket" value="{WebUtility.HtmlEncode(ticket)}">
+          <p>{WebUtility.HtmlEncode(email)}</p>
+          <button type="submit">Create account</button>
+        </form>
+        """;
 
     /// <summary>The form token of this browser: its cookie's value, set now when it has none.</summary>
     static string FormToken(HttpContext ctx)

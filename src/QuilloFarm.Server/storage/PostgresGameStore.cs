@@ -18,6 +18,7 @@ public sealed class PostgresGameStore : IGameStore
     // One score batch at a time per node: batches commit in the order the ranking service queued them.
     readonly SemaphoreSlim _scores = new(1);
     readonly TimeSpan _retryAfter;
+    readonly SessionCache _sessions;
     int _disposed;
 
     /// <exception cref="StoreOpenException">the database cannot be reached, or its schema is newer than this server's</exception>
@@ -37,6 +38,7 @@ public sealed class PostgresGameStore : IGameStore
         _room = new SemaphoreSlim(options.WriteQueueCapacity);
         _writers = new SemaphoreSlim(Math.Max(1, builder.MaxPoolSize / 2));
         _retryAfter = options.BusyRetryAfter;
+        _sessions = options.Sessions;
         try
         {
             using var c = _db.OpenConnection();
@@ -211,8 +213,9 @@ public sealed class PostgresGameStore : IGameStore
             return new AccountRecord(gamer, loginId, passwordHash, kind, false);
         });
 
-    public Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now) =>
-        Write(async (c, tx) =>
+    public async Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now)
+    {
+        var found = await Write(async (c, tx) =>
         {
             var n = await CountAsync(c, "UPDATE accounts SET suspended = @s WHERE login_id = @id", tx, ("s", suspended), ("id", loginId));
             if (suspended && n > 0)
@@ -224,9 +227,17 @@ public sealed class PostgresGameStore : IGameStore
             }
             return n > 0;
         });
+        if (found) await _sessions.ForgetLoginAsync(loginId);
+        return found;
+    }
 
-    public Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount) =>
-        Write((c, tx) => InsertSessionAsync(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount));
+    public async Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount)
+    {
+        if (await Write((c, tx) => InsertSessionAsync(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount)))
+            await _sessions.ForgetAccountAsync(gamerInDate);
+    }
+
+    /// <summary>Adds a session and ends the account's oldest beyond the limit; whether any ended.</summary>
 
     static async Task<bool> InsertSessionAsync(NpgsqlConnection c, NpgsqlTransaction tx, string tokenHash, string gamerInDate, DateTimeOffset now,
         DateTimeOffset expiresAt, int keepPerAccount)
@@ -235,16 +246,17 @@ public sealed class PostgresGameStore : IGameStore
         await CountAsync(c, "SELECT 1 FROM accounts WHERE gamer_in_date = @g FOR UPDATE", tx, ("g", gamerInDate));
         await CountAsync(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES (@h, @g, @t, @e)", tx,
             ("h", tokenHash), ("g", gamerInDate), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
-        await CountAsync(c, """
+        return await CountAsync(c, """
             UPDATE sessions SET revoked_at = @t
             WHERE revoked_at IS NULL AND gamer_in_date = @g AND token_hash NOT IN
               (SELECT token_hash FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT @k)
-            """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount)));
-        return true;
+            """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount))) > 0;
     }
 
     public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
     {
+        if (_sessions.Find(tokenHash, now) is { } known) return known;
+        var generation = _sessions.Generation;
         using var c = _db.OpenConnection();
         AccountRecord account;
         long expires;
@@ -273,10 +285,18 @@ public sealed class PostgresGameStore : IGameStore
                 _room.Release();
             }
         }
+        _sessions.Put(tokenHash, account, expires, generation);
         return account;
     }
 
-    public Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now) =>
+    public async Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now)
+    {
+        var revoked = await RevokeSessionInStoreAsync(tokenHash, now);
+        await _sessions.ForgetTokenAsync(tokenHash);
+        return revoked;
+    }
+
+    Task<bool> RevokeSessionInStoreAsync(string tokenHash, DateTimeOffset now) =>
         Write(async (c, tx) =>
         {
             if (await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE token_hash = @h AND revoked_at IS NULL", tx, ("t", Iso(now)), ("h", tokenHash)) == 0)
@@ -294,7 +314,17 @@ public sealed class PostgresGameStore : IGameStore
             return true;
         });
 
-    public Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+    /// <summary>The store's answer; the sessions the rotation may have ended are forgotten first.</summary>
+    public async Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+        DateTimeOffset sessionExpiresAt, int keepPerAccount)
+    {
+        var result = await RotateResumeInStoreAsync(tokenHash, nextHash, sessionHash, now, expiresAt, sessionExpiresAt, keepPerAccount);
+        if (result.Status is ResumeStatus.Replayed or ResumeStatus.Suspended) await _sessions.ForgetAllAsync();
+        else if (result.Account is { } account) await _sessions.ForgetAccountAsync(account.GamerInDate);
+        return result;
+    }
+
+    Task<ResumeResult> RotateResumeInStoreAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
         DateTimeOffset sessionExpiresAt, int keepPerAccount) =>
         Write(async (c, tx) =>
         {
@@ -407,8 +437,9 @@ public sealed class PostgresGameStore : IGameStore
             return true;
         });
 
-    public Task<bool> DeleteAccountAsync(string gamerInDate) =>
-        Write(async (c, tx) =>
+    public async Task<bool> DeleteAccountAsync(string gamerInDate)
+    {
+        var deleted = await Write(async (c, tx) =>
         {
             var g = ("g", (object?)gamerInDate);
             await CountAsync(c, "DELETE FROM ranking_entries WHERE gamer_in_date = @g", tx, g);
@@ -417,6 +448,9 @@ public sealed class PostgresGameStore : IGameStore
             await CountAsync(c, "DELETE FROM game_logs WHERE gamer_in_date = @g", tx, g);
             return await CountAsync(c, "DELETE FROM accounts WHERE gamer_in_date = @g", tx, g) > 0;
         });
+        await _sessions.ForgetAccountAsync(gamerInDate);
+        return deleted;
+    }
 
     // ---- rankings ----
 

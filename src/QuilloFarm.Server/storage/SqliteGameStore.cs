@@ -18,10 +18,13 @@ public sealed class SqliteGameStore : IGameStore
     readonly SqliteWriter _writer;
     readonly string _snapshotPath;
     readonly bool _keepSnapshot;
+    readonly SessionCache _sessions;
     readonly object _snapshotGate = new();
     // The snapshot's id while it still matches the database; cleared by the first write that touches entries.
     string? _snapshotId;
     Dictionary<string, List<RankEntryRecord>>? _snapshot;
+    // Read while the file is checked; used only once the check has passed.
+    Task<Dictionary<string, List<RankEntryRecord>>?>? _snapshotRead;
 
     /// <summary>Opens (or creates) the file after checking it can be used.</summary>
     /// <exception cref="StoreOpenException">the file is damaged, read-only, empty where data is expected, or newer</exception>
@@ -45,11 +48,12 @@ public sealed class SqliteGameStore : IGameStore
         _directConnectionString = builder.ToString();
         _snapshotPath = databaseFile + ".ranks";
         _keepSnapshot = options.KeepRankSnapshot;
+        _sessions = options.Sessions;
         var writer = new SqliteConnection(_directConnectionString);
         try
         {
             writer.Open();
-            _snapshotId = CheckAndMigrate(writer, name, options);
+            _snapshotId = CheckAndMigrate(writer, name, options, id => _snapshotRead = Task.Run(() => RankSnapshot.Read(_snapshotPath, id)));
         }
         catch (SqliteException e)
         {
@@ -62,6 +66,32 @@ public sealed class SqliteGameStore : IGameStore
             throw;
         }
         _writer = new SqliteWriter(writer, options.WriteQueueCapacity, options.BusyRetryAfter);
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+    }
+
+    // Checkpoints copy the WAL into the file and sync both: tens of milliseconds that the writer's commits would
+    // otherwise wait for. A passive checkpoint beside the writer never blocks it; the writer checkpoints itself only
+    // when this one falls far behind (its autocheckpoint, set high).
+    static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
+    readonly Timer _checkpoints;
+    int _checkpointing;
+
+    void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) != 0) return;
+        try
+        {
+            using var c = Open();
+            Exec(c, "PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (SqliteException)
+        {
+            // Busy or failing now: the next round, or the writer's own checkpoint, catches up.
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
     }
 
     static void PrepareFile(string databaseFile, StoreOptions options)
@@ -93,20 +123,25 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    /// <summary>Checks the file, brings the schema up to date and returns the id of a rank snapshot it names.</summary>
-    static string? CheckAndMigrate(SqliteConnection c, string name, StoreOptions options)
+    /// <summary>
+    /// Checks the file, brings the schema up to date and returns the id of a rank snapshot it names; the snapshot is
+    /// handed to <paramref name="readSnapshot"/> as soon as its name is known, to be read during the check.
+    /// </summary>
+    static string? CheckAndMigrate(SqliteConnection c, string name, StoreOptions options, Action<string> readSnapshot)
     {
         // The version reached is kept in the file's user_version.
         var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version", null), CultureInfo.InvariantCulture);
         SchemaSteps.CheckNotNewer(name, version, SqliteSchema.Version);
-        var check = Scalar(c, "PRAGMA quick_check(1)", null) as string;
-        if (check != "ok")
+        if (Scalar(c, "SELECT 1 FROM sqlite_schema WHERE type = 'table' AND name = 'app_state'", null) is not null &&
+            Scalar(c, "SELECT value FROM app_state WHERE key = $k", null, ("$k", SnapshotKey)) is string named)
+            readSnapshot(named);
+        if (QuickCheck(c) is { } check)
             throw new StoreOpenException($"{name} is damaged (quick_check: {check}); restore it from a backup");
         try
         {
             Exec(c, "PRAGMA journal_mode=WAL;");
-            // Fewer, larger checkpoints: each one syncs the files, the commits between them do not.
-            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=8000;");
+            // The commits between checkpoints do not sync the files; checkpoints run beside the writer (see Checkpoint).
+            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=100000;");
             using var tx = c.BeginTransaction();
             SchemaSteps.Apply(name, version, SqliteSchema.Steps, step => RunStep(c, step, tx),
                 reached => Exec(c, "PRAGMA user_version = " + reached.ToString(CultureInfo.InvariantCulture), tx));
@@ -124,6 +159,37 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
+    /// <summary>
+    /// SQLite's quick check of every table with its indexes, the tables side by side on their own connections: at a
+    /// million players one check over the whole file takes about a second, most of the start. Left out is what only
+    /// the whole-file check sees (free pages, pages no table uses); the first fault found, or null.
+    /// </summary>
+    static string? QuickCheck(SqliteConnection c)
+    {
+        var tables = new List<string>();
+        using (var list = Command(c, "SELECT name FROM sqlite_schema WHERE type = 'table'", null))
+        using (var r = list.ExecuteReader())
+            while (r.Read()) tables.Add(r.GetString(0));
+        if (tables.Count == 0) return Scalar(c, "PRAGMA quick_check(1)", null) is "ok" ? null : "the schema cannot be read";
+        var faults = new string?[tables.Count];
+        Parallel.For(0, tables.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) }, i =>
+        {
+            try
+            {
+                using var own = new SqliteConnection(c.ConnectionString);
+                own.Open();
+                // A name read from the file itself, quoted as an identifier.
+                var check = Scalar(own, $"PRAGMA quick_check(\"{tables[i].Replace("\"", "\"\"")}\")", null) as string;
+                if (check != "ok") faults[i] = check ?? "no answer";
+            }
+            catch (SqliteException e)
+            {
+                faults[i] = e.Message.Split('\n')[0];
+            }
+        });
+        return faults.FirstOrDefault(f => f is not null);
+    }
+
     static string Describe(string name, SqliteException e) => e.SqliteErrorCode switch
     {
         11 or 26 => $"{name} is damaged or not a database ({e.Message.Split('\n')[0]}); restore it from a backup",
@@ -133,6 +199,8 @@ public sealed class SqliteGameStore : IGameStore
 
     public void Dispose()
     {
+        using (var stopped = new ManualResetEvent(false))
+            if (_checkpoints.Dispose(stopped)) stopped.WaitOne();
         if (!_writer.Alive) return;
         _writer.Dispose();
         try
@@ -316,8 +384,9 @@ public sealed class SqliteGameStore : IGameStore
             return new AccountRecord(gamer, loginId, passwordHash, kind, false);
         });
 
-    public Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now) =>
-        Write((c, tx) =>
+    public async Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now)
+    {
+        var found = await Write((c, tx) =>
         {
             var n = Count(c, "UPDATE accounts SET suspended = $s WHERE login_id = $id", tx, ("$s", suspended ? 1 : 0), ("$id", loginId));
             if (suspended && n > 0)
@@ -329,9 +398,17 @@ public sealed class SqliteGameStore : IGameStore
             }
             return n > 0;
         });
+        if (found) await _sessions.ForgetLoginAsync(loginId);
+        return found;
+    }
 
-    public Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount) =>
-        Write((c, tx) => InsertSession(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount));
+    public async Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount)
+    {
+        if (await Write((c, tx) => InsertSession(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount)))
+            await _sessions.ForgetAccountAsync(gamerInDate);
+    }
+
+    /// <summary>Adds a session and ends the account's oldest beyond the limit; whether any ended.</summary>
 
     static bool InsertSession(SqliteConnection c, SqliteTransaction tx, string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt,
         int keepPerAccount)
@@ -339,16 +416,17 @@ public sealed class SqliteGameStore : IGameStore
         Exec(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES ($h, $g, $t, $e)", tx,
             ("$h", tokenHash), ("$g", gamerInDate), ("$t", Iso(now)), ("$e", expiresAt.UtcTicks));
         // A device that signs in at every start would otherwise leave a live session per start.
-        Exec(c, """
+        return Count(c, """
             UPDATE sessions SET revoked_at = $t
             WHERE revoked_at IS NULL AND gamer_in_date = $g AND token_hash NOT IN
               (SELECT token_hash FROM sessions WHERE gamer_in_date = $g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT $k)
-            """, tx, ("$t", Iso(now)), ("$g", gamerInDate), ("$k", Math.Max(1, keepPerAccount)));
-        return true;
+            """, tx, ("$t", Iso(now)), ("$g", gamerInDate), ("$k", Math.Max(1, keepPerAccount))) > 0;
     }
 
     public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
     {
+        if (_sessions.Find(tokenHash, now) is { } known) return known;
+        var generation = _sessions.Generation;
         using var c = Open();
         using var cmd = Command(c, """
             SELECT a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended, s.expires_at
@@ -377,10 +455,18 @@ public sealed class SqliteGameStore : IGameStore
             {
             }
         }
+        _sessions.Put(tokenHash, account, expires, generation);
         return account;
     }
 
-    public Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now) =>
+    public async Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now)
+    {
+        var revoked = await RevokeSessionInStoreAsync(tokenHash, now);
+        await _sessions.ForgetTokenAsync(tokenHash);
+        return revoked;
+    }
+
+    Task<bool> RevokeSessionInStoreAsync(string tokenHash, DateTimeOffset now) =>
         Write((c, tx) =>
         {
             if (Count(c, "UPDATE sessions SET revoked_at = $t WHERE token_hash = $h AND revoked_at IS NULL", tx, ("$t", Iso(now)), ("$h", tokenHash)) == 0)
@@ -398,7 +484,17 @@ public sealed class SqliteGameStore : IGameStore
             return true;
         });
 
-    public Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+    /// <summary>The store's answer; the sessions the rotation may have ended are forgotten first.</summary>
+    public async Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+        DateTimeOffset sessionExpiresAt, int keepPerAccount)
+    {
+        var result = await RotateResumeInStoreAsync(tokenHash, nextHash, sessionHash, now, expiresAt, sessionExpiresAt, keepPerAccount);
+        if (result.Status is ResumeStatus.Replayed or ResumeStatus.Suspended) await _sessions.ForgetAllAsync();
+        else if (result.Account is { } account) await _sessions.ForgetAccountAsync(account.GamerInDate);
+        return result;
+    }
+
+    Task<ResumeResult> RotateResumeInStoreAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
         DateTimeOffset sessionExpiresAt, int keepPerAccount) =>
         Write((c, tx) =>
         {
@@ -509,8 +605,9 @@ public sealed class SqliteGameStore : IGameStore
             return true;
         });
 
-    public Task<bool> DeleteAccountAsync(string gamerInDate) =>
-        Write((c, tx) =>
+    public async Task<bool> DeleteAccountAsync(string gamerInDate)
+    {
+        var deleted = await Write((c, tx) =>
         {
             var g = ("$g", (object?)gamerInDate);
             ForgetSnapshot();
@@ -520,6 +617,9 @@ public sealed class SqliteGameStore : IGameStore
             Exec(c, "DELETE FROM game_logs WHERE gamer_in_date = $g", tx, g);
             return Count(c, "DELETE FROM accounts WHERE gamer_in_date = $g", tx, g) > 0;
         });
+        await _sessions.ForgetAccountAsync(gamerInDate);
+        return deleted;
+    }
 
     // ---- rankings ----
 
@@ -559,7 +659,8 @@ public sealed class SqliteGameStore : IGameStore
     {
         lock (_snapshotGate)
         {
-            if (_snapshotId is not null && _snapshot is null) _snapshot = RankSnapshot.Read(_snapshotPath, _snapshotId) ?? [];
+            if (_snapshotId is not null && _snapshot is null)
+                _snapshot = (_snapshotRead ?? Task.Run(() => RankSnapshot.Read(_snapshotPath, _snapshotId))).GetAwaiter().GetResult() ?? [];
             // Each ranking is read from the snapshot once; its later reads (and every write) go to the database.
             if (_snapshot is not null && _snapshot.Remove(uuid, out var entries)) return entries;
         }
@@ -577,29 +678,44 @@ public sealed class SqliteGameStore : IGameStore
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
     }
 
+    // Its one awaiter, the ranking service, only applies the entries to memory and hands each caller its answer.
     public Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch) =>
-        Write<IReadOnlyList<RankEntryRecord?>>((c, tx) =>
+        _writer.WriteAsync<IReadOnlyList<RankEntryRecord?>>((c, tx) =>
         {
             var results = new RankEntryRecord?[batch.Count];
+            foreach (var uuid in batch.Select(s => s.Ranking.Uuid).Distinct()) ForgetSnapshot(uuid);
+            // The whole batch in one savepoint; only when a submission fails is it written again, each submission in
+            // its own savepoint so the failing one is rolled back alone. A savepoint per submission would cost
+            // about as much as the submission itself.
+            Exec(c, "SAVEPOINT b", tx);
+            try
+            {
+                for (var n = 0; n < batch.Count; n++) results[n] = WriteScore(c, tx, batch[n]);
+                Exec(c, "RELEASE b", tx);
+                return results;
+            }
+            catch (Exception e) when (e is SqliteException or ArgumentException)
+            {
+                Exec(c, "ROLLBACK TO b", tx);
+                Exec(c, "RELEASE b", tx);
+            }
             for (var n = 0; n < batch.Count; n++)
             {
-                var s = batch[n];
-                ForgetSnapshot(s.Ranking.Uuid);
-                // Each submission in its own savepoint: a failing one is rolled back alone.
-                tx.Save("s");
+                Exec(c, "SAVEPOINT s", tx);
                 try
                 {
-                    results[n] = WriteScore(c, tx, s);
-                    tx.Release("s");
+                    results[n] = WriteScore(c, tx, batch[n]);
+                    Exec(c, "RELEASE s", tx);
                 }
                 catch (Exception e) when (e is SqliteException or ArgumentException)
                 {
-                    tx.Rollback("s");
-                    tx.Release("s");
+                    results[n] = null;
+                    Exec(c, "ROLLBACK TO s", tx);
+                    Exec(c, "RELEASE s", tx);
                 }
             }
             return results;
-        });
+        }, inline: true);
 
     static RankEntryRecord? WriteScore(SqliteConnection c, SqliteTransaction tx, ScoreWrite s)
     {

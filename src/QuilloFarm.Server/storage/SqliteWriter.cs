@@ -20,9 +20,9 @@ sealed class SqliteWriter : IDisposable
         public abstract void Finish();
     }
 
-    sealed class Job<T>(Func<SqliteConnection, SqliteTransaction, T> work) : Job
+    sealed class Job<T>(Func<SqliteConnection, SqliteTransaction, T> work, bool inline) : Job
     {
-        readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        readonly TaskCompletionSource<T> _done = new(inline ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
         T _result = default!;
         public Task<T> Task => _done.Task;
         public override void Run(SqliteConnection c, SqliteTransaction tx) => _result = work(c, tx);
@@ -35,6 +35,8 @@ sealed class SqliteWriter : IDisposable
     }
 
     readonly SqliteConnection _connection;
+    // Prepared once: a savepoint per job, parsed each time, would cost as much as a small job.
+    readonly SqliteCommand _save, _release, _rollback;
     readonly Channel<Job> _queue;
     readonly Thread _thread;
     readonly TimeSpan _retryAfter;
@@ -43,19 +45,42 @@ sealed class SqliteWriter : IDisposable
     public SqliteWriter(SqliteConnection connection, int capacity, TimeSpan retryAfter)
     {
         _connection = connection;
+        _save = Prepared("SAVEPOINT j");
+        _release = Prepared("RELEASE j");
+        _rollback = Prepared("ROLLBACK TO j");
         _retryAfter = retryAfter;
-        _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        // Synchronous continuations: the caller that queues a job wakes the writer thread itself, instead of through
+        // the thread pool, which under load is a queue of its own.
+        var options = new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait, AllowSynchronousContinuations = true };
+        _queue = Channel.CreateBounded<Job>(options);
         _thread = new Thread(Loop) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
+    }
+
+    SqliteCommand Prepared(string sql)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    static void Run(SqliteCommand cmd, SqliteTransaction tx)
+    {
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
     }
 
     public bool Alive => _alive;
 
     public int Queued => _queue.Reader.Count;
 
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <param name="inline">
+    /// the awaiter continues on the writer thread: only for a short continuation that never waits, where a trip
+    /// through the busy thread pool would cost more than it
+    /// </param>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, bool inline = false)
     {
-        var job = new Job<T>(work);
+        var job = new Job<T>(work, inline);
         if (!_queue.Writer.TryWrite(job))
         {
             ObjectDisposedException.ThrowIf(!_alive, this);
@@ -90,17 +115,17 @@ sealed class SqliteWriter : IDisposable
             using var tx = _connection.BeginTransaction();
             for (var i = 0; i < batch.Count; i++)
             {
-                tx.Save("j");
+                Run(_save, tx);
                 try
                 {
                     batch[i].Run(_connection, tx);
-                    tx.Release("j");
+                    Run(_release, tx);
                 }
                 catch (Exception e)
                 {
                     batch[i].Error = e;
-                    tx.Rollback("j");
-                    tx.Release("j");
+                    Run(_rollback, tx);
+                    Run(_release, tx);
                 }
             }
             tx.Commit();
@@ -116,6 +141,9 @@ sealed class SqliteWriter : IDisposable
     {
         _queue.Writer.TryComplete();
         _thread.Join();
+        _save.Dispose();
+        _release.Dispose();
+        _rollback.Dispose();
         _connection.Dispose();
     }
 }

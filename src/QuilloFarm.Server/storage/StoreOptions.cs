@@ -13,4 +13,7 @@ public sealed class StoreOptions
 
     /// <summary>Write the rank snapshot at a clean stop; only for the server itself, never a second process beside it.</summary>
     public bool KeepRankSnapshot { get; init; }
+
+    /// <summary>Sessions read lately; off unless given, so a command beside the server never trusts a stale one.</summary>
+    public SessionCache Sessions { get; init; } = new(TimeSpan.Zero);
 }

@@ -8,23 +8,40 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace QuilloFarm.Desktop.Tests.Rendering;
 
 /// <summary>
-/// Frames read back from the GPU (screenshots, the game's screen capture) in a real offscreen window. The only test
-/// here that opens one: a process gets a single MonoGame game.
+/// Frames drawn and read back from the GPU (screenshots, the game's screen capture) in a real offscreen window. The
+/// only tests here that open one: a process gets a single MonoGame game, which runs every check once.
 /// </summary>
 public class FrameReadbackTests
 {
     private const int Frames = 40;
 
-    [Fact]
-    public void A_frame_read_right_after_it_was_drawn_and_shown_is_the_finished_frame()
+    private static readonly Lazy<ReadbackGame> Game = new(() =>
     {
         // SDL reads the native environment, which the runtime's own copy does not reach.
         if (OperatingSystem.IsLinux()) Assert.Equal(0, setenv("SDL_VIDEODRIVER", "offscreen", 1));
         using var game = new ReadbackGame();
         game.RunOneFrame();
+        return game;
+    });
+
+    [Fact]
+    public void A_frame_read_right_after_it_was_drawn_and_shown_is_the_finished_frame()
+    {
+        var game = Game.Value;
         Assert.Null(game.Failure);
         Assert.Equal(Frames, game.FramesRead);
         Assert.Equal([], game.Unfinished);
+    }
+
+    [Fact]
+    public void A_frame_drawn_again_only_where_it_changed_has_the_pixels_of_a_whole_redraw()
+    {
+        var game = Game.Value;
+        Assert.Null(game.Failure);
+        Assert.Equal([], game.Mismatches);
+        // The frames really took the partial path, and a still frame draws nothing.
+        Assert.Contains(game.Shares, s => s is > 0 and < 0.5f);
+        Assert.Contains(0f, game.Shares);
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
@@ -36,12 +53,78 @@ public class FrameReadbackTests
 
         public int FramesRead { get; private set; }
         public List<string> Unfinished { get; } = new();
+        public List<string> Mismatches { get; } = new();
+        public List<float> Shares { get; } = new();
         public Exception? Failure { get; private set; }
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
-            try { ReadFrames(); }
+            try
+            {
+                ReadFrames();
+                CompareRedraws();
+            }
             catch (Exception e) { Failure = e; }
+        }
+
+        // Overlapping sprites of a busy pattern, some sliding (one under the others, one over), one changing colour,
+        // one coming and going, one changing places in the order, and a frame where nothing moves; each frame drawn
+        // by a renderer that redraws only what changed and by one that draws it whole, at full and at half size.
+        private void CompareRedraws()
+        {
+            const int size = 256;
+            var pixels = new byte[size * size * 4];
+            for (var i = 0; i < size * size; i++)
+            {
+                var a = (byte)(i % 7 == 0 ? 0 : 200 + i % 56);
+                pixels[i * 4] = (byte)(i * 13 % (a + 1));
+                pixels[i * 4 + 1] = (byte)(i / size * 3 % (a + 1));
+                pixels[i * 4 + 2] = (byte)(i % 97 * a / 255);
+                pixels[i * 4 + 3] = a;
+            }
+            var texture = new Texture("pattern", size, size, pixels);
+            var world = new World();
+            world.Create("Main Camera").AddComponent(new Camera { BackgroundColor = new Color(0.2f, 0.5f, 0.3f, 1) });
+            var sprites = new List<SpriteRenderer>();
+            var random = new Random(3);
+            for (var i = 0; i < 24; i++)
+            {
+                var sprite = new Sprite("piece", texture, new RectInt(random.Next(128), random.Next(128), 64 + random.Next(64), 64 + random.Next(64)), new Vector2(0.5f, 0.5f));
+                var go = world.Create("Piece");
+                go.Transform.Position = new System.Numerics.Vector3(random.NextSingle() * 8 - 4, random.NextSingle() * 14 - 7, 0);
+                go.Transform.LocalScale = new System.Numerics.Vector3(1 + random.NextSingle() * 2, 1 + random.NextSingle() * 2, 1);
+                sprites.Add(go.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = i }));
+            }
+            using var partial = new FrameRenderer(GraphicsDevice, null);
+            using var whole = new FrameRenderer(GraphicsDevice, null) { Incremental = false };
+            for (var frame = 0; frame < 24; frame++)
+            {
+                if (frame != 10)
+                {
+                    sprites[0].Transform.Position += new System.Numerics.Vector3(0.137f, 0.05f, 0);
+                    sprites[23].Transform.Position -= new System.Numerics.Vector3(0.09f, 0.21f, 0);
+                    sprites[5].Color = new Color(1, 1, 1, frame % 5 / 4f);
+                    sprites[9].GameObject.SetActive(frame % 3 != 0);
+                    sprites[14].SortingOrder = frame % 2 == 0 ? 14 : 2;
+                }
+                world.RunFrame(0);
+                var scale = frame < 16 ? 1f : 0.5f;
+                partial.RenderWorld(world, 1080, 1920, scale);
+                whole.RenderWorld(world, 1080, 1920, scale);
+                Shares.Add(partial.RedrawnShare);
+                var a = Read(partial.Target!);
+                var b = Read(whole.Target!);
+                var differ = a.Zip(b).Count(p => p.First != p.Second);
+                if (differ > 0) Mismatches.Add($"frame {frame} at {scale}: {differ} pixels differ");
+            }
+        }
+
+        private static XnaColor[] Read(Microsoft.Xna.Framework.Graphics.RenderTarget2D target)
+        {
+            GpuFinish.Wait();
+            var pixels = new XnaColor[target.Width * target.Height];
+            target.GetData(pixels);
+            return pixels;
         }
 
         // Heavy frames (many large blended quads from a large texture) are where the rasterizer is still busy when

@@ -116,12 +116,10 @@ public class GameStartTests
         Assert.Equal([1], gm.tutorialCtrl!._requestedSteps);
         Assert.True(gm.tutorialTouchBlocker!.ActiveSelf);
         Assert.Equal(20, gm._wayPoint.Count);
-        // The tutorial's steps are still to come: it ends at once with the new player's first save.
-        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
+        // Nothing is saved while the tutorial runs.
         game.Settle();
-        Assert.False(gm.isTutorial);
-        Assert.False(gm.tutorialTouchBlocker.ActiveSelf);
-        Assert.NotNull(game.ServerRow());
+        Assert.True(gm.tutorialCtrl.GameObject.ActiveSelf);
+        Assert.Null(game.ServerRow());
     }
 
     [Fact]

@@ -18,6 +18,12 @@ public class FarmScenarioTests
         game.RunUntil(() => !game.Gm._objPool.Any(o => o.ActiveSelf && o.GetComponent<DropItemCtrl>() is { isLanded: false }), "the drops to land");
         while (game.Gm._objPool.Select(o => o.GetComponent<DropItemCtrl>()).FirstOrDefault(d => d is { isLanded: true }) is { } item)
         {
+            // The first level passes with the first few drops; its popup would take the next touch.
+            if (game.Gm.levelUpPopupCtrl is { GameObject.ActiveSelf: true } levelUp)
+            {
+                Wait(game, 1.1);
+                game.Close(levelUp);
+            }
             game.Tap(item.GameObject);
             foreach (PopupCtrl popup in new PopupCtrl[] { game.Gm.goldenSeedPopupCtrl!, game.Gm.getPopupCtrl! })
                 if (popup.GameObject.ActiveSelf)
@@ -96,12 +102,12 @@ public class FarmScenarioTests
         var gm = game.Gm;
         Assert.Equal("Lv.1", gm.levelText!.Value);
         Assert.Equal(FieldStatus.Lock, gm._fieldCtrl[2].info!.status);
-        game.User.Exp = 29;
+        game.User.Exp = 9;
 
         var star = game.Drop(gm._fieldCtrl[4].Transform.Position);
         game.Tap(star.GameObject);
         game.RunUntil(() => !star.GameObject.ActiveSelf, "the star to reach the level badge");
-        Assert.Equal(30, game.User.Exp);
+        Assert.Equal(10, game.User.Exp);
         Assert.Equal("Lv.2", gm.levelText.Value);
         Assert.Equal(0.188f, gm.expBarFill!.FillAmount, 4);
         var popup = (LevelUpPopupCtrl)gm.levelUpPopupCtrl!;

@@ -51,9 +51,24 @@ internal sealed class BackendServer : LoopbackServer
         using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = Http.BaseAddress };
         var page = await browser.GetStringAsync("/bbs/ver1_login_test.php");
         var token = System.Text.RegularExpressions.Regex.Match(page, "name=\"form_token\" value=\"([^\"]+)\"").Groups[1].Value;
-        using var r = await browser.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        using var sent = await browser.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["mode"] = "signup", ["email"] = email, ["password"] = password, ["form_token"] = token,
+        }));
+        Assert.Equal(HttpStatusCode.OK, sent.StatusCode);
+        return await ConfirmInBrowserAsync(email);
+    }
+
+    /// <summary>Opens the newest confirm mail's link in a browser and presses its button; returns the address the page sends the game to.</summary>
+    public async Task<string> ConfirmInBrowserAsync(string email)
+    {
+        using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = Http.BaseAddress };
+        var confirm = await browser.GetStringAsync(ConfirmLink(email) ?? throw new InvalidOperationException("no confirm mail to " + email));
+        using var r = await browser.PostAsync("/bbs/ver1_login_test.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["mode"] = "confirm",
+            ["form_token"] = System.Text.RegularExpressions.Regex.Match(confirm, "name=\"form_token\" value=\"([^\"]+)\"").Groups[1].Value,
+            ["ticket"] = System.Text.RegularExpressions.Regex.Match(confirm, "name=\"ticket\" value=\"([^\"]+)\"").Groups[1].Value,
         }));
         Assert.Equal(HttpStatusCode.Redirect, r.StatusCode);
         return r.Headers.Location!.OriginalString;

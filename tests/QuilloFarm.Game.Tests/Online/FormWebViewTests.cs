@@ -30,8 +30,21 @@ public sealed class FormWebViewTests : IAsyncLifetime
     private static void WaitForPage(GameRun run, string what) =>
         run.RunUntil(() => run.FormView!.Page != null && !run.FormView.IsLoading, what);
 
+    /// <summary>
+    /// After a sign-up: the player opens the mailed link in a browser and presses its button; the page's answer
+    /// reaches the game as an app link, and the player says yes to the account it names.
+    /// </summary>
+    private async Task ConfirmMailAsync(GameRun run, string email)
+    {
+        run.RunUntil(() => run.FormView!.Page?.Lines.Contains("Check your mail") == true && !run.FormView.IsLoading, "the mail page");
+        run.Fakes.App.OpenLink(await _server.ConfirmInBrowserAsync(email));
+        run.RunUntil(() => run.Game.asks.Count == 1, "the question naming the new account");
+        Assert.Contains(email, run.Game.asks[0].Text, StringComparison.Ordinal);
+        run.Game.asks[0].Yes();
+    }
+
     [Fact]
-    public void A_guest_signs_up_on_the_login_page_and_the_account_takes_over_the_progress()
+    public async Task A_guest_signs_up_on_the_login_page_and_the_account_takes_over_the_progress()
     {
         using var run = GameRun.Loaded(_device, _server.Url, formWebView: true);
         run.Backend.user!.Exp = 30;
@@ -43,6 +56,7 @@ public sealed class FormWebViewTests : IAsyncLifetime
         Assert.Equal("Quillo's Flower Farm", run.FormView!.Page!.Title);
         Assert.Contains("Log in", run.FormView.Page.Lines);
         Fill(run, "Create account", "Ivy@Example.com", "flowers-321");
+        await ConfirmMailAsync(run, "ivy@example.com");
         run.RunUntil(() => run.LogCount("Update Ranking Success : 0") == 1, "the account switch").Settle();
 
         Assert.False(run.FormView.IsOpen);
@@ -91,7 +105,7 @@ public sealed class FormWebViewTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_panel_shows_the_page_as_native_inputs_and_its_button_signs_the_player_in()
+    public async Task The_panel_shows_the_page_as_native_inputs_and_its_button_signs_the_player_in()
     {
         using var run = GameRun.Loaded(_device, _server.Url, formWebView: true);
         var canvas = run.World.CreateUi("Canvas");
@@ -113,6 +127,7 @@ public sealed class FormWebViewTests : IAsyncLifetime
         var dots = signUp["password"].GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t != null)!;
         Assert.Equal("•••••••••••", dots.Value);
         panel.submits[1].OnClick.Invoke();
+        await ConfirmMailAsync(run, "kim@example.com");
         run.RunUntil(() => run.Backend.loginType == LoginType.Custom, "the sign-in").Settle().Frames(2);
 
         Assert.False(panel.isShown);

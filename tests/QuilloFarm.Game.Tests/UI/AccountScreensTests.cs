@@ -29,7 +29,7 @@ public sealed class AccountScreensTests
         Assert.Equal((2, 1, 3), (game.User.Avatar, game.User.Sunglasses, game.User.Profile));
         Assert.True(game.Gm.isInit);
         game.Close(game.Gm.onboardingPopup!);
-        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
+        game.SkipTutorial();
         game.Settle();
         var row = game.ServerRow()!.Value;
         Assert.Equal(("2", "1", "3"), (BackendMgr.GetCell(row, "Avatar"), BackendMgr.GetCell(row, "Sunglasses"), BackendMgr.GetCell(row, "Profile")));
@@ -181,8 +181,7 @@ public sealed class AccountScreensTests
             serverSetUp: async server => tester = WebMember.Parse(await server.SignUpMemberAsync("tester@example.com")));
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
-        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
-        game.Settle();
+        game.SkipTutorial();
         var settings = game.Gm.settingsPopupCtrl!;
         var panel = game.Gm.testPanelCtrl!;
         Assert.False(panel.GameObject.ActiveSelf);

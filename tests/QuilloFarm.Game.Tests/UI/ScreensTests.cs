@@ -30,7 +30,7 @@ public sealed class ScreensTests
             });
         game.Close(game.Gm.avatarPopupCtrl!);
         game.Close(game.Gm.onboardingPopup!);
-        game.RunUntil(() => !game.Backend.isTutorial, "the tutorial to end");
+        game.SkipTutorial();
         game.Settle();
         game.Restart();
         game.Settle();

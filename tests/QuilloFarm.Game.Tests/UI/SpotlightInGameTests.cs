@@ -8,8 +8,8 @@ public sealed class SpotlightInGameTests
         await using var game = await TestGame.StartOnFarmAsync();
         var tutorial = game.Gm.tutorialCtrl!;
         var field = game.Gm._fieldCtrl[0];
-        var dim = tutorial.unmaskRaycastFilter!.GameObject;
-        dim.SetActive(true);
+        tutorial.GameObject.SetActive(true);
+        tutorial.frameRt!.LocalScale = System.Numerics.Vector3.Zero;
         var touches = 0;
         var cut = tutorial._unmask[0];
         cut.Set(field.Transform, () => touches++, true, true, true, 2f);

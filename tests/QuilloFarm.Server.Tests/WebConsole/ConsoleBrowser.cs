@@ -116,7 +116,15 @@ public sealed class ConsoleBrowser : IAsyncLifetime
     public void ClickAndWait(IWebElement element)
     {
         var old = Find("html");
-        element.Click();
+        try
+        {
+            element.Click();
+        }
+        catch (WebDriverException e) when (e is StaleElementReferenceException || e.Message.Contains("does not belong to the document", StringComparison.Ordinal))
+        {
+            // The click went through and the page began to leave before the driver finished with the element; the
+            // wait below still proves a new page arrived.
+        }
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (true)
         {

@@ -226,27 +226,37 @@ public sealed class ConsoleBrowserTests(ConsoleBrowser b) : IClassFixture<Consol
     public async Task Maintenance_and_its_notice_set_from_the_console_are_what_the_game_reads()
     {
         b.EnsureSignedIn();
-        b.Open("/console/status");
-        b.Submit(b.Find("form[action='/console/status/notice']"), Fields(("kr", "점검 중이에요"), ("en", "Back at 10:00; thanks!"), ("cn", "维护中")));
-        Assert.Contains("may not contain \";\"", b.Message);
-        Assert.DoesNotContain("Back at 10:00", await T.Http.GetStringAsync("/v1/app/temp-notice"));
+        try
+        {
+            b.Open("/console/status");
+            b.Submit(b.Find("form[action='/console/status/notice']"), Fields(("kr", "점검 중이에요"), ("en", "Back at 10:00; thanks!"), ("cn", "维护中")));
+            Assert.Contains("may not contain \";\"", b.Message);
+            Assert.DoesNotContain("Back at 10:00", await T.Http.GetStringAsync("/v1/app/temp-notice"));
 
-        b.Submit(b.Find("form[action='/console/status/notice']"), Fields(("kr", "점검 중이에요"), ("en", "Back at 10:00.\nThank you!"), ("cn", "维护中")));
-        b.Submit(b.Find("form[action='/console/status/server']"), Fields(("serverStatus", "2")));
-        Assert.Equal("Server status saved.", b.Message);
-        Assert.Equal("Maintenance", b.FindAll(".stat b")[1].Text);
+            b.Submit(b.Find("form[action='/console/status/notice']"), Fields(("kr", "점검 중이에요"), ("en", "Back at 10:00.\nThank you!"), ("cn", "维护中")));
+            b.Submit(b.Find("form[action='/console/status/server']"), Fields(("serverStatus", "2")));
+            Assert.Equal("Server status saved.", b.Message);
+            Assert.Equal("Maintenance", b.FindAll(".stat b")[1].Text);
 
-        Assert.Equal(2, (int)(await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
-        var notice = (await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/temp-notice"))!;
-        Assert.Equal("kr|\n점검 중이에요;en|\nBack at 10:00.\nThank you!;cn|\n维护中", (string)notice["contents"]!);
-        b.Open("/console/audit");
-        var entry = b.FindAll("table.audit tbody tr").Select(tr => tr.FindElements(By.TagName("td")).Select(td => td.Text).ToArray())
-            .First(cells => cells[2] == "server status");
-        Assert.Equal([ConsoleBrowser.OperatorName, "0", "2"], new[] { entry[1], entry[4], entry[5] });
+            Assert.Equal(2, (int)(await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+            var notice = (await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/temp-notice"))!;
+            Assert.Equal("kr|\n점검 중이에요;en|\nBack at 10:00.\nThank you!;cn|\n维护中", (string)notice["contents"]!);
+            b.Open("/console/audit");
+            var entry = b.FindAll("table.audit tbody tr").Select(tr => tr.FindElements(By.TagName("td")).Select(td => td.Text).ToArray())
+                .First(cells => cells[2] == "server status");
+            Assert.Equal([ConsoleBrowser.OperatorName, "0", "2"], new[] { entry[1], entry[4], entry[5] });
 
-        b.Open("/console/status");
-        b.Submit(b.Find("form[action='/console/status/server']"), Fields(("serverStatus", "0")));
-        Assert.Equal(0, (int)(await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+            b.Open("/console/status");
+            b.Submit(b.Find("form[action='/console/status/server']"), Fields(("serverStatus", "0")));
+            Assert.Equal(0, (int)(await T.Http.GetFromJsonAsync<JsonObject>("/v1/app/status"))!["serverStatus"]!);
+        }
+        finally
+        {
+            // The other tests share this server (one database on the shared store): never leave it in maintenance.
+            var reset = new HttpRequestMessage(HttpMethod.Put, "/admin/status") { Content = JsonContent.Create(new { serverStatus = 0 }) };
+            reset.Headers.Add("X-Admin-Key", TestServer.AdminKey);
+            (await T.Http.SendAsync(reset)).EnsureSuccessStatusCode();
+        }
     }
 
     [Fact]
