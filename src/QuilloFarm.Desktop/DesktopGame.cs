@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using QuilloFarm.Desktop.Input;
 using QuilloFarm.Desktop.Rendering;
@@ -27,7 +28,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly FramePacer _pacer = new();
     private SdlInputWatch? _inputWatch;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly FontTextMeasurer? _text;
+    private readonly Task<FontTextMeasurer?>? _text;
     private int _fpsFrames;
     private double _fpsSince;
     private FrameRenderer? _renderer;
@@ -40,7 +41,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private long _framesRun;
     private int _texturesLogged;
 
-    public DesktopGame(World world, HostOptions options, ILog log, FontTextMeasurer? text = null)
+    /// <param name="text">The font being read (null: texts are not drawn); the renderer waits for it.</param>
+    public DesktopGame(World world, HostOptions options, ILog log, Task<FontTextMeasurer?>? text = null)
     {
         _text = text;
         World = world;
@@ -107,12 +109,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new FrameRenderer(GraphicsDevice, _text) { Overlay = Overlay };
+        _renderer = new FrameRenderer(GraphicsDevice, _text?.GetAwaiter().GetResult()) { Overlay = Overlay };
         var pp = GraphicsDevice.PresentationParameters;
         _log.Log($"Window {pp.BackBufferWidth}×{pp.BackBufferHeight}, graphics {GraphicsDevice.Adapter.Description}");
     }
 
-    protected override void UnloadContent() => _renderer?.Dispose();
+    protected override void UnloadContent()
+    {
+        FreeLoadingBadge();
+        _renderer?.Dispose();
+    }
 
     protected override void Dispose(bool disposing)
     {
@@ -120,22 +126,57 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Dispose(disposing);
     }
 
-    /// <summary>Runs <paramref name="load"/> at the first frame after <paramref name="ready"/> is done; the world waits till then.</summary>
+    /// <summary>
+    /// Runs <paramref name="load"/> on a worker once <paramref name="ready"/> is done, while the frame thread keeps the
+    /// loading picture up and leaves the world alone; the world's first frame waits till then.
+    /// </summary>
     public void LoadWhen(Task ready, Action load)
     {
         _ready = ready;
         _load = load;
     }
 
+    /// <summary>
+    /// Holds the world's first frame until <paramref name="runnable"/> is done, then runs <paramref name="start"/> on
+    /// the frame thread; the world may be built meanwhile, and the loading picture stays up.
+    /// </summary>
+    public void StartWhen(Task runnable, Action start)
+    {
+        _runnable = runnable;
+        _start = start;
+    }
+
     private Task? _ready;
     private Action? _load;
+    private Task? _building;
+    private Task? _runnable;
+    private Action? _start;
+
+    private bool IsLoading => _load != null || _building != null || _start != null;
 
     /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
     public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
 
+    /// <summary>
+    /// Set by the composition root: the game's badge being painted (premultiplied RGBA, <see cref="LoadingBadgeSize"/>
+    /// square), drawn in the middle of the loading colour until the world is built.
+    /// </summary>
+    public Task<byte[]>? LoadingBadge { get; set; }
+
+    /// <summary>The side of the loading badge's picture, in pixels.</summary>
+    public const int LoadingBadgeSize = 360;
+
+    // Painting starts with the process and is about done when the window first draws: the first frame waits for it a
+    // little rather than flash a bare sky.
+    private static readonly TimeSpan BadgeWait = TimeSpan.FromMilliseconds(250);
+
+    private Texture2D? _badge;
+    private SpriteBatch? _loadingBatch;
+    private long _loadingFrames;
+
     protected override void Update(GameTime gameTime)
     {
-        if (_load != null && !LoadIfReady())
+        if (IsLoading && !LoadIfReady())
         {
             // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
             Pace();
@@ -174,26 +215,78 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private bool LoadIfReady()
     {
-        if (_ready is { IsCompleted: false }) return false;
-        var load = _load!;
-        _load = null;
-        // A failure of the work is the start-up's failure, as it was when the work ran before the window.
-        _ready?.GetAwaiter().GetResult();
-        load();
+        if (_load != null)
+        {
+            if (_ready is { IsCompleted: false }) return false;
+            var load = _load;
+            _load = null;
+            // A failure of the work is the start-up's failure, as it was when the work ran before the window.
+            _ready?.GetAwaiter().GetResult();
+            _building = Task.Run(load);
+        }
+        if (_building != null)
+        {
+            if (!_building.IsCompleted) return false;
+            var built = _building;
+            _building = null;
+            built.GetAwaiter().GetResult();
+        }
+        if (_start != null)
+        {
+            if (_runnable is { IsCompleted: false }) return false;
+            var start = _start;
+            _start = null;
+            _runnable?.GetAwaiter().GetResult();
+            start();
+        }
+        FreeLoadingBadge();
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
         return true;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        if (_load != null)
+        if (IsLoading)
         {
             GraphicsDevice.Clear(LoadingColor);
+            DrawLoadingBadge();
             base.Draw(gameTime);
             return;
         }
         _renderer?.Present(_layout);
         base.Draw(gameTime);
+    }
+
+    private void DrawLoadingBadge()
+    {
+        var first = _loadingFrames++ == 0;
+        if (_badge == null)
+        {
+            if (LoadingBadge is not { } painting) return;
+            if (first) painting.Wait(BadgeWait);
+            if (!painting.IsCompletedSuccessfully) return;
+            _badge = new Texture2D(GraphicsDevice, LoadingBadgeSize, LoadingBadgeSize);
+            _badge.SetData(painting.Result);
+            _loadingBatch = new SpriteBatch(GraphicsDevice);
+            _log.Log($"Loading picture shown {(first ? "in the first frame" : $"in frame {_loadingFrames}")}, " +
+                $"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        // Half the game frame's width, wherever the frame lands in the window.
+        var frame = FrameLayout.For(pp.BackBufferWidth, pp.BackBufferHeight, FrameLayout.GameAspect).Destination;
+        var side = (int)(frame.Width / 2);
+        var at = new Microsoft.Xna.Framework.Rectangle((int)(frame.X + (frame.Width - side) / 2), (int)(frame.Y + (frame.Height - side) / 2), side, side);
+        _loadingBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        _loadingBatch.Draw(_badge, at, Microsoft.Xna.Framework.Color.White);
+        _loadingBatch.End();
+    }
+
+    private void FreeLoadingBadge()
+    {
+        _badge?.Dispose();
+        _loadingBatch?.Dispose();
+        _badge = null;
+        _loadingBatch = null;
     }
 
     // Nothing new is shown while the window is in the background or minimised: the world still runs (its saves need
@@ -261,6 +354,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_inBackground == background || (_close.IsClosing && !background)) return;
         _inBackground = background;
+        // While the world is being built on a worker it is not touched here: the notice reaches it at its first frame.
+        if (IsLoading) World.Post(() => NotifyPause(background));
+        else NotifyPause(background);
+    }
+
+    private void NotifyPause(bool background)
+    {
         World.NotifyApplicationPause(background);
         PauseChanged?.Invoke(background);
     }

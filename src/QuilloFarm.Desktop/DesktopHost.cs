@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopAudio _audio;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(15) };
     private readonly ExitWatchdog _exitWatchdog;
+    private readonly Task<FontTextMeasurer?> _text;
 
     /// <summary>How long the process may take to end once its work is saved.</summary>
     public static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(4);
@@ -31,10 +32,10 @@ public sealed class DesktopHost : IDisposable
         Paths = paths ?? DesktopPaths.ForCurrentUser();
         World = new World();
         World.ExceptionCaught += log.Exception;
-        // The font is read before the world is built: layout code measures texts from the first frame on.
-        var text = FontLibrary.Load(log) is { } fonts ? new FontTextMeasurer(fonts) : null;
-        if (text != null) World.Services.Set<ITextMeasurer>(text);
-        Game = new DesktopGame(World, options, log, text);
+        // The font is read on a worker while the window opens; the world is built only once it is there, since layout
+        // code measures texts from the first frame on.
+        _text = Task.Run(() => FontLibrary.Load(log) is { } fonts ? new FontTextMeasurer(fonts) : null);
+        Game = new DesktopGame(World, options, log, _text);
         if (options.TestMode)
             Game.Overlay = () => [$"{Game.FramesPerSecond:0} fps", .. log.RecentErrors.Select(e => e.Split('\n')[0])];
 
@@ -114,26 +115,36 @@ public sealed class DesktopHost : IDisposable
     /// Runs the window until it closes. The world is built with <paramref name="layout"/> at once, or, given
     /// <paramref name="ready"/>, once that work is done: meanwhile the window is already open with its loading
     /// picture, and <paramref name="whenReady"/> runs first (on the frame thread) to hand over what the work made.
+    /// Given <paramref name="runnable"/>, the world's first frame waits for that work too, and
+    /// <paramref name="whenRunnable"/> runs (on the frame thread) just before it.
     /// </summary>
-    public void Run(Action<World> layout, Task? ready = null, Action? whenReady = null)
+    public void Run(Action<World> layout, Task? ready = null, Action? whenReady = null, Task? runnable = null, Action? whenRunnable = null)
     {
         Log.Log($"Settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
         if (ready == null)
         {
             whenReady?.Invoke();
+            ProvideText();
             World.Load(layout);
         }
         else Game.LoadWhen(ready, () =>
         {
             whenReady?.Invoke();
+            ProvideText();
             World.Load(layout);
         });
+        if (runnable != null) Game.StartWhen(runnable, () => whenRunnable?.Invoke());
         // Ctrl+C in a terminal and the session ending close the game as the window's close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
         // Only here, in the game's own process: the save is done once the game may end.
         Game.Closing += _exitWatchdog.Arm;
         Game.Run();
+    }
+
+    private void ProvideText()
+    {
+        if (_text.GetAwaiter().GetResult() is { } text) World.Services.Set<ITextMeasurer>(text);
     }
 
     // Runs on a signal thread: the close itself is posted to the frame loop. A second signal while closing ends at once.

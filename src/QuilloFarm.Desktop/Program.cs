@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using QuilloFarm.Art;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Demo;
 using QuilloFarm.Desktop.Services;
@@ -93,6 +94,10 @@ public static class Program
     {
         // A damaged database is kept aside whole; the game then says so rather than start on an empty one. The check
         // runs on a worker thread while the window is made, and the backend starts after it.
+        // The badge of the loading picture is painted first, so that it is ready for the window's first frames.
+        var badge = Task.Run(() => LoadingBadge.Rgba(DesktopGame.LoadingBadgeSize));
+        // Asking the desktop runs a program: done on a worker, long finished when the world is built.
+        var inBrowser = Task.Run(() => SchemeRegistration.IsRegistered());
         var serverFolder = Path.Combine(paths.DataFolder, "server");
         var damaged = new List<string>();
         var checking = options.Server == null
@@ -108,6 +113,7 @@ public static class Program
         try
         {
             using var host = new DesktopHost(options, log, [], paths);
+            host.Game.LoadingBadge = badge;
             if (checking.GetAwaiter().GetResult() is { } asideDatabase)
             {
                 log.Error("The game backend's database is damaged; it was moved to " + asideDatabase);
@@ -143,36 +149,30 @@ public static class Program
                 log.Log($"First farm frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             };
             using var links = AppLinks.Listen(paths.DataFolder, host.World.Post, host.App, log);
-            // A backend that refuses its data folder (read-only, newer, emptied) is said so; nothing is touched.
-            string? refused = null;
+            // The world is built as soon as the art is there, while the backend may still be starting: what the build
+            // makes reaches the backend only at its first frame, which waits for it. A backend that refuses its data
+            // folder (read-only, newer, emptied) is said so instead; nothing is touched.
             host.Run(w =>
             {
-                if (refused != null)
-                {
-                    FailureLayout.BackendRefused(refused)(w);
-                    return;
-                }
                 GameWorld.Build(w);
                 WebViewLayout.Add(w, host.WebView);
-            }, Task.WhenAll(art.Loading, starting.ContinueWith(_ => { }, TaskScheduler.Default)), () =>
+            }, art.Loading, () => HandOverArt(host, art), starting.ContinueWith(_ => { }, TaskScheduler.Default), () =>
             {
                 if (starting.Exception?.InnerException is StoreOpenException e)
                 {
-                    refused = e.Message;
                     log.Error("The game backend cannot start: " + e.Message);
-                    HandOverArt(host, art);
+                    host.World.LoadInstead(FailureLayout.BackendRefused(e.Message));
                     return;
                 }
                 var embedded = starting.Result;
                 var serverUrl = options.Server?.ToString().TrimEnd('/') ?? embedded?.BaseUrl ?? "";
                 if (embedded != null) log.Log("Game backend on " + serverUrl);
-                HandOverArt(host, art);
                 host.World.Services.Set(new GameHostSettings(BackendConfig.ForLocalServer(serverUrl) with
                 {
                     ReinstallDeletesGuestRow = false,
                     AppVersion = DesktopHost.AppVersion,
                     // The browser's sign-in can only come back where the desktop hands the game's links to it.
-                    WebLoginInBrowser = SchemeRegistration.IsRegistered(),
+                    WebLoginInBrowser = inBrowser.GetAwaiter().GetResult(),
                     // The test panel's account: the tester's own, from the environment, in test mode only.
                     TestUserKey = options.TestMode ? Environment.GetEnvironmentVariable("QUILLOFARM_TEST_USER_KEY") ?? "" : "",
                     TestPassword = options.TestMode ? Environment.GetEnvironmentVariable("QUILLOFARM_TEST_PASSWORD") ?? "" : "",

@@ -66,6 +66,13 @@ public sealed class World
         Build();
     }
 
+    /// <summary>Builds <paramref name="layout"/> at once in place of the objects made so far; persistent objects survive.</summary>
+    public void LoadInstead(Action<World> layout)
+    {
+        _layout = layout;
+        Rebuild();
+    }
+
     /// <summary>Asks for the world to be rebuilt at the end of this frame; persistent objects survive.</summary>
     public void Reload() => _reloadRequested = true;
 

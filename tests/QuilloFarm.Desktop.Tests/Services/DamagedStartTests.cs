@@ -89,6 +89,17 @@ public sealed class DamagedStartTests
     }
 
     [Fact]
+    public async Task A_new_install_shows_the_loading_badge_in_its_first_frame_while_the_art_is_painted()
+    {
+        using var home = new TempFolder();
+
+        var log = await RunGameAsync(home, "--smoke", "1");
+
+        Assert.Contains("Loading picture shown in the first frame", log, StringComparison.Ordinal);
+        Assert.Contains("Smoke: 1 frames", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_damaged_device_id_shows_its_message_in_a_real_window_and_is_kept_aside()
     {
         using var home = new TempFolder();

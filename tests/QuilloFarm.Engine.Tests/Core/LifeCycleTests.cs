@@ -131,6 +131,27 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void Loading_instead_replaces_a_world_built_but_not_yet_run_at_once_and_only_the_new_one_starts()
+    {
+        var (world, host) = Worlds.New();
+        var journal = new List<string>();
+        world.Load(w => w.Create("game").AddComponent(new Probe { Id = "g", Journal = journal }));
+
+        world.LoadInstead(w => w.Create("message").AddComponent(new Probe { Id = "m", Journal = journal }));
+
+        Assert.Null(world.Find("game"));
+        Assert.NotNull(world.Find("message"));
+        host.Frame();
+        Assert.DoesNotContain("g.start", journal);
+        Assert.Contains("m.start", journal);
+        // a later reload builds the replacing layout again, not the first one
+        world.Reload();
+        host.Frame();
+        Assert.Null(world.Find("game"));
+        Assert.Single(world.Roots, r => r.Name == "message");
+    }
+
+    [Fact]
     public void Exceptions_in_a_component_are_reported_and_the_frame_goes_on()
     {
         var world = new World();
