@@ -61,7 +61,42 @@ public sealed class ConsoleBrowser : IAsyncLifetime
         throw new InvalidOperationException($"{names[0]} is not on PATH (set {setting}); .ci/run installs Debian's chromium and chromium-driver");
     }
 
-    public void Open(string path) => Driver.Navigate().GoToUrl(BaseUrl + path);
+    public void Open(string path)
+    {
+        Driver.Navigate().GoToUrl(BaseUrl + path);
+        WaitSettled();
+    }
+
+    /// <summary>
+    /// Waits until one loaded page has held the window for a few polls. A form's redirect can swap the document once
+    /// more after the first "complete", and an element found in the page it replaced belongs to no document.
+    /// </summary>
+    void WaitSettled()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        IWebElement? last = null;
+        var steady = 0;
+        while (steady < 3)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the page did not settle");
+            Thread.Sleep(30);
+            try
+            {
+                if (!Equals(Driver.ExecuteScript("return document.readyState"), "complete")) { steady = 0; continue; }
+                var html = Driver.FindElement(By.TagName("html"));
+                steady = last is not null && html.Equals(last) && last.TagName == "html" ? steady + 1 : 0;
+                last = html;
+            }
+            catch (WebDriverException e) when (IsGone(e))
+            {
+                steady = 0;
+                last = null;
+            }
+        }
+    }
+
+    static bool IsGone(WebDriverException e) =>
+        e is StaleElementReferenceException || e.Message.Contains("does not belong to the document", StringComparison.Ordinal);
 
     public IWebElement Find(string css) => Driver.FindElement(By.CssSelector(css));
 
@@ -120,7 +155,7 @@ public sealed class ConsoleBrowser : IAsyncLifetime
         {
             element.Click();
         }
-        catch (WebDriverException e) when (e is StaleElementReferenceException || e.Message.Contains("does not belong to the document", StringComparison.Ordinal))
+        catch (WebDriverException e) when (IsGone(e))
         {
             // The click went through and the page began to leave before the driver finished with the element; the
             // wait below still proves a new page arrived.
@@ -134,7 +169,11 @@ public sealed class ConsoleBrowser : IAsyncLifetime
             }
             catch (StaleElementReferenceException)
             {
-                if (Equals(Driver.ExecuteScript("return document.readyState"), "complete")) return;
+                if (Equals(Driver.ExecuteScript("return document.readyState"), "complete"))
+                {
+                    WaitSettled();
+                    return;
+                }
             }
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the page did not change after the click");
             Thread.Sleep(20);
