@@ -167,7 +167,8 @@ public sealed class ConsoleBrowser : IAsyncLifetime
             {
                 _ = old.TagName;
             }
-            catch (StaleElementReferenceException)
+            // Chromium reports a replaced page's element either as stale or as belonging to no document.
+            catch (WebDriverException e) when (IsGone(e))
             {
                 if (Equals(Driver.ExecuteScript("return document.readyState"), "complete"))
                 {
