@@ -51,9 +51,9 @@ clicks() {
 play() {
   local work=$1 log=$1/play.log png=$1/play.png window=""
   export XDG_DATA_HOME=$work/play-data XDG_CONFIG_HOME=$work/play-config
-  # The frame rate is not capped, and the splash, the intro and the popups take their seconds: enough frames for them
-  # at a fast rate, still within the time limit at a slow one.
-  timeout 180 dotnet "$dll" --test-mode ${PLAY_ARGS:-} --smoke 4500 --screenshot "$png" >"$log" 2>&1 &
+  # The clicks below wait in real time, so the frames keep the game's pace (60 a second): game time then runs with
+  # the clock however fast the machine draws, and 3,600 frames leave a minute for the splash, the intro and the popups.
+  timeout 180 dotnet "$dll" --test-mode ${PLAY_ARGS:-} --smoke 3600 --smoke-paced --screenshot "$png" >"$log" 2>&1 &
   local game=$!
   for _ in $(seq 1 300); do
     grep -q 'First farm frame' "$log" 2>/dev/null && break
@@ -65,8 +65,7 @@ play() {
     # The splash's first card has come in.
     sleep 1.5
     # The first start's splash: two flicks to the last card, then start; then a touch once the intro's prompt is up.
-    # Each frame steps 1/60 s however fast it runs, so the flick is quick: at a few hundred frames a second a slower
-    # one would last longer than a flick in game time.
+    # The flick is quick, well under the pager's half second of dragging.
     for _ in 1 2; do
       xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.02 mousemove --window "$window" 350 480 sleep 0.02 \
         mousemove --window "$window" 150 480 sleep 0.02 mouseup 1 sleep 0.8 || true

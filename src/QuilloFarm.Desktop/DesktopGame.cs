@@ -298,10 +298,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>In the background, the frames the world still runs per second.</summary>
     public const int BackgroundFrameRate = 10;
 
-    // A smoke run is not paced: it steps a fixed time per frame and should end as soon as it can.
+    // A smoke run is not paced unless asked: it steps a fixed time per frame and should end as soon as it can.
     private void Pace()
     {
-        if (_options.SmokeFrames != null) return;
+        if (_options.SmokeFrames != null && !_options.SmokePaced) return;
         var rate = DrawsNothing ? BackgroundFrameRate : World.Clock.TargetFrameRate;
         var wait = _pacer.WaitBefore(_clock.Elapsed.TotalSeconds, rate);
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));

@@ -11,6 +11,8 @@ public sealed record HostOptions
           --test-mode         debug overlay (frame rate, captured errors) and the diagnostic log
           --smoke N           draw N frames, then quit (exit code 1 if an error was logged)
           --screenshot FILE   with --smoke: save the last frame as a PNG
+          --smoke-paced       with --smoke: keep the frame rate's pace, so the frames' game time runs with the clock
+                              (for runs a script drives with real-time waits)
           --art-sheet DIR     write the art atlases as PNG sheets into DIR and quit
           --farm-scene        once the game is set up, stage a farm in play (fields in every state, level-up, rewards)
           --shop-scene KIND   once the game is set up, stage the shop: "picks" (the luggage popup with picks) or
@@ -36,6 +38,9 @@ public sealed record HostOptions
     public Uri? Server { get; init; }
     public bool TestMode { get; init; }
     public int? SmokeFrames { get; init; }
+
+    /// <summary>A smoke run paced like play, for scripts that click with real-time waits.</summary>
+    public bool SmokePaced { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ArtSheetDirectory { get; init; }
     public bool FarmScene { get; init; }
@@ -95,6 +100,7 @@ public sealed record HostOptions
                 "--server" => o with { Server = ParseServer(Value()) },
                 "--smoke" => o with { SmokeFrames = ParseFrames(Value()) },
                 "--screenshot" => o with { ScreenshotPath = Value() },
+                "--smoke-paced" => o with { SmokePaced = true },
                 "--art-sheet" => o with { ArtSheetDirectory = Value() },
                 "--farm-scene" => o with { FarmScene = true },
                 "--shop-scene" => o with { ShopScene = ParseShopScene(Value()) },
@@ -111,6 +117,7 @@ public sealed record HostOptions
             };
         }
         if (o.ScreenshotPath != null && o.SmokeFrames == null) throw new FormatException("--screenshot needs --smoke N.");
+        if (o.SmokePaced && o.SmokeFrames == null) throw new FormatException("--smoke-paced needs --smoke N.");
         return o;
     }
 

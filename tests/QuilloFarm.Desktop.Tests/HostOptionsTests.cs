@@ -35,6 +35,7 @@ public class HostOptionsTests
     [InlineData("--server ftp://x", "not an http(s) address")]
     [InlineData("--server nowhere", "not an http(s) address")]
     [InlineData("--screenshot a.png", "--screenshot needs --smoke")]
+    [InlineData("--smoke-paced", "--smoke-paced needs --smoke")]
     [InlineData("--screenshot --smoke 3", "--screenshot needs a value")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("--farm-shot dance", "'dance' is not one of walk, act, flowers")]
