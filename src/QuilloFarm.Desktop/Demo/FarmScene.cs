@@ -28,18 +28,12 @@ internal sealed class FarmScene(DesktopLog log, int? smokeFrames, string? shot =
     private bool _isStaged;
     private bool _isLevelUp;
     private bool _isClosed;
-    private bool _isStarted;
+    private readonly SceneStart _start = new();
 
     /// <summary>Called once per drawn frame.</summary>
     public void Step()
     {
-        if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
-        if (!_isStarted)
-        {
-            if (!IntroPass.ThroughStart(gm)) return;
-            _isStarted = true;
-            return;
-        }
+        if (!_start.IsBehind(out var gm, out var user)) return;
         if (!_isStaged)
         {
             user.Exp = StartExp;

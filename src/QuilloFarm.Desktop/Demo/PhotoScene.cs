@@ -25,7 +25,7 @@ internal sealed class PhotoScene(DesktopLog log, string mode)
     private static readonly int[][] Counts = [[1, 2, 1], [2, 0, 1], [-1, 1, -1]];
 
     private int _frame;
-    private bool _isStarted;
+    private readonly SceneStart _start = new();
     private bool _isStaged;
     private bool _isConfirmed;
 
@@ -34,13 +34,7 @@ internal sealed class PhotoScene(DesktopLog log, string mode)
     /// <summary>Called once per drawn frame.</summary>
     public void Step()
     {
-        if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
-        if (!_isStarted)
-        {
-            if (!IntroPass.ThroughStart(gm)) return;
-            _isStarted = true;
-            return;
-        }
+        if (!_start.IsBehind(out var gm, out var user)) return;
         if (gm.levelUpPopupCtrl is { isHide: false } levelUp && levelUp.GameObject.ActiveSelf) levelUp.Hide();
         if (!_isConfirmed) IntroPass.CloseNotices(gm);
         if (!_isStaged)

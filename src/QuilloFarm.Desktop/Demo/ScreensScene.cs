@@ -22,19 +22,13 @@ internal sealed class ScreensScene(DesktopLog log, string shot)
     // The start's popups finish closing before the screen is staged.
     private const int FramesAfterStart = 90;
 
-    private bool _isStarted;
+    private readonly SceneStart _start = new();
     private bool _isStaged;
     private int _frames;
 
     public void Step()
     {
-        if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
-        if (!_isStarted)
-        {
-            if (!IntroPass.ThroughStart(gm)) return;
-            _isStarted = true;
-            return;
-        }
+        if (!_start.IsBehind(out var gm, out _)) return;
         // The day's notices also open after the start; they are not part of the picture.
         IntroPass.CloseNotices(gm);
         if (_isStaged || ++_frames < FramesAfterStart) return;

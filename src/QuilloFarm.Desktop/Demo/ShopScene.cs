@@ -20,20 +20,14 @@ internal sealed class ShopScene(DesktopLog log, string mode)
     private static readonly int[] Display = [1, 2, 0, 3, 0, 0];
 
     private int _frame;
-    private bool _isStarted;
+    private readonly SceneStart _start = new();
     private bool _isStaged;
     private bool _isPicked;
 
     /// <summary>Called once per drawn frame.</summary>
     public void Step()
     {
-        if (GameMgr.instance is not { isInit: true } gm || !BackendMgr.hasInstance || BackendMgr.instance.user is not { } user) return;
-        if (!_isStarted)
-        {
-            if (!IntroPass.ThroughStart(gm)) return;
-            _isStarted = true;
-            return;
-        }
+        if (!_start.IsBehind(out var gm, out var user)) return;
         if (gm.levelUpPopupCtrl is { isHide: false } levelUp && levelUp.GameObject.ActiveSelf) levelUp.Hide();
         if (!_isStaged)
         {
