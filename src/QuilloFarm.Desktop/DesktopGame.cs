@@ -127,14 +127,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Runs <paramref name="load"/> on a worker once <paramref name="ready"/> is done, while the frame thread keeps the
-    /// loading picture up and leaves the world alone; the world's first frame waits till then.
+    /// Runs <paramref name="load"/> on a worker as soon as <paramref name="ready"/> is done, which may be before the
+    /// window is open; the frame thread keeps the loading picture up and leaves the world alone, and the world's first
+    /// frame waits till then. A failure of either is the start-up's failure, raised on the frame thread.
     /// </summary>
-    public void LoadWhen(Task ready, Action load)
-    {
-        _ready = ready;
-        _load = load;
-    }
+    public void LoadWhen(Task ready, Action load) =>
+        _building = ready.ContinueWith(r =>
+        {
+            r.GetAwaiter().GetResult();
+            load();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     /// <summary>
     /// Holds the world's first frame until <paramref name="runnable"/> is done, then runs <paramref name="start"/> on
@@ -146,13 +148,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _start = start;
     }
 
-    private Task? _ready;
-    private Action? _load;
     private Task? _building;
     private Task? _runnable;
     private Action? _start;
 
-    private bool IsLoading => _load != null || _building != null || _start != null;
+    private bool IsLoading => _building != null || _start != null;
 
     /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
     public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
@@ -215,15 +215,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private bool LoadIfReady()
     {
-        if (_load != null)
-        {
-            if (_ready is { IsCompleted: false }) return false;
-            var load = _load;
-            _load = null;
-            // A failure of the work is the start-up's failure, as it was when the work ran before the window.
-            _ready?.GetAwaiter().GetResult();
-            _building = Task.Run(load);
-        }
         if (_building != null)
         {
             if (!_building.IsCompleted) return false;
