@@ -7,11 +7,15 @@ namespace QuilloFarm.Bench;
 /// BASELINE_GAME build, warm and on a new install), so the machine's drift falls on all of them alike: the ratios are
 /// taken round by round and their medians printed beside each case's median. Warm: art and charts cached and a
 /// returning player; cold: a new install each time (art painted, charts downloaded, a guest signed up).
-/// Run: dotnet bench/QuilloFarm.Bench/bin/Release/net10.0/QuilloFarm.Bench.dll startup-pairs [rounds]
+/// Run: dotnet bench/QuilloFarm.Bench/bin/Release/net10.0/QuilloFarm.Bench.dll startup-pairs [rounds]; STARTUP_BUILDS
+/// adds builds by name (a published program is started as it is, a .dll through dotnet).
 /// </summary>
 internal static class StartupPairs
 {
     public const string Argument = "startup-pairs";
+
+    /// <summary>Further builds to time beside the others: "name=path;name=path", each a QuilloFarm.dll or a published program.</summary>
+    public const string BuildsVariable = "STARTUP_BUILDS";
 
     public static void Run(string[] args)
     {
@@ -20,6 +24,13 @@ internal static class StartupPairs
         var bench = Path.Combine(root, "bench", "QuilloFarm.Bench", "bin", "Release", "net10.0", "QuilloFarm.Bench.dll");
         var builds = new List<(string Name, string Dll)> { ("this", Path.Combine(root, "src", "QuilloFarm.Desktop", "bin", "Release", "net10.0", "QuilloFarm.dll")) };
         if (Environment.GetEnvironmentVariable(StartupBench.BaselineVariable) is { Length: > 0 } baseline) builds.Add(("baseline", baseline));
+        // More builds by name, such as the published (ReadyToRun) programs players install: "name=path;name=path".
+        foreach (var named in (Environment.GetEnvironmentVariable(BuildsVariable) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var cut = named.IndexOf('=', StringComparison.Ordinal);
+            if (cut <= 0) throw new FormatException($"{BuildsVariable}: \"{named}\" is not name=path");
+            builds.Add((named[..cut], named[(cut + 1)..]));
+        }
         foreach (var dll in builds.Select(b => b.Dll).Append(bench))
             if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
 

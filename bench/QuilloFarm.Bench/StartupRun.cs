@@ -8,12 +8,13 @@ internal static class StartupRun
     /// <summary>Milliseconds from the process start to <paramref name="readyLine"/>; the process is then ended.</summary>
     public static double Until(string dll, string arguments, string readyLine, string home)
     {
-        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        // A published program (self-contained, as players get it) starts by itself; an assembly through dotnet.
+        var info = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+            ? new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+            : new ProcessStartInfo(dll, arguments);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         info.Environment["HOME"] = home;

@@ -170,6 +170,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // little rather than flash a bare sky.
     private static readonly TimeSpan BadgeWait = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>
+    /// Set by the composition root: pages the first screens are expected to draw, being made ready on a worker; the
+    /// loading frames upload them while the world is built.
+    /// </summary>
+    public Task<IReadOnlyList<Engine.Texture>>? StartPages { get; set; }
+
+    /// <summary>How many of <see cref="StartPages"/> were uploaded in the loading frames.</summary>
+    public int StartPagesUploaded { get; private set; }
+
+    // Uploads per loading frame stop after this long (each is a copy of up to 16 MB): the window still answers.
+    private static readonly TimeSpan StartPagesPerFrame = TimeSpan.FromMilliseconds(12);
+
     private Texture2D? _badge;
     private SpriteBatch? _loadingBatch;
     private long _loadingFrames;
@@ -179,6 +191,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (IsLoading && !LoadIfReady())
         {
             // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
+            UploadStartPages();
             Pace();
             if (!_mayExit && _close.MayEnd(_clock.Elapsed.TotalSeconds, false)) ExitNow();
             base.Update(gameTime);
@@ -211,6 +224,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.SmokeFrames is { } n && _framesRun == n) FinishSmoke();
         if (!_mayExit && _close.MayEnd(_clock.Elapsed.TotalSeconds, HasPendingWork?.Invoke() == true)) ExitNow();
         base.Update(gameTime);
+    }
+
+    private void UploadStartPages()
+    {
+        // Not before the loading picture is up: the first frame shows it as soon as it can.
+        if (_loadingFrames == 0 || StartPages is not { IsCompletedSuccessfully: true } ready || _renderer == null) return;
+        var pages = ready.Result;
+        var until = _clock.Elapsed + StartPagesPerFrame;
+        while (StartPagesUploaded < pages.Count && _clock.Elapsed < until) _renderer.Textures.Get(pages[StartPagesUploaded++]);
     }
 
     private bool LoadIfReady()

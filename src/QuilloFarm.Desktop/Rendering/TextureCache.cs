@@ -112,6 +112,10 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         }
     }
 
+    /// <summary>The names of the textures on the GPU whose pixels can be made again (atlas pages).</summary>
+    public List<string> ReloadableNames() =>
+        _uploaded.Select(u => u.Owner.TryGetTarget(out var t) && t.CanReload ? t.Name : null).OfType<string>().Distinct().ToList();
+
     /// <summary>Frees the GPU copies of textures nothing refers to any more; returns how many.</summary>
     public int Sweep()
     {
