@@ -53,7 +53,7 @@ public sealed class DesktopHost : IDisposable
         Platform = new Platform
         {
             Settings = _settings,
-            SecureStore = new OpeningSecureStore(Task.Run(OpenSecureStore)),
+            SecureStore = new OpeningSecureStore(Task.Run(OpenSecureStore), BackendMgr.SecretsReadAtStart),
             DataFolder = dataFolder,
             Log = log,
             Device = Device,
