@@ -5,8 +5,9 @@ namespace QuilloFarm.Bench;
 /// <summary>
 /// Start-up timed in rounds that take every case in turn (the empty MonoGame window, then this build and the
 /// BASELINE_GAME build, warm and on a new install), so the machine's drift falls on all of them alike: the ratios are
-/// taken round by round and their medians printed beside each case's median. Warm: art and charts cached and a
-/// returning player; cold: a new install each time (art painted, charts downloaded, a guest signed up).
+/// taken round by round and their medians printed beside each case's median, and so is the time to each game's loading
+/// picture. Warm: art and charts cached and a returning player; cold: a new install each time (art painted, charts
+/// downloaded, a guest signed up).
 /// Run: dotnet bench/QuilloFarm.Bench/bin/Release/net10.0/QuilloFarm.Bench.dll startup-pairs [rounds]; STARTUP_BUILDS
 /// adds builds by name (a published program is started as it is, a .dll through dotnet).
 /// </summary>
@@ -16,6 +17,9 @@ internal static class StartupPairs
 
     /// <summary>Further builds to time beside the others: "name=path;name=path", each a QuilloFarm.dll or a published program.</summary>
     public const string BuildsVariable = "STARTUP_BUILDS";
+
+    // The game's log line once its window shows the loading picture.
+    private const string LoadingLine = "Loading picture shown";
 
     public static void Run(string[] args)
     {
@@ -47,14 +51,16 @@ internal static class StartupPairs
                 if (counted) Add("empty window", empty);
                 foreach (var (name, dll) in builds)
                 {
-                    var warm = StartupRun.Until(dll, "", StartupBench.GameReadyLine, Path.Combine(home, name + "-warm"));
+                    var warm = StartupRun.Until(dll, "", StartupBench.GameReadyLine, Path.Combine(home, name + "-warm"), [LoadingLine]);
                     var coldHome = Path.Combine(home, name + "-cold");
-                    var cold = StartupRun.Until(dll, "", StartupBench.GameReadyLine, coldHome);
+                    var cold = StartupRun.Until(dll, "", StartupBench.GameReadyLine, coldHome, [LoadingLine]);
                     Directory.Delete(coldHome, recursive: true);
                     if (!counted) continue;
-                    Add($"{name} warm", warm);
-                    Add($"{name} cold", cold);
-                    Add($"{name} warm / empty window", warm / empty);
+                    Add($"{name} warm", warm[^1]);
+                    Add($"{name} cold", cold[^1]);
+                    Add($"{name} warm / empty window", warm[^1] / empty);
+                    if (!double.IsNaN(warm[0])) Add($"{name} warm loading picture", warm[0]);
+                    if (!double.IsNaN(cold[0])) Add($"{name} cold loading picture", cold[0]);
                 }
                 Console.Error.WriteLine($"round {round} done");
             }
