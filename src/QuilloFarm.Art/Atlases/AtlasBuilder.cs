@@ -23,7 +23,7 @@ public static class AtlasBuilder
 
         var painted = new Painted[recipe.Sprites.Count];
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Painters.For(painted.Length, i =>
+        Parallel.For(0, painted.Length, i =>
         {
             var r = recipe.Sprites[i];
             try

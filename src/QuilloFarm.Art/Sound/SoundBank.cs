@@ -13,7 +13,7 @@ public static class SoundBank
     {
         var makers = SoundEffects.All().Prepend(Sound.Music.Create).ToArray();
         var clips = new SoundClip[makers.Length];
-        Painters.For(makers.Length, i => clips[i] = makers[i]());
+        Parallel.For(0, makers.Length, i => clips[i] = makers[i]());
         return clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
 }
