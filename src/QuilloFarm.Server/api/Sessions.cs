@@ -18,7 +18,7 @@ public static class Sessions
         var group = app.MapGroup("/v1");
         group.AddEndpointFilter(async (context, next) =>
         {
-            var account = Account(context.HttpContext, core);
+            var account = await AccountAsync(context.HttpContext, core);
             if (account is null) return ApiError.BadSession();
             context.HttpContext.Items[AccountKey] = account;
             return await next(context);
@@ -36,12 +36,12 @@ public static class Sessions
         return h.StartsWith("Bearer ", StringComparison.Ordinal) && h.Length > 7 && h.Length < 200 ? h[7..] : null;
     }
 
-    public static AccountRecord? Account(HttpContext ctx, ServerCore core)
+    public static async ValueTask<AccountRecord?> AccountAsync(HttpContext ctx, ServerCore core)
     {
         var token = Token(ctx);
         if (token is null) return null;
         var now = core.Time.GetUtcNow();
-        var account = core.Store.TouchSession(Tokens.HashToken(token), now, now + core.Settings.SessionLifetime);
+        var account = await core.Store.TouchSessionAsync(Tokens.HashToken(token), now, now + core.Settings.SessionLifetime);
         return account is { Suspended: false } ? account : null;
     }
 }

@@ -58,9 +58,9 @@ public sealed class ServerSettings
 
     /// <summary>
     /// How long a session read from the store is trusted without reading it again; zero reads the store on every call.
-    /// Revocations on this node apply at once; one made by another process on the same file shows within it. Unset:
-    /// 2 s on SQLite, off on the postgres store, whose peers hear of a revocation through Redis only a moment later
-    /// (a logout on one node would not yet be refused by the next call on another).
+    /// Revocations on this node apply at once; one made by another process on the same file shows within it. On the
+    /// postgres store every node marks what it revokes in Redis before answering and checks the mark before trusting
+    /// a cached session, so revocations hold at once everywhere. Unset: 2 s on SQLite, 10 s on postgres (at most 5 min).
     /// </summary>
     public TimeSpan? SessionCacheLifetime { get; set; }
 
