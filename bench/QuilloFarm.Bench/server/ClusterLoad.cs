@@ -8,7 +8,8 @@ namespace QuilloFarm.Bench.Server;
 /// <summary>
 /// Submissions and own-rank reads over HTTP, side by side in one run: SQLite on one node, PostgreSQL + Redis on one
 /// node, two such nodes sharing the load, and raw Redis ZREVRANK on a sorted set of the same size. The ranking is
-/// made in SQLite and copied with the migration. Needs QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS
+/// made in SQLite and copied with the migration. Every node is a server process of its own, as a cluster runs them:
+/// nodes inside this process would share its threads and collector with each other and with the load. Needs QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS
 /// (tools/shared-services.sh); bench/cluster-load.sh sets them up.
 /// "dotnet run -c Release --project bench/QuilloFarm.Bench -- cluster-load [seconds] [entries]"
 /// </summary>
@@ -38,20 +39,14 @@ public static class ClusterLoad
         if (!StoreMigration.Run(Path.Combine(data, ServerCore.DatabaseFileName), shared, redisAddress, prefix, TextWriter.Null))
             throw new InvalidOperationException("the copy into PostgreSQL did not verify");
         Console.WriteLine($"copied {size:N0} entries into PostgreSQL in {copy.Elapsed.TotalSeconds:F0} s");
-        void OnShared(ServerSettings s)
-        {
-            ServerLoad.Unlimited(s);
-            s.Store = "postgres";
-            s.Postgres = shared;
-            s.Redis = redisAddress;
-            s.RedisPrefix = prefix;
-        }
+        var siteKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        string[] onShared = ["--store", "postgres", "--postgres", shared, "--redis", redisAddress, "--redisPrefix", prefix, "--SiteKey", siteKey];
         using var redis = ConnectionMultiplexer.Connect(redisAddress);
         var db = redis.GetDatabase();
         ServerLoad.FillRedis(db, size);
-        var sqlite = EmbeddedServer.StartAsync(data, ServerLoad.Unlimited).GetAwaiter().GetResult();
-        var a = EmbeddedServer.StartAsync(Path.Combine(folder, "a"), OnShared).GetAwaiter().GetResult();
-        var b = EmbeddedServer.StartAsync(Path.Combine(folder, "b"), OnShared).GetAwaiter().GetResult();
+        using var sqlite = NodeProcess.Start(data);
+        using var a = NodeProcess.Start(Path.Combine(folder, "a"), onShared);
+        using var b = NodeProcess.Start(Path.Combine(folder, "b"), onShared);
         var balancer = Balancer.Start(Path.Combine(folder, "nginx"), [a.BaseUrl, b.BaseUrl]);
         try
         {
@@ -79,10 +74,57 @@ public static class ClusterLoad
         finally
         {
             balancer?.Dispose();
-            foreach (var s in new[] { b, a, sqlite }) s.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            foreach (var s in new[] { b, a, sqlite }) s.Dispose();
             db.KeyDelete([ServerLoad.Key(size), ServerLoad.RowKey(size)]);
             Directory.Delete(folder, recursive: true);
         }
+    }
+}
+
+/// <summary>A server node started as the operator starts one, with the limits meant for one player's game lifted.</summary>
+sealed class NodeProcess : IDisposable
+{
+    readonly System.Diagnostics.Process _process;
+
+    NodeProcess(System.Diagnostics.Process process, string url)
+    {
+        _process = process;
+        BaseUrl = url;
+    }
+
+    public string BaseUrl { get; }
+
+    public static NodeProcess Start(string data, params string[] more)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string[] args = [typeof(ServerApp).Assembly.Location, "--data", data, "--urls", "http://127.0.0.1:0", "--PasswordIterations", "1000",
+            "--SubmissionsPerMinute", $"{int.MaxValue}", "--RowWritesPerMinute", $"{int.MaxValue}", "--LogLimitPerAccount", $"{int.MaxValue}", .. more];
+        foreach (var arg in args) psi.ArgumentList.Add(arg);
+        var process = System.Diagnostics.Process.Start(psi)!;
+        var found = new TaskCompletionSource<string>();
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            const string Marker = "Now listening on: ";
+            if (e.Data is { } line && line.Contains(Marker, StringComparison.Ordinal))
+                found.TrySetResult(line[(line.IndexOf(Marker, StringComparison.Ordinal) + Marker.Length)..].Trim());
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) errors.Enqueue(line); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!found.Task.Wait(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("a node did not start: " + string.Join(" / ", errors));
+        }
+        return new NodeProcess(process, found.Task.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
     }
 }
 

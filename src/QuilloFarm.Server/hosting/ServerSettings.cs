@@ -171,6 +171,9 @@ public sealed class ServerSettings
         if (int.TryParse(config["GuestRetentionDays"], out var g) && g >= 0) s.GuestRetention = TimeSpan.FromDays(g);
         if (int.TryParse(config["LogRetentionDays"], out var l) && l >= 0) s.LogRetention = TimeSpan.FromDays(l);
         if (int.TryParse(config["GuestSignUpsPerAddressPerHour"], out var gs) && gs > 0) s.GuestSignUpsPerAddressPerHour = gs;
+        if (int.TryParse(config["SubmissionsPerMinute"], out var sm) && sm > 0) s.SubmissionsPerMinute = sm;
+        if (int.TryParse(config["RowWritesPerMinute"], out var rw) && rw > 0) s.RowWritesPerMinute = rw;
+        if (int.TryParse(config["LogLimitPerAccount"], out var ll) && ll > 0) s.LogLimitPerAccount = ll;
         return s;
     }
 
