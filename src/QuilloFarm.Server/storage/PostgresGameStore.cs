@@ -534,53 +534,68 @@ public sealed class PostgresGameStore : IGameStore
         }
     }
 
-    Task<IReadOnlyList<RankEntryRecord?>> WriteScoreBatchAsync(IReadOnlyList<ScoreWrite> batch) =>
-        Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
+    async Task<IReadOnlyList<RankEntryRecord?>> WriteScoreBatchAsync(IReadOnlyList<ScoreWrite> batch)
+    {
+        // A player's k-th submission of the batch goes in round k: no statement then touches a row twice, and a
+        // player's submissions keep their arrival order.
+        var rounds = new List<List<int>>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < batch.Count; i++)
         {
-            var results = new RankEntryRecord?[batch.Count];
-            // A player's k-th submission of the batch goes in round k: no statement then touches a row twice, and a
-            // player's submissions keep their arrival order.
-            var rounds = new List<List<int>>();
-            var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-            for (var i = 0; i < batch.Count; i++)
+            if (PlayerTable.Find(batch[i].Ranking.ScoreColumn) is null) continue;
+            var k = seen.GetValueOrDefault(batch[i].Owner);
+            seen[batch[i].Owner] = k + 1;
+            if (rounds.Count == k) rounds.Add([]);
+            rounds[k].Add(i);
+        }
+        try
+        {
+            // Each round in one round trip, with no save points: the usual batch is begin, its rounds and commit.
+            return await Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
             {
-                if (PlayerTable.Find(batch[i].Ranking.ScoreColumn) is null) continue;
-                var k = seen.GetValueOrDefault(batch[i].Owner);
-                seen[batch[i].Owner] = k + 1;
-                if (rounds.Count == k) rounds.Add([]);
-                rounds[k].Add(i);
-            }
-            foreach (var round in rounds)
+                var results = new RankEntryRecord?[batch.Count];
+                foreach (var round in rounds) await WriteRoundAsync(c, tx, batch, round, results);
+                return results;
+            });
+        }
+        catch (PostgresException e) when (e.SqlState is not (PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure))
+        {
+            // A submission of the batch failed and nothing of it was committed: the batch is done again with a save
+            // point per round, a failing round one submission at a time, so only that submission is lost.
+            return await Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
             {
-                // The whole round in one round trip; should one of its submissions fail, the round is redone one
-                // submission at a time, so only that one is lost.
-                await tx.SaveAsync("round");
-                try
+                var results = new RankEntryRecord?[batch.Count];
+                foreach (var round in rounds)
                 {
-                    await WriteRoundAsync(c, tx, batch, round, results);
-                    await tx.ReleaseAsync("round");
-                }
-                catch (PostgresException e) when (e.SqlState is not (PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure))
-                {
-                    await tx.RollbackAsync("round");
-                    foreach (var n in round)
+                    await tx.SaveAsync("round");
+                    try
                     {
-                        results[n] = null;
-                        await tx.SaveAsync("s");
-                        try
+                        await WriteRoundAsync(c, tx, batch, round, results);
+                        await tx.ReleaseAsync("round");
+                    }
+                    catch (PostgresException one) when (one.SqlState is not (PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure))
+                    {
+                        await tx.RollbackAsync("round");
+                        foreach (var n in round)
                         {
-                            results[n] = await WriteScoreAsync(c, tx, batch[n]);
-                            await tx.ReleaseAsync("s");
-                        }
-                        catch (Exception one) when (one is PostgresException or ArgumentException)
-                        {
-                            await tx.RollbackAsync("s");
+                            results[n] = null;
+                            await tx.SaveAsync("s");
+                            try
+                            {
+                                results[n] = await WriteScoreAsync(c, tx, batch[n]);
+                                await tx.ReleaseAsync("s");
+                            }
+                            catch (Exception single) when (single is PostgresException or ArgumentException)
+                            {
+                                await tx.RollbackAsync("s");
+                            }
                         }
                     }
                 }
-            }
-            return results;
-        });
+                return results;
+            });
+        }
+    }
 
     // Every ranking's score column, set from the submission whose ranking it is.
     static readonly string ScoreColumnsSet = string.Join(", ", Enumerable.Range(1, 9)
