@@ -69,9 +69,9 @@ public static class ServerApp
     static readonly TimeSpan SharedStateRetryAfter = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// Turns what escapes a handler into an answer: a full store or hash queue, or Redis not answering, is 503 with "Retry-After", a request
-    /// the framework could not read is 400, anything else 500 with a body, logged without the request and at most a
-    /// few times a minute.
+    /// Turns what escapes a handler into an answer: a full store or hash queue, or Redis not answering, is 503 with
+    /// "Retry-After", a request the framework could not read is 400, anything else 500 with a body, logged without the
+    /// request and at most a few times a minute.
     /// </summary>
     static async Task Guard(HttpContext ctx, RequestDelegate next, ServerCore core, ILogger logger)
     {

@@ -153,12 +153,6 @@ public sealed class PostgresGameStore : IGameStore
         return cmd;
     }
 
-    static int Count(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
-    {
-        using var cmd = Command(c, sql, tx, args);
-        return cmd.ExecuteNonQuery();
-    }
-
     static async Task<int> CountAsync(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
     {
         await using var cmd = Command(c, sql, tx, args);
