@@ -139,8 +139,11 @@ sealed class NodeProcess : IDisposable
         return new NodeProcess(process, found.Task.Result);
     }
 
+    int _disposed;
+
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.WaitForExit();
         _process.Dispose();
