@@ -61,11 +61,13 @@ public sealed class RankingService : IDisposable
     /// <summary>A ranking by uuid, of any season; cached until the next season starts. Unknown uuids are not cached.</summary>
     public RankingDef? Find(string uuid)
     {
-        // Another node may start a season: shared definitions are read again every few seconds.
-        if (_sharedDefinitions && Environment.TickCount64 - _defsReadAt > 2000)
+        // Another node may start a season: shared definitions are read again every few seconds, by one refresh in
+        // the background. Clearing them instead sent every call in flight to the database at once, each blocking a
+        // thread-pool thread, and under load the pool starved for tens of seconds.
+        if (_sharedDefinitions && Environment.TickCount64 - _defsReadAt > 2000 && Interlocked.Exchange(ref _refreshing, 1) == 0)
         {
-            _defs.Clear();
             _defsReadAt = Environment.TickCount64;
+            _ = Task.Run(RefreshDefinitions);
         }
         if (_defs.TryGetValue(uuid, out var def)) return def;
         def = _store.FindRanking(uuid);
@@ -76,6 +78,30 @@ public sealed class RankingService : IDisposable
 
     readonly bool _sharedDefinitions;
     long _defsReadAt = Environment.TickCount64;
+    int _refreshing;
+
+    void RefreshDefinitions()
+    {
+        try
+        {
+            foreach (var (uuid, held) in _defs)
+            {
+                var fresh = _store.FindRanking(uuid);
+                // Only over the definition read: a season started here meanwhile has cleared it, and stays cleared.
+                if (fresh is null) _defs.TryRemove(new KeyValuePair<string, RankingDef?>(uuid, held));
+                else _defs.TryUpdate(uuid, fresh, held);
+                if (fresh is not { Active: true }) _indexes.TryRemove(uuid, out _);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The database did not answer: the definitions held stay until the next refresh.
+        }
+        finally
+        {
+            Volatile.Write(ref _refreshing, 0);
+        }
+    }
 
     /// <summary>Starts loading the active rankings in the background; the first call that needs one waits for it.</summary>
     public void Warm()
