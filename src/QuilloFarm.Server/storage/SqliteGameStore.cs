@@ -70,8 +70,11 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     // Checkpoints copy the WAL into the file and sync both: tens of milliseconds that the writer's commits would
-    // otherwise wait for. A passive checkpoint beside the writer never blocks it; the writer checkpoints itself only
-    // when this one falls far behind (its autocheckpoint, set high).
+    // otherwise wait for. A passive checkpoint beside the writer never blocks it, but it never ends the WAL either:
+    // the WAL starts over only when a checkpoint has copied all of it before the next commit, and the writer commits
+    // back to back. So the writer checkpoints itself between commits once the WAL passes 16 MB, when this one has
+    // copied nearly all of it. Without that the WAL grew by about 25 MB a second under load, without end.
+    const int WriterCheckpointPages = 4096;
     static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
     readonly Timer _checkpoints;
     int _checkpointing;
@@ -141,7 +144,10 @@ public sealed class SqliteGameStore : IGameStore
         {
             Exec(c, "PRAGMA journal_mode=WAL;");
             // The commits between checkpoints do not sync the files; checkpoints run beside the writer (see Checkpoint).
-            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=100000;");
+            // Each job's savepoint keeps the pages it changes in a journal: in memory, not in a temp file made,
+            // written and deleted for every batch.
+            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=" +
+                WriterCheckpointPages.ToString(CultureInfo.InvariantCulture) + ";");
             using var tx = c.BeginTransaction();
             SchemaSteps.Apply(name, version, SqliteSchema.Steps, step => RunStep(c, step, tx),
                 reached => Exec(c, "PRAGMA user_version = " + reached.ToString(CultureInfo.InvariantCulture), tx));
