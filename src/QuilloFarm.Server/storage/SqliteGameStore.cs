@@ -9,7 +9,7 @@ namespace QuilloFarm.Server.Storage;
 /// <see cref="SqliteWriter"/>, with bound parameters only; the only identifiers put into SQL text are the constant
 /// column names of <see cref="PlayerTable"/>.
 /// </summary>
-public sealed class SqliteGameStore : IGameStore
+public sealed class SqliteGameStore : IGameStore, IStoredRankReads
 {
     const string SnapshotKey = "rank.snapshot";
 
@@ -682,6 +682,44 @@ public sealed class SqliteGameStore : IGameStore
             """, null, ("$u", uuid));
         using var r = cmd.ExecuteReader();
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
+    }
+
+    public int CountEntries(string uuid)
+    {
+        using var c = Open();
+        return Convert.ToInt32(Scalar(c, "SELECT count(*) FROM ranking_entries WHERE uuid = $u", null, ("$u", uuid)), CultureInfo.InvariantCulture);
+    }
+
+    public RankEntryRecord? FindEntry(string uuid, string gamerInDate)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT score, rank_info, reached_at FROM ranking_entries WHERE uuid = $u AND gamer_in_date = $g", null,
+            ("$u", uuid), ("$g", gamerInDate));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new RankEntryRecord(gamerInDate, r.GetInt64(0), r.GetString(1), r.GetInt64(2)) : null;
+    }
+
+    // Two ranges of the ordered index: the higher scores, then the same score reached earlier or by a lower key.
+    public int CountBefore(string uuid, RankEntryRecord entry)
+    {
+        using var c = Open();
+        return Convert.ToInt32(Scalar(c, """
+            SELECT (SELECT count(*) FROM ranking_entries WHERE uuid = $u AND score > $s)
+                 + (SELECT count(*) FROM ranking_entries WHERE uuid = $u AND score = $s AND (reached_at < $r OR (reached_at = $r AND gamer_in_date < $g)))
+            """, null, ("$u", uuid), ("$s", entry.Score), ("$r", entry.ReachedAt), ("$g", entry.GamerInDate)), CultureInfo.InvariantCulture);
+    }
+
+    public IReadOnlyList<RankEntryRecord> ReadPage(string uuid, int offset, int limit)
+    {
+        using var c = Open();
+        using var cmd = Command(c, """
+            SELECT gamer_in_date, score, rank_info, reached_at FROM ranking_entries WHERE uuid = $u
+            ORDER BY score DESC, reached_at, gamer_in_date LIMIT $l OFFSET $o
+            """, null, ("$u", uuid), ("$l", limit), ("$o", offset));
+        using var r = cmd.ExecuteReader();
+        var page = new List<RankEntryRecord>();
+        while (r.Read()) page.Add(new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3)));
+        return page;
     }
 
     // Its one awaiter, the ranking service, only applies the entries to memory and hands each caller its answer.
