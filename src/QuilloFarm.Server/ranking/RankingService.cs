@@ -36,7 +36,7 @@ public sealed class RankingService : IDisposable
         _store = store;
         _load = load ?? (r =>
         {
-            // Until the entries are read, a store that can answers reads itself.
+            // Until the entries are read, a store that can answer reads answers them itself.
             if (_store is IStoredRankReads stored) _loading[r.Uuid] = new StoredRanking(stored, r.Uuid);
             return Task.Run<IRankingIndex>(() => Build(r));
         });
