@@ -36,8 +36,10 @@ public sealed class RankingService : IDisposable
         _store = store;
         _load = load ?? (r =>
         {
-            // Until the entries are read, a store that can answer reads answers them itself.
-            if (_store is IStoredRankReads stored) _loading[r.Uuid] = new StoredRanking(stored, r.Uuid);
+            // Until the entries are read from the database, a store that can answer reads answers them itself: its
+            // count of the players ahead takes up to a few hundred milliseconds at a million entries, longer than a
+            // snapshot takes to read.
+            if (_store is IStoredRankReads stored && !stored.EntriesInSnapshot(r.Uuid)) _loading[r.Uuid] = new StoredRanking(stored, r.Uuid);
             return Task.Run<IRankingIndex>(() => Build(r));
         });
         IRankingIndex Build(RankingDef r)

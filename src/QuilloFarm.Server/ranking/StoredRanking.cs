@@ -3,9 +3,9 @@ using QuilloFarm.Server.Storage;
 namespace QuilloFarm.Server.Ranking;
 
 /// <summary>
-/// A ranking answered by the store's own queries while its entries are read for the index: a player's rank is a
-/// count over the store's index, tens of milliseconds at a million entries, so the first reads after a start need
-/// not wait for the whole ranking to load. Nothing is written to it; writes wait for the index.
+/// A ranking answered by the store's own queries while its entries are read from the database for the index: a
+/// player's rank is a count over the store's index (up to a few hundred milliseconds at a million entries, against
+/// about two seconds for the whole read). Nothing is written to it; writes wait for the index.
 /// </summary>
 public sealed class StoredRanking(IStoredRankReads store, string uuid) : IRankingIndex
 {

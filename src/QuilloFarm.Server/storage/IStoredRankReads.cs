@@ -6,6 +6,9 @@ namespace QuilloFarm.Server.Storage;
 /// </summary>
 public interface IStoredRankReads
 {
+    /// <summary>Whether the ranking's entries come from a rank snapshot, read in a moment: then its reads wait for them.</summary>
+    bool EntriesInSnapshot(string uuid);
+
     int CountEntries(string uuid);
 
     RankEntryRecord? FindEntry(string uuid, string gamerInDate);

@@ -684,6 +684,11 @@ public sealed class SqliteGameStore : IGameStore, IStoredRankReads
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
     }
 
+    public bool EntriesInSnapshot(string uuid)
+    {
+        lock (_snapshotGate) return _snapshotId is not null && (_snapshot is null || _snapshot.ContainsKey(uuid));
+    }
+
     public int CountEntries(string uuid)
     {
         using var c = Open();
