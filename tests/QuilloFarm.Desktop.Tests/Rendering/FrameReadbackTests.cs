@@ -44,6 +44,17 @@ public class FrameReadbackTests
         Assert.Contains(0f, game.Shares);
     }
 
+    [Fact]
+    public void Memory_of_uploaded_pages_is_collected_once_after_a_burst_of_uploads_not_among_its_frames()
+    {
+        var game = Game.Value;
+        Assert.Null(game.Failure);
+        // Pages uploaded in frames 0, 1 and 10: nothing while they come and for the quiet frames after the last, then
+        // one collection, and none again while nothing more is uploaded.
+        var collectedAt = game.CollectedAfterFrame;
+        Assert.Equal([10 + TextureCache.QuietFramesBeforeCollect], collectedAt);
+    }
+
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
 
@@ -56,6 +67,7 @@ public class FrameReadbackTests
         public List<string> Mismatches { get; } = new();
         public List<float> Shares { get; } = new();
         public Exception? Failure { get; private set; }
+        public List<int> CollectedAfterFrame { get; } = new();
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
@@ -63,6 +75,7 @@ public class FrameReadbackTests
             {
                 ReadFrames();
                 CompareRedraws();
+                UploadPagesInABurst();
             }
             catch (Exception e) { Failure = e; }
         }
@@ -116,6 +129,21 @@ public class FrameReadbackTests
                 var b = Read(whole.Target!);
                 var differ = a.Zip(b).Count(p => p.First != p.Second);
                 if (differ > 0) Mismatches.Add($"frame {frame} at {scale}: {differ} pixels differ");
+            }
+        }
+
+        // Three 16 MB pages that give their pixels up after upload, the way atlas pages do, and the frames after them.
+        private void UploadPagesInABurst()
+        {
+            using var cache = new TextureCache(GraphicsDevice);
+            var pages = Enumerable.Range(0, 3).Select(i => new Texture($"page{i}", 2048, 2048, () => new byte[2048 * 2048 * 4]) { FreeAfterUpload = true }).ToList();
+            for (var frame = 0; frame < 100; frame++)
+            {
+                if (frame is 0 or 1) cache.Get(pages[frame]);
+                if (frame == 10) cache.Get(pages[2]);
+                var before = cache.Collections;
+                cache.AfterFrame();
+                if (cache.Collections > before) CollectedAfterFrame.Add(frame);
             }
         }
 
