@@ -24,7 +24,8 @@ public sealed class RankingService : IDisposable
     readonly Task _writer;
 
     readonly Func<RankingDef, Task<IRankingIndex>> _load;
-    // Rankings read but whose index is still being built (a second or so at a million entries after a start).
+    // Rankings read but whose index is still being built (a second or so at a million entries after a start): first
+    // the store's own answers, then the entries as read.
     readonly ConcurrentDictionary<string, IRankingIndex> _loading = new(StringComparer.Ordinal);
 
     /// <param name="load">builds an active ranking's index; by default in memory from the store's entries</param>
@@ -33,7 +34,15 @@ public sealed class RankingService : IDisposable
     {
         _sharedDefinitions = sharedDefinitions;
         _store = store;
-        _load = load ?? (r => Task.Run<IRankingIndex>(() =>
+        _load = load ?? (r =>
+        {
+            // Until the entries are read from the database, a store that can answer reads answers them itself: its
+            // count of the players ahead takes up to a few hundred milliseconds at a million entries, longer than a
+            // snapshot takes to read.
+            if (_store is IStoredRankReads stored && !stored.EntriesInSnapshot(r.Uuid)) _loading[r.Uuid] = new StoredRanking(stored, r.Uuid);
+            return Task.Run<IRankingIndex>(() => Build(r));
+        });
+        IRankingIndex Build(RankingDef r)
         {
             var read = _store.ReadEntries(r.Uuid);
             var entries = read as IReadOnlyList<RankEntryRecord> ?? read.ToList();
@@ -46,7 +55,7 @@ public sealed class RankingService : IDisposable
             {
                 _loading.TryRemove(r.Uuid, out _);
             }
-        }));
+        }
         _rules = rules;
         _retryAfter = retryAfter;
         _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>)>(
@@ -238,13 +247,21 @@ public sealed class RankingService : IDisposable
         {
             await before;
             var entries = await stored;
-            // Players are applied side by side, each player's entries in their order.
-            await Task.WhenAll(Enumerable.Range(0, accepted.Count).GroupBy(i => (accepted[i].Index, accepted[i].Write.Owner)).Select(async player =>
+            // This runs on the store's writer thread, which every write waits for: an index in memory is applied in
+            // one plain loop. One over the network has its players applied side by side, each player's in order.
+            if (accepted.TrueForAll(a => a.Index is RankingIndex))
             {
-                foreach (var i in player)
+                for (var i = 0; i < accepted.Count; i++)
                     if (entries[i] is { } entry)
-                        await accepted[i].Index.ApplyAsync(entry);
-            }));
+                        ((RankingIndex)accepted[i].Index).Apply(entry);
+            }
+            else
+                await Task.WhenAll(Enumerable.Range(0, accepted.Count).GroupBy(i => (accepted[i].Index, accepted[i].Write.Owner)).Select(async player =>
+                {
+                    foreach (var i in player)
+                        if (entries[i] is { } entry)
+                            await accepted[i].Index.ApplyAsync(entry);
+                }));
             for (var i = 0; i < accepted.Count; i++)
                 accepted[i].Done.SetResult(entries[i] is null ? ScoreOutcome.RowNotFound : ScoreOutcome.Written);
         }
