@@ -5,13 +5,21 @@ namespace QuilloFarm.Bench;
 /// <summary>
 /// Start-up timed in rounds that take every case in turn (the empty MonoGame window, then this build and the
 /// BASELINE_GAME build, warm and on a new install), so the machine's drift falls on all of them alike: the ratios are
-/// taken round by round and their medians printed beside each case's median. Warm: art and charts cached and a
-/// returning player; cold: a new install each time (art painted, charts downloaded, a guest signed up).
-/// Run: dotnet bench/QuilloFarm.Bench/bin/Release/net10.0/QuilloFarm.Bench.dll startup-pairs [rounds]
+/// taken round by round and their medians printed beside each case's median, and so is the time to each game's loading
+/// picture. Warm: art and charts cached and a returning player; cold: a new install each time (art painted, charts
+/// downloaded, a guest signed up).
+/// Run: dotnet bench/QuilloFarm.Bench/bin/Release/net10.0/QuilloFarm.Bench.dll startup-pairs [rounds]; STARTUP_BUILDS
+/// adds builds by name (a published program is started as it is, a .dll through dotnet).
 /// </summary>
 internal static class StartupPairs
 {
     public const string Argument = "startup-pairs";
+
+    /// <summary>Further builds to time beside the others: "name=path;name=path", each a QuilloFarm.dll or a published program.</summary>
+    public const string BuildsVariable = "STARTUP_BUILDS";
+
+    // The game's log line once its window shows the loading picture.
+    private const string LoadingLine = "Loading picture shown";
 
     public static void Run(string[] args)
     {
@@ -20,6 +28,13 @@ internal static class StartupPairs
         var bench = Path.Combine(root, "bench", "QuilloFarm.Bench", "bin", "Release", "net10.0", "QuilloFarm.Bench.dll");
         var builds = new List<(string Name, string Dll)> { ("this", Path.Combine(root, "src", "QuilloFarm.Desktop", "bin", "Release", "net10.0", "QuilloFarm.dll")) };
         if (Environment.GetEnvironmentVariable(StartupBench.BaselineVariable) is { Length: > 0 } baseline) builds.Add(("baseline", baseline));
+        // More builds by name, such as the published (ReadyToRun) programs players install: "name=path;name=path".
+        foreach (var named in (Environment.GetEnvironmentVariable(BuildsVariable) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var cut = named.IndexOf('=', StringComparison.Ordinal);
+            if (cut <= 0) throw new FormatException($"{BuildsVariable}: \"{named}\" is not name=path");
+            builds.Add((named[..cut], named[(cut + 1)..]));
+        }
         foreach (var dll in builds.Select(b => b.Dll).Append(bench))
             if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
 
@@ -36,14 +51,16 @@ internal static class StartupPairs
                 if (counted) Add("empty window", empty);
                 foreach (var (name, dll) in builds)
                 {
-                    var warm = StartupRun.Until(dll, "", StartupBench.GameReadyLine, Path.Combine(home, name + "-warm"));
+                    var warm = StartupRun.Until(dll, "", StartupBench.GameReadyLine, Path.Combine(home, name + "-warm"), [LoadingLine]);
                     var coldHome = Path.Combine(home, name + "-cold");
-                    var cold = StartupRun.Until(dll, "", StartupBench.GameReadyLine, coldHome);
+                    var cold = StartupRun.Until(dll, "", StartupBench.GameReadyLine, coldHome, [LoadingLine]);
                     Directory.Delete(coldHome, recursive: true);
                     if (!counted) continue;
-                    Add($"{name} warm", warm);
-                    Add($"{name} cold", cold);
-                    Add($"{name} warm / empty window", warm / empty);
+                    Add($"{name} warm", warm[^1]);
+                    Add($"{name} cold", cold[^1]);
+                    Add($"{name} warm / empty window", warm[^1] / empty);
+                    if (!double.IsNaN(warm[0])) Add($"{name} warm loading picture", warm[0]);
+                    if (!double.IsNaN(cold[0])) Add($"{name} cold loading picture", cold[0]);
                 }
                 Console.Error.WriteLine($"round {round} done");
             }

@@ -134,14 +134,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Runs <paramref name="load"/> on a worker once <paramref name="ready"/> is done, while the frame thread keeps the
-    /// loading picture up and leaves the world alone; the world's first frame waits till then.
+    /// Runs <paramref name="load"/> on a worker as soon as <paramref name="ready"/> is done, which may be before the
+    /// window is open; the frame thread keeps the loading picture up and leaves the world alone, and the world's first
+    /// frame waits till then. A failure of either is the start-up's failure, raised on the frame thread.
     /// </summary>
-    public void LoadWhen(Task ready, Action load)
-    {
-        _ready = ready;
-        _load = load;
-    }
+    public void LoadWhen(Task ready, Action load) =>
+        _building = ready.ContinueWith(r =>
+        {
+            r.GetAwaiter().GetResult();
+            load();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     /// <summary>
     /// Holds the world's first frame until <paramref name="runnable"/> is done, then runs <paramref name="start"/> on
@@ -153,13 +155,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _start = start;
     }
 
-    private Task? _ready;
-    private Action? _load;
     private Task? _building;
     private Task? _runnable;
     private Action? _start;
 
-    private bool IsLoading => _load != null || _building != null || _start != null;
+    private bool IsLoading => _building != null || _start != null;
 
     /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
     public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
@@ -177,6 +177,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // little rather than flash a bare sky.
     private static readonly TimeSpan BadgeWait = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>
+    /// Set by the composition root: pages the first screens are expected to draw, being made ready on a worker; the
+    /// loading frames upload them while the world is built.
+    /// </summary>
+    public Task<IReadOnlyList<Engine.Texture>>? StartPages { get; set; }
+
+    /// <summary>How many of <see cref="StartPages"/> were uploaded in the loading frames.</summary>
+    public int StartPagesUploaded { get; private set; }
+
+    // Uploads per loading frame stop after this long (each is a copy of up to 16 MB): the window still answers.
+    private static readonly TimeSpan StartPagesPerFrame = TimeSpan.FromMilliseconds(12);
+
     private Texture2D? _badge;
     private SpriteBatch? _loadingBatch;
     private long _loadingFrames;
@@ -186,6 +198,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (IsLoading && !LoadIfReady())
         {
             // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
+            UploadStartPages();
             Pace();
             if (!_mayExit && _close.MayEnd(_clock.Elapsed.TotalSeconds, false)) ExitNow();
             base.Update(gameTime);
@@ -220,17 +233,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    private void UploadStartPages()
+    {
+        // Not before the loading picture is up: the first frame shows it as soon as it can.
+        if (_loadingFrames == 0 || StartPages is not { IsCompletedSuccessfully: true } ready || _renderer == null) return;
+        var pages = ready.Result;
+        var until = _clock.Elapsed + StartPagesPerFrame;
+        while (StartPagesUploaded < pages.Count && _clock.Elapsed < until) _renderer.Textures.Get(pages[StartPagesUploaded++]);
+    }
+
     private bool LoadIfReady()
     {
-        if (_load != null)
-        {
-            if (_ready is { IsCompleted: false }) return false;
-            var load = _load;
-            _load = null;
-            // A failure of the work is the start-up's failure, as it was when the work ran before the window.
-            _ready?.GetAwaiter().GetResult();
-            _building = Task.Run(load);
-        }
         if (_building != null)
         {
             if (!_building.IsCompleted) return false;

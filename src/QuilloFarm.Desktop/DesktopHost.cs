@@ -53,7 +53,7 @@ public sealed class DesktopHost : IDisposable
         Platform = new Platform
         {
             Settings = _settings,
-            SecureStore = new OpeningSecureStore(Task.Run(OpenSecureStore)),
+            SecureStore = new OpeningSecureStore(Task.Run(OpenSecureStore), BackendMgr.SecretsReadAtStart),
             DataFolder = dataFolder,
             Log = log,
             Device = Device,
@@ -113,8 +113,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs the window until it closes. The world is built with <paramref name="layout"/> at once, or, given
-    /// <paramref name="ready"/>, once that work is done: meanwhile the window is already open with its loading
-    /// picture, and <paramref name="whenReady"/> runs first (on the frame thread) to hand over what the work made.
+    /// <paramref name="ready"/>, on a worker as soon as that work is done, while the window opens and shows its loading
+    /// picture; <paramref name="whenReady"/> runs first (on that worker) to hand over what the work made.
     /// Given <paramref name="runnable"/>, the world's first frame waits for that work too, and
     /// <paramref name="whenRunnable"/> runs (on the frame thread) just before it.
     /// </summary>

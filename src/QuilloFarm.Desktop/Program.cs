@@ -93,7 +93,7 @@ public static class Program
     private static void RunGame(HostOptions options, DesktopLog log, DesktopPaths paths)
     {
         // A damaged database is kept aside whole; the game then says so rather than start on an empty one. The check
-        // runs on a worker thread while the window is made, and the backend starts after it.
+        // runs on a worker thread while the window is made, and the backend opens the database only after it.
         // The badge of the loading picture is painted first, so that it is ready for the window's first frames.
         var badge = Task.Run(() => LoadingBadge.Rgba(DesktopGame.LoadingBadgeSize));
         // Asking the desktop runs a program: done on a worker, long finished when the world is built.
@@ -105,15 +105,19 @@ public static class Program
             : Task.FromResult<string?>(null);
         // The art (with its sounds) and the backend start side by side, both off this thread, while the window opens
         // and shows its loading picture; the world is built once both are there.
-        var art = GameArtLoader.Start(Path.Combine(paths.DataFolder, "art-cache"), log);
+        var artCache = Path.Combine(paths.DataFolder, "art-cache");
+        var art = GameArtLoader.Start(artCache, log);
+        // The pages the last start drew first are unpacked as soon as the art is there.
+        var startPages = new StartPages(artCache);
+        var preparing = art.Loading.ContinueWith(_ => art.Art is { } library ? startPages.Prepare(library.Textures) : [], TaskScheduler.Default);
         var starting = options.Server == null
-            ? checking.ContinueWith(c => c.Result == null ? StartEmbeddedServer(serverFolder) : Task.FromResult<EmbeddedServer?>(null),
-                TaskScheduler.Default).Unwrap()
+            ? Task.Run(() => StartEmbeddedServer(serverFolder, checking))
             : Task.FromResult<EmbeddedServer?>(null);
         try
         {
             using var host = new DesktopHost(options, log, [], paths);
             host.Game.LoadingBadge = badge;
+            host.Game.StartPages = preparing;
             if (checking.GetAwaiter().GetResult() is { } asideDatabase)
             {
                 log.Error("The game backend's database is damaged; it was moved to " + asideDatabase);
@@ -147,6 +151,15 @@ public static class Program
                 if (isReady || GameMgr.instance is not { isInit: true }) return;
                 isReady = true;
                 log.Log($"First farm frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                if (preparing.IsCompletedSuccessfully)
+                {
+                    log.Log($"Start pages: {host.Game.StartPagesUploaded} of {preparing.Result.Count} uploaded while loading");
+                    if (host.Game.Renderer is { } renderer)
+                    {
+                        var drawn = renderer.Textures.ReloadableNames();
+                        _ = Task.Run(() => startPages.Remember(drawn));
+                    }
+                }
             };
             using var links = AppLinks.Listen(paths.DataFolder, host.World.Post, host.App, log);
             // The world is built as soon as the art is there, while the backend may still be starting: what the build
@@ -206,11 +219,23 @@ public static class Program
         return SchemeRegistration.Run(SchemeRegistration.ApplicationsFolder(paths), SchemeRegistration.GameCommand(), Console.Out, Console.Error);
     }
 
+    private sealed class DamagedDatabaseException : Exception;
+
     // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
     // Until an operator sets a latest version, the game's own is the latest: this build is never told to update.
-    internal static async Task<EmbeddedServer?> StartEmbeddedServer(string folder)
+    // The host is set up while the database is checked; it is opened only once the check found it sound (a damaged
+    // one was moved aside: no server is started, and null is returned).
+    internal static async Task<EmbeddedServer?> StartEmbeddedServer(string folder, Task<string?> checking)
     {
-        var server = await EmbeddedServer.StartAsync(folder, s => s.DefaultLatestVersion = DesktopHost.AppVersion);
+        EmbeddedServer server;
+        try
+        {
+            server = await EmbeddedServer.StartAsync(folder, s => s.DefaultLatestVersion = DesktopHost.AppVersion, beforeStore: () =>
+            {
+                if (checking.GetAwaiter().GetResult() != null) throw new DamagedDatabaseException();
+            });
+        }
+        catch (DamagedDatabaseException) { return null; }
         _ = Task.Run(async () =>
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };

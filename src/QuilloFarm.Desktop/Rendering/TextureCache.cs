@@ -25,8 +25,18 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// <summary>Frames a page that can be read again may go undrawn before its GPU copy is freed (0: never).</summary>
     public int IdleFrames { get; set; } = 600;
 
-    // Large pages given up after upload sit in the large-object heap until a full collection returns them.
+    // Large pages given up after upload sit in the large-object heap until a full collection returns them. The
+    // collection waits until no page has been uploaded for a moment: a start or a new screen uploads its pages over a
+    // few frames, which then pay for one collection after them rather than a blocking one among them.
     private const long CollectAfterReleasing = 32L << 20;
+
+    /// <summary>Frames without a page upload before the memory of released pages is collected.</summary>
+    public const int QuietFramesBeforeCollect = 30;
+
+    private long _lastReleaseFrame;
+
+    /// <summary>The full collections forced so far to hand released pages' memory back.</summary>
+    public int Collections { get; private set; }
 
     public int Count => _uploaded.Count;
 
@@ -69,21 +79,23 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         {
             texture.ReleasePixels();
             _releasedSinceCollect += (long)texture.Width * texture.Height * 4;
+            _lastReleaseFrame = _frame;
         }
         _uploaded.Add(entry);
         return gpu;
     }
 
     /// <summary>
-    /// Called once a frame is drawn: after pages were uploaded and their pixels given up, a full collection hands
-    /// that memory back (it happens in the frame that uploaded them, which waited for the upload anyway).
+    /// Called once a frame is drawn: once pages were uploaded and their pixels given up, and then
+    /// <see cref="QuietFramesBeforeCollect"/> frames uploaded none, a full collection hands that memory back.
     /// </summary>
     public void AfterFrame()
     {
         _frame++;
         if (IdleFrames > 0 && _frame % 60 == 0) FreeIdle();
-        if (_releasedSinceCollect < CollectAfterReleasing) return;
+        if (_releasedSinceCollect < CollectAfterReleasing || _frame - _lastReleaseFrame <= QuietFramesBeforeCollect) return;
         _releasedSinceCollect = 0;
+        Collections++;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
@@ -99,6 +111,10 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
             _uploaded.RemoveAt(i);
         }
     }
+
+    /// <summary>The names of the textures on the GPU whose pixels can be made again (atlas pages).</summary>
+    public List<string> ReloadableNames() =>
+        _uploaded.Select(u => u.Owner.TryGetTarget(out var t) && t.CanReload ? t.Name : null).OfType<string>().Distinct().ToList();
 
     /// <summary>Frees the GPU copies of textures nothing refers to any more; returns how many.</summary>
     public int Sweep()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using QuilloFarm.Engine;
 
 namespace QuilloFarm.Game.Layout;
@@ -42,28 +43,47 @@ internal static class Placeholders
         radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
         var edge = fill with { R = fill.R * 0.72f, G = fill.G * 0.72f, B = fill.B * 0.72f };
         var px = new byte[w * h * 4];
+        var quads = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
+        var fillQuad = Quad(fill, 1);
+        var edgeQuad = Quad(edge, 1);
+        // Outside the four rounded corners every pixel is wholly inside, rim or fill by its distance to the nearest
+        // side: those rows are filled whole, and only the corners are worked out pixel by pixel.
         for (var y = 0; y < h; y++)
         {
-            for (var x = 0; x < w; x++)
+            var row = quads.Slice(y * w, w);
+            if (Math.Min(y + 0.5f, h - y - 0.5f) < rim) row.Fill(edgeQuad);
+            else
             {
-                // Distance inside the rounded rectangle's outline (negative outside).
-                var dx = Math.Max(radius - x - 0.5f, x + 0.5f - (w - radius));
-                var dy = Math.Max(radius - y - 0.5f, y + 0.5f - (h - radius));
-                float inside;
-                if (dx > 0 && dy > 0) inside = radius - MathF.Sqrt(dx * dx + dy * dy);
-                else inside = Math.Min(Math.Min(x + 0.5f, w - x - 0.5f), Math.Min(y + 0.5f, h - y - 0.5f));
-                var coverage = Math.Clamp(inside + 0.5f, 0f, 1f);
-                if (coverage <= 0) continue;
-                var c = inside < rim ? edge : fill;
-                var (r, g, b, a) = c.WithAlpha(c.A * coverage).ToPremultipliedBytes();
-                var i = (y * w + x) * 4;
-                px[i] = r;
-                px[i + 1] = g;
-                px[i + 2] = b;
-                px[i + 3] = a;
+                row.Fill(fillQuad);
+                for (var x = 0; x < w && x + 0.5f < rim; x++) row[x] = row[w - 1 - x] = edgeQuad;
+            }
+            if (y >= radius && y < h - radius) continue;
+            for (var x = 0; x < radius; x++)
+            {
+                row[x] = CornerQuad(x, y, w, h, radius, rim, fill, edge);
+                row[w - 1 - x] = CornerQuad(w - 1 - x, y, w, h, radius, rim, fill, edge);
             }
         }
         var texture = new Texture($"placeholder {width}x{height}", w, h, px);
         return new Sprite(texture.Name, texture, new RectInt(0, 0, w, h), new System.Numerics.Vector2(0.5f, 0.5f), 100f * w / width);
+    }
+
+    // A pixel of a corner: its distance inside the rounded outline (negative outside) gives its coverage.
+    private static uint CornerQuad(int x, int y, int w, int h, int radius, int rim, Color fill, Color edge)
+    {
+        var dx = Math.Max(radius - x - 0.5f, x + 0.5f - (w - radius));
+        var dy = Math.Max(radius - y - 0.5f, y + 0.5f - (h - radius));
+        float inside;
+        if (dx > 0 && dy > 0) inside = radius - MathF.Sqrt(dx * dx + dy * dy);
+        else inside = Math.Min(Math.Min(x + 0.5f, w - x - 0.5f), Math.Min(y + 0.5f, h - y - 0.5f));
+        var coverage = Math.Clamp(inside + 0.5f, 0f, 1f);
+        return coverage <= 0 ? 0 : Quad(inside < rim ? edge : fill, coverage);
+    }
+
+    // Premultiplied RGBA bytes in memory order, as one value.
+    private static uint Quad(Color c, float coverage)
+    {
+        var (r, g, b, a) = c.WithAlpha(c.A * coverage).ToPremultipliedBytes();
+        return BitConverter.ToUInt32([r, g, b, a]);
     }
 }

@@ -25,6 +25,9 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
 
     // The secure store's entry for the resume token, and the settings' note of which sign-in it belongs to.
     private const string ResumeSecret = "Resume";
+
+    /// <summary>The secrets the sign-in reads at every start (a host may read them ahead).</summary>
+    public static readonly IReadOnlyList<string> SecretsReadAtStart = ["PW", ResumeSecret];
     private const string ResumeAccountKey = "ResumeAccount";
 
     public static BackendMgr instance { get; private set; } = null!;

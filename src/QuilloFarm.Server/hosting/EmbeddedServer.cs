@@ -28,12 +28,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
         Settings = settings;
     }
 
+    /// <param name="beforeStore">Runs just before the database is opened, after the host is set up (see
+    /// <see cref="ServerApp.Build"/>); what it throws ends the start.</param>
     public static async Task<EmbeddedServer> StartAsync(string dataFolder, Action<ServerSettings>? configure = null,
-        CancellationToken cancellationToken = default)
+        Action? beforeStore = null, CancellationToken cancellationToken = default)
     {
         var settings = new ServerSettings { DataFolder = dataFolder };
         configure?.Invoke(settings);
-        var app = ServerApp.Build(settings, [], "http://127.0.0.1:0");
+        var app = ServerApp.Build(settings, [], "http://127.0.0.1:0", beforeStore);
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, address.TrimEnd('/'), settings);

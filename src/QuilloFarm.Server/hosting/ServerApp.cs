@@ -15,8 +15,10 @@ public static class ServerApp
 {
     internal const string CoreKey = "QuilloFarm.ServerCore";
 
+    /// <param name="beforeStore">Runs once the host is set up, just before the database is opened (a check of the file
+    /// may run meanwhile); what it throws ends the build.</param>
     /// <exception cref="StoreOpenException">the settings or the database cannot be used</exception>
-    public static WebApplication Build(ServerSettings settings, string[] args, string urls)
+    public static WebApplication Build(ServerSettings settings, string[] args, string urls, Action? beforeStore = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(urls);
@@ -32,6 +34,12 @@ public static class ServerApp
             o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
 
         var app = builder.Build();
+        try { beforeStore?.Invoke(); }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
         var core = new ServerCore(settings, app.Logger);
         ((IApplicationBuilder)app).Properties[CoreKey] = core;
         try

@@ -54,6 +54,17 @@ public class FrameReadbackTests
         Assert.InRange(game.Shown, 2, 12);
     }
 
+    [Fact]
+    public void Memory_of_uploaded_pages_is_collected_once_after_a_burst_of_uploads_not_among_its_frames()
+    {
+        var game = Game.Value;
+        Assert.Null(game.Failure);
+        // Pages uploaded in frames 0, 1 and 10: nothing while they come and for the quiet frames after the last, then
+        // one collection, and none again while nothing more is uploaded.
+        var collectedAt = game.CollectedAfterFrame;
+        Assert.Equal([10 + TextureCache.QuietFramesBeforeCollect], collectedAt);
+    }
+
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
 
@@ -68,6 +79,7 @@ public class FrameReadbackTests
         public List<string> Stale { get; } = new();
         public int Shown { get; private set; }
         public Exception? Failure { get; private set; }
+        public List<int> CollectedAfterFrame { get; } = new();
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
@@ -76,6 +88,7 @@ public class FrameReadbackTests
                 ReadFrames();
                 CompareRedraws();
                 FollowDrift();
+                UploadPagesInABurst();
             }
             catch (Exception e) { Failure = e; }
         }
@@ -165,6 +178,21 @@ public class FrameReadbackTests
                 if (onScreen == null) Stale.Add($"frame {frame}: the first frame was not new");
                 else if (now.Zip(onScreen).Count(p => p.First != p.Second) is var differ and > 0)
                     Stale.Add($"frame {frame}: the window would show {differ} pixels of an older frame");
+            }
+        }
+
+        // Three 16 MB pages that give their pixels up after upload, the way atlas pages do, and the frames after them.
+        private void UploadPagesInABurst()
+        {
+            using var cache = new TextureCache(GraphicsDevice);
+            var pages = Enumerable.Range(0, 3).Select(i => new Texture($"page{i}", 2048, 2048, () => new byte[2048 * 2048 * 4]) { FreeAfterUpload = true }).ToList();
+            for (var frame = 0; frame < 100; frame++)
+            {
+                if (frame is 0 or 1) cache.Get(pages[frame]);
+                if (frame == 10) cache.Get(pages[2]);
+                var before = cache.Collections;
+                cache.AfterFrame();
+                if (cache.Collections > before) CollectedAfterFrame.Add(frame);
             }
         }
 

@@ -7,7 +7,7 @@ public class SecretToolStoreTests
 {
     // A stand-in for secret-tool that keeps each secret in a file named by its attributes and records its command
     // lines, so the test can see the secret never appears on one.
-    private static string StandIn(TempFolder dir) => dir.Script("secret-tool", $$"""
+    internal static string StandIn(TempFolder dir) => dir.Script("secret-tool", $$"""
         dir='{{dir.Path}}'
         echo "$@" >> "$dir/argv"
         key=$(echo "$@" | sed 's/.*application QuilloFarm name //')
