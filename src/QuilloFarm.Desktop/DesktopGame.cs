@@ -314,7 +314,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // Nothing new is shown while the window is in the background or minimised: the world still runs (its saves need
     // frames) but slowly, and the last frame stays on screen. Nor is a frame the same as the one on screen: copying it
     // to the window again costs a software rasterizer about as much as drawing an empty window.
-    protected override bool BeginDraw() => !DrawsNothing && !ShowsLastFrame && base.BeginDraw();
+    // Uncovered or restored in the background, the window is given its last frame again (nothing is drawn anew).
+    protected override bool BeginDraw() => (DrawsNothing ? _windowWatch is { IsStale: true } : !ShowsLastFrame) && base.BeginDraw();
 
     // Without word from the window system of what it lost, every frame is shown. So is every frame of an unpaced smoke
     // run: it steps a fixed time per frame, and its scripted clicks, timed in real time, expect frames to cost a draw.
