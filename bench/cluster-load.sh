@@ -2,6 +2,8 @@
 # One run, side by side: SQLite on one node, PostgreSQL + Redis on one node and on two nodes, raw Redis; starts a
 # throw-away PostgreSQL and Redis (tools/shared-services.sh) and stops them after.
 #   bench/cluster-load.sh [seconds per shape] [entries]
+# QUILLOFARM_BENCH_CONNECTIONS (default 64,256) gives the calls in flight, a table each; QUILLOFARM_BENCH_BEFORE_SERVER
+# names another build's QuilloFarm.Server.dll, run as two more nodes turn about with this build's.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 services=$(mktemp -d)

@@ -45,13 +45,17 @@ up)
 pid $state/nginx.pid;
 error_log $state/nginx-error.log;
 daemon on;
-events { worker_connections 4096; }
+worker_processes auto;
+events { worker_connections 8192; }
 http {
   access_log off;
   client_body_temp_path $state/nginx-body;
   proxy_temp_path $state/nginx-proxy;
+  # Connections kept open both ways: past the idle pool nginx opens and closes a connection to a node per request.
+  keepalive_requests 1000000;
   upstream quillofarm {
-$upstream    keepalive 64;
+$upstream    keepalive 1024;
+    keepalive_requests 1000000;
   }
   server {
     listen 127.0.0.1:$lb;

@@ -110,4 +110,39 @@ public sealed class GrowthTests
         Assert.Equal(1, (int)page["totalCount"]!);
         Assert.Equal("1|SNAPB|2", (string)((JsonArray)page["rows"]!)[0]!["RankInfo"]!["S"]!);
     }
+
+    [Fact]
+    public async Task The_write_ahead_log_stays_bounded_while_writes_come_back_to_back()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillofarm-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, ServerCore.DatabaseFileName);
+        try
+        {
+            using (var store = new SqliteGameStore(file))
+            {
+                var rows = new List<(string Owner, string InDate)>();
+                for (var i = 0; i < 32; i++)
+                {
+                    var account = await store.CreateAccountAsync("wal" + i, "x", AccountKind.Guest, DateTimeOffset.UtcNow);
+                    rows.Add((account.GamerInDate, await store.InsertOrMergeRowAsync(account.GamerInDate, new Dictionary<ColumnSpec, CellValue>(), DateTimeOffset.UtcNow)));
+                }
+                var field = PlayerTable.Find("FieldInfo")!;
+                // 32 writers, each rewriting 64 KB of its row 60 times: about 120 MB through the log, with the writer
+                // never idle long enough for a checkpoint beside it to catch up.
+                await Task.WhenAll(rows.Select((row, w) => Task.Run(async () =>
+                {
+                    for (var n = 0; n < 60; n++)
+                        Assert.True(await store.UpdateRowAsync(row.Owner, row.InDate,
+                            new Dictionary<ColumnSpec, CellValue> { [field] = CellValue.OfText(new string((char)('a' + (w + n) % 26), 64 * 1024)) }, DateTimeOffset.UtcNow));
+                })));
+                Assert.InRange(new FileInfo(file + "-wal").Length, 0, 40L << 20);
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -49,20 +49,63 @@ public sealed class OrderStatisticTreeTests
     }
 
     [Fact]
-    public async Task While_the_index_is_built_the_entries_in_order_answer_every_read_as_the_index_will()
+    public async Task While_the_index_is_built_the_store_and_then_the_entries_in_order_answer_every_read_as_the_index_will()
     {
         var random = new Random(11);
         var entries = Enumerable.Range(0, 500)
             .Select(i => new QuilloFarm.Server.Storage.RankEntryRecord("g" + i, random.Next(40), "1|P" + i + "|2", random.Next(3)))
             .OrderByDescending(e => e.Score).ThenBy(e => e.ReachedAt).ThenBy(e => e.GamerInDate, StringComparer.Ordinal).ToList();
-        IRankingIndex index = RankingIndex.Load(entries), list = new RankedList(entries);
-        Assert.Equal(await index.CountAsync(), await list.CountAsync());
-        foreach (var player in new[] { "g0", "g17", "g499", entries[0].GamerInDate, entries[^1].GamerInDate, "nobody" })
+        var folder = Path.Combine(Path.GetTempPath(), "quillofarm-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
         {
-            Assert.Equal(await index.FindAsync(player), await list.FindAsync(player));
-            Assert.Equal(await index.EntryAsync(player), await list.EntryAsync(player));
+            using var store = StoreHolding(Path.Combine(folder, "quillofarm.db"), "r1", entries);
+            IRankingIndex index = RankingIndex.Load(entries);
+            // First the store's own answers, then the entries as read.
+            foreach (var loading in new IRankingIndex[] { new StoredRanking(store, "r1"), new RankedList(entries) })
+            {
+                Assert.Equal(await index.CountAsync(), await loading.CountAsync());
+                foreach (var player in new[] { "g0", "g17", "g499", entries[0].GamerInDate, entries[^1].GamerInDate, "nobody" })
+                {
+                    Assert.Equal(await index.FindAsync(player), await loading.FindAsync(player));
+                    Assert.Equal(await index.EntryAsync(player), await loading.EntryAsync(player));
+                }
+                foreach (var (offset, limit) in new[] { (0, 10), (495, 10), (500, 10), (123, 1) })
+                    Assert.Equal(await index.PageAsync(offset, limit), await loading.PageAsync(offset, limit));
+            }
         }
-        foreach (var (offset, limit) in new[] { (0, 10), (495, 10), (500, 10), (123, 1) })
-            Assert.Equal(await index.PageAsync(offset, limit), await list.PageAsync(offset, limit));
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A store whose ranking <paramref name="uuid"/> holds exactly these entries, written straight into its file.</summary>
+    static QuilloFarm.Server.Storage.SqliteGameStore StoreHolding(string file, string uuid, IEnumerable<QuilloFarm.Server.Storage.RankEntryRecord> entries)
+    {
+        new QuilloFarm.Server.Storage.SqliteGameStore(file).Dispose();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            c.Open();
+            using var tx = c.BeginTransaction();
+            void Run(string sql, params (string, object)[] args)
+            {
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = sql;
+                foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+                cmd.ExecuteNonQuery();
+            }
+            Run("INSERT INTO rankings(uuid, title, number, season, active) VALUES ($u, 't', 1, 's', 1)", ("$u", uuid));
+            foreach (var e in entries)
+            {
+                Run("INSERT INTO accounts(gamer_in_date, login_id, pw_hash, kind, created_at) VALUES ($g, $g, 'x', 2, '')", ("$g", e.GamerInDate));
+                Run("INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)",
+                    ("$u", uuid), ("$g", e.GamerInDate), ("$s", e.Score), ("$i", e.RankInfo), ("$r", e.ReachedAt));
+            }
+            tx.Commit();
+        }
+        return new QuilloFarm.Server.Storage.SqliteGameStore(file);
     }
 }

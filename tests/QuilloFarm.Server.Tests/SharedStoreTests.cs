@@ -71,6 +71,30 @@ public sealed class SharedStoreTests
     }
 
     [SharedStoreFact]
+    public async Task An_entry_applied_to_Redis_only_ever_rises_whatever_order_the_answers_arrive_in()
+    {
+        using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(SharedStore.Redis!);
+        var index = RedisRankingIndex.Open(redis.GetDatabase(), "t_" + Guid.NewGuid().ToString("N") + ":", "r", () => []);
+        // (score, time reached, text) applied in turn, and the entry held after each.
+        (long Score, long At, string Info, long HeldScore, string HeldInfo)[] steps =
+        [
+            (500, 20, "a", 500, "a"),
+            (300, 10, "older and lower", 500, "a"),
+            (500, 30, "same score reached later", 500, "a"),
+            (500, 20, "the same entry again", 500, "the same entry again"),
+            (500, 5, "same score reached earlier", 500, "same score reached earlier"),
+            (700, 40, "higher", 700, "higher"),
+        ];
+        foreach (var (score, at, info, heldScore, heldInfo) in steps)
+        {
+            await index.ApplyAsync(new RankEntryRecord("player", score, info, at));
+            var held = await index.FindAsync("player");
+            Assert.Equal((1, heldScore, heldInfo), (held!.Rank, held.Score, held.RankInfo));
+            Assert.Equal(1, await index.CountAsync());
+        }
+    }
+
+    [SharedStoreFact]
     public async Task Two_nodes_share_rows_ranks_sessions_and_limits()
     {
         var install = SharedStore.NewInstallation();

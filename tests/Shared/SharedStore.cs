@@ -57,3 +57,12 @@ public sealed class SharedStoreFactAttribute : FactAttribute
         if (!SharedStore.Available && !SharedStore.Required) Skip = SharedStore.SkipReason;
     }
 }
+
+/// <summary>A table of PostgreSQL + Redis cases; skipped only where the services are allowed to be missing.</summary>
+public sealed class SharedStoreTheoryAttribute : TheoryAttribute
+{
+    public SharedStoreTheoryAttribute()
+    {
+        if (!SharedStore.Available && !SharedStore.Required) Skip = SharedStore.SkipReason;
+    }
+}

@@ -8,7 +8,8 @@ namespace QuilloFarm.Bench.Server;
 /// <summary>
 /// Submissions and own-rank reads over HTTP, side by side in one run: SQLite on one node, PostgreSQL + Redis on one
 /// node, two such nodes sharing the load, and raw Redis ZREVRANK on a sorted set of the same size. The ranking is
-/// made in SQLite and copied with the migration. Needs QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS
+/// made in SQLite and copied with the migration. Every node is a server process of its own, as a cluster runs them:
+/// nodes inside this process would share its threads and collector with each other and with the load. Needs QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS
 /// (tools/shared-services.sh); bench/cluster-load.sh sets them up.
 /// "dotnet run -c Release --project bench/QuilloFarm.Bench -- cluster-load [seconds] [entries]"
 /// </summary>
@@ -38,51 +39,114 @@ public static class ClusterLoad
         if (!StoreMigration.Run(Path.Combine(data, ServerCore.DatabaseFileName), shared, redisAddress, prefix, TextWriter.Null))
             throw new InvalidOperationException("the copy into PostgreSQL did not verify");
         Console.WriteLine($"copied {size:N0} entries into PostgreSQL in {copy.Elapsed.TotalSeconds:F0} s");
-        void OnShared(ServerSettings s)
-        {
-            ServerLoad.Unlimited(s);
-            s.Store = "postgres";
-            s.Postgres = shared;
-            s.Redis = redisAddress;
-            s.RedisPrefix = prefix;
-        }
+        var siteKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        string[] onShared = ["--store", "postgres", "--postgres", shared, "--redis", redisAddress, "--redisPrefix", prefix, "--SiteKey", siteKey];
         using var redis = ConnectionMultiplexer.Connect(redisAddress);
         var db = redis.GetDatabase();
         ServerLoad.FillRedis(db, size);
-        var sqlite = EmbeddedServer.StartAsync(data, ServerLoad.Unlimited).GetAwaiter().GetResult();
-        var a = EmbeddedServer.StartAsync(Path.Combine(folder, "a"), OnShared).GetAwaiter().GetResult();
-        var b = EmbeddedServer.StartAsync(Path.Combine(folder, "b"), OnShared).GetAwaiter().GetResult();
+        using var sqlite = NodeProcess.Start(null, data);
+        using var a = NodeProcess.Start(null, Path.Combine(folder, "a"), onShared);
+        using var b = NodeProcess.Start(null, Path.Combine(folder, "b"), onShared);
         var balancer = Balancer.Start(Path.Combine(folder, "nginx"), [a.BaseUrl, b.BaseUrl]);
+        // QUILLOFARM_BENCH_BEFORE_SERVER: another build's QuilloFarm.Server.dll (an earlier commit's), run as two more
+        // nodes on the same installation, so before and after are measured in one run, turn about.
+        var before = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_BEFORE_SERVER") is { Length: > 0 } dll ? dll : null;
+        using var a0 = before is null ? null : NodeProcess.Start(before, Path.Combine(folder, "a0"), onShared);
+        using var b0 = before is null ? null : NodeProcess.Start(before, Path.Combine(folder, "b0"), onShared);
+        var balancer0 = a0 is null || b0 is null ? null : Balancer.Start(Path.Combine(folder, "nginx0"), [a0.BaseUrl, b0.BaseUrl]);
         try
         {
             // Each node loads the ranking (into memory or into Redis) before the clock starts.
-            foreach (var url in new[] { sqlite.BaseUrl, a.BaseUrl, b.BaseUrl }) ServerLoad.Warm(url, ranking.Uuid);
-            const int Connections = 64;
-            Console.WriteLine($"| {size:N0} entries, {Connections} connections | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms |");
-            Console.WriteLine("|---|---|---|---|---|---|---|");
-            var shapes = new List<(string, string[])>
-            {
-                ("SQLite, one node", [sqlite.BaseUrl]), ("PostgreSQL + Redis, one node", [a.BaseUrl]),
-                ("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl]),
-            };
+            foreach (var node in new[] { sqlite, a, b, a0, b0 })
+                if (node is not null) ServerLoad.Warm(node.BaseUrl, ranking.Uuid);
+            // QUILLOFARM_BENCH_CONNECTIONS: the calls in flight at once, a table each (64 and 256 unless set). One
+            // node must be kept busy for a second to show what it adds: below that the figure is the round trips'
+            // latency, not the capacity.
+            var counts = (Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_CONNECTIONS") ?? "64,256").Split(',')
+                .Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var shapes = new List<(string, string[])> { ("SQLite, one node", [sqlite.BaseUrl]) };
+            if (a0 is not null) shapes.Add(("before: PostgreSQL + Redis, one node", [a0.BaseUrl]));
+            shapes.Add(("PostgreSQL + Redis, one node", [a.BaseUrl]));
+            if (a0 is not null && b0 is not null) shapes.Add(("before: two nodes, load split by the client", [a0.BaseUrl, b0.BaseUrl]));
+            shapes.Add(("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl]));
+            if (balancer0 is not null) shapes.Add(("before: two nodes behind nginx", [balancer0.Url]));
             if (balancer is not null) shapes.Add(("PostgreSQL + Redis, two nodes behind nginx", [balancer.Url]));
-            foreach (var (name, urls) in shapes)
+            foreach (var connections in counts)
             {
-                var submit = ServerLoad.RunServer(urls, ranking.Uuid, Connections, "submit", seconds)["submit"];
-                var rank = ServerLoad.RunServer(urls, ranking.Uuid, Connections, "own-rank", seconds)["own-rank"];
-                Console.WriteLine($"| {name} | {submit} | {rank} |");
+                Console.WriteLine();
+                Console.WriteLine($"| {size:N0} entries, {connections} connections | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms |");
+                Console.WriteLine("|---|---|---|---|---|---|---|");
+                foreach (var (name, urls) in shapes)
+                {
+                    var submit = ServerLoad.RunServer(urls, ranking.Uuid, connections, "submit", seconds)["submit"];
+                    var rank = ServerLoad.RunServer(urls, ranking.Uuid, connections, "own-rank", seconds)["own-rank"];
+                    Console.WriteLine($"| {name} | {submit} | {rank} |");
+                }
+                var raw = ServerLoad.RunRedis(db, size, connections, "own-rank", seconds)["own-rank"];
+                var zadd = ServerLoad.RunRedis(db, size, connections, "submit", seconds)["submit"];
+                Console.WriteLine($"| raw Redis ZADD / ZREVRANK | {zadd} | {raw} |");
+                Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             }
-            var raw = ServerLoad.RunRedis(db, size, Connections, "own-rank", seconds)["own-rank"];
-            var zadd = ServerLoad.RunRedis(db, size, Connections, "submit", seconds)["submit"];
-            Console.WriteLine($"| raw Redis ZADD / ZREVRANK | {zadd} | {raw} |");
         }
         finally
         {
             balancer?.Dispose();
-            foreach (var s in new[] { b, a, sqlite }) s.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            balancer0?.Dispose();
+            foreach (var s in new[] { b0, a0, b, a, sqlite }) s?.Dispose();
             db.KeyDelete([ServerLoad.Key(size), ServerLoad.RowKey(size)]);
             Directory.Delete(folder, recursive: true);
         }
+    }
+}
+
+/// <summary>A server node started as the operator starts one, with the limits meant for one player's game lifted.</summary>
+sealed class NodeProcess : IDisposable
+{
+    readonly System.Diagnostics.Process _process;
+
+    NodeProcess(System.Diagnostics.Process process, string url)
+    {
+        _process = process;
+        BaseUrl = url;
+    }
+
+    public string BaseUrl { get; }
+
+    /// <param name="dll">the server to run; null for this build's</param>
+    public static NodeProcess Start(string? dll, string data, params string[] more)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string[] args = [dll ?? typeof(ServerApp).Assembly.Location, "--data", data, "--urls", "http://127.0.0.1:0", "--PasswordIterations", "1000",
+            "--SubmissionsPerMinute", $"{int.MaxValue}", "--RowWritesPerMinute", $"{int.MaxValue}", "--LogLimitPerAccount", $"{int.MaxValue}", .. more];
+        foreach (var arg in args) psi.ArgumentList.Add(arg);
+        var process = System.Diagnostics.Process.Start(psi)!;
+        var found = new TaskCompletionSource<string>();
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            const string Marker = "Now listening on: ";
+            if (e.Data is { } line && line.Contains(Marker, StringComparison.Ordinal))
+                found.TrySetResult(line[(line.IndexOf(Marker, StringComparison.Ordinal) + Marker.Length)..].Trim());
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) errors.Enqueue(line); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!found.Task.Wait(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("a node did not start: " + string.Join(" / ", errors));
+        }
+        return new NodeProcess(process, found.Task.Result);
+    }
+
+    int _disposed;
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
     }
 }
 
@@ -118,14 +182,18 @@ sealed class Balancer : IDisposable
             pid {{folder}}/nginx.pid;
             error_log {{folder}}/error.log;
             daemon on;
-            worker_processes 2;
-            events { worker_connections 4096; }
+            worker_processes auto;
+            events { worker_connections 8192; }
             http {
               access_log off;
               client_body_temp_path {{folder}}/body;
               proxy_temp_path {{folder}}/proxy;
+              # Connections kept open both ways for as many requests as come: past the idle pool nginx would open (and
+              # close) a connection to a node per request, which costs more than the request.
+              keepalive_requests 1000000;
               upstream nodes {
-            {{upstream}}    keepalive 64;
+            {{upstream}}    keepalive 1024;
+                keepalive_requests 1000000;
               }
               server {
                 listen 127.0.0.1:{{port}};

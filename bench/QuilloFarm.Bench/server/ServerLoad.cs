@@ -27,6 +27,8 @@ public static class ServerLoad
             ? text.Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray()
             : null;
     static readonly string[] Shapes = ["submit", "update", "own-rank", "mixed"];
+    // QUILLOFARM_BENCH_SHAPES ("mixed") likewise.
+    static readonly string[] RunShapes = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_SHAPES") is { Length: > 0 } shapes ? shapes.Split(',') : Shapes;
 
     /// <summary>Limits meant for one player's game, lifted: here a thousand players share a few clients.</summary>
     public static void Unlimited(ServerSettings s)
@@ -56,7 +58,7 @@ public static class ServerLoad
             try
             {
                 foreach (var connections in Connections)
-                    foreach (var shape in Shapes)
+                    foreach (var shape in RunShapes)
                     {
                         var s = RunServer(server.BaseUrl, ranking.Uuid, connections, shape, seconds);
                         var r = db is null ? null : RunRedis(db, size, connections, shape, seconds);

@@ -7,6 +7,7 @@ using QuilloFarm.Server.Api;
 using QuilloFarm.Server.Site;
 using QuilloFarm.Server.Storage;
 using QuilloFarm.Server.WebConsole;
+using StackExchange.Redis;
 
 namespace QuilloFarm.Server.Hosting;
 
@@ -73,10 +74,12 @@ public static class ServerApp
         return app;
     }
 
+    static readonly TimeSpan SharedStateRetryAfter = TimeSpan.FromSeconds(5);
+
     /// <summary>
-    /// Turns what escapes a handler into an answer: a full store or hash queue is 503 with "Retry-After", a request
-    /// the framework could not read is 400, anything else 500 with a body, logged without the request and at most a
-    /// few times a minute.
+    /// Turns what escapes a handler into an answer: a full store or hash queue, or Redis not answering, is 503 with
+    /// "Retry-After", a request the framework could not read is 400, anything else 500 with a body, logged without the
+    /// request and at most a few times a minute.
     /// </summary>
     static async Task Guard(HttpContext ctx, RequestDelegate next, ServerCore core, ILogger logger)
     {
@@ -87,6 +90,14 @@ public static class ServerApp
         catch (StoreBusyException e) when (!ctx.Response.HasStarted)
         {
             await ApiError.Unavailable("Busy", "the server is busy, try again shortly", e.RetryAfter).ExecuteAsync(ctx);
+        }
+        catch (RedisException e) when (!ctx.Response.HasStarted)
+        {
+            // The nodes' shared state (limits, rankings, revocations) did not answer: nothing was judged on a guess.
+            if (core.ErrorLog.Allow(out var held))
+                logger.LogError("{Method} {Path}: Redis did not answer: {Kind}: {Reason}{Held}", ctx.Request.Method, ctx.Request.Path.Value,
+                    e.GetType().Name, e.Message.Split('\n')[0], held > 0 ? $" ({held} more failures not logged)" : "");
+            await ApiError.Unavailable("Unavailable", "the server cannot reach its shared state, try again shortly", SharedStateRetryAfter).ExecuteAsync(ctx);
         }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
         {

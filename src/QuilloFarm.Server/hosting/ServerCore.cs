@@ -52,7 +52,9 @@ public sealed class ServerCore : IDisposable
             throw new StoreOpenException($"the data folder {settings.DataFolder} cannot be created: {e.Message}", e);
         }
         var busy = TimeSpan.FromSeconds(1);
-        var sessionsTrusted = settings.SessionCacheLifetime ?? (settings.Shared ? TimeSpan.Zero : TimeSpan.FromSeconds(2));
+        var sessionsTrusted = settings.SessionCacheLifetime ?? TimeSpan.FromSeconds(settings.Shared ? 10 : 2);
+        // The nodes' revocation marks outlive any trust shorter than half their time.
+        if (settings.Shared && sessionsTrusted > SharedState.Revocations.MarkKept / 2) sessionsTrusted = SharedState.Revocations.MarkKept / 2;
         SessionCache = new SessionCache(serving ? sessionsTrusted : TimeSpan.Zero, settings.Time);
         var options = new StoreOptions
         {
@@ -76,7 +78,7 @@ public sealed class ServerCore : IDisposable
                 throw;
             }
             Store = store;
-            SharedState.ShareSessionForgets(Redis, settings.RedisPrefix, SessionCache);
+            SessionCache.Shared = new SharedState.Revocations(Redis.GetDatabase(), settings.RedisPrefix);
             var redis = Redis.GetDatabase();
             load = r => Task.Run<IRankingIndex>(() => RedisRankingIndex.Open(redis, settings.RedisPrefix, r.Uuid, () => store.ReadEntries(r.Uuid)));
         }

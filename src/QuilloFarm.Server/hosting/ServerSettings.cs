@@ -58,9 +58,9 @@ public sealed class ServerSettings
 
     /// <summary>
     /// How long a session read from the store is trusted without reading it again; zero reads the store on every call.
-    /// Revocations on this node apply at once; one made by another process on the same file shows within it. Unset:
-    /// 2 s on SQLite, off on the postgres store, whose peers hear of a revocation through Redis only a moment later
-    /// (a logout on one node would not yet be refused by the next call on another).
+    /// Revocations on this node apply at once; one made by another process on the same file shows within it. On the
+    /// postgres store every node marks what it revokes in Redis before answering and checks the mark before trusting
+    /// a cached session, so revocations hold at once everywhere. Unset: 2 s on SQLite, 10 s on postgres (at most 5 min).
     /// </summary>
     public TimeSpan? SessionCacheLifetime { get; set; }
 
@@ -171,6 +171,9 @@ public sealed class ServerSettings
         if (int.TryParse(config["GuestRetentionDays"], out var g) && g >= 0) s.GuestRetention = TimeSpan.FromDays(g);
         if (int.TryParse(config["LogRetentionDays"], out var l) && l >= 0) s.LogRetention = TimeSpan.FromDays(l);
         if (int.TryParse(config["GuestSignUpsPerAddressPerHour"], out var gs) && gs > 0) s.GuestSignUpsPerAddressPerHour = gs;
+        if (int.TryParse(config["SubmissionsPerMinute"], out var sm) && sm > 0) s.SubmissionsPerMinute = sm;
+        if (int.TryParse(config["RowWritesPerMinute"], out var rw) && rw > 0) s.RowWritesPerMinute = rw;
+        if (int.TryParse(config["LogLimitPerAccount"], out var ll) && ll > 0) s.LogLimitPerAccount = ll;
         return s;
     }
 

@@ -5,6 +5,8 @@ namespace QuilloFarm.Server.Ranking;
 /// <summary>
 /// The in-memory order of one ranking, rebuilt from the store. The store stays the source of truth: a submission
 /// is written there first and only then applied here, under the same lock, so both see submissions in one order.
+/// Reads share the lock: at a million entries a player's rank is a few microseconds of pointer chasing, and many
+/// readers queueing for one exclusive lock held up the writer thread that applies submissions.
 /// </summary>
 public sealed class RankingIndex : IRankingIndex
 {
@@ -17,11 +19,22 @@ public sealed class RankingIndex : IRankingIndex
         _byPlayer = byPlayer;
     }
 
-    public object Gate { get; } = new();
+    readonly ReaderWriterLockSlim _gate = new(LockRecursionPolicy.NoRecursion);
 
     public int Count
     {
-        get { lock (Gate) return _byPlayer.Count; }
+        get
+        {
+            _gate.EnterReadLock();
+            try
+            {
+                return _byPlayer.Count;
+            }
+            finally
+            {
+                _gate.ExitReadLock();
+            }
+        }
     }
 
     /// <summary>Builds the index from entries already in rank order, in linear time.</summary>
@@ -45,15 +58,29 @@ public sealed class RankingIndex : IRankingIndex
     /// <summary>The player's stored entry as last applied, for the score rules.</summary>
     public RankEntryRecord? Entry(string gamerInDate)
     {
-        lock (Gate)
+        _gate.EnterReadLock();
+        try
+        {
             return _byPlayer.TryGetValue(gamerInDate, out var e) ? new RankEntryRecord(gamerInDate, e.Key.Score, e.RankInfo, e.Key.ReachedAt) : null;
+        }
+        finally
+        {
+            _gate.ExitReadLock();
+        }
     }
 
     /// <summary>Takes a player out of the ranking (the row was deleted).</summary>
     public void Remove(string gamerInDate)
     {
-        lock (Gate)
+        _gate.EnterWriteLock();
+        try
+        {
             if (_byPlayer.Remove(gamerInDate, out var old)) _order.Remove(old.Key);
+        }
+        finally
+        {
+            _gate.ExitWriteLock();
+        }
     }
 
     ValueTask<int> IRankingIndex.CountAsync() => ValueTask.FromResult(Count);
@@ -69,37 +96,55 @@ public sealed class RankingIndex : IRankingIndex
 
     ValueTask IRankingIndex.ApplyAsync(RankEntryRecord e)
     {
-        lock (Gate) ApplyLocked(e);
+        Apply(e);
         return ValueTask.CompletedTask;
     }
 
-    /// <summary>Applies a stored entry; the caller holds <see cref="Gate"/>.</summary>
-    public void ApplyLocked(RankEntryRecord e)
+    /// <summary>Applies a stored entry.</summary>
+    public void Apply(RankEntryRecord e)
     {
-        if (_byPlayer.TryGetValue(e.GamerInDate, out var old)) _order.Remove(old.Key);
-        var key = new RankKey(e.Score, e.ReachedAt, e.GamerInDate);
-        _order.Add(key);
-        _byPlayer[e.GamerInDate] = (key, e.RankInfo);
+        _gate.EnterWriteLock();
+        try
+        {
+            if (_byPlayer.TryGetValue(e.GamerInDate, out var old)) _order.Remove(old.Key);
+            var key = new RankKey(e.Score, e.ReachedAt, e.GamerInDate);
+            _order.Add(key);
+            _byPlayer[e.GamerInDate] = (key, e.RankInfo);
+        }
+        finally
+        {
+            _gate.ExitWriteLock();
+        }
     }
 
     public RankedEntry? Find(string gamerInDate)
     {
-        lock (Gate)
+        _gate.EnterReadLock();
+        try
         {
             if (!_byPlayer.TryGetValue(gamerInDate, out var e)) return null;
             return new RankedEntry(_order.CountBefore(e.Key) + 1, gamerInDate, e.Key.Score, e.RankInfo);
+        }
+        finally
+        {
+            _gate.ExitReadLock();
         }
     }
 
     public List<RankedEntry> Page(int offset, int limit)
     {
-        lock (Gate)
+        _gate.EnterReadLock();
+        try
         {
             var keys = _order.Range(offset, limit);
             var page = new List<RankedEntry>(keys.Count);
             for (var i = 0; i < keys.Count; i++)
                 page.Add(new RankedEntry(offset + i + 1, keys[i].GamerInDate, keys[i].Score, _byPlayer[keys[i].GamerInDate].RankInfo));
             return page;
+        }
+        finally
+        {
+            _gate.ExitReadLock();
         }
     }
 }

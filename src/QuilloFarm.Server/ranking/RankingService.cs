@@ -24,7 +24,8 @@ public sealed class RankingService : IDisposable
     readonly Task _writer;
 
     readonly Func<RankingDef, Task<IRankingIndex>> _load;
-    // Rankings read but whose index is still being built (a second or so at a million entries after a start).
+    // Rankings read but whose index is still being built (a second or so at a million entries after a start): first
+    // the store's own answers, then the entries as read.
     readonly ConcurrentDictionary<string, IRankingIndex> _loading = new(StringComparer.Ordinal);
 
     /// <param name="load">builds an active ranking's index; by default in memory from the store's entries</param>
@@ -33,7 +34,15 @@ public sealed class RankingService : IDisposable
     {
         _sharedDefinitions = sharedDefinitions;
         _store = store;
-        _load = load ?? (r => Task.Run<IRankingIndex>(() =>
+        _load = load ?? (r =>
+        {
+            // Until the entries are read from the database, a store that can answer reads answers them itself: its
+            // count of the players ahead takes up to a few hundred milliseconds at a million entries, longer than a
+            // snapshot takes to read.
+            if (_store is IStoredRankReads stored && !stored.EntriesInSnapshot(r.Uuid)) _loading[r.Uuid] = new StoredRanking(stored, r.Uuid);
+            return Task.Run<IRankingIndex>(() => Build(r));
+        });
+        IRankingIndex Build(RankingDef r)
         {
             var read = _store.ReadEntries(r.Uuid);
             var entries = read as IReadOnlyList<RankEntryRecord> ?? read.ToList();
@@ -46,7 +55,7 @@ public sealed class RankingService : IDisposable
             {
                 _loading.TryRemove(r.Uuid, out _);
             }
-        }));
+        }
         _rules = rules;
         _retryAfter = retryAfter;
         _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>)>(
@@ -61,11 +70,13 @@ public sealed class RankingService : IDisposable
     /// <summary>A ranking by uuid, of any season; cached until the next season starts. Unknown uuids are not cached.</summary>
     public RankingDef? Find(string uuid)
     {
-        // Another node may start a season: shared definitions are read again every few seconds.
-        if (_sharedDefinitions && Environment.TickCount64 - _defsReadAt > 2000)
+        // Another node may start a season: shared definitions are read again every few seconds, by one refresh in
+        // the background. Clearing them instead sent every call in flight to the database at once, each blocking a
+        // thread-pool thread, and under load the pool starved for tens of seconds.
+        if (_sharedDefinitions && Environment.TickCount64 - _defsReadAt > 2000 && Interlocked.Exchange(ref _refreshing, 1) == 0)
         {
-            _defs.Clear();
             _defsReadAt = Environment.TickCount64;
+            _ = Task.Run(RefreshDefinitions);
         }
         if (_defs.TryGetValue(uuid, out var def)) return def;
         def = _store.FindRanking(uuid);
@@ -76,6 +87,30 @@ public sealed class RankingService : IDisposable
 
     readonly bool _sharedDefinitions;
     long _defsReadAt = Environment.TickCount64;
+    int _refreshing;
+
+    void RefreshDefinitions()
+    {
+        try
+        {
+            foreach (var (uuid, held) in _defs)
+            {
+                var fresh = _store.FindRanking(uuid);
+                // Only over the definition read: a season started here meanwhile has cleared it, and stays cleared.
+                if (fresh is null) _defs.TryRemove(new KeyValuePair<string, RankingDef?>(uuid, held));
+                else _defs.TryUpdate(uuid, fresh, held);
+                if (fresh is not { Active: true }) _indexes.TryRemove(uuid, out _);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The database did not answer: the definitions held stay until the next refresh.
+        }
+        finally
+        {
+            Volatile.Write(ref _refreshing, 0);
+        }
+    }
 
     /// <summary>Starts loading the active rankings in the background; the first call that needs one waits for it.</summary>
     public void Warm()
@@ -212,13 +247,21 @@ public sealed class RankingService : IDisposable
         {
             await before;
             var entries = await stored;
-            // Players are applied side by side, each player's entries in their order.
-            await Task.WhenAll(Enumerable.Range(0, accepted.Count).GroupBy(i => (accepted[i].Index, accepted[i].Write.Owner)).Select(async player =>
+            // This runs on the store's writer thread, which every write waits for: an index in memory is applied in
+            // one plain loop. One over the network has its players applied side by side, each player's in order.
+            if (accepted.TrueForAll(a => a.Index is RankingIndex))
             {
-                foreach (var i in player)
+                for (var i = 0; i < accepted.Count; i++)
                     if (entries[i] is { } entry)
-                        await accepted[i].Index.ApplyAsync(entry);
-            }));
+                        ((RankingIndex)accepted[i].Index).Apply(entry);
+            }
+            else
+                await Task.WhenAll(Enumerable.Range(0, accepted.Count).GroupBy(i => (accepted[i].Index, accepted[i].Write.Owner)).Select(async player =>
+                {
+                    foreach (var i in player)
+                        if (entries[i] is { } entry)
+                            await accepted[i].Index.ApplyAsync(entry);
+                }));
             for (var i = 0; i < accepted.Count; i++)
                 accepted[i].Done.SetResult(entries[i] is null ? ScoreOutcome.RowNotFound : ScoreOutcome.Written);
         }

@@ -144,31 +144,34 @@ public sealed class RedisRankingIndex : IRankingIndex
         return page;
     }
 
-    // Replaces the player's member only if it is still the one the caller read, so two nodes applying at once never
-    // leave a player twice in the order.
-    const string SwapScript = """
+    // The player's member is replaced unless the one held ranks before the new one (lower bytes first): the store's
+    // entries only rise, so an older answer applied late never lowers the one held. One script, so two nodes
+    // applying at once never leave a player twice in the order. Bytes are compared one by one, not with Lua's
+    // string order, which follows the server's locale.
+    const string ApplyScript = """
         local old = redis.call('HGET', KEYS[2], ARGV[1])
-        if (old or '') ~= ARGV[2] then return 0 end
-        if old then redis.call('ZREM', KEYS[1], old) end
-        redis.call('ZADD', KEYS[1], 0, ARGV[3])
-        redis.call('HSET', KEYS[2], ARGV[1], ARGV[3])
-        redis.call('HSET', KEYS[3], ARGV[1], ARGV[4])
+        local new = ARGV[2]
+        if old then
+          local n = math.min(#old, #new)
+          for i = 1, n do
+            local x, y = string.byte(old, i), string.byte(new, i)
+            if x ~= y then
+              if x < y then return 0 end
+              break
+            end
+            if i == n and #old < #new then return 0 end
+          end
+          redis.call('ZREM', KEYS[1], old)
+        end
+        redis.call('ZADD', KEYS[1], 0, new)
+        redis.call('HSET', KEYS[2], ARGV[1], new)
+        redis.call('HSET', KEYS[3], ARGV[1], ARGV[3])
         return 1
         """;
 
-    public async ValueTask ApplyAsync(RankEntryRecord entry)
-    {
-        var member = Member(entry.Score, entry.ReachedAt, entry.GamerInDate);
-        while (true)
-        {
-            var old = await _db.HashGetAsync(_members, entry.GamerInDate);
-            // The store's entries only rise: an older answer applied late must not lower the one held.
-            if (!old.IsNull && ((ReadOnlySpan<byte>)(byte[])old!).SequenceCompareTo(member) < 0) return;
-            var swapped = (long)await _db.ScriptEvaluateAsync(SwapScript, [_order, _members, _infos],
-                [entry.GamerInDate, old.IsNull ? RedisValue.EmptyString : old, member, entry.RankInfo]);
-            if (swapped == 1) return;
-        }
-    }
+    public async ValueTask ApplyAsync(RankEntryRecord entry) =>
+        await _db.ScriptEvaluateAsync(ApplyScript, [_order, _members, _infos],
+            [entry.GamerInDate, Member(entry.Score, entry.ReachedAt, entry.GamerInDate), entry.RankInfo]);
 
     const string RemoveScript = """
         local m = redis.call('HGET', KEYS[2], ARGV[1])

@@ -9,6 +9,8 @@ namespace QuilloFarm.Server.Security;
 public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time, SharedCounter? shared = null)
 {
     readonly ConcurrentDictionary<string, Window> _windows = new();
+    // Keys added since the last sweep: the dictionary's own Count takes every one of its locks, on every call.
+    int _added;
 
     sealed class Window
     {
@@ -25,7 +27,11 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time
         retryAfter = TimeSpan.Zero;
         var now = time.GetUtcNow();
         if (shared is not null) return shared.TryAcquire(key, limit, window, now, out retryAfter);
-        var w = _windows.GetOrAdd(key, _ => new Window { Start = now });
+        if (!_windows.TryGetValue(key, out var w))
+        {
+            w = _windows.GetOrAdd(key, _ => new Window { Start = now });
+            if (Interlocked.Increment(ref _added) > 100_000) Sweep(now);
+        }
         lock (w)
         {
             if (now - w.Start >= window)
@@ -40,7 +46,6 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time
             }
             w.Count++;
         }
-        if (_windows.Count > 100_000) Sweep(now);
         return true;
     }
 
@@ -70,5 +75,6 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time
     {
         foreach (var (key, w) in _windows)
             if (now - w.Start >= window) _windows.TryRemove(key, out _);
+        Volatile.Write(ref _added, _windows.Count);
     }
 }

@@ -27,6 +27,8 @@ public interface IGameStore : IDisposable
     Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount);
     /// <summary>The session's account when the token is live; slides its expiry now and then, when the store has room.</summary>
     AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry);
+    /// <summary><see cref="TouchSession"/> for a store that reads it over the network.</summary>
+    ValueTask<AccountRecord?> TouchSessionAsync(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry) => new(TouchSession(tokenHash, now, newExpiry));
     /// <summary>Ends the session and the family of resume tokens it was issued with.</summary>
     Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now);
     /// <summary>Starts a family of resume tokens with its first token, issued beside session <paramref name="sessionHash"/>.</summary>

@@ -153,12 +153,6 @@ public sealed class PostgresGameStore : IGameStore
         return cmd;
     }
 
-    static int Count(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
-    {
-        using var cmd = Command(c, sql, tx, args);
-        return cmd.ExecuteNonQuery();
-    }
-
     static async Task<int> CountAsync(NpgsqlConnection c, string sql, NpgsqlTransaction? tx, params (string, object?)[] args)
     {
         await using var cmd = Command(c, sql, tx, args);
@@ -215,59 +209,74 @@ public sealed class PostgresGameStore : IGameStore
 
     public async Task<bool> SetSuspendedAsync(string loginId, bool suspended, DateTimeOffset now)
     {
+        var ended = new List<string>();
         var found = await Write(async (c, tx) =>
         {
+            ended.Clear();
             var n = await CountAsync(c, "UPDATE accounts SET suspended = @s WHERE login_id = @id", tx, ("s", suspended), ("id", loginId));
             if (suspended && n > 0)
             {
-                await CountAsync(c, "UPDATE sessions SET revoked_at = @t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = @id)",
-                    tx, ("t", Iso(now)), ("id", loginId));
+                ended.AddRange(await HashesAsync(c, tx, """
+                    UPDATE sessions SET revoked_at = @t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = @id)
+                    RETURNING token_hash
+                    """, ("t", Iso(now)), ("id", loginId)));
                 await CountAsync(c, "UPDATE resume_tokens SET revoked_at = @t WHERE revoked_at IS NULL AND gamer_in_date = (SELECT gamer_in_date FROM accounts WHERE login_id = @id)",
                     tx, ("t", Iso(now)), ("id", loginId));
             }
             return n > 0;
         });
-        if (found) await _sessions.ForgetLoginAsync(loginId);
+        await _sessions.RevokedAsync(ended);
         return found;
     }
 
-    public async Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount)
+    public async Task CreateSessionAsync(string tokenHash, string gamerInDate, DateTimeOffset now, DateTimeOffset expiresAt, int keepPerAccount) =>
+        await _sessions.RevokedAsync(await Write((c, tx) => InsertSessionAsync(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount)));
+
+    /// <summary>The token hashes a statement's RETURNING gives: the sessions it ended.</summary>
+    static async Task<List<string>> HashesAsync(NpgsqlConnection c, NpgsqlTransaction tx, string sql, params (string, object?)[] args)
     {
-        if (await Write((c, tx) => InsertSessionAsync(c, tx, tokenHash, gamerInDate, now, expiresAt, keepPerAccount)))
-            await _sessions.ForgetAccountAsync(gamerInDate);
+        await using var cmd = Command(c, sql, tx, args);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var hashes = new List<string>();
+        while (await r.ReadAsync()) hashes.Add(r.GetString(0));
+        return hashes;
     }
 
-    /// <summary>Adds a session and ends the account's oldest beyond the limit; whether any ended.</summary>
-
-    static async Task<bool> InsertSessionAsync(NpgsqlConnection c, NpgsqlTransaction tx, string tokenHash, string gamerInDate, DateTimeOffset now,
+    /// <summary>Adds a session and ends the account's oldest beyond the limit; the sessions it ended.</summary>
+    static async Task<List<string>> InsertSessionAsync(NpgsqlConnection c, NpgsqlTransaction tx, string tokenHash, string gamerInDate, DateTimeOffset now,
         DateTimeOffset expiresAt, int keepPerAccount)
     {
         // One account's sign-ins on several nodes take turns here, so the limit of live sessions holds.
         await CountAsync(c, "SELECT 1 FROM accounts WHERE gamer_in_date = @g FOR UPDATE", tx, ("g", gamerInDate));
         await CountAsync(c, "INSERT INTO sessions(token_hash, gamer_in_date, created_at, expires_at) VALUES (@h, @g, @t, @e)", tx,
             ("h", tokenHash), ("g", gamerInDate), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
-        return await CountAsync(c, """
+        return await HashesAsync(c, tx, """
             UPDATE sessions SET revoked_at = @t
             WHERE revoked_at IS NULL AND gamer_in_date = @g AND token_hash NOT IN
               (SELECT token_hash FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL ORDER BY created_at DESC LIMIT @k)
-            """, tx, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount))) > 0;
+            RETURNING token_hash
+            """, ("t", Iso(now)), ("g", gamerInDate), ("k", Math.Max(1, keepPerAccount)));
     }
 
-    public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
+    public AccountRecord? TouchSession(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry) =>
+        TouchSessionAsync(tokenHash, now, newExpiry).AsTask().GetAwaiter().GetResult();
+
+    public async ValueTask<AccountRecord?> TouchSessionAsync(string tokenHash, DateTimeOffset now, DateTimeOffset newExpiry)
     {
-        if (_sessions.Find(tokenHash, now) is { } known) return known;
-        var generation = _sessions.Generation;
-        using var c = _db.OpenConnection();
+        // A cached session costs one Redis call (is it marked revoked?) instead of a database read.
+        if (await _sessions.FindAsync(tokenHash, now) is { } known) return known;
+        var mark = _sessions.BeginRead();
+        await using var c = await _db.OpenConnectionAsync();
         AccountRecord account;
         long expires;
-        using (var cmd = Command(c, """
+        await using (var cmd = Command(c, """
             SELECT a.gamer_in_date, a.login_id, a.pw_hash, a.kind, a.suspended, s.expires_at
             FROM sessions s JOIN accounts a ON a.gamer_in_date = s.gamer_in_date
             WHERE s.token_hash = @h AND s.revoked_at IS NULL
             """, null, ("h", tokenHash)))
-        using (var r = cmd.ExecuteReader())
+        await using (var r = await cmd.ExecuteReaderAsync())
         {
-            if (!r.Read()) return null;
+            if (!await r.ReadAsync()) return null;
             account = ReadAccount(r);
             expires = r.GetInt64(5);
         }
@@ -277,7 +286,7 @@ public sealed class PostgresGameStore : IGameStore
         {
             try
             {
-                Count(c, "UPDATE sessions SET expires_at = @e WHERE token_hash = @h AND revoked_at IS NULL", null,
+                await CountAsync(c, "UPDATE sessions SET expires_at = @e WHERE token_hash = @h AND revoked_at IS NULL", null,
                     ("e", newExpiry.UtcTicks), ("h", tokenHash));
             }
             finally
@@ -285,14 +294,15 @@ public sealed class PostgresGameStore : IGameStore
                 _room.Release();
             }
         }
-        _sessions.Put(tokenHash, account, expires, generation);
+        _sessions.Put(tokenHash, account, expires, mark);
         return account;
     }
 
     public async Task<bool> RevokeSessionAsync(string tokenHash, DateTimeOffset now)
     {
         var revoked = await RevokeSessionInStoreAsync(tokenHash, now);
-        await _sessions.ForgetTokenAsync(tokenHash);
+        // Marked even when it was revoked already: a logout repeated after a failed mark completes it.
+        await _sessions.RevokedAsync([tokenHash]);
         return revoked;
     }
 
@@ -318,15 +328,16 @@ public sealed class PostgresGameStore : IGameStore
     public async Task<ResumeResult> RotateResumeAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
         DateTimeOffset sessionExpiresAt, int keepPerAccount)
     {
-        var result = await RotateResumeInStoreAsync(tokenHash, nextHash, sessionHash, now, expiresAt, sessionExpiresAt, keepPerAccount);
-        if (result.Status is ResumeStatus.Replayed or ResumeStatus.Suspended) await _sessions.ForgetAllAsync();
-        else if (result.Account is { } account) await _sessions.ForgetAccountAsync(account.GamerInDate);
+        var (result, ended) = await RotateResumeInStoreAsync(tokenHash, nextHash, sessionHash, now, expiresAt, sessionExpiresAt, keepPerAccount);
+        await _sessions.RevokedAsync(ended);
         return result;
     }
 
-    Task<ResumeResult> RotateResumeInStoreAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
+    static readonly List<string> NoneEnded = [];
+
+    Task<(ResumeResult, List<string>)> RotateResumeInStoreAsync(string tokenHash, string nextHash, string sessionHash, DateTimeOffset now, DateTimeOffset expiresAt,
         DateTimeOffset sessionExpiresAt, int keepPerAccount) =>
-        Write(async (c, tx) =>
+        Write<(ResumeResult, List<string>)>(async (c, tx) =>
         {
             string family;
             long expires;
@@ -342,29 +353,30 @@ public sealed class PostgresGameStore : IGameStore
                 """, tx, ("h", tokenHash)))
             await using (var r = await find.ExecuteReaderAsync())
             {
-                if (!await r.ReadAsync()) return new ResumeResult(ResumeStatus.Refused, null);
+                if (!await r.ReadAsync()) return (new ResumeResult(ResumeStatus.Refused, null), NoneEnded);
                 (family, expires, used, revoked) = (r.GetString(0), r.GetInt64(1), r.GetBoolean(2), r.GetBoolean(3));
                 account = new AccountRecord(r.GetString(4), r.GetString(5), r.GetString(6), (AccountKind)r.GetInt32(7), r.GetBoolean(8));
             }
             // A suspended account is told so, even though the suspension has revoked its tokens already.
-            if (revoked && !account.Suspended) return new ResumeResult(ResumeStatus.Refused, null);
+            if (revoked && !account.Suspended) return (new ResumeResult(ResumeStatus.Refused, null), NoneEnded);
             if (used || account.Suspended)
             {
-                await CountAsync(c, """
+                var ended = await HashesAsync(c, tx, """
                     UPDATE sessions SET revoked_at = @t
                     WHERE revoked_at IS NULL AND token_hash IN (SELECT session_hash FROM resume_tokens WHERE family = @f)
-                    """, tx, ("t", Iso(now)), ("f", family));
+                    RETURNING token_hash
+                    """, ("t", Iso(now)), ("f", family));
                 await CountAsync(c, "UPDATE resume_tokens SET revoked_at = @t WHERE family = @f AND revoked_at IS NULL", tx, ("t", Iso(now)), ("f", family));
-                return new ResumeResult(used ? ResumeStatus.Replayed : ResumeStatus.Suspended, null);
+                return (new ResumeResult(used ? ResumeStatus.Replayed : ResumeStatus.Suspended, null), ended);
             }
-            if (expires <= now.UtcTicks) return new ResumeResult(ResumeStatus.Refused, null);
+            if (expires <= now.UtcTicks) return (new ResumeResult(ResumeStatus.Refused, null), NoneEnded);
             await CountAsync(c, "UPDATE resume_tokens SET used_at = @t WHERE token_hash = @h", tx, ("t", Iso(now)), ("h", tokenHash));
             // The session the spent token came with stays: a reload of the game resumes while that session's writes
             // may still be on their way. It ends with its time, the per-account limit, a logout or a replay.
             await CountAsync(c, "INSERT INTO resume_tokens(token_hash, family, gamer_in_date, session_hash, created_at, expires_at) VALUES (@h, @f, @g, @s, @t, @e)", tx,
                 ("h", nextHash), ("f", family), ("g", account.GamerInDate), ("s", sessionHash), ("t", Iso(now)), ("e", expiresAt.UtcTicks));
-            await InsertSessionAsync(c, tx, sessionHash, account.GamerInDate, now, sessionExpiresAt, keepPerAccount);
-            return new ResumeResult(ResumeStatus.Rotated, account);
+            var pruned = await InsertSessionAsync(c, tx, sessionHash, account.GamerInDate, now, sessionExpiresAt, keepPerAccount);
+            return (new ResumeResult(ResumeStatus.Rotated, account), pruned);
         });
 
     // ---- the player-data table ----
@@ -439,16 +451,19 @@ public sealed class PostgresGameStore : IGameStore
 
     public async Task<bool> DeleteAccountAsync(string gamerInDate)
     {
+        var ended = new List<string>();
         var deleted = await Write(async (c, tx) =>
         {
             var g = ("g", (object?)gamerInDate);
             await CountAsync(c, "DELETE FROM ranking_entries WHERE gamer_in_date = @g", tx, g);
             await CountAsync(c, "DELETE FROM kg_data WHERE owner = @g", tx, g);
+            ended.Clear();
+            ended.AddRange(await HashesAsync(c, tx, "DELETE FROM sessions WHERE gamer_in_date = @g AND revoked_at IS NULL RETURNING token_hash", g));
             await CountAsync(c, "DELETE FROM sessions WHERE gamer_in_date = @g", tx, g);
             await CountAsync(c, "DELETE FROM game_logs WHERE gamer_in_date = @g", tx, g);
             return await CountAsync(c, "DELETE FROM accounts WHERE gamer_in_date = @g", tx, g) > 0;
         });
-        await _sessions.ForgetAccountAsync(gamerInDate);
+        await _sessions.RevokedAsync(ended);
         return deleted;
     }
 
@@ -513,53 +528,68 @@ public sealed class PostgresGameStore : IGameStore
         }
     }
 
-    Task<IReadOnlyList<RankEntryRecord?>> WriteScoreBatchAsync(IReadOnlyList<ScoreWrite> batch) =>
-        Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
+    async Task<IReadOnlyList<RankEntryRecord?>> WriteScoreBatchAsync(IReadOnlyList<ScoreWrite> batch)
+    {
+        // A player's k-th submission of the batch goes in round k: no statement then touches a row twice, and a
+        // player's submissions keep their arrival order.
+        var rounds = new List<List<int>>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < batch.Count; i++)
         {
-            var results = new RankEntryRecord?[batch.Count];
-            // A player's k-th submission of the batch goes in round k: no statement then touches a row twice, and a
-            // player's submissions keep their arrival order.
-            var rounds = new List<List<int>>();
-            var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-            for (var i = 0; i < batch.Count; i++)
+            if (PlayerTable.Find(batch[i].Ranking.ScoreColumn) is null) continue;
+            var k = seen.GetValueOrDefault(batch[i].Owner);
+            seen[batch[i].Owner] = k + 1;
+            if (rounds.Count == k) rounds.Add([]);
+            rounds[k].Add(i);
+        }
+        try
+        {
+            // Each round in one round trip, with no save points: the usual batch is begin, its rounds and commit.
+            return await Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
             {
-                if (PlayerTable.Find(batch[i].Ranking.ScoreColumn) is null) continue;
-                var k = seen.GetValueOrDefault(batch[i].Owner);
-                seen[batch[i].Owner] = k + 1;
-                if (rounds.Count == k) rounds.Add([]);
-                rounds[k].Add(i);
-            }
-            foreach (var round in rounds)
+                var results = new RankEntryRecord?[batch.Count];
+                foreach (var round in rounds) await WriteRoundAsync(c, tx, batch, round, results);
+                return results;
+            });
+        }
+        catch (PostgresException e) when (e.SqlState is not (PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure))
+        {
+            // A submission of the batch failed and nothing of it was committed: the batch is done again with a save
+            // point per round, a failing round one submission at a time, so only that submission is lost.
+            return await Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
             {
-                // The whole round in one round trip; should one of its submissions fail, the round is redone one
-                // submission at a time, so only that one is lost.
-                await tx.SaveAsync("round");
-                try
+                var results = new RankEntryRecord?[batch.Count];
+                foreach (var round in rounds)
                 {
-                    await WriteRoundAsync(c, tx, batch, round, results);
-                    await tx.ReleaseAsync("round");
-                }
-                catch (PostgresException e) when (e.SqlState is not (PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure))
-                {
-                    await tx.RollbackAsync("round");
-                    foreach (var n in round)
+                    await tx.SaveAsync("round");
+                    try
                     {
-                        results[n] = null;
-                        await tx.SaveAsync("s");
-                        try
+                        await WriteRoundAsync(c, tx, batch, round, results);
+                        await tx.ReleaseAsync("round");
+                    }
+                    catch (PostgresException one) when (one.SqlState is not (PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure))
+                    {
+                        await tx.RollbackAsync("round");
+                        foreach (var n in round)
                         {
-                            results[n] = await WriteScoreAsync(c, tx, batch[n]);
-                            await tx.ReleaseAsync("s");
-                        }
-                        catch (Exception one) when (one is PostgresException or ArgumentException)
-                        {
-                            await tx.RollbackAsync("s");
+                            results[n] = null;
+                            await tx.SaveAsync("s");
+                            try
+                            {
+                                results[n] = await WriteScoreAsync(c, tx, batch[n]);
+                                await tx.ReleaseAsync("s");
+                            }
+                            catch (Exception single) when (single is PostgresException or ArgumentException)
+                            {
+                                await tx.RollbackAsync("s");
+                            }
                         }
                     }
                 }
-            }
-            return results;
-        });
+                return results;
+            });
+        }
+    }
 
     // Every ranking's score column, set from the submission whose ranking it is.
     static readonly string ScoreColumnsSet = string.Join(", ", Enumerable.Range(1, 9)

@@ -31,32 +31,32 @@ public static class SharedState
         }
     }
 
-    /// <summary>
-    /// Every node tells the others which sessions it revoked, so their caches drop them at once. A message lost (a
-    /// node reconnecting) leaves a revoked session usable on a peer for the cache's lifetime at most.
-    /// </summary>
-    public static void ShareSessionForgets(ConnectionMultiplexer redis, string prefix, SessionCache cache)
+    /// <summary>Revoked sessions marked in Redis, so every node's cache checks them with one cheap call.</summary>
+    public sealed class Revocations(IDatabase db, string prefix) : ISharedRevocations
     {
-        var channel = RedisChannel.Literal(prefix + "sessions:forget");
-        var sender = Guid.NewGuid().ToString("N");
-        // A process without a cache of its own (the operator's command line) still tells the nodes.
-        if (cache.Lifetime > TimeSpan.Zero)
-            redis.GetSubscriber().Subscribe(channel, (_, message) =>
-            {
-                var text = (string?)message ?? "";
-                var split = text.IndexOf(' ');
-                if (split > 0 && text[..split] != sender) cache.ForgetHere(text[(split + 1)..]);
-            });
-        cache.Broadcast = async what =>
+        public static readonly TimeSpan MarkKept = TimeSpan.FromMinutes(10);
+
+        RedisKey Key(string tokenHash) => prefix + "session-revoked:" + tokenHash;
+
+        public async Task MarkRevokedAsync(IReadOnlyCollection<string> tokenHashes, TimeSpan trusted)
+        {
+            // Kept well past the longest trust of a cached entry (counted from before its read) on any node, even one
+            // trusting longer than the node or command marking here.
+            var keep = TimeSpan.FromTicks(Math.Max(2 * trusted.Ticks, MarkKept.Ticks));
+            await Task.WhenAll(tokenHashes.Select(h => db.StringSetAsync(Key(h), "1", keep)));
+        }
+
+        public async ValueTask<bool> IsLiveAsync(string tokenHash)
         {
             try
             {
-                await redis.GetSubscriber().PublishAsync(channel, sender + " " + what);
+                return !await db.KeyExistsAsync(Key(tokenHash));
             }
             catch (RedisException)
             {
-                // The revocation is committed; the peers' caches let it go within their lifetime.
+                // Cannot tell: the store is asked instead.
+                return false;
             }
-        };
+        }
     }
 }

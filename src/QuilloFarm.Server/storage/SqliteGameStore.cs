@@ -9,7 +9,7 @@ namespace QuilloFarm.Server.Storage;
 /// <see cref="SqliteWriter"/>, with bound parameters only; the only identifiers put into SQL text are the constant
 /// column names of <see cref="PlayerTable"/>.
 /// </summary>
-public sealed class SqliteGameStore : IGameStore
+public sealed class SqliteGameStore : IGameStore, IStoredRankReads
 {
     const string SnapshotKey = "rank.snapshot";
 
@@ -70,8 +70,11 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     // Checkpoints copy the WAL into the file and sync both: tens of milliseconds that the writer's commits would
-    // otherwise wait for. A passive checkpoint beside the writer never blocks it; the writer checkpoints itself only
-    // when this one falls far behind (its autocheckpoint, set high).
+    // otherwise wait for. A passive checkpoint beside the writer never blocks it, but it never ends the WAL either:
+    // the WAL starts over only when a checkpoint has copied all of it before the next commit, and the writer commits
+    // back to back. So the writer checkpoints itself between commits once the WAL passes 16 MB, when this one has
+    // copied nearly all of it. Without that the WAL grew by about 25 MB a second under load, without end.
+    const int WriterCheckpointPages = 4096;
     static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
     readonly Timer _checkpoints;
     int _checkpointing;
@@ -141,7 +144,10 @@ public sealed class SqliteGameStore : IGameStore
         {
             Exec(c, "PRAGMA journal_mode=WAL;");
             // The commits between checkpoints do not sync the files; checkpoints run beside the writer (see Checkpoint).
-            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA wal_autocheckpoint=100000;");
+            // Each job's savepoint keeps the pages it changes in a journal: in memory, not in a temp file made,
+            // written and deleted for every batch.
+            Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA cache_size=-32768; PRAGMA temp_store=MEMORY; PRAGMA wal_autocheckpoint=" +
+                WriterCheckpointPages.ToString(CultureInfo.InvariantCulture) + ";");
             using var tx = c.BeginTransaction();
             SchemaSteps.Apply(name, version, SqliteSchema.Steps, step => RunStep(c, step, tx),
                 reached => Exec(c, "PRAGMA user_version = " + reached.ToString(CultureInfo.InvariantCulture), tx));
@@ -676,6 +682,49 @@ public sealed class SqliteGameStore : IGameStore
             """, null, ("$u", uuid));
         using var r = cmd.ExecuteReader();
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
+    }
+
+    public bool EntriesInSnapshot(string uuid)
+    {
+        lock (_snapshotGate) return _snapshotId is not null && (_snapshot is null || _snapshot.ContainsKey(uuid));
+    }
+
+    public int CountEntries(string uuid)
+    {
+        using var c = Open();
+        return Convert.ToInt32(Scalar(c, "SELECT count(*) FROM ranking_entries WHERE uuid = $u", null, ("$u", uuid)), CultureInfo.InvariantCulture);
+    }
+
+    public RankEntryRecord? FindEntry(string uuid, string gamerInDate)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT score, rank_info, reached_at FROM ranking_entries WHERE uuid = $u AND gamer_in_date = $g", null,
+            ("$u", uuid), ("$g", gamerInDate));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new RankEntryRecord(gamerInDate, r.GetInt64(0), r.GetString(1), r.GetInt64(2)) : null;
+    }
+
+    // Two ranges of the ordered index: the higher scores, then the same score reached earlier or by a lower key.
+    public int CountBefore(string uuid, RankEntryRecord entry)
+    {
+        using var c = Open();
+        return Convert.ToInt32(Scalar(c, """
+            SELECT (SELECT count(*) FROM ranking_entries WHERE uuid = $u AND score > $s)
+                 + (SELECT count(*) FROM ranking_entries WHERE uuid = $u AND score = $s AND (reached_at < $r OR (reached_at = $r AND gamer_in_date < $g)))
+            """, null, ("$u", uuid), ("$s", entry.Score), ("$r", entry.ReachedAt), ("$g", entry.GamerInDate)), CultureInfo.InvariantCulture);
+    }
+
+    public IReadOnlyList<RankEntryRecord> ReadPage(string uuid, int offset, int limit)
+    {
+        using var c = Open();
+        using var cmd = Command(c, """
+            SELECT gamer_in_date, score, rank_info, reached_at FROM ranking_entries WHERE uuid = $u
+            ORDER BY score DESC, reached_at, gamer_in_date LIMIT $l OFFSET $o
+            """, null, ("$u", uuid), ("$l", limit), ("$o", offset));
+        using var r = cmd.ExecuteReader();
+        var page = new List<RankEntryRecord>();
+        while (r.Read()) page.Add(new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3)));
+        return page;
     }
 
     // Its one awaiter, the ranking service, only applies the entries to memory and hands each caller its answer.

@@ -11,15 +11,15 @@ public sealed class RequestCounter(TimeProvider time)
     {
         var m = time.GetUtcNow().ToUnixTimeSeconds() / 60;
         var slot = (int)(m % Minutes);
-        lock (_count)
-        {
-            if (_minute[slot] != m)
-            {
-                _minute[slot] = m;
-                _count[slot] = 0;
-            }
-            _count[slot]++;
-        }
+        // Every game request passes here: the lock is taken only when a minute begins.
+        if (Volatile.Read(ref _minute[slot]) != m)
+            lock (_count)
+                if (_minute[slot] != m)
+                {
+                    _count[slot] = 0;
+                    Volatile.Write(ref _minute[slot], m);
+                }
+        Interlocked.Increment(ref _count[slot]);
     }
 
     public long LastHour()

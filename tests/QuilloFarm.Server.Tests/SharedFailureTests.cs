@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using QuilloFarm.Tests.Shared;
+
+namespace QuilloFarm.Server.Tests;
+
+/// <summary>Nodes over PostgreSQL + Redis: sessions ending on one node, and Redis going away under a node.</summary>
+public sealed class SharedFailureTests
+{
+    static Task<HttpResponseMessage> Rows(Player p) => p.SendAsync(HttpMethod.Get, "/v1/tables/KG_Data/rows");
+
+    public static TheoryData<string> Endings => new() { "logout", "suspension", "a third sign-in", "a replayed resume token" };
+
+    [SharedStoreTheory]
+    [MemberData(nameof(Endings))]
+    public async Task A_session_ended_on_one_node_is_refused_by_the_next_call_on_the_other(string ending)
+    {
+        var install = SharedStore.NewInstallation();
+        // The nodes' default session cache: each trusts what it read for a while unless told otherwise.
+        await using var a = await TestServer.StartAsync(s => { install(s); s.SessionsPerAccount = 2; });
+        await using var b = await TestServer.StartAsync(s => { install(s); s.SessionsPerAccount = 2; });
+        var signUp = await (await a.Http.PostAsJsonAsync("/v1/auth/signup", new { id = "ending", pw = "ending" })).Content.ReadFromJsonAsync<JsonObject>();
+        string token = (string)signUp!["token"]!, resume = (string)signUp["resume"]!;
+        if (ending == "a replayed resume token")
+        {
+            // The session that comes with the rotation is the one watched; spending the first token again ends its family.
+            var rotated = await (await a.Http.PostAsJsonAsync("/v1/auth/resume", new { resume })).Content.ReadFromJsonAsync<JsonObject>();
+            token = (string)rotated!["token"]!;
+        }
+        var onA = new Player(a.Http) { Token = token };
+        var onB = new Player(b.Http) { Token = token };
+        // Both nodes have just read the session, so both hold it.
+        Assert.Equal(HttpStatusCode.OK, (await Rows(onA)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Rows(onB)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Rows(onB)).StatusCode);
+        switch (ending)
+        {
+            case "logout":
+                Assert.Equal(HttpStatusCode.NoContent, (await onA.SendAsync(HttpMethod.Post, "/v1/auth/logout")).StatusCode);
+                break;
+            case "suspension":
+                var r = await a.Http.SendAsync(a.Admin(HttpMethod.Post, "/admin/accounts/suspend", JsonContent.Create(new { id = "ending" })));
+                Assert.Equal(HttpStatusCode.NoContent, r.StatusCode);
+                break;
+            case "a third sign-in":
+                await a.Player().SignInAsync("ending");
+                await a.Player().SignInAsync("ending");
+                break;
+            default:
+                Assert.Equal(HttpStatusCode.Unauthorized, (await a.Http.PostAsJsonAsync("/v1/auth/resume", new { resume })).StatusCode);
+                break;
+        }
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Rows(onB)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Rows(onA)).StatusCode);
+    }
+
+    [SharedStoreFact]
+    public async Task With_Redis_gone_a_sign_in_is_answered_503_with_Retry_After_and_a_signed_in_player_still_reads()
+    {
+        using var redis = OwnRedis.Start();
+        var install = SharedStore.NewInstallation();
+        await using var t = await TestServer.StartAsync(s =>
+        {
+            install(s);
+            s.Redis = redis.Endpoint + ",asyncTimeout=1000,connectRetry=1";
+        });
+        var p = await t.Player().SignInAsync("redis-gone");
+        Assert.Equal(HttpStatusCode.OK, (await Rows(p)).StatusCode);
+
+        redis.Stop();
+        var login = await t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "redis-gone", pw = "redis-gone" });
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, login.StatusCode);
+        Assert.True(Player.RetryAfter(login) >= 1);
+        Assert.Equal("Unavailable", (string)(await login.Content.ReadFromJsonAsync<JsonObject>())!["errorCode"]!);
+        // The session cannot be checked against the revocation marks, so the database is asked instead.
+        Assert.Equal(HttpStatusCode.OK, (await Rows(p)).StatusCode);
+    }
+
+    /// <summary>A Redis server of the test's own, so stopping it disturbs no other test.</summary>
+    sealed class OwnRedis : IDisposable
+    {
+        readonly Process _process;
+        readonly string _folder;
+
+        OwnRedis(Process process, string folder, int port)
+        {
+            _process = process;
+            _folder = folder;
+            Endpoint = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+        }
+
+        public string Endpoint { get; }
+
+        public static OwnRedis Start()
+        {
+            int port;
+            using (var probe = new TcpListener(IPAddress.Loopback, 0))
+            {
+                probe.Start();
+                port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            }
+            var folder = Directory.CreateTempSubdirectory("quillofarm-redis-").FullName;
+            var p = Process.Start(new ProcessStartInfo("redis-server",
+                ["--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", folder])
+            { RedirectStandardOutput = true })!;
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            var redis = new OwnRedis(p, folder, port);
+            for (var i = 0; ; i++)
+            {
+                try
+                {
+                    using var c = new TcpClient();
+                    c.Connect(IPAddress.Loopback, port);
+                    return redis;
+                }
+                catch (SocketException) when (i < 100)
+                {
+                    Thread.Sleep(50);
+                }
+            }
+        }
+
+        public void Stop()
+        {
+            if (!_process.HasExited) _process.Kill();
+            _process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            _process.Dispose();
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+}
