@@ -2,8 +2,9 @@
 # An idle farm screen beside an empty MonoGame window of the same size paced at 60 frames a second, each in a real X
 # window under Xvfb: processor seconds (user + system, every thread of the process) over a quiet stretch, resident
 # memory at its end, and for the game the bytes its textures hold on the GPU. A returning player is made first (the
-# smoke test's first start through the splash, the intro and the popups), so every start after it shows the intro's
-# prompt, which one touch passes, and then the farm in play with nothing touched.
+# tutorial bot's first session, played to free play), so every start after it shows the intro's prompt, which one
+# touch passes, and the day's notices, which are closed; then the farm is in play with nothing touched. IDLE_SHOT=PATH
+# keeps a picture of the screen at the end of each run (PATH-label.png).
 # IDLE_SECONDS sets the stretch (default 10), IDLE_RUNS the runs of each (default 3). With BASELINE_GAME naming another
 # build's QuilloFarm.dll (an earlier commit built elsewhere) that build is measured in the same runs, in turn.
 set -euo pipefail
@@ -11,6 +12,7 @@ cd "$(dirname "$0")/.."
 seconds=${IDLE_SECONDS:-10}
 ticks=$(getconf CLK_TCK)
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
+pixel() { xwd -id "$1" -silent | convert xwd:- -format "%[pixel:p{$2,$3}]" info: 2>/dev/null || true; }
 rss_mb() { awk '/^VmRSS/ { print int($2 / 1024) }' "/proc/$1/status"; }
 
 # One run inside an X display: $1 the label, then the command. Prints "label cpu-seconds rss-mb gpu-mb".
@@ -24,11 +26,21 @@ measure() {
     sleep 0.1
   done
   if grep -q 'First farm frame' "$log"; then
-    # Past the intro's prompt with one touch, then the farm is left alone.
-    sleep 2
+    # Past the intro's prompt with one touch once it is up (its figures walk in for about 4 s), then the farm is left
+    # alone.
+    sleep 5
     local window
     window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null | tail -n 1) || true
-    [ -n "$window" ] && xdotool mousemove --window "$window" 270 480 mousedown 1 sleep 0.1 mouseup 1 mousemove 1200 1000
+    # Without focus the window takes no input (there is no window manager to give it).
+    [ -n "$window" ] && xdotool windowfocus --sync "$window" && sleep 0.3 &&
+      xdotool mousemove --window "$window" 270 480 mousedown 1 sleep 0.1 mouseup 1 mousemove 1200 1000
+    # The day's notices (the operator's, a ranking's end) may open over the farm: each is closed with its button at the
+    # top right of its window, while the middle of the window shows a notice's paper.
+    for _ in 1 2 3 4; do
+      sleep 2
+      [ -n "$window" ] && [ "$(pixel "$window" 270 600)" = "srgb(255,249,236)" ] || break
+      xdotool mousemove --window "$window" 500 165 mousedown 1 sleep 0.1 mouseup 1 mousemove 1200 1000
+    done
   fi
   sleep 4
   local before after
@@ -61,15 +73,15 @@ export HOME=$work/home IDLE_WORK=$work
 mkdir -p "$HOME"
 xvfb=(xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER)
 
-"${xvfb[@]}" tools/smoke.sh --play-in "$work" >/dev/null
-export XDG_CONFIG_HOME=$work/play-config
+BOT_KEEP=$work/player "${xvfb[@]}" tools/tutorial-bot.sh "$work/bot" >/dev/null
+export XDG_CONFIG_HOME=$work/player/config
 
 builds=("this $game")
 [ -n "${BASELINE_GAME:-}" ] && builds+=("baseline $BASELINE_GAME")
 # Each build keeps its own saves and art cache (the cache holds one version of each atlas), painted before the runs.
 for b in "${builds[@]}"; do
   read -r label dll <<<"$b"
-  cp -r "$work/play-data" "$work/data-$label"
+  cp -r "$work/player/data" "$work/data-$label"
   XDG_DATA_HOME=$work/data-$label SDL_VIDEODRIVER=offscreen dotnet "$dll" --smoke 10 >/dev/null 2>&1 || true
 done
 echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg); ${seconds} s idle per run"

@@ -2,7 +2,8 @@
 # A bot plays a new player's whole first session in the real window: the splash cards, the intro, the onboarding,
 # the look choice, then the tutorial from its first step to free play, touching only where the spotlight points
 # (the test build logs the window point of the lit cut-out or the next button each time it changes). Its
-# screenshots of three spotlight steps are kept in OUT_DIR. Runs itself under Xvfb when there is no display.
+# screenshots of three spotlight steps are kept in OUT_DIR. Runs itself under Xvfb when there is no display. With
+# BOT_KEEP naming a folder, the player's saves and settings stay there (data/, config/) for later starts.
 #   tools/tutorial-bot.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -17,7 +18,8 @@ mkdir -p "$out"
 work=$(mktemp -d)
 game=""
 trap '[ -n "$game" ] && kill "$game" 2>/dev/null; rm -rf "$work"' EXIT
-export XDG_DATA_HOME=$work/data XDG_CONFIG_HOME=$work/config HOME=$work/home
+player=${BOT_KEEP:-$work}
+export XDG_DATA_HOME=$player/data XDG_CONFIG_HOME=$player/config HOME=$work/home
 mkdir -p "$HOME"
 log=$work/bot.log
 # Steps whose spotlight is pictured: digging the first field, the way to the shop, the first two customers.

@@ -100,24 +100,19 @@ public sealed class FarmWorld : IDisposable
         world.Load(GameWorld.Build);
         var host = new HeadlessHost(world);
         host.BeforeFrame += fakes.Device.Advance;
+        // The backend answers in real time and its sign-in no longer holds a frame: while the game starts, each frame
+        // leaves it a moment, or thousands of frames pass before the first answer.
+        host.BeforeFrame += GiveBackendTime;
         host.RunUntil(() => GameMgr.instance is { isInit: true }, 60 * 60, "the game to be set up");
-        // Past the splash cards and the intro's prompt, then the welcome, the look choice and the day's notices in
-        // whatever order they come, and let the two open fields start growing.
+        // Past the splash cards, the intro's prompt, the welcome and the look choice; the tutorial is left out, and
+        // the day's notices are closed whenever they open.
         var gm = GameMgr.instance;
-        if (gm.introCtrl is { GameObject.ActiveSelf: true } intro)
+        host.RunUntil(() => IntroPass.ThroughStart(gm), 60 * 120, "the start to be passed");
+        for (var i = 0; i < 120; i++)
         {
-            var splash = intro.splashCtrl!;
-            host.RunUntil(() => intro.isPrompt || splash.marketingGroup!.ActiveInHierarchy, 60 * 60, "the splash cards or the intro's prompt");
-            if (!intro.isPrompt)
-            {
-                splash.SetCurrentContent(splash._marketingContentRt.Length - 1, false);
-                splash.startBtn!.OnClick.Invoke();
-                host.RunUntil(() => intro.isPrompt, 60 * 60, "the intro's prompt");
-            }
-            intro.touchBtn!.OnClick.Invoke();
-            host.RunUntil(() => !intro.GameObject.ActiveSelf, 60 * 60, "the intro to close");
+            IntroPass.CloseNotices(gm);
+            host.Frame();
         }
-        host.RunUntil(() => CloseStartPopup(gm, host) && !BackendMgr.instance.isTutorial, 60 * 120, "the start popups and the tutorial's end");
         host.Frames(60);
         foreach (var field in gm._fieldCtrl.Take(2)) field.Touch();
         host.Frames(120);
@@ -125,6 +120,7 @@ public sealed class FarmWorld : IDisposable
         else Quieten(gm);
         // Past the first steps, walks and arrivals, into steady play.
         host.Frames(60 * 20);
+        host.BeforeFrame -= GiveBackendTime;
         if (lively)
         {
             var walked = 0;
@@ -139,18 +135,7 @@ public sealed class FarmWorld : IDisposable
         }
     }
 
-    // Closes the first open start popup once it has grown in; true once none is open.
-    private static bool CloseStartPopup(GameMgr gm, HeadlessHost host)
-    {
-        foreach (var popup in new PopupCtrl?[] { gm.onboardingPopup, gm.avatarPopupCtrl, gm.privatePopupCtrl, gm.eventPopupCtrl, gm.publicPopupCtrl, gm.storePopupCtrl })
-        {
-            if (popup is not { GameObject.ActiveSelf: true }) continue;
-            host.Frames(72);
-            popup.closeBtn!.OnClick.Invoke();
-            return false;
-        }
-        return true;
-    }
+    private static void GiveBackendTime(TimeSpan frame) => Thread.Sleep(1);
 
     private static void Enliven(GameMgr gm)
     {

@@ -6,6 +6,12 @@ if (args.Length > 0 && args[0] == QuilloFarm.Bench.EmptyWindow.Argument)
     return;
 }
 
+if (args.Length > 2 && args[0] == QuilloFarm.Bench.AllocTrace.Argument)
+{
+    QuilloFarm.Bench.AllocTrace.Run(args[1] == "lively", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
+
 if (args.Length > 0 && args[0] == "write-path")
 {
     QuilloFarm.Bench.Server.WritePathLoad.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4, 10_000);

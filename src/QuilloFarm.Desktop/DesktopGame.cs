@@ -27,6 +27,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopInput _input = new();
     private readonly FramePacer _pacer = new();
     private SdlInputWatch? _inputWatch;
+    private WindowWatch? _windowWatch;
+    private FrameLayout _shownLayout;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Task<FontTextMeasurer?>? _text;
     private int _fpsFrames;
@@ -98,6 +100,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _inputWatch = SdlInputWatch.TryStart(_input);
         if (_inputWatch == null) _log.Log("Input is read once a frame: the window library reports no events.");
+        _windowWatch = WindowWatch.TryStart();
         Sdl.SetWindowMinimumSize(Window.Handle, MinimumWindowWidth, MinimumWindowHeight);
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.TextInput += (_, e) =>
@@ -122,7 +125,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _inputWatch?.Dispose();
+        if (disposing)
+        {
+            _inputWatch?.Dispose();
+            _windowWatch?.Dispose();
+        }
         base.Dispose(disposing);
     }
 
@@ -267,6 +274,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         _renderer?.Present(_layout);
+        _shownLayout = _layout;
+        _windowWatch?.WasShown();
         base.Draw(gameTime);
     }
 
@@ -303,8 +312,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     // Nothing new is shown while the window is in the background or minimised: the world still runs (its saves need
-    // frames) but slowly, and the last frame stays on screen.
-    protected override bool BeginDraw() => !DrawsNothing && base.BeginDraw();
+    // frames) but slowly, and the last frame stays on screen. Nor is a frame the same as the one on screen: copying it
+    // to the window again costs a software rasterizer about as much as drawing an empty window.
+    // Uncovered or restored in the background, the window is given its last frame again (nothing is drawn anew).
+    protected override bool BeginDraw() => (DrawsNothing ? _windowWatch is { IsStale: true } : !ShowsLastFrame) && base.BeginDraw();
+
+    // Without word from the window system of what it lost, every frame is shown. So is every frame of an unpaced smoke
+    // run: it steps a fixed time per frame, and its scripted clicks, timed in real time, expect frames to cost a draw.
+    private bool ShowsLastFrame => !IsLoading && (_options.SmokeFrames == null || _options.SmokePaced)
+        && _windowWatch is { IsStale: false } && _renderer is { HasNewFrame: false } && _layout == _shownLayout;
 
     private bool DrawsNothing => _inBackground && _options.SmokeFrames == null;
 

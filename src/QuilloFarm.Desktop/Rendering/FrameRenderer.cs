@@ -83,6 +83,12 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The share of the frame's pixels the last world pass drew (1 for a whole frame, 0 for an unchanged one).</summary>
     public float RedrawnShare { get; private set; }
 
+    /// <summary>
+    /// True while the target holds pixels the window has not been given yet (<see cref="Present"/> gives them); an
+    /// unchanged frame leaves it false, and the window keeps showing what it shows.
+    /// </summary>
+    public bool HasNewFrame { get; private set; }
+
     // Above this share of the frame a whole redraw is cheaper than several clipped passes.
     private const float WholeFrameShare = 0.6f;
 
@@ -96,6 +102,7 @@ public sealed class FrameRenderer : IDisposable
         _transform = Matrix.CreateScale(_scale, _scale, 1);
         var fresh = EnsureTarget(ref _target, Math.Max(1, (int)MathF.Ceiling(frameWidth * _scale)), Math.Max(1, (int)MathF.Ceiling(frameHeight * _scale)));
         _builder.Build(world, frameWidth, frameHeight, _commands, world.Clock.UnscaledTime);
+        SnapToPixels(_commands);
         _batchOrder.Reorder(_commands, _ordered);
         var background = _builder.Camera is { } cam ? ToXna(cam.BackgroundColor) : XnaColor.Black;
         var overlay = Overlay?.Invoke();
@@ -144,6 +151,7 @@ public sealed class FrameRenderer : IDisposable
             _region = null;
             RedrawnShare = _dirty.Area / ((float)frameWidth * frameHeight);
         }
+        if (RedrawnShare > 0) HasNewFrame = true;
         _device.SetRenderTarget(null);
         DrawCalls = (int)(_device.Metrics.DrawCount - before);
         _shown.Clear();
@@ -155,6 +163,25 @@ public sealed class FrameRenderer : IDisposable
         if (overlay != null) _shownLines.AddRange(overlay);
         Textures.AfterFrame();
     }
+
+    // Pictures are placed on whole pixels of the target, both edges, so pieces that meet still meet. A picture drifting
+    // a fraction of a pixel a frame (a cloud) then changes only when it reaches the next pixel, and the frames between
+    // are the frame before, which is neither drawn nor shown again.
+    private void SnapToPixels(List<DrawCommand> steps)
+    {
+        for (var i = 0; i < steps.Count; i++)
+        {
+            var c = steps[i];
+            if (c.Kind is not (DrawKind.Quad or DrawKind.Erase)) continue;
+            var d = c.Destination;
+            float x0 = Snap(d.X), y0 = Snap(d.Y), x1 = Snap(d.Right), y1 = Snap(d.Bottom);
+            // Less than a pixel across (a sparkle): kept as it is rather than lost or grown.
+            if (x0 == x1 || y0 == y1) continue;
+            steps[i] = c with { Destination = new RectF(x0, y0, x1 - x0, y1 - y0) };
+        }
+    }
+
+    private float Snap(float v) => MathF.Round(v * _scale) / _scale;
 
     /// <summary>Forgets the last frame: the next one is drawn whole (after anything else drew into the target).</summary>
     public void Invalidate() => _shownValid = false;
@@ -178,6 +205,7 @@ public sealed class FrameRenderer : IDisposable
     public void Present(FrameLayout layout)
     {
         _device.SetRenderTarget(null);
+        HasNewFrame = false;
         var d = layout.Destination;
         var pp = _device.PresentationParameters;
         // Bars only where the frame leaves room for them; a frame drawn at the window's size is copied pixel for pixel,

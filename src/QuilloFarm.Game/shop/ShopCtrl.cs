@@ -113,7 +113,9 @@ public sealed class ShopCtrl : Component, IShopView
     {
         if (customerParent == null || _customerTr.Length == 0) return;
         var wanted = Gm.isTutorial ? 2 : Gm.currentLevelInfo?.CustomerAmount ?? 0;
-        var present = _customer.Count(c => !c.isDone);
+        var present = 0;
+        foreach (var c in _customer)
+            if (!c.isDone) present++;
         var types = DataMgr.instance._customerInfo;
         if (types.Count == 0) return;
         for (var n = present; n < wanted; n++)
@@ -125,14 +127,28 @@ public sealed class ShopCtrl : Component, IShopView
             var p = go.Transform.LocalPosition;
             go.Transform.LocalPosition = p with { Z = -0.012f };
             var customer = go.GetComponent<CustomerCtrl>()!;
-            IReadOnlyList<CustomerInfo> candidates = _customer.Count < types.Count
-                ? types.Where(t => !_customer.Exists(c => c.info?.key == t.key)).ToList()
-                : types;
-            // Types sharing a key can all be present with room left: then any type may come.
-            if (candidates.Count == 0) candidates = types;
+            // Passers-by come now and then while the farm is in play: the list of absent types is kept, not made anew.
+            IReadOnlyList<CustomerInfo> candidates = types;
+            if (_customer.Count < types.Count)
+            {
+                _absentTypes.Clear();
+                foreach (var t in types)
+                    if (!IsPresent(t.key)) _absentTypes.Add(t);
+                // Types sharing a key can all be present with room left: then any type may come.
+                if (_absentTypes.Count > 0) candidates = _absentTypes;
+            }
             customer.Set(DrawCustomerType(Random, candidates), dest);
             _customer.Add(customer);
         }
+    }
+
+    private readonly List<CustomerInfo> _absentTypes = new();
+
+    private bool IsPresent(string? key)
+    {
+        foreach (var c in _customer)
+            if (c.info?.key == key) return true;
+        return false;
     }
 
     /// <summary>
@@ -155,10 +171,22 @@ public sealed class ShopCtrl : Component, IShopView
     /// </summary>
     public static int PickStartPoint(IRandom random, int pointCount, List<int> lastUsed)
     {
-        var free = Enumerable.Range(0, pointCount).Where(i => !lastUsed.Contains(i)).ToList();
+        var free = 0;
+        for (var i = 0; i < pointCount; i++)
+            if (!lastUsed.Contains(i)) free++;
         // With too few points for the rule, any point serves.
-        if (free.Count == 0) free = Enumerable.Range(0, pointCount).ToList();
-        var start = free[random.NextInt(0, free.Count - 1)];
+        var any = free == 0;
+        var pick = random.NextInt(0, (any ? pointCount : free) - 1);
+        var start = 0;
+        for (var i = 0; i < pointCount; i++)
+        {
+            if (!any && lastUsed.Contains(i)) continue;
+            if (pick-- == 0)
+            {
+                start = i;
+                break;
+            }
+        }
         lastUsed.Add(start);
         if (lastUsed.Count > 2) lastUsed.RemoveAt(0);
         return start;
@@ -176,15 +204,16 @@ public sealed class ShopCtrl : Component, IShopView
     /// <summary>The first candidate, in table order, whose running sum of weights exceeds a draw below the total.</summary>
     public static CustomerInfo DrawCustomerType(IRandom random, IReadOnlyList<CustomerInfo> candidates)
     {
-        var total = candidates.Sum(c => Math.Max(0, c.SpawnProb));
+        var total = 0;
+        for (var i = 0; i < candidates.Count; i++) total += Math.Max(0, candidates[i].SpawnProb);
         // Weights that add up to nothing leave a plain uniform choice.
         if (total <= 0) return candidates[random.NextInt(0, candidates.Count - 1)];
         var r = random.NextInt(0, total - 1);
         var sum = 0;
-        foreach (var c in candidates)
+        for (var i = 0; i < candidates.Count; i++)
         {
-            sum += Math.Max(0, c.SpawnProb);
-            if (sum > r) return c;
+            sum += Math.Max(0, candidates[i].SpawnProb);
+            if (sum > r) return candidates[i];
         }
         return candidates[^1];
     }

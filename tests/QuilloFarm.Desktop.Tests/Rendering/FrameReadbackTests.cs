@@ -45,6 +45,16 @@ public class FrameReadbackTests
     }
 
     [Fact]
+    public void A_frame_not_shown_again_is_the_frame_the_window_already_shows()
+    {
+        var game = Game.Value;
+        Assert.Null(game.Failure);
+        Assert.Equal([], game.Stale);
+        // A drift of a tenth of a pixel a frame changes the picture only every few frames, and those are shown.
+        Assert.InRange(game.Shown, 2, 12);
+    }
+
+    [Fact]
     public void Memory_of_uploaded_pages_is_collected_once_after_a_burst_of_uploads_not_among_its_frames()
     {
         var game = Game.Value;
@@ -66,6 +76,8 @@ public class FrameReadbackTests
         public List<string> Unfinished { get; } = new();
         public List<string> Mismatches { get; } = new();
         public List<float> Shares { get; } = new();
+        public List<string> Stale { get; } = new();
+        public int Shown { get; private set; }
         public Exception? Failure { get; private set; }
         public List<int> CollectedAfterFrame { get; } = new();
 
@@ -75,6 +87,7 @@ public class FrameReadbackTests
             {
                 ReadFrames();
                 CompareRedraws();
+                FollowDrift();
                 UploadPagesInABurst();
             }
             catch (Exception e) { Failure = e; }
@@ -129,6 +142,42 @@ public class FrameReadbackTests
                 var b = Read(whole.Target!);
                 var differ = a.Zip(b).Count(p => p.First != p.Second);
                 if (differ > 0) Mismatches.Add($"frame {frame} at {scale}: {differ} pixels differ");
+            }
+        }
+
+        // A cloud drifting slowly across a still sky, drawn at half size as in the default window, for 40 frames: a
+        // frame the renderer has nothing new for must have the pixels of the last frame it gave the window.
+        private void FollowDrift()
+        {
+            var pixels = new byte[64 * 32 * 4];
+            for (var i = 0; i < 64 * 32; i++) (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]) = ((byte)(i * 7), (byte)(i % 64 * 4), 200, 255);
+            var world = new World();
+            world.Create("Main Camera").AddComponent(new Camera { BackgroundColor = new Color(0.4f, 0.7f, 0.9f, 1) });
+            var cloud = world.Create("Cloud");
+            cloud.AddComponent(new SpriteRenderer { Sprite = new Sprite("cloud", new Texture("cloud", 64, 32, pixels), new RectInt(0, 0, 64, 32), new Vector2(0.5f, 0.5f)) });
+            using var renderer = new FrameRenderer(GraphicsDevice, null);
+            using var truth = new FrameRenderer(GraphicsDevice, null) { Incremental = false };
+            var layout = FrameLayout.For(540, 960);
+            XnaColor[]? onScreen = null;
+            for (var frame = 0; frame < 40; frame++)
+            {
+                // About a fifth of a frame pixel: a tenth of a pixel of the half-size target.
+                cloud.Transform.Position += new System.Numerics.Vector3(0.001f, 0, 0);
+                world.RunFrame(0);
+                renderer.RenderWorld(world, 1080, 1920, 0.5f);
+                truth.RenderWorld(world, 1080, 1920, 0.5f);
+                if (renderer.HasNewFrame)
+                {
+                    renderer.Present(layout);
+                    GraphicsDevice.Present();
+                    if (renderer.HasNewFrame) Stale.Add($"frame {frame}: still new after it was shown");
+                    onScreen = Read(renderer.Target!);
+                    Shown++;
+                }
+                var now = Read(truth.Target!);
+                if (onScreen == null) Stale.Add($"frame {frame}: the first frame was not new");
+                else if (now.Zip(onScreen).Count(p => p.First != p.Second) is var differ and > 0)
+                    Stale.Add($"frame {frame}: the window would show {differ} pixels of an older frame");
             }
         }
 
