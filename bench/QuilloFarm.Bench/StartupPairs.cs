@@ -9,7 +9,8 @@ namespace QuilloFarm.Bench;
 /// picture. Warm: art and charts cached and a returning player; cold: a new install each time (art painted, charts
 /// downloaded, a guest signed up).
 /// Run: dotnet bench/QuilloFarm.Bench/bin/Release/net10.0/QuilloFarm.Bench.dll startup-pairs [rounds]; STARTUP_BUILDS
-/// adds builds by name (a published program is started as it is, a .dll through dotnet).
+/// adds builds by name (a published program is started as it is, a .dll through dotnet), STARTUP_RATIOS pairs of them
+/// ("a/b;…") to compare round by round.
 /// </summary>
 internal static class StartupPairs
 {
@@ -17,6 +18,9 @@ internal static class StartupPairs
 
     /// <summary>Further builds to time beside the others: "name=path;name=path", each a QuilloFarm.dll or a published program.</summary>
     public const string BuildsVariable = "STARTUP_BUILDS";
+
+    /// <summary>Builds to compare round by round beside this / baseline: "name/name;name/name" (names from STARTUP_BUILDS).</summary>
+    public const string RatiosVariable = "STARTUP_RATIOS";
 
     // The game's log line once its window shows the loading picture.
     private const string LoadingLine = "Loading picture shown";
@@ -34,6 +38,16 @@ internal static class StartupPairs
             var cut = named.IndexOf('=', StringComparison.Ordinal);
             if (cut <= 0) throw new FormatException($"{BuildsVariable}: \"{named}\" is not name=path");
             builds.Add((named[..cut], named[(cut + 1)..]));
+        }
+        // Pairs timed against each other round by round (this / baseline whenever there is a baseline).
+        var ratios = new List<(string, string)>();
+        if (builds.Count > 1 && builds[1].Name == "baseline") ratios.Add(("this", "baseline"));
+        foreach (var pair in (Environment.GetEnvironmentVariable(RatiosVariable) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var names = pair.Split('/');
+            if (names.Length != 2 || !names.All(n => builds.Any(b => b.Name == n)))
+                throw new FormatException($"{RatiosVariable}: \"{pair}\" is not two build names a/b");
+            ratios.Add((names[0], names[1]));
         }
         foreach (var dll in builds.Select(b => b.Dll).Append(bench))
             if (!File.Exists(dll)) throw new FileNotFoundException("Build in Release first: " + dll);
@@ -71,10 +85,12 @@ internal static class StartupPairs
             catch (IOException) { }
         }
 
-        if (builds.Count > 1)
+        foreach (var (a, b) in ratios)
         {
             foreach (var kind in new[] { "warm", "cold" })
-                times[$"this / baseline {kind}"] = times[$"this {kind}"].Zip(times[$"baseline {kind}"], (a, b) => a / b).ToList();
+            {
+                times[$"{a} / {b} {kind}"] = times[$"{a} {kind}"].Zip(times[$"{b} {kind}"], (x, y) => x / y).ToList();
+            }
         }
         Console.WriteLine($"{rounds} rounds; each figure: median (min – max)");
         foreach (var (name, list) in times)

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Storage;
 
@@ -144,6 +145,17 @@ public sealed class StartupCheckTests : IDisposable
         var body = await health.Content.ReadFromJsonAsync<JsonObject>();
         Assert.Equal("ok", (string)body!["status"]!);
         Assert.Contains("queued", (string)body["store"]!);
+    }
+
+    [Fact]
+    public async Task What_the_store_logs_while_the_host_is_set_up_reaches_the_hosts_log()
+    {
+        var logs = new LogCollector();
+        await using (await Start(s => s.ConfigureLogging = b => b.AddProvider(logs)))
+        {
+            // the first start publishes the authored tables from the worker that opens the database
+            Assert.Contains(logs.Lines, l => l.Contains("Published", StringComparison.Ordinal));
+        }
     }
 
     [Fact]

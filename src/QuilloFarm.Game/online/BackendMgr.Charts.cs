@@ -189,6 +189,6 @@ public sealed partial class BackendMgr
             _weekDate_start.Add(TableDate.TryParse(week.StartDate, out var start) ? start : DateTime.MaxValue);
             _weekDate_end.Add(TableDate.TryParse(week.EndDate, out var end) ? end : DateTime.MaxValue);
         }
-        GetMyData();
+        GetMyData(takeEarly: true);
     }
 }

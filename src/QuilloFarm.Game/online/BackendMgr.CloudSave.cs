@@ -54,15 +54,20 @@ public sealed partial class BackendMgr
     }
 
     /// <summary>Reads the player's row into a fresh record; no row starts the tutorial.</summary>
-    public void GetMyData()
+    public void GetMyData() => GetMyData(takeEarly: false);
+
+    // Only the chain's read after the charts may take the row asked for at sign-in: any other read follows a write or
+    // a deletion of the row and asks again.
+    private void GetMyData(bool takeEarly)
     {
         user = new UserData(Data);
         nickname = "";
         Data._fieldInfo.Clear();
         Data._luggageInfo.Clear();
         Data._displayInfo.Clear();
-        if (!Data.isLoadDataComplete) AskEarly(RankingsStep, Client.GetRankTableList);
-        Client.GetMyData(userDataTableName, InChain(OnMyData));
+        if (!Data.isLoadDataComplete && !_early.ContainsKey(RankingsStep)) AskEarly(RankingsStep, Client.GetRankTableList);
+        if (!takeEarly) _early.Remove(MyDataStep);
+        Ask(MyDataStep, send => Client.GetMyData(userDataTableName, send), InChain(OnMyData));
     }
 
     private void OnMyData(BackendAnswer answer)

@@ -157,7 +157,7 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         };
     }
 
-    private const string VersionStep = "version", StatusStep = "status", ChartsStep = "charts", RankingsStep = "rankings";
+    private const string VersionStep = "version", StatusStep = "status", ChartsStep = "charts", MyDataStep = "my data", RankingsStep = "rankings";
 
     /// <summary>Sends a read now whose answer step <paramref name="step"/> takes later (see <see cref="Ask"/>).</summary>
     private void AskEarly(string step, Action<Action<BackendAnswer>> send)
@@ -397,7 +397,11 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         Settings.Save();
         cb?.Invoke();
         if (Data.isLoadDataComplete) return;
+        // The player's row and the ranking list do not depend on the charts: they come with the chart list and are
+        // taken in their turn, so the chain does not wait for two more answers after the last chart.
         AskEarly(ChartsStep, Client.GetChartList);
+        AskEarly(MyDataStep, send => Client.GetMyData(userDataTableName, send));
+        AskEarly(RankingsStep, Client.GetRankTableList);
         GetServerTime(GetChartList);
     }
 

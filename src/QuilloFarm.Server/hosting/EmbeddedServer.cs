@@ -28,7 +28,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         Settings = settings;
     }
 
-    /// <param name="beforeStore">Runs just before the database is opened, after the host is set up (see
+    /// <param name="beforeStore">Runs just before the database is opened, while the host is set up (see
     /// <see cref="ServerApp.Build"/>); what it throws ends the start.</param>
     public static async Task<EmbeddedServer> StartAsync(string dataFolder, Action<ServerSettings>? configure = null,
         Action? beforeStore = null, CancellationToken cancellationToken = default)

@@ -16,42 +16,66 @@ public static class ServerApp
 {
     internal const string CoreKey = "QuilloFarm.ServerCore";
 
-    /// <param name="beforeStore">Runs once the host is set up, just before the database is opened (a check of the file
-    /// may run meanwhile); what it throws ends the build.</param>
+    /// <param name="beforeStore">Runs while the host is set up, just before the database is opened (a check of the
+    /// file may run meanwhile); what it throws ends the build.</param>
     /// <exception cref="StoreOpenException">the settings or the database cannot be used</exception>
     public static WebApplication Build(ServerSettings settings, string[] args, string urls, Action? beforeStore = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        builder.WebHost.UseUrls(urls);
-        builder.WebHost.ConfigureKestrel(k =>
+        // The database opens on a worker while the host is set up (each takes about as long as the other); what the
+        // store logs meanwhile reaches the host's log once it is there.
+        var logger = new LaterLogger();
+        var opening = Task.Run(() =>
         {
-            k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
-            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            beforeStore?.Invoke();
+            var opened = new ServerCore(settings, logger);
+            try
+            {
+                opened.Start();
+            }
+            catch
+            {
+                opened.Dispose();
+                throw;
+            }
+            return opened;
         });
-        // Request lines carry no secrets, but bodies of the auth calls do: nothing logs bodies or headers.
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        settings.ConfigureLogging?.Invoke(builder.Logging);
-        builder.Services.Configure<Microsoft.AspNetCore.Http.Json.JsonOptions>(o =>
-            o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
-
-        var app = builder.Build();
-        try { beforeStore?.Invoke(); }
+        WebApplication app;
+        try
+        {
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+            builder.WebHost.UseUrls(urls);
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+                k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            });
+            // Request lines carry no secrets, but bodies of the auth calls do: nothing logs bodies or headers.
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            settings.ConfigureLogging?.Invoke(builder.Logging);
+            builder.Services.Configure<Microsoft.AspNetCore.Http.Json.JsonOptions>(o =>
+                o.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+            app = builder.Build();
+        }
+        catch
+        {
+            logger.Become(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            // The store is not left open behind a host that never came up.
+            try { opening.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+            throw;
+        }
+        logger.Become(app.Logger);
+        ServerCore core;
+        try
+        {
+            core = opening.GetAwaiter().GetResult();
+        }
         catch
         {
             ((IDisposable)app).Dispose();
             throw;
         }
-        var core = new ServerCore(settings, app.Logger);
         ((IApplicationBuilder)app).Properties[CoreKey] = core;
-        try
-        {
-            core.Start();
-        }
-        catch
-        {
-            core.Dispose();
-            throw;
-        }
         app.Lifetime.ApplicationStopped.Register(core.Dispose);
 
         app.Use((ctx, next) => Guard(ctx, next, core, app.Logger));

@@ -134,7 +134,9 @@ public sealed class FailureTests : IAsyncLifetime
         Assert.Equal(0, run.Game.loadDataCompleteCount);
         // the error names the chart, and that chart has neither a copy nor a stored version
         var error = Assert.Single(run.Fakes.Log.Entries, e => e.Kind == QuilloFarm.Engine.Services.LogKind.Error).Message;
-        var chart = QuilloFarm.Game.Data.ChartNames.All.Single(c => error.StartsWith(c, StringComparison.Ordinal));
+        // the first chart file asked for is refused, whichever that is; one chart's name begins another's
+        var chart = QuilloFarm.Game.Data.ChartNames.All.Where(c => error.StartsWith(c, StringComparison.Ordinal)).MaxBy(c => c.Length);
+        Assert.NotNull(chart);
         Assert.False(run.Fakes.DataFolder.Exists(ChartCache.FileName(ChartCache.KeyOf(chart)!)));
         Assert.Equal("", _device.Settings.GetString(chart, ""));
         // nothing after the refused chart in the list's order (by name) was applied or cached

@@ -55,6 +55,37 @@ public sealed class StartupTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_row_and_the_ranking_list_are_asked_for_with_the_chart_list_and_taken_in_their_turn()
+    {
+        await using var proxy = await FaultProxy.StartAsync(_server.Url);
+        using (var first = GameRun.Loaded(_device, proxy.Url))
+        {
+            first.Backend.user!.Exp = 300;
+            first.Backend.SaveFirstData();
+            first.RunUntil(() => first.Backend.userDataInDate != "", "the first row");
+        }
+        // A changed chart is downloaded at the next start: the row and the list are already on their way by then.
+        await _server.PublishAsync(ChartNames.PrizeLink, "No,UserKey,URL\n1,mbr_00000000000000000007,https://prizes.example/k7Qx2\n");
+        proxy.Passed.Clear();
+
+        using var run = GameRun.Loaded(_device, proxy.Url);
+
+        var passed = proxy.Passed.ToList();
+        var chartFile = passed.FindIndex(p => p.StartsWith("GET /v1/charts/files/", StringComparison.Ordinal));
+        Assert.InRange(chartFile, 0, passed.Count);
+        Assert.InRange(passed.IndexOf("GET /v1/tables/KG_Data/rows"), 0, chartFile);
+        Assert.InRange(passed.IndexOf("GET /v1/rankings"), 0, chartFile);
+        Assert.Single(passed, p => p == "GET /v1/tables/KG_Data/rows");
+        Assert.Single(passed, p => p == "GET /v1/rankings");
+        // the row is applied after the charts, as before
+        Assert.False(run.Backend.isTutorial);
+        Assert.Equal(300, run.Backend.user!.Exp);
+        Assert.Equal("https://prizes.example/k7Qx2", Assert.Single(run.Data._prizeLinkInfo).URL);
+        run.Settle();
+        Assert.Empty(run.Game.fatal);
+    }
+
+    [Fact]
     public void First_save_at_the_tutorials_end_inserts_the_row_and_binds_it_to_the_device()
     {
         using (var run = GameRun.Loaded(_device, _server.Url))
