@@ -28,6 +28,7 @@ shots=" 5 24 32 "
 click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.12 mouseup 1 || true; }
 fail() {
   echo "tutorial bot: $1"
+  [ -n "${window:-}" ] && import -window "$window" "$out/failed.png" 2>/dev/null && echo "tutorial bot: the window then: $out/failed.png"
   grep -v 'callback ->' "$log" | tail -n 40
   exit 1
 }
