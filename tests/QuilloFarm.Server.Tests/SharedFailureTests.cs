@@ -87,7 +87,7 @@ public sealed class SharedFailureTests
     }
 
     [SharedStoreFact]
-    public async Task With_Redis_gone_a_sign_in_is_answered_503_with_Retry_After_and_a_signed_in_player_still_reads()
+    public async Task With_Redis_gone_a_sign_in_and_a_submission_are_answered_503_with_Retry_After_and_a_signed_in_player_still_reads()
     {
         using var redis = OwnRedis.Start();
         var install = SharedStore.NewInstallation();
@@ -98,8 +98,14 @@ public sealed class SharedFailureTests
         });
         var p = await t.Player().SignInAsync("redis-gone");
         Assert.Equal(HttpStatusCode.OK, (await Rows(p)).StatusCode);
+        var member = await SiteMember.PlayerAsync(t, "redis-gone@example.com");
+        var uuid = (await member.RankingUuidsAsync())[0];
+        Assert.Equal(HttpStatusCode.NoContent, (await member.SubmitAsync(uuid, 1, 1, "1|GONE|1")).StatusCode);
 
         redis.Stop();
+        var submitted = await member.SubmitAsync(uuid, 1, 2, "1|GONE|2");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, submitted.StatusCode);
+        Assert.True(Player.RetryAfter(submitted) >= 1);
         var login = await t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "redis-gone", pw = "redis-gone" });
         Assert.Equal(HttpStatusCode.ServiceUnavailable, login.StatusCode);
         Assert.True(Player.RetryAfter(login) >= 1);
