@@ -17,9 +17,9 @@ public static class RankingEndpoints
 
     public static void Map(IEndpointRouteBuilder player, ServerCore core)
     {
-        player.MapGet("/rankings", () =>
+        player.MapGet("/rankings", async () =>
         {
-            return Results.Json(TypedCells.Rows(core.Store.ListRankings(activeOnly: true)
+            return Results.Json(TypedCells.Rows((await core.Store.ListRankingsAsync(activeOnly: true))
                 .Select(r => new JsonObject { ["title"] = TypedCells.S(r.Title), ["uuid"] = TypedCells.S(r.Uuid) })));
         });
 
