@@ -58,7 +58,36 @@ public sealed class SharedFailureTests
     }
 
     [SharedStoreFact]
-    public async Task With_Redis_gone_a_sign_in_is_answered_503_with_Retry_After_and_a_signed_in_player_still_reads()
+    public async Task A_submission_on_a_cached_session_ended_elsewhere_is_refused_applies_nothing_and_is_not_counted()
+    {
+        var install = SharedStore.NewInstallation();
+        await using var a = await TestServer.StartAsync(s => { install(s); s.SubmissionsPerMinute = 3; });
+        await using var b = await TestServer.StartAsync(s => { install(s); s.SubmissionsPerMinute = 3; });
+        var m = await SiteMember.CreateAsync(a, "cached@example.com");
+        var onA = await a.Player().SignInAsync(m.UserKey, m.Password);
+        onA.InDate = await onA.InsertRowAsync(new { Exp = 0, Email = m.Email });
+        var uuid = (await onA.RankingUuidsAsync())[0];
+        var onB = new Player(b.Http) { Token = onA.Token, InDate = onA.InDate };
+        // Both nodes hold the session after their first submission.
+        Assert.Equal(HttpStatusCode.NoContent, (await onA.SubmitAsync(uuid, 1, 1, "1|CACHED|1")).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await onB.SubmitAsync(uuid, 1, 2, "1|CACHED|2")).StatusCode);
+
+        Assert.Equal(HttpStatusCode.NoContent, (await onA.SendAsync(HttpMethod.Post, "/v1/auth/logout")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await onB.SubmitAsync(uuid, 1, 3, "1|CACHED|3")).StatusCode);
+
+        var again = new Player(b.Http) { InDate = onA.InDate };
+        await again.SignInAsync(m.UserKey, m.Password);
+        var me = ((JsonArray)(await again.GetJsonAsync("/v1/rankings/me?uuid=" + uuid))["rows"]!)[0]!;
+        Assert.Equal(("2", "1|CACHED|2"), ((string)me["score"]!["N"]!, (string)me["RankInfo"]!["S"]!));
+        // The refused call took none of the three a minute: one more is taken, the next is over the limit.
+        Assert.Equal(HttpStatusCode.NoContent, (await again.SubmitAsync(uuid, 1, 3, "1|CACHED|3")).StatusCode);
+        var over = await new Player(a.Http) { Token = again.Token, InDate = onA.InDate }.SubmitAsync(uuid, 1, 4, "1|CACHED|4");
+        Assert.Equal(HttpStatusCode.TooManyRequests, over.StatusCode);
+        Assert.InRange(Player.RetryAfter(over), 1, 60);
+    }
+
+    [SharedStoreFact]
+    public async Task With_Redis_gone_a_sign_in_and_a_submission_are_answered_503_with_Retry_After_and_a_signed_in_player_still_reads()
     {
         using var redis = OwnRedis.Start();
         var install = SharedStore.NewInstallation();
@@ -69,8 +98,14 @@ public sealed class SharedFailureTests
         });
         var p = await t.Player().SignInAsync("redis-gone");
         Assert.Equal(HttpStatusCode.OK, (await Rows(p)).StatusCode);
+        var member = await SiteMember.PlayerAsync(t, "redis-gone@example.com");
+        var uuid = (await member.RankingUuidsAsync())[0];
+        Assert.Equal(HttpStatusCode.NoContent, (await member.SubmitAsync(uuid, 1, 1, "1|GONE|1")).StatusCode);
 
         redis.Stop();
+        var submitted = await member.SubmitAsync(uuid, 1, 2, "1|GONE|2");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, submitted.StatusCode);
+        Assert.True(Player.RetryAfter(submitted) >= 1);
         var login = await t.Http.PostAsJsonAsync("/v1/auth/login", new { id = "redis-gone", pw = "redis-gone" });
         Assert.Equal(HttpStatusCode.ServiceUnavailable, login.StatusCode);
         Assert.True(Player.RetryAfter(login) >= 1);

@@ -17,9 +17,9 @@ public static class RankingEndpoints
 
     public static void Map(IEndpointRouteBuilder player, ServerCore core)
     {
-        player.MapGet("/rankings", () =>
+        player.MapGet("/rankings", async () =>
         {
-            return Results.Json(TypedCells.Rows(core.Store.ListRankings(activeOnly: true)
+            return Results.Json(TypedCells.Rows((await core.Store.ListRankingsAsync(activeOnly: true))
                 .Select(r => new JsonObject { ["title"] = TypedCells.S(r.Title), ["uuid"] = TypedCells.S(r.Uuid) })));
         });
 
@@ -48,7 +48,7 @@ public static class RankingEndpoints
         {
             var account = Sessions.Caller(ctx);
             if (account.Kind != AccountKind.Web) return ApiError.Of(403, "GuestNotAllowed", "only site members take part in the rankings");
-            if ((Guards.Maintenance(core) ?? await Guards.LimitAsync(core.Submissions, account.GamerInDate)) is { } refused) return refused;
+            if ((Guards.Maintenance(core) ?? await Sessions.LimitAsync(ctx, core, core.Submissions, account.GamerInDate)) is { } refused) return refused;
             var ranking = Find(core, uuid);
             if (ranking is null) return ApiError.Of(404, "NoSuchRanking", "no such ranking");
             var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
@@ -81,7 +81,7 @@ public static class RankingEndpoints
                 ScoreOutcome.Closed => ApiError.Of(403, "RankingClosed", "this ranking has ended"),
                 _ => ApiError.Of(422, "ScoreTooHigh", "the score rose faster than the game allows"),
             };
-        });
+        }).WithMetadata(Sessions.CheckedWithLimit.Instance);
     }
 
     static Task<IRankingIndex>? Index(ServerCore core, string? uuid) =>

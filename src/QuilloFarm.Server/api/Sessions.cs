@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Routing;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Security;
 using QuilloFarm.Server.Storage;
+using StackExchange.Redis;
 
 namespace QuilloFarm.Server.Api;
 
@@ -11,6 +12,16 @@ namespace QuilloFarm.Server.Api;
 public static class Sessions
 {
     static readonly object AccountKey = new();
+    static readonly object UncheckedKey = new();
+
+    /// <summary>
+    /// Marks a write whose handler calls <see cref="LimitAsync"/> before it applies anything: on a cluster, a cached
+    /// session's revocation mark is then asked in the same Redis round trip as the limiter's count.
+    /// </summary>
+    public sealed class CheckedWithLimit
+    {
+        public static readonly CheckedWithLimit Instance = new();
+    }
 
     /// <summary>The "/v1" calls that need a live session: a call without one is answered "BadSession" before its handler runs.</summary>
     public static RouteGroupBuilder MapGroup(WebApplication app, ServerCore core)
@@ -33,6 +44,16 @@ public static class Sessions
                 if (await AccountAsync(ctx, core) is { } account && account.GamerInDate == cached.GamerInDate) return answer;
                 return ApiError.BadSession();
             }
+            if (Token(ctx) is { } written && core.SessionCache.Shared is SharedState.Revocations
+                && ctx.GetEndpoint()?.Metadata.GetMetadata<CheckedWithLimit>() is not null
+                && core.SessionCache.Find(Tokens.HashToken(written), core.Time.GetUtcNow()) is { Suspended: false } cachedWrite)
+            {
+                ctx.Items[AccountKey] = cachedWrite;
+                ctx.Items[UncheckedKey] = Tokens.HashToken(written);
+                var answer = await next(context);
+                // A refusal given before the handler reached its limiter (nothing applied): still checked first.
+                return await ConfirmAsync(ctx, core) ?? answer;
+            }
             var found = await AccountAsync(ctx, core);
             if (found is null) return ApiError.BadSession();
             ctx.Items[AccountKey] = found;
@@ -44,6 +65,49 @@ public static class Sessions
     /// <summary>The account the session group's filter found for this call.</summary>
     public static AccountRecord Caller(HttpContext ctx) =>
         ctx.Items[AccountKey] as AccountRecord ?? throw new InvalidOperationException("not a call of the session group");
+
+    /// <summary>
+    /// Counts one attempt of <paramref name="key"/> (429 past the limit), after confirming a cached session not yet
+    /// checked ("BadSession" when revoked, and nothing counted). On a cluster both are one Redis script.
+    /// </summary>
+    public static async ValueTask<IResult?> LimitAsync(HttpContext ctx, ServerCore core, AttemptLimiter limiter, string key)
+    {
+        if (ctx.Items[UncheckedKey] is string hash && core.SessionCache.Shared is SharedState.Revocations marks)
+        {
+            ctx.Items.Remove(UncheckedKey);
+            (bool Marked, bool Taken, TimeSpan RetryAfter)? counted;
+            try
+            {
+                counted = await limiter.TryAcquireUnlessMarkedAsync(key, marks.Key(hash));
+            }
+            catch (RedisException)
+            {
+                // Cannot tell whether it is revoked: the store decides, then the limiter is asked alone.
+                counted = null;
+            }
+            if (counted is { Marked: false } c) return c.Taken ? null : ApiError.TooMany(c.RetryAfter, "too many requests, wait a little");
+            if (await FromStoreAsync(ctx, core, hash) is { } refused) return refused;
+        }
+        else if (await ConfirmAsync(ctx, core) is { } refused) return refused;
+        return await Guards.LimitAsync(limiter, key);
+    }
+
+    // A cached session not yet checked is asked about alone: null when live.
+    static async ValueTask<IResult?> ConfirmAsync(HttpContext ctx, ServerCore core)
+    {
+        if (ctx.Items[UncheckedKey] is not string hash) return null;
+        ctx.Items.Remove(UncheckedKey);
+        return await core.SessionCache.Shared!.IsLiveAsync(hash) ? null : await FromStoreAsync(ctx, core, hash);
+    }
+
+    // Revoked, or Redis could not tell: the store decides.
+    static async ValueTask<IResult?> FromStoreAsync(HttpContext ctx, ServerCore core, string hash)
+    {
+        core.SessionCache.ForgetHere("t:" + hash);
+        if (await AccountAsync(ctx, core) is not { } found) return ApiError.BadSession();
+        ctx.Items[AccountKey] = found;
+        return null;
+    }
 
     public static string? Token(HttpContext ctx)
     {

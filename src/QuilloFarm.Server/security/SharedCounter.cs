@@ -39,6 +39,27 @@ public sealed class SharedCounter(IDatabase db, string prefix)
         return n <= limit ? (true, TimeSpan.Zero) : (false, left);
     }
 
+    // The caller's session mark checked first: a revoked session's attempt is not counted.
+    const string IncrementUnlessMarked = """
+        if redis.call('EXISTS', KEYS[1]) == 1 then return -1 end
+        local n = redis.call('INCR', KEYS[2])
+        if n == 1 then redis.call('PEXPIRE', KEYS[2], ARGV[1]) end
+        return n
+        """;
+
+    /// <summary>
+    /// Counts one attempt unless <paramref name="mark"/> exists (then counts nothing and answers Marked): one round
+    /// trip for both.
+    /// </summary>
+    public async ValueTask<(bool Marked, bool Taken, TimeSpan RetryAfter)> TryAcquireUnlessMarkedAsync(RedisKey mark, string key, int limit,
+        TimeSpan window, DateTimeOffset now)
+    {
+        var (slot, left) = Slot(key, window, now);
+        var n = (long)await db.ScriptEvaluateAsync(IncrementUnlessMarked, [mark, slot], [(long)(window.TotalMilliseconds * 2)]);
+        if (n < 0) return (true, false, TimeSpan.Zero);
+        return n <= limit ? (false, true, TimeSpan.Zero) : (false, false, left);
+    }
+
     public bool IsSpent(string key, int limit, TimeSpan window, DateTimeOffset now, out TimeSpan retryAfter)
     {
         var (slot, left) = Slot(key, window, now);

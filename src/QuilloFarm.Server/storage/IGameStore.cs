@@ -53,6 +53,8 @@ public interface IGameStore : IDisposable
 
     // rankings
     IReadOnlyList<RankingDef> ListRankings(bool activeOnly);
+    /// <summary><see cref="ListRankings"/> for a store that reads it over the network.</summary>
+    ValueTask<IReadOnlyList<RankingDef>> ListRankingsAsync(bool activeOnly) => new(ListRankings(activeOnly));
     RankingDef? FindRanking(string uuid);
     /// <summary>Publishes the season's charts, stores its state and replaces the active rankings, all in one transaction.</summary>
     Task<IReadOnlyList<long>> StartSeasonAsync(SeasonStart season, DateTimeOffset now);

@@ -472,13 +472,27 @@ public sealed class PostgresGameStore : IGameStore
     public IReadOnlyList<RankingDef> ListRankings(bool activeOnly)
     {
         using var c = _db.OpenConnection();
-        using var cmd = Command(c, "SELECT uuid, title, number, season, active FROM rankings" +
-            (activeOnly ? " WHERE active" : "") + " ORDER BY active DESC, season DESC, number", null);
+        using var cmd = Command(c, RankingsSql(activeOnly), null);
         using var r = cmd.ExecuteReader();
         var list = new List<RankingDef>();
-        while (r.Read()) list.Add(new RankingDef(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetBoolean(4)));
+        while (r.Read()) list.Add(ReadRanking(r));
         return list;
     }
+
+    public async ValueTask<IReadOnlyList<RankingDef>> ListRankingsAsync(bool activeOnly)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await using var cmd = Command(c, RankingsSql(activeOnly), null);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<RankingDef>();
+        while (await r.ReadAsync()) list.Add(ReadRanking(r));
+        return list;
+    }
+
+    static string RankingsSql(bool activeOnly) => "SELECT uuid, title, number, season, active FROM rankings" +
+        (activeOnly ? " WHERE active" : "") + " ORDER BY active DESC, season DESC, number";
+
+    static RankingDef ReadRanking(NpgsqlDataReader r) => new(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetBoolean(4));
 
     public RankingDef? FindRanking(string uuid)
     {

@@ -36,7 +36,7 @@ public static class SharedState
     {
         public static readonly TimeSpan MarkKept = TimeSpan.FromMinutes(10);
 
-        RedisKey Key(string tokenHash) => prefix + "session-revoked:" + tokenHash;
+        public RedisKey Key(string tokenHash) => prefix + "session-revoked:" + tokenHash;
 
         public async Task MarkRevokedAsync(IReadOnlyCollection<string> tokenHashes, TimeSpan trusted)
         {
