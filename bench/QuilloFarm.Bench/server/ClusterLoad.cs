@@ -214,6 +214,10 @@ sealed class Balancer : IDisposable
     public void Dispose()
     {
         var pid = Path.Combine(_folder, "nginx.pid");
-        if (File.Exists(pid)) System.Diagnostics.Process.GetProcessById(int.Parse(File.ReadAllText(pid).Trim(), System.Globalization.CultureInfo.InvariantCulture)).Kill();
+        if (!File.Exists(pid)) return;
+        using var master = System.Diagnostics.Process.GetProcessById(int.Parse(File.ReadAllText(pid).Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        // Killing only the master leaves its workers running, holding the port.
+        master.Kill(entireProcessTree: true);
+        master.WaitForExit();
     }
 }
