@@ -44,9 +44,10 @@ window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null 
 [ -n "$window" ] || fail "no window appeared"
 xdotool windowfocus --sync "$window" 2>/dev/null || true
 sleep 1.5
-# The splash: two flicks to the last card, then start; a touch once the intro's prompt is up. Frames step 1/60 s
-# however fast they run, so the flicks are quick (a slower one lasts longer than a flick in game time).
-for _ in 1 2; do
+# The splash: flicks to the last card, then start; a touch once the intro's prompt is up. Frames step 1/60 s
+# however fast they run, so the flicks are quick (a slower one lasts longer than a flick in game time). Now and then
+# one still counts as a slow drag and snaps back, so three are sent for two turns: one on the last card stays there.
+for _ in 1 2 3; do
   xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.02 mousemove --window "$window" 350 480 sleep 0.02 \
     mousemove --window "$window" 150 480 sleep 0.02 mouseup 1 sleep 0.8 || true
 done
