@@ -40,6 +40,12 @@ public sealed class FrameRenderer : IDisposable
     private RectF? _clip;
     private float _scale = 1;
     private readonly DirtyRegion _dirty = new();
+    private RenderTarget2D? _backdrop;
+    private readonly List<DrawCommand> _backdropSteps = new();
+    private float _backdropScale;
+    private XnaColor _backdropBackground;
+    private int _longerFor;
+    private const int BackdropSettleFrames = 30;
     private readonly List<DrawCommand> _shown = new();
     private bool _shownValid;
     private XnaColor _shownBackground;
@@ -83,6 +89,12 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The share of the frame's pixels the last world pass drew (1 for a whole frame, 0 for an unchanged one).</summary>
     public float RedrawnShare { get; private set; }
 
+    /// <summary>How many steps at the bottom of the last frame came from the backdrop (0: none was used).</summary>
+    public int BackdropSteps => _backdropSteps.Count;
+
+    /// <summary>How often the backdrop was drawn anew.</summary>
+    public int BackdropsDrawn { get; private set; }
+
     /// <summary>
     /// True while the target holds pixels the window has not been given yet (<see cref="Present"/> gives them); an
     /// unchanged frame leaves it false, and the window keeps showing what it shows.
@@ -125,10 +137,12 @@ public sealed class FrameRenderer : IDisposable
         _device.SetRenderTarget(_target);
         Textures.Prepare(_ordered);
         if (world.Clock.FrameCount % 600 == 0) Textures.Sweep();
+        var under = Incremental ? KeepBackdrop(background, fresh, frameWidth * frameHeight) : 0;
         if (whole)
         {
-            _device.Clear(background);
-            foreach (var c in _ordered) Draw(c);
+            if (under > 0) CopyBackdrop();
+            else _device.Clear(background);
+            for (var i = under; i < _ordered.Count; i++) Draw(_ordered[i]);
             DrawOverlay(overlay);
             EndBatch();
             RedrawnShare = 1;
@@ -140,11 +154,15 @@ public sealed class FrameRenderer : IDisposable
                 var area = DirtyRegion.Intersect(rect, new RectF(0, 0, frameWidth, frameHeight));
                 if (area.Width <= 0 || area.Height <= 0) continue;
                 _region = ToScissor(area);
-                // The clear colour, written as it is (no blending), over this rectangle only.
-                Use(BlendState.Opaque, null);
-                _batch.Draw(Textures.Get(DrawListBuilder.White), Vector2.Zero, null, background, 0, Vector2.Zero, new Vector2(frameWidth, frameHeight), SpriteEffects.None, 0);
-                foreach (var c in _ordered)
-                    if (DirtyRegion.Overlap(DirtyRegion.Extent(c), area)) Draw(c);
+                if (under > 0) CopyBackdrop();
+                else
+                {
+                    // The clear colour, written as it is (no blending), over this rectangle only.
+                    Use(BlendState.Opaque, null);
+                    _batch.Draw(Textures.Get(DrawListBuilder.White), Vector2.Zero, null, background, 0, Vector2.Zero, new Vector2(frameWidth, frameHeight), SpriteEffects.None, 0);
+                }
+                for (var i = under; i < _ordered.Count; i++)
+                    if (_ordered[i] is var c && DirtyRegion.Overlap(DirtyRegion.Extent(c), area)) Draw(c);
                 if (DirtyRegion.Overlap(overlayBounds, area)) DrawOverlay(overlay);
                 EndBatch();
             }
@@ -162,6 +180,77 @@ public sealed class FrameRenderer : IDisposable
         _shownLines.Clear();
         if (overlay != null) _shownLines.AddRange(overlay);
         Textures.AfterFrame();
+    }
+
+    // The steps at the bottom of a frame that stay as they are (the ground, large soft backgrounds) are kept composed
+    // in a picture of their own, the backdrop: a part of the frame drawn again starts from a plain copy of it rather
+    // than from the clear colour and every large picture blended over it again under a small mover. The pixels are
+    // those of drawing the steps themselves, since the same steps are blended in the same order into the same size.
+    private int KeepBackdrop(XnaColor background, bool fresh, float frameArea)
+    {
+        var valid = _backdrop is { IsDisposed: false } b && b.Width == _target!.Width && b.Height == _target.Height
+            && _backdropScale == _scale && _backdropBackground == background;
+        var held = valid && Common(_ordered, _backdropSteps) == _backdropSteps.Count;
+        // Steps that were the same in the last frame: the candidates for a backdrop.
+        var still = _shownValid && !fresh && _shownBackground == background ? Common(_ordered, _shown) : 0;
+        for (var i = 0; i < still; i++)
+            if (_ordered[i].Kind is DrawKind.BeginLayer or DrawKind.EndLayer) still = i;
+        if (held)
+        {
+            // A backdrop may grow once more steps under the movers have stayed still for a while (a screen settled
+            // after its opening), which costs one drawing of those steps.
+            _longerFor = still > _backdropSteps.Count ? _longerFor + 1 : 0;
+            if (_longerFor < BackdropSettleFrames || !WorthABackdrop(still, frameArea)) return _backdropSteps.Count;
+        }
+        _longerFor = 0;
+        if (!WorthABackdrop(still, frameArea))
+        {
+            _backdropSteps.Clear();
+            return 0;
+        }
+        EnsureTarget(ref _backdrop, _target!.Width, _target.Height);
+        _device.SetRenderTarget(_backdrop);
+        _device.Clear(background);
+        for (var i = 0; i < still; i++) Draw(_ordered[i]);
+        EndBatch();
+        _device.SetRenderTarget(_target);
+        _backdropSteps.Clear();
+        for (var i = 0; i < still; i++) _backdropSteps.Add(_ordered[i]);
+        _backdropScale = _scale;
+        _backdropBackground = background;
+        BackdropsDrawn++;
+        return still;
+    }
+
+    // Worth its memory and its drawing only under pictures that together cover at least half the frame.
+    private bool WorthABackdrop(int steps, float frameArea)
+    {
+        var area = 0f;
+        for (var i = 0; i < steps && area < frameArea / 2; i++)
+        {
+            var d = _ordered[i].Destination;
+            area += d.Width * d.Height;
+        }
+        return area >= frameArea / 2;
+    }
+
+    private static int Common(List<DrawCommand> a, List<DrawCommand> b)
+    {
+        var n = Math.Min(a.Count, b.Count);
+        for (var i = 0; i < n; i++)
+            if (!a[i].Equals(b[i])) return i;
+        return n;
+    }
+
+    // The backdrop copied pixel for pixel (no blending, no filtering) into the target, within the part drawn again.
+    private void CopyBackdrop()
+    {
+        EndBatch();
+        var scissor = _region;
+        if (scissor is { } r) _device.ScissorRectangle = r;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissor == null ? RasterizerState.CullNone : Scissored);
+        _batch.Draw(_backdrop!, Vector2.Zero, XnaColor.White);
+        _batch.End();
     }
 
     // Pictures are placed on whole pixels of the target, both edges, so pieces that meet still meet. A picture drifting
@@ -403,6 +492,7 @@ public sealed class FrameRenderer : IDisposable
     {
         _target?.Dispose();
         _layer?.Dispose();
+        _backdrop?.Dispose();
         _fanEffect?.Dispose();
         Textures.Dispose();
         _batch.Dispose();
