@@ -146,6 +146,7 @@ public sealed class FrameRenderer : IDisposable
             DrawOverlay(overlay);
             EndBatch();
             RedrawnShare = 1;
+            _unshownWhole = true;
         }
         else
         {
@@ -154,6 +155,9 @@ public sealed class FrameRenderer : IDisposable
                 var area = DirtyRegion.Intersect(rect, new RectF(0, 0, frameWidth, frameHeight));
                 if (area.Width <= 0 || area.Height <= 0) continue;
                 _region = ToScissor(area);
+                // Frames drawn and not shown (none in play) would pile their parts up: past a few, all is copied.
+                if (_unshown.Count < 32) _unshown.Add(_region.Value);
+                else _unshownWhole = true;
                 if (under > 0) CopyBackdrop();
                 else
                 {
@@ -290,23 +294,83 @@ public sealed class FrameRenderer : IDisposable
         return false;
     }
 
-    /// <summary>Scales the frame into the window, with black bars around it.</summary>
-    public void Present(FrameLayout layout)
+    /// <summary>
+    /// Set by the host where the window may keep the pixels last shown in it from one showing to the next (the software
+    /// rasterizer copies its back buffer to the window rather than trading it for another, and the host asked for the
+    /// back buffer's contents to be kept). Once the first showings prove it, only the parts of the frame drawn again
+    /// are copied to the window; otherwise every frame is copied whole.
+    /// </summary>
+    public bool WindowMayKeepFrame { get; set; }
+
+    /// <summary>Whether the window was found to keep its pixels between showings (null: not tried yet).</summary>
+    public bool? WindowKeepsFrame { get; private set; }
+
+    /// <summary>The share of the frame's pixels the last showing copied to the window.</summary>
+    public float ShownShare { get; private set; }
+
+    private bool _probing;
+    private readonly List<XnaRectangle> _unshown = new();
+    private bool _unshownWhole = true;
+    private (FrameLayout Layout, int Width, int Height, int TargetWidth, int TargetHeight) _presented;
+    // A colour no frame is expected to have in its top-left pixel: written there for one showing, to see whether the
+    // window's back buffer still has it at the next.
+    private static readonly XnaColor Probe = new(1, 254, 3, 255);
+
+    /// <summary>Scales the frame into the window, with black bars around it; <paramref name="whole"/> copies all of it.</summary>
+    public void Present(FrameLayout layout, bool whole = false)
     {
         _device.SetRenderTarget(null);
         HasNewFrame = false;
         var d = layout.Destination;
         var pp = _device.PresentationParameters;
-        // Bars only where the frame leaves room for them; a frame drawn at the window's size is copied pixel for pixel,
-        // unfiltered.
-        var covers = _target != null && d.X <= 0 && d.Y <= 0 && d.Right >= pp.BackBufferWidth && d.Bottom >= pp.BackBufferHeight;
-        if (!covers) _device.Clear(XnaColor.Black);
-        if (_target == null) return;
+        if (_target == null)
+        {
+            _device.Clear(XnaColor.Black);
+            return;
+        }
         var exact = MathF.Abs(d.Width - _target.Width) < 0.01f && MathF.Abs(d.Height - _target.Height) < 0.01f
             && d.X == MathF.Floor(d.X) && d.Y == MathF.Floor(d.Y);
+        var shown = (layout, pp.BackBufferWidth, pp.BackBufferHeight, _target.Width, _target.Height);
+        if (_probing)
+        {
+            var pixel = new XnaColor[1];
+            _device.GetBackBufferData(new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
+            WindowKeepsFrame = pixel[0] == Probe;
+            _probing = false;
+            whole = true;
+        }
+        if (WindowMayKeepFrame && WindowKeepsFrame == true && exact && !whole && !_unshownWhole && shown == _presented)
+        {
+            // The window still shows the last frame: only what was drawn since, pixel for pixel.
+            var copied = 0;
+            foreach (var r in _unshown)
+            {
+                _device.ScissorRectangle = new XnaRectangle(r.X + (int)d.X, r.Y + (int)d.Y, r.Width, r.Height);
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+                _batch.Draw(_target, new Vector2(d.X, d.Y), XnaColor.White);
+                _batch.End();
+                copied += r.Width * r.Height;
+            }
+            _unshown.Clear();
+            ShownShare = copied / ((float)_target.Width * _target.Height);
+            return;
+        }
+        _unshown.Clear();
+        _unshownWhole = false;
+        _presented = shown;
+        ShownShare = 1;
+        // Bars only where the frame leaves room for them; a frame drawn at the window's size is copied pixel for pixel,
+        // unfiltered.
+        var covers = d.X <= 0 && d.Y <= 0 && d.Right >= pp.BackBufferWidth && d.Bottom >= pp.BackBufferHeight;
+        if (!covers) _device.Clear(XnaColor.Black);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_target, new Vector2(d.X, d.Y), null, XnaColor.White, 0, Vector2.Zero,
             new Vector2(d.Width / _target.Width, d.Height / _target.Height), SpriteEffects.None, 0);
+        if (WindowMayKeepFrame && WindowKeepsFrame == null && exact)
+        {
+            _batch.Draw(Textures.Get(DrawListBuilder.White), new XnaRectangle(0, 0, 1, 1), Probe);
+            _probing = true;
+        }
         _batch.End();
     }
 

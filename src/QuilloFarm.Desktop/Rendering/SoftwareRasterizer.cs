@@ -15,6 +15,10 @@ public static class SoftwareRasterizer
     /// </summary>
     public const int Threads = 3;
 
+    /// <summary>True for a graphics adapter that is the software rasterizer.</summary>
+    public static bool IsIn(string? adapter) =>
+        adapter != null && (adapter.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || adapter.Contains("softpipe", StringComparison.OrdinalIgnoreCase));
+
     /// <summary>
     /// Whether the window will be drawn by the software rasterizer: Mesa is told so, or (on Linux) there is no GPU
     /// device to draw with. Other drivers never read the thread count, so a wrong guess costs nothing.
