@@ -201,6 +201,9 @@ public sealed class FrameRenderer : IDisposable
             if (_ordered[i].Kind is DrawKind.BeginLayer or DrawKind.EndLayer) still = i;
         if (held)
         {
+            // Its pictures count as drawn, so the texture cache keeps them for the next drawing of the backdrop.
+            foreach (var c in _backdropSteps)
+                if (c.Texture != null) Textures.Get(c.Texture);
             // A backdrop may grow once more steps under the movers have stayed still for a while (a screen settled
             // after its opening), which costs one drawing of those steps.
             _longerFor = still > _backdropSteps.Count ? _longerFor + 1 : 0;
