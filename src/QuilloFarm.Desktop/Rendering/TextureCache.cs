@@ -25,10 +25,11 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// <summary>Frames a page that can be read again may go undrawn before its GPU copy is freed (0: never).</summary>
     public int IdleFrames { get; set; } = 600;
 
-    // Large pages given up after upload sit in the large-object heap until a full collection returns them. The
-    // collection waits until no page has been uploaded for a moment: a start or a new screen uploads its pages over a
-    // few frames, which then pay for one collection after them rather than a blocking one among them.
-    private const long CollectAfterReleasing = 32L << 20;
+    // Large pages given up after upload sit in the large-object heap until a full collection returns them; nothing
+    // else on an idle screen allocates enough to bring one about. The collection waits until no page has been uploaded
+    // for a moment: a start or a new screen uploads its pages over a few frames, which then pay for one collection
+    // after them rather than a blocking one among them. Below this, a screen's few small pages wait for the next.
+    private const long CollectAfterReleasing = 4L << 20;
 
     /// <summary>Frames without a page upload before the memory of released pages is collected.</summary>
     public const int QuietFramesBeforeCollect = 30;
@@ -97,7 +98,9 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         _releasedSinceCollect = 0;
         Collections++;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive, not just forced: a forced collection frees the pages but keeps their memory committed for later
+        // allocations (some 60 MB after a start); this one hands it back to the system.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void FreeIdle()
