@@ -57,7 +57,23 @@ public static class GameArt
     {
         var size = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var r in recipes) size[Family(r.Name)] = size.GetValueOrDefault(Family(r.Name)) + (long)r.Width * r.Height;
-        return recipes.Select(r => size[Family(r.Name)] >= OwnPagesFrom ? r with { Group = Family(r.Name) } : r).ToList();
+        return recipes.Select(r => size[Family(r.Name)] >= OwnPagesFrom ? r with { Group = GroupOf(r.Name) } : r).ToList();
+    }
+
+    /// <summary>
+    /// The group of a picture whose family has pages of its own. A family shown one part at a time gets pages per part:
+    /// a figure does one action at a time (its walk in every direction is one part, its stand with its gestures
+    /// another), a fountain shows one fill level, a city one backdrop animation. The title's sky is drawn behind the
+    /// farm and the shop too, so those do not hold the title's frames with it.
+    /// </summary>
+    public static string GroupOf(string name)
+    {
+        var family = Family(name);
+        if (name == "title_sky") return name;
+        var kind = family.TrimEnd("0123456789".ToCharArray());
+        if (kind is not ("q" or "fountain" or "bgAni")) return family;
+        var part = name[family.Length..].Split('_', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(w => w != "ani" && !w.All(char.IsAsciiDigit));
+        return part is null ? family : $"{family}_{part}";
     }
 
     public static string Family(string name)
