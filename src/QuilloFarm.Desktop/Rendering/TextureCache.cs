@@ -101,7 +101,22 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         // Aggressive, not just forced: a forced collection frees the pages but keeps their memory committed for later
         // allocations (some 60 MB after a start); this one hands it back to the system.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
     }
+
+    private static bool _noTrim;
+
+    // The driver's and the decoders' scratch memory from the same burst stays with the C allocator, which hands the
+    // free part of its heaps back only when asked (glibc; other C libraries lack the call and keep theirs).
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || _noTrim) return;
+        try { _ = MallocTrim(0); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { _noTrim = true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     private void FreeIdle()
     {
