@@ -41,9 +41,9 @@ internal static class Placeholders
         radius /= k;
         rim = rim > 0 ? Math.Max(1, rim / k) : 0;
         radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
-        // The host gives the pixels up once they are on the GPU and has them painted again should it need them.
+        // Painted when first drawn (most boxes belong to screens a session may never open), given up once on the GPU,
+        // and painted again should the host need them.
         var texture = new Texture($"placeholder {width}x{height}", w, h, () => Pixels(w, h, fill, radius, rim)) { FreeAfterUpload = true };
-        _ = texture.Pixels;
         return new Sprite(texture.Name, texture, new RectInt(0, 0, w, h), new System.Numerics.Vector2(0.5f, 0.5f), 100f * w / width);
     }
 
