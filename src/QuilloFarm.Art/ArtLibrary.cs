@@ -134,6 +134,7 @@ public sealed class ArtLibrary
                 // A blank left by a failed drawing would otherwise be served from the cache from now on.
                 if (!pages.Incomplete) cache?.Save(pages, key, say);
             }
+            say("Art: the groups painted after the start are painted" + (cache is null ? "" : " and cached"));
         });
     }
 
