@@ -73,7 +73,8 @@ public sealed class ArtLibrary
         var later = new (AtlasInTurn InTurn, string Key)?[recipes.Count];
         try
         {
-            Parallel.For(0, recipes.Count, i =>
+            // On the caller's threads (the painters, at the desktop), as the painting inside each atlas is.
+            Parallel.For(0, recipes.Count, new ParallelOptions { TaskScheduler = TaskScheduler.Current }, i =>
             {
                 var recipe = recipes[i];
                 var watch = Stopwatch.StartNew();
@@ -124,9 +125,11 @@ public sealed class ArtLibrary
     {
         var left = later.OfType<(AtlasInTurn InTurn, string Key)>().ToList();
         if (left.Count == 0) return Task.CompletedTask;
-        return Task.Run(() =>
+        // On the threads the art was loaded on, not the frames'.
+        var scheduler = TaskScheduler.Current;
+        return Task.Factory.StartNew(() =>
         {
-            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2), TaskScheduler = scheduler };
             foreach (var (inTurn, key) in left)
             {
                 inTurn.PaintRest(options);
@@ -135,7 +138,7 @@ public sealed class ArtLibrary
                 if (!pages.Incomplete) cache?.Save(pages, key, say);
             }
             say("Art: the groups painted after the start are painted" + (cache is null ? "" : " and cached"));
-        });
+        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
     }
 
     private static AtlasCache? OpenCache(string folder, Action<string> log)

@@ -46,7 +46,8 @@ public static class AtlasBuilder
     {
         var painted = new Painted[recipe.Sprites.Count];
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parallel.For(0, members.Count, options ?? new ParallelOptions(), k =>
+        // On the threads the caller runs on unless told otherwise (a loop's own default is the shared pool).
+        Parallel.For(0, members.Count, options ?? new ParallelOptions { TaskScheduler = TaskScheduler.Current }, k =>
         {
             var i = members[k];
             var r = recipe.Sprites[i];
