@@ -37,8 +37,11 @@ public sealed class ArtLibrary
     public IReadOnlyCollection<AnimationClip> Clips => _clips.Values;
     public IReadOnlyCollection<SoundClip> Sounds => _sounds.Values.ToList();
 
-    /// <summary>Every texture page of every atlas, for the host to upload.</summary>
-    public IEnumerable<Texture> Textures => _atlases.Values.SelectMany(a => a.Sprites).Select(s => s.Texture).Distinct();
+    /// <summary>
+    /// Every texture page of every atlas, for the host to upload; the pages of pictures still being painted are left
+    /// out (asking for them would wait for their painting).
+    /// </summary>
+    public IEnumerable<Texture> Textures => _atlases.Values.SelectMany(a => a.Sprites).Where(s => !s.IsPainting).Select(s => s.Texture).Distinct();
 
     /// <summary>Loads the game's own art, sounds and clips, using <paramref name="cacheFolder"/> for the atlases.</summary>
     public static ArtLibrary Load(string cacheFolder, Action<string>? log = null) => Load(cacheFolder, GameArt.Create(), log);

@@ -100,6 +100,9 @@ public sealed class PaintInTurnTests : IDisposable
         Assert.True(later.IsPainting);
         Assert.False(art.Painting.IsCompleted);
         Assert.Empty(Directory.GetDirectories(_cache.Path));
+        // The pages there are to upload are those painted: listing them waits for nothing.
+        var pages = await Task.Run(() => art.Textures.ToList()).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(2, pages.Count);
 
         // Drawn meanwhile, the picture waits for its group rather than show a hole.
         var asked = Task.Run(() => PixelsOf(later));
