@@ -27,7 +27,7 @@ public static class AtlasBuilder
         return Whole(recipe.Name, groups);
     }
 
-    private static void CheckNames(AtlasRecipe recipe)
+    internal static void CheckNames(AtlasRecipe recipe)
     {
         var duplicate = recipe.Sprites.SelectMany(s => s.Aliases.Prepend(s.Name)).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
         if (duplicate is not null) throw new ArgumentException($"Atlas '{recipe.Name}' names '{duplicate.Key}' twice.");

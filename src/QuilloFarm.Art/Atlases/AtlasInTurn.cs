@@ -37,6 +37,7 @@ public sealed class AtlasInTurn
     /// </summary>
     public static AtlasInTurn Start(AtlasRecipe recipe, Func<string, bool> first, Action<string>? log = null, int maxPageSize = AtlasBuilder.MaxPageSize)
     {
+        AtlasBuilder.CheckNames(recipe);
         var groups = AtlasBuilder.GroupsOf(recipe).Select(g => new Group(recipe, g.Group, g.Members, maxPageSize, log)).ToList();
         var atlas = new SpriteAtlas(recipe.Name);
         var now = groups.Where(g => g.Name.Length == 0 || first(g.Name)).ToList();
