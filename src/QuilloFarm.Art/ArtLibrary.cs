@@ -76,8 +76,7 @@ public sealed class ArtLibrary
         var later = new (AtlasInTurn InTurn, string Key)?[recipes.Count];
         try
         {
-            // On the caller's threads (the painters, at the desktop), as the painting inside each atlas is.
-            Parallel.For(0, recipes.Count, new ParallelOptions { TaskScheduler = TaskScheduler.Current }, i =>
+            Parallel.For(0, recipes.Count, i =>
             {
                 var recipe = recipes[i];
                 var watch = Stopwatch.StartNew();
@@ -128,11 +127,9 @@ public sealed class ArtLibrary
     {
         var left = later.OfType<(AtlasInTurn InTurn, string Key)>().ToList();
         if (left.Count == 0) return Task.CompletedTask;
-        // On the threads the art was loaded on, not the frames'.
-        var scheduler = TaskScheduler.Current;
-        return Task.Factory.StartNew(() =>
+        return Task.Run(() =>
         {
-            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2), TaskScheduler = scheduler };
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
             foreach (var (inTurn, key) in left)
             {
                 inTurn.PaintRest(options);
@@ -141,7 +138,7 @@ public sealed class ArtLibrary
                 if (!pages.Incomplete) cache?.Save(pages, key, say);
             }
             say("Art: the groups painted after the start are painted" + (cache is null ? "" : " and cached"));
-        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
+        });
     }
 
     private static AtlasCache? OpenCache(string folder, Action<string> log)

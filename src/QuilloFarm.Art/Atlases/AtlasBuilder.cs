@@ -46,8 +46,7 @@ public static class AtlasBuilder
     {
         var painted = new Painted[recipe.Sprites.Count];
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        // On the threads the caller runs on unless told otherwise (a loop's own default is the shared pool).
-        Parallel.For(0, members.Count, options ?? new ParallelOptions { TaskScheduler = TaskScheduler.Current }, k =>
+        Parallel.For(0, members.Count, options ?? new ParallelOptions(), k =>
         {
             var i = members[k];
             var r = recipe.Sprites[i];

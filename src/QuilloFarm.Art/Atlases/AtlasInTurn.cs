@@ -42,7 +42,7 @@ public sealed class AtlasInTurn
         var atlas = new SpriteAtlas(recipe.Name);
         var now = groups.Where(g => g.Name.Length == 0 || first(g.Name)).ToList();
         // The first groups side by side: each paints its pictures on every core it can get.
-        Parallel.ForEach(now, new ParallelOptions { TaskScheduler = TaskScheduler.Current }, g => g.Paint(null));
+        Parallel.ForEach(now, g => g.Paint(null));
         foreach (var g in groups)
         {
             if (g.IsPainted)

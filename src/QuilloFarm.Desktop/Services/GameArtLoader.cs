@@ -15,9 +15,8 @@ public sealed class GameArtLoader
 
     private GameArtLoader(Task<ArtLibrary?> loading) => _loading = loading;
 
-    /// <summary>Starts loading at once, on the painting threads (below the window's and the frames' priority).</summary>
-    public static GameArtLoader Start(string cacheFolder, ILog log) =>
-        new(Task.Factory.StartNew(() => TryLoad(cacheFolder, log), CancellationToken.None, TaskCreationOptions.DenyChildAttach, PaintingThreads.Shared));
+    /// <summary>Starts loading at once on a worker thread.</summary>
+    public static GameArtLoader Start(string cacheFolder, ILog log) => new(Task.Run(() => TryLoad(cacheFolder, log)));
 
     /// <summary>Done once the art is loaded (or could not be).</summary>
     public Task Loading => _loading;
