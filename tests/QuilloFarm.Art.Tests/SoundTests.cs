@@ -24,14 +24,6 @@ public sealed class SoundTests(GameArtFixture fixture)
     }
 
     [Fact]
-    public void Sounds_mixed_side_by_side_come_out_the_same_every_time()
-    {
-        var again = SoundBank.Create();
-
-        foreach (var clip in fixture.Art.Sounds) Assert.True(clip.Samples.AsSpan().SequenceEqual(again[clip.Name].Samples), clip.Name);
-    }
-
-    [Fact]
     public void The_music_is_a_seamless_loop_of_at_least_thirty_seconds()
     {
         var music = fixture.Art.GetSound("KelvraDaviza_bgm");

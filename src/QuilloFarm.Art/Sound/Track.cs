@@ -2,9 +2,7 @@ namespace QuilloFarm.Art.Sound;
 
 /// <summary>
 /// A mono float mix buffer with a few instrument voices. A wrapping track folds anything written past its end back
-/// onto its start, so a loop's tails ring into its own beginning and the seam is inaudible. The voices are worked out
-/// side by side when the clip is made, then added to the mix one after another in the order they were written, so the
-/// mix comes out to the last bit as if each had been added at once.
+/// onto its start, so a loop's tails ring into its own beginning and the seam is inaudible.
 /// </summary>
 internal sealed class Track(float seconds, bool wrap = false, int sampleRate = Track.Rate)
 {
@@ -12,14 +10,15 @@ internal sealed class Track(float seconds, bool wrap = false, int sampleRate = T
 
     private readonly float[] _mix = new float[(int)Math.Ceiling(seconds * sampleRate)];
     private readonly Random _noise = new(7);
-    private readonly List<Func<Voice>> _voices = [];
-
-    // A voice's samples from its first one on; only the first Count are heard.
-    private sealed record Voice(int Start, float[] Samples, int Count);
 
     public int SampleRate { get; } = sampleRate;
     public int Length => _mix.Length;
 
+    private void Add(int i, float v)
+    {
+        if (wrap) _mix[((i % _mix.Length) + _mix.Length) % _mix.Length] += v;
+        else if (i >= 0 && i < _mix.Length) _mix[i] += v;
+    }
 
     /// <summary>A pitched tone whose frequency glides from <paramref name="freq"/> to <paramref name="freqEnd"/>.</summary>
     public void Tone(float start, float dur, float freq, float amp, Wave wave = Wave.Sine, float attack = 0.005f,
@@ -28,21 +27,16 @@ internal sealed class Track(float seconds, bool wrap = false, int sampleRate = T
         if (freqEnd <= 0) freqEnd = freq;
         var n = (int)((dur + release) * SampleRate);
         var s0 = (int)(start * SampleRate);
-        _voices.Add(() =>
+        double phase = 0;
+        for (var k = 0; k < n; k++)
         {
-            var samples = new float[Math.Max(0, n)];
-            double phase = 0;
-            for (var k = 0; k < n; k++)
-            {
-                var t = (float)k / SampleRate;
-                var f = freq + (freqEnd - freq) * Math.Min(1f, t / dur);
-                if (vibrato > 0) f *= 1 + 0.012f * MathF.Sin(2 * MathF.PI * vibrato * t);
-                phase += f / SampleRate;
-                var env = Envelope(t, dur, attack, decay, release);
-                samples[k] = amp * env * Shape(wave, phase);
-            }
-            return new Voice(s0, samples, samples.Length);
-        });
+            var t = (float)k / SampleRate;
+            var f = freq + (freqEnd - freq) * Math.Min(1f, t / dur);
+            if (vibrato > 0) f *= 1 + 0.012f * MathF.Sin(2 * MathF.PI * vibrato * t);
+            phase += f / SampleRate;
+            var env = Envelope(t, dur, attack, decay, release);
+            Add(s0 + k, amp * env * Shape(wave, phase));
+        }
     }
 
     /// <summary>A struck bell or glockenspiel: inharmonic partials that fade at their own speeds.</summary>
@@ -72,27 +66,21 @@ internal sealed class Track(float seconds, bool wrap = false, int sampleRate = T
         // A decaying sine by a rotating phasor: a few multiplications a sample instead of a sine and an exponential.
         var n = (int)(length * 5 * SampleRate);
         var s0 = (int)(start * SampleRate);
-        _voices.Add(() =>
+        var attack = 0.002 * SampleRate;
+        var w = 2 * Math.PI * freq / SampleRate;
+        double cosW = Math.Cos(w), sinW = Math.Sin(w), re = 1, im = 0;
+        var decay = Math.Exp(-5.0 / (length * SampleRate));
+        double env = amp;
+        for (var k = 0; k < n; k++)
         {
-            var samples = new float[Math.Max(0, n)];
-            var attack = 0.002 * SampleRate;
-            var w = 2 * Math.PI * freq / SampleRate;
-            double cosW = Math.Cos(w), sinW = Math.Sin(w), re = 1, im = 0;
-            var decay = Math.Exp(-5.0 / (length * SampleRate));
-            double env = amp;
-            var k = 0;
-            for (; k < n; k++)
-            {
-                var ramp = k < attack ? k / attack : 1;
-                if (k > attack && env < 1e-4) break;
-                samples[k] = (float)(env * ramp * im);
-                var r = re * cosW - im * sinW;
-                im = im * cosW + re * sinW;
-                re = r;
-                env *= decay;
-            }
-            return new Voice(s0, samples, k);
-        });
+            var ramp = k < attack ? k / attack : 1;
+            if (k > attack && env < 1e-4) break;
+            Add(s0 + k, (float)(env * ramp * im));
+            var r = re * cosW - im * sinW;
+            im = im * cosW + re * sinW;
+            re = r;
+            env *= decay;
+        }
     }
 
     /// <summary>Filtered noise: <paramref name="low"/>/<paramref name="high"/> are one-pole cut-offs in Hz.</summary>
@@ -104,8 +92,6 @@ internal sealed class Track(float seconds, bool wrap = false, int sampleRate = T
         var a = 1 - MathF.Exp(-2 * MathF.PI * low / SampleRate);
         var b = 1 - MathF.Exp(-2 * MathF.PI * high / SampleRate);
         float lp = 0, hpBase = 0;
-        // Worked out now: every noise of the track draws from one sequence, in the order they were written.
-        var samples = new float[Math.Max(0, n)];
         for (var k = 0; k < n; k++)
         {
             var t = (float)k / SampleRate;
@@ -113,56 +99,7 @@ internal sealed class Track(float seconds, bool wrap = false, int sampleRate = T
             lp += a * (x - lp);
             hpBase += b * (lp - hpBase);
             var env = Envelope(t, dur, attack, decay, release) * (shape?.Invoke(t / dur) ?? 1f);
-            samples[k] = amp * env * (lp - hpBase);
-        }
-        var voice = new Voice(s0, samples, samples.Length);
-        _voices.Add(() => voice);
-    }
-
-    private void Mix()
-    {
-        var voices = new Voice[_voices.Count];
-        Parallel.For(0, voices.Length, i => voices[i] = _voices[i]());
-        _voices.Clear();
-        if (_mix.Length == 0) return;
-        // Each stretch of the mix takes its share of every voice, voice after voice: every sample then gets its
-        // additions in the written order, as adding the voices one by one would.
-        var stretches = Math.Clamp(_mix.Length / 65536, 1, Environment.ProcessorCount);
-        var size = (_mix.Length + stretches - 1) / stretches;
-        Parallel.For(0, stretches, s =>
-        {
-            var from = s * size;
-            var to = Math.Min(_mix.Length, from + size);
-            foreach (var v in voices) AddInto(v, from, to);
-        });
-    }
-
-    // Adds the part of a voice that falls on [from, to) of the mix: past the end, a wrapping track goes on at its
-    // start; any other drops what lies outside it.
-    private void AddInto(Voice v, int from, int to)
-    {
-        var length = _mix.Length;
-        int k, index, end;
-        if (wrap)
-        {
-            k = 0;
-            index = ((v.Start % length) + length) % length;
-            end = v.Count;
-        }
-        else
-        {
-            k = Math.Max(0, -v.Start);
-            index = v.Start + k;
-            end = (int)Math.Min(v.Count, (long)length - v.Start);
-        }
-        while (k < end)
-        {
-            var run = Math.Min(end - k, length - index);
-            var lo = Math.Max(index, from);
-            var hi = Math.Min(index + run, to);
-            for (var i = lo; i < hi; i++) _mix[i] += v.Samples[k + i - index];
-            k += run;
-            index = 0;
+            Add(s0 + k, amp * env * (lp - hpBase));
         }
     }
 
@@ -193,7 +130,6 @@ internal sealed class Track(float seconds, bool wrap = false, int sampleRate = T
     /// </summary>
     public SoundClip ToClip(string name, bool loop = false, float peak = 0.85f)
     {
-        Mix();
         var max = _mix.Length == 0 ? 0 : _mix.Max(MathF.Abs);
         var gain = max > 0 ? peak / max : 1f;
         var pcm = new short[_mix.Length];
