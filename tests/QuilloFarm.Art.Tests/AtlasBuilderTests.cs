@@ -86,6 +86,18 @@ public sealed class AtlasBuilderTests
         Assert.Equal("pet12", GameArt.Family("pet12_stand_00"));
     }
 
+    [Theory]
+    [InlineData("q1_ani_walk_left_00", true)]
+    [InlineData("q1_ani_water_03", true)]
+    [InlineData("fountain1_fill4_02", true)]
+    [InlineData("bgAni_seoul_00", true)]
+    [InlineData("title_sky", true)]
+    [InlineData("q2_ani_walk_left_00", false)]
+    [InlineData("fountain2_fill1_00", false)]
+    [InlineData("pet3_walk_left_00", false)]
+    public void A_new_install_paints_first_every_part_of_the_families_its_first_farm_frame_draws(string picture, bool first) =>
+        Assert.Equal(first, GameArt.PaintedFirst(GameArt.GroupOf(picture)));
+
     [Fact]
     public void Pictures_that_overflow_a_page_go_onto_further_pages_without_overlapping()
     {
