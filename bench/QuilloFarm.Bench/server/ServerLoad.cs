@@ -55,6 +55,7 @@ public static class ServerLoad
             var server = TimedStart(data, ranking.Uuid, size, "first start, ranks read from the database", starts);
             var db = redis?.GetDatabase();
             if (db is not null) FillRedis(db, size);
+            WaitForIndex(server.BaseUrl, ranking.Uuid);
             try
             {
                 foreach (var connections in Connections)
@@ -104,6 +105,20 @@ public static class ServerLoad
         using var probe = Client(baseUrl, 1);
         probe.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
         probe.GetStringAsync("/v1/rankings/me?uuid=" + uuid).GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Waits until a submission is answered: reads are answered from the database at once after a start, but
+    /// submissions wait for the ranking's index, which at a million entries takes a few seconds on a busy machine
+    /// and would otherwise be timed as the first shape's throughput.
+    /// </summary>
+    static void WaitForIndex(string baseUrl, string uuid)
+    {
+        using var probe = Client(baseUrl, 1);
+        using var m = Request(HttpMethod.Put, "/v1/rankings/score?uuid=" + uuid,
+            $"{{\"table\":\"KG_Data\",\"inDate\":\"{RankingLoad.Row(0)}\",\"values\":{{\"Score_1\":{RankingLoad.Score(0)},\"RankInfo\":\"1|BENCH|10\"}}}}");
+        m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
+        probe.Send(m).EnsureSuccessStatusCode();
     }
 
     internal sealed record Figures(double OpsPerSecond, double P50, double P99, int Refused)
