@@ -60,6 +60,8 @@ public sealed class OrderStatisticTreeTests
         try
         {
             using var store = StoreHolding(Path.Combine(folder, "quillofarm.db"), "r1", entries);
+            // The store sorts what it reads: the same order, ties included.
+            Assert.Equal(entries, store.ReadEntries("r1").ToList());
             IRankingIndex index = RankingIndex.Load(entries);
             // First the store's own answers, then the entries as read.
             foreach (var loading in new IRankingIndex[] { new StoredRanking(store, "r1"), new RankedList(entries) })

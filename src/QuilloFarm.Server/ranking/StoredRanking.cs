@@ -4,8 +4,8 @@ namespace QuilloFarm.Server.Ranking;
 
 /// <summary>
 /// A ranking answered by the store's own queries while its entries are read from the database for the index: a
-/// player's rank is a count over the store's index (up to a few hundred milliseconds at a million entries, against
-/// about two seconds for the whole read). Nothing is written to it; writes wait for the index.
+/// player's rank is a count over the ranking's stored entries (a scan: about a hundred milliseconds at a million
+/// entries, against about two seconds for the whole read and sort). Nothing is written to it; writes wait for the index.
 /// </summary>
 public sealed class StoredRanking(IStoredRankReads store, string uuid) : IRankingIndex
 {
