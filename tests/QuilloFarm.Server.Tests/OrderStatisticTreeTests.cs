@@ -103,6 +103,11 @@ public sealed class OrderStatisticTreeTests
                 foreach (var (offset, limit) in new[] { (0, 10), (495, 10), (500, 10), (123, 1) })
                     Assert.Equal(await index.PageAsync(offset, limit), await loading.PageAsync(offset, limit));
             }
+            // Many readers at once: those beyond the store's few scans are answered by the index being built.
+            var crowded = new StoredRanking(store, "r1") { Built = Task.FromResult(index) };
+            var players = Enumerable.Range(0, 64).Select(i => entries[i * 7].GamerInDate).ToList();
+            var answers = await Task.WhenAll(players.Select(p => Task.Run(async () => await crowded.FindAsync(p))));
+            Assert.Equal(await Task.WhenAll(players.Select(async p => await index.FindAsync(p))), answers);
         }
         finally
         {

@@ -39,8 +39,11 @@ public sealed class RankingService : IDisposable
             // Until the entries are read from the database, a store that can answer reads answers them itself: its
             // count of the players ahead takes up to a few hundred milliseconds at a million entries, longer than a
             // snapshot takes to read.
-            if (_store is IStoredRankReads stored && !stored.EntriesInSnapshot(r.Uuid)) _loading[r.Uuid] = new StoredRanking(stored, r.Uuid);
-            return Task.Run<IRankingIndex>(() => Build(r));
+            var answering = _store is IStoredRankReads stored && !stored.EntriesInSnapshot(r.Uuid) ? new StoredRanking(stored, r.Uuid) : null;
+            if (answering is not null) _loading[r.Uuid] = answering;
+            var built = Task.Run<IRankingIndex>(() => Build(r));
+            if (answering is not null) answering.Built = built;
+            return built;
         });
         IRankingIndex Build(RankingDef r)
         {

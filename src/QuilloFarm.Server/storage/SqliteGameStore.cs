@@ -714,13 +714,13 @@ public sealed class SqliteGameStore : IGameStore, IStoredRankReads
         return r.Read() ? new RankEntryRecord(gamerInDate, r.GetInt64(0), r.GetString(1), r.GetInt64(2)) : null;
     }
 
-    // The higher scores, then the same score reached earlier or by a lower key: a scan of the ranking's entries.
+    // The higher scores, then the same score reached earlier or by a lower key: one scan of the ranking's entries.
     public int CountBefore(string uuid, RankEntryRecord entry)
     {
         using var c = Open();
         return Convert.ToInt32(Scalar(c, """
-            SELECT (SELECT count(*) FROM ranking_entries WHERE uuid = $u AND score > $s)
-                 + (SELECT count(*) FROM ranking_entries WHERE uuid = $u AND score = $s AND (reached_at < $r OR (reached_at = $r AND gamer_in_date < $g)))
+            SELECT count(*) FROM ranking_entries
+            WHERE uuid = $u AND (score > $s OR (score = $s AND (reached_at < $r OR (reached_at = $r AND gamer_in_date < $g))))
             """, null, ("$u", uuid), ("$s", entry.Score), ("$r", entry.ReachedAt), ("$g", entry.GamerInDate)), CultureInfo.InvariantCulture);
     }
 
