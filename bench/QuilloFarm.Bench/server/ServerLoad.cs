@@ -44,8 +44,10 @@ public static class ServerLoad
         var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 4;
         var redisAddress = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_REDIS");
         using var redis = redisAddress is null ? null : ConnectionMultiplexer.Connect(redisAddress);
-        Console.WriteLine($"| entries | connections | shape | server ops/s | server p50 ms | server p99 ms | redis ops/s | redis p50 ms | redis p99 ms |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        // CPU per call is the whole process's (the server and its load), over all of a shape's calls: on a busy machine
+        // it moves far less than the rates do.
+        Console.WriteLine($"| entries | connections | shape | server ops/s | server p50 ms | server p99 ms | redis ops/s | redis p50 ms | redis p99 ms | process CPU µs per server call |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         var starts = new List<string>();
         foreach (var size in Sizes)
         {
@@ -61,10 +63,14 @@ public static class ServerLoad
                 foreach (var connections in Connections)
                     foreach (var shape in RunShapes)
                     {
+                        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                         var s = RunServer(server.BaseUrl, ranking.Uuid, connections, shape, seconds);
+                        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+                        // The warm-up half second's calls are not counted among the rates: near enough for a ratio.
+                        var perCall = cpu.TotalMicroseconds / (s.Values.Sum(f => f.OpsPerSecond) * (seconds + 0.5));
                         var r = db is null ? null : RunRedis(db, size, connections, shape, seconds);
                         foreach (var (kind, figures) in s)
-                            Console.WriteLine($"| {size:N0} | {connections} | {(shape == "mixed" ? "mixed: " + kind : kind)} | {figures} | {r?[kind].ToString() ?? "– | – | –"} |");
+                            Console.WriteLine($"| {size:N0} | {connections} | {(shape == "mixed" ? "mixed: " + kind : kind)} | {figures} | {r?[kind].ToString() ?? "– | – | –"} | {perCall:F0} |");
                     }
             }
             finally
