@@ -146,10 +146,19 @@ public static class Program
             if (options.NoticeShot is { } noticeShot) host.Game.FrameDrawn += new NoticeScene(log, noticeShot).Step;
             if (options.TestMode) host.Game.FrameDrawn += new TutorialPointer(log, () => host.Game.Layout).Step;
             var isReady = false;
+            BackendClient? wakes = null;
             host.Game.FrameDrawn += () =>
             {
+                // Until the farm is up, each backend answer is taken as soon as it is there: the start-up chain's next
+                // call goes out then, not at the next frame.
+                if (!isReady && wakes == null && BackendMgr.hasInstance && BackendMgr.instance.client is { } client)
+                {
+                    wakes = client;
+                    client.Answered += host.Game.Wake;
+                }
                 if (isReady || GameMgr.instance is not { isInit: true }) return;
                 isReady = true;
+                if (wakes != null) wakes.Answered -= host.Game.Wake;
                 log.Log($"First farm frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
                 if (preparing.IsCompletedSuccessfully)
                 {

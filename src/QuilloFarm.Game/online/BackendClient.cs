@@ -51,6 +51,9 @@ public sealed class BackendClient : IDisposable
     /// <summary>Asynchronous calls whose answers have not been handed over yet.</summary>
     public int Pending => Volatile.Read(ref _inFlight) + _answers.Count;
 
+    /// <summary>Raised on the sending task each time an answer has been queued for <see cref="Poll"/>.</summary>
+    public event Action? Answered;
+
     /// <summary>Requests sent whose answer has not yet been queued for the next frame.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
@@ -265,6 +268,7 @@ public sealed class BackendClient : IDisposable
             }
             _answers.Enqueue((cb, answer));
             Interlocked.Decrement(ref _inFlight);
+            Answered?.Invoke();
         });
     }
 

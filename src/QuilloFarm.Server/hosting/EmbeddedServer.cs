@@ -35,7 +35,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         var settings = new ServerSettings { DataFolder = dataFolder };
         configure?.Invoke(settings);
-        var app = ServerApp.Build(settings, [], "http://127.0.0.1:0", beforeStore);
+        var app = ServerApp.Build(settings, [], "http://127.0.0.1:0", beforeStore, inProcess: true);
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, address.TrimEnd('/'), settings);
