@@ -214,6 +214,8 @@ public static class Program
     private static void HandOverArt(DesktopHost host, GameArtLoader art)
     {
         host.AddSounds(art.Sounds);
+        // The music starts with the farm's first frame; its sound is made beside the world's build.
+        _ = Task.Run(() => host.PrepareSounds(GameWorld.Music));
         art.ProvideTo(host.World);
     }
 

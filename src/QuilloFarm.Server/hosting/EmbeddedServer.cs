@@ -18,6 +18,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The in-memory warm-up of the game's first calls and what each answered.</summary>
+    internal Task<IReadOnlyList<string>> Warmed => ((WarmingServer)_app.Services.GetRequiredService<IServer>()).Warmed;
+
     /// <summary>The server's services, for tests that drive them beside the HTTP calls.</summary>
     internal ServerCore Core => (ServerCore)((IApplicationBuilder)_app).Properties[ServerApp.CoreKey]!;
 

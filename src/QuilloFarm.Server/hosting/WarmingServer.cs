@@ -13,8 +13,9 @@ namespace QuilloFarm.Server.Hosting;
 /// </summary>
 sealed class WarmingServer(IServer kestrel, ServerSettings settings) : IServer
 {
-    /// <summary>Done once every warm-up call has run; a failing call ends it quietly (the real call will say).</summary>
-    public Task Warmed { get; private set; } = Task.CompletedTask;
+    /// <summary>Each warm-up call with its status ("GET /v1/time 200"), once all have run; a call that fails is only
+    /// listed (0 when it threw): the game's own call will meet the same fault and say so.</summary>
+    public Task<IReadOnlyList<string>> Warmed { get; private set; } = Task.FromResult<IReadOnlyList<string>>([]);
 
     public IFeatureCollection Features => kestrel.Features;
 
@@ -24,21 +25,30 @@ sealed class WarmingServer(IServer kestrel, ServerSettings settings) : IServer
         return kestrel.StartAsync(application, cancellationToken);
     }
 
-    public Task StopAsync(CancellationToken cancellationToken) => kestrel.StopAsync(cancellationToken);
+    // A server stopped at once must not close its store under a warm-up call still reading it.
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        try { await Warmed.WaitAsync(cancellationToken); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+        await kestrel.StopAsync(cancellationToken);
+    }
 
     public void Dispose() => kestrel.Dispose();
 
-    async Task WarmAsync<TContext>(IHttpApplication<TContext> application) where TContext : notnull
+    async Task<IReadOnlyList<string>> WarmAsync<TContext>(IHttpApplication<TContext> application) where TContext : notnull
     {
         // The calls the game starts with, in its order.
         var init = Encoding.UTF8.GetBytes($$"""{"appId":{{System.Text.Json.JsonSerializer.Serialize(settings.AppId)}}}""");
-        await RunAsync(application, HttpMethods.Post, "/v1/client/init", init);
-        await RunAsync(application, HttpMethods.Get, "/v1/app/version", null);
-        await RunAsync(application, HttpMethods.Get, "/v1/app/status", null);
-        await RunAsync(application, HttpMethods.Get, "/v1/time", null);
+        return
+        [
+            await RunAsync(application, HttpMethods.Post, "/v1/client/init", init),
+            await RunAsync(application, HttpMethods.Get, "/v1/app/version", null),
+            await RunAsync(application, HttpMethods.Get, "/v1/app/status", null),
+            await RunAsync(application, HttpMethods.Get, "/v1/time", null),
+        ];
     }
 
-    static async Task RunAsync<TContext>(IHttpApplication<TContext> application, string method, string path, byte[]? body) where TContext : notnull
+    static async Task<string> RunAsync<TContext>(IHttpApplication<TContext> application, string method, string path, byte[]? body) where TContext : notnull
     {
         var features = new FeatureCollection();
         var request = new HttpRequestFeature
@@ -56,7 +66,8 @@ sealed class WarmingServer(IServer kestrel, ServerSettings settings) : IServer
             request.Headers.ContentLength = body.Length;
         }
         features.Set<IHttpRequestFeature>(request);
-        features.Set<IHttpResponseFeature>(new HttpResponseFeature());
+        var response = new HttpResponseFeature();
+        features.Set<IHttpResponseFeature>(response);
         features.Set<IHttpResponseBodyFeature>(new StreamResponseBodyFeature(Stream.Null));
         TContext context;
         try
@@ -65,7 +76,7 @@ sealed class WarmingServer(IServer kestrel, ServerSettings settings) : IServer
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return;
+            return $"{method} {path} 0";
         }
         Exception? failure = null;
         try
@@ -77,5 +88,6 @@ sealed class WarmingServer(IServer kestrel, ServerSettings settings) : IServer
             failure = e;
         }
         application.DisposeContext(context, failure);
+        return $"{method} {path} {(failure is null ? response.StatusCode : 0)}";
     }
 }
