@@ -232,7 +232,8 @@ public static class Program
 
     private sealed class DamagedDatabaseException : Exception;
 
-    // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
+    // A first request over the socket while the window opens (the server runs its pipeline once in memory meanwhile),
+    // so the start-up chain meets a connection path that has already run.
     // Until an operator sets a latest version, the game's own is the latest: this build is never told to update.
     // The host is set up while the database is checked; it is opened only once the check found it sound (a damaged
     // one was moved aside: no server is started, and null is returned).
