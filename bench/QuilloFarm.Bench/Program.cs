@@ -18,6 +18,13 @@ if (args.Length > 0 && args[0] == "write-path")
     return;
 }
 
+if (args.Length > 0 && args[0] == QuilloFarm.Bench.Server.ScorePathLoad.Argument)
+{
+    QuilloFarm.Bench.Server.ScorePathLoad.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4,
+        args.Length > 2 ? args[2].Split(',').Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture)) : [10_000, 1_000_000]);
+    return;
+}
+
 if (args.Length > 0 && args[0] == QuilloFarm.Bench.Server.ClusterLoad.Argument)
 {
     QuilloFarm.Bench.Server.ClusterLoad.Run(args);

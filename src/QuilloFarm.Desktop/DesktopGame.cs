@@ -136,6 +136,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _inputWatch?.Dispose();
             _windowWatch?.Dispose();
+            _wake.Dispose();
         }
         base.Dispose(disposing);
     }
@@ -145,12 +146,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// window is open; the frame thread keeps the loading picture up and leaves the world alone, and the world's first
     /// frame waits till then. A failure of either is the start-up's failure, raised on the frame thread.
     /// </summary>
-    public void LoadWhen(Task ready, Action load) =>
+    public void LoadWhen(Task ready, Action load)
+    {
         _building = ready.ContinueWith(r =>
         {
             r.GetAwaiter().GetResult();
             load();
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _building.ContinueWith(_ => Wake(), TaskScheduler.Default);
+    }
 
     /// <summary>
     /// Holds the world's first frame until <paramref name="runnable"/> is done, then runs <paramref name="start"/> on
@@ -160,6 +164,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _runnable = runnable;
         _start = start;
+        runnable.ContinueWith(_ => Wake(), TaskScheduler.Default);
     }
 
     private Task? _building;
@@ -202,20 +207,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (IsLoading && !LoadIfReady())
+        var loading = IsLoading;
+        if (loading)
         {
-            // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
-            UploadStartPages();
+            // A loading frame's wait ends as soon as what the world waits for is done, and the world's first frame
+            // then runs at once.
             Pace();
-            if (!_mayExit && _close.MayEnd(_clock.Elapsed.TotalSeconds, false)) ExitNow();
-            base.Update(gameTime);
-            return;
+            if (!LoadIfReady())
+            {
+                // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
+                UploadStartPages();
+                if (!_mayExit && _close.MayEnd(_clock.Elapsed.TotalSeconds, false)) ExitNow();
+                base.Update(gameTime);
+                return;
+            }
         }
         var pp = GraphicsDevice.PresentationParameters;
         // The game lays its farm out once, for the window it opens in: a taller window gets bars, not a cropped farm.
         _layout = FrameLayout.For(pp.BackBufferWidth, pp.BackBufferHeight, FrameLayout.GameAspect);
         World.Screen = new ScreenInfo(_layout.FrameWidth, _layout.FrameHeight);
-        Pace();
+        if (!loading) Pace();
 
         var mouse = Mouse.GetState(Window);
         var at = new System.Numerics.Vector2(mouse.X, mouse.Y);
@@ -341,7 +352,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.SmokeFrames != null && !_options.SmokePaced) return;
         var rate = DrawsNothing ? BackgroundFrameRate : World.Clock.TargetFrameRate;
         var wait = _pacer.WaitBefore(_clock.Elapsed.TotalSeconds, rate);
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        if (wait > 0) _wake.Wait(TimeSpan.FromSeconds(wait));
+        _wake.Reset();
+    }
+
+    // Set to end the frame's wait early; see Wake.
+    private readonly ManualResetEventSlim _wake = new();
+
+    /// <summary>
+    /// Ends the wait for the next frame now (from any thread), so that work that just became ready (such as a backend
+    /// answer the start-up waits for) is taken at once rather than a frame later. A frame that is running is not
+    /// hurried; the one after it then starts without waiting.
+    /// </summary>
+    public void Wake()
+    {
+        try { _wake.Set(); }
+        catch (ObjectDisposedException) { }
     }
 
     protected override void OnActivated(object sender, EventArgs args)

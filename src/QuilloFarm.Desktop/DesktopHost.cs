@@ -105,6 +105,9 @@ public sealed class DesktopHost : IDisposable
         foreach (var clip in clips) _audio.AddClip(clip);
     }
 
+    /// <summary>Makes the named sounds ready to play ahead of their first play (see <see cref="DesktopAudio.Prepare"/>).</summary>
+    public void PrepareSounds(IEnumerable<string> clipNames) => _audio.Prepare(clipNames);
+
     /// <summary>The in-game web view; the layout shows it with a web-view panel.</summary>
     public FormWebView WebView { get; }
 

@@ -149,10 +149,19 @@ public static class Program
             if (options.NoticeShot is { } noticeShot) host.Game.FrameDrawn += new NoticeScene(log, noticeShot).Step;
             if (options.TestMode) host.Game.FrameDrawn += new TutorialPointer(log, () => host.Game.Layout).Step;
             var isReady = false;
+            BackendClient? wakes = null;
             host.Game.FrameDrawn += () =>
             {
+                // Until the farm is up, each backend answer is taken as soon as it is there: the start-up chain's next
+                // call goes out then, not at the next frame.
+                if (!isReady && wakes == null && BackendMgr.hasInstance && BackendMgr.instance.client is { } client)
+                {
+                    wakes = client;
+                    client.Answered += host.Game.Wake;
+                }
                 if (isReady || GameMgr.instance is not { isInit: true }) return;
                 isReady = true;
+                if (wakes != null) wakes.Answered -= host.Game.Wake;
                 log.Log($"First farm frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
                 if (preparing.IsCompletedSuccessfully)
                 {
@@ -208,6 +217,8 @@ public static class Program
     private static void HandOverArt(DesktopHost host, GameArtLoader art)
     {
         host.AddSounds(art.Sounds);
+        // The music starts with the farm's first frame; its sound is made beside the world's build.
+        _ = Task.Run(() => host.PrepareSounds(GameWorld.Music));
         art.ProvideTo(host.World);
     }
 
@@ -224,7 +235,8 @@ public static class Program
 
     private sealed class DamagedDatabaseException : Exception;
 
-    // A first request while the window opens, so the start-up chain meets a server that has already run its pipeline.
+    // A first request over the socket while the window opens (the server runs its pipeline once in memory meanwhile),
+    // so the start-up chain meets a connection path that has already run.
     // Until an operator sets a latest version, the game's own is the latest: this build is never told to update.
     // The host is set up while the database is checked; it is opened only once the check found it sound (a damaged
     // one was moved aside: no server is started, and null is returned).

@@ -39,6 +39,34 @@ public sealed class OrderStatisticTreeTests
     }
 
     [Fact]
+    public void Batches_applied_to_the_index_leave_each_player_latest_entry_in_rank_order()
+    {
+        var random = new Random(3);
+        var index = RankingIndex.Load([]);
+        var latest = new Dictionary<string, QuilloFarm.Server.Storage.RankEntryRecord>();
+        for (var round = 0; round < 300; round++)
+        {
+            var batch = new List<QuilloFarm.Server.Storage.RankEntryRecord?>();
+            for (var n = random.Next(1, 12); n > 0; n--)
+            {
+                var player = "p" + random.Next(40);
+                var info = "1|R" + round + "|" + n;
+                // A row not found is null; a score that did not rise keeps its key and changes only the rank info.
+                var e = random.Next(8) == 0 ? null
+                    : latest.TryGetValue(player, out var had) && random.Next(2) == 0 ? had with { RankInfo = info }
+                    : new QuilloFarm.Server.Storage.RankEntryRecord(player, (latest.GetValueOrDefault(player)?.Score ?? 0) + random.Next(1, 4), info, random.Next(3));
+                if (e is not null) latest[player] = e;
+                batch.Add(e);
+            }
+            index.ApplyAll(batch);
+        }
+        var expected = latest.Values.OrderByDescending(e => e.Score).ThenBy(e => e.ReachedAt).ThenBy(e => e.GamerInDate, StringComparer.Ordinal)
+            .Select((e, i) => new RankedEntry(i + 1, e.GamerInDate, e.Score, e.RankInfo)).ToList();
+        Assert.Equal(expected, index.Page(0, 100));
+        Assert.All(expected, e => Assert.Equal(e, index.Find(e.GamerInDate)));
+    }
+
+    [Fact]
     public void Ranking_order_is_score_then_earlier_time_then_player_key()
     {
         var keys = new[]
@@ -60,6 +88,8 @@ public sealed class OrderStatisticTreeTests
         try
         {
             using var store = StoreHolding(Path.Combine(folder, "quillofarm.db"), "r1", entries);
+            // The store sorts what it reads: the same order, ties included.
+            Assert.Equal(entries, store.ReadEntries("r1").ToList());
             IRankingIndex index = RankingIndex.Load(entries);
             // First the store's own answers, then the entries as read.
             foreach (var loading in new IRankingIndex[] { new StoredRanking(store, "r1"), new RankedList(entries) })
@@ -73,6 +103,11 @@ public sealed class OrderStatisticTreeTests
                 foreach (var (offset, limit) in new[] { (0, 10), (495, 10), (500, 10), (123, 1) })
                     Assert.Equal(await index.PageAsync(offset, limit), await loading.PageAsync(offset, limit));
             }
+            // Many readers at once: those beyond the store's few scans are answered by the index being built.
+            var crowded = new StoredRanking(store, "r1") { Built = Task.FromResult(index) };
+            var players = Enumerable.Range(0, 64).Select(i => entries[i * 7].GamerInDate).ToList();
+            var answers = await Task.WhenAll(players.Select(p => Task.Run(async () => await crowded.FindAsync(p))));
+            Assert.Equal(await Task.WhenAll(players.Select(async p => await index.FindAsync(p))), answers);
         }
         finally
         {

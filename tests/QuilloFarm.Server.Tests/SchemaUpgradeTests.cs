@@ -64,6 +64,61 @@ public sealed class SchemaUpgradeTests
         }, Version, SqliteSchema.Version);
     }
 
+    [Fact]
+    public void An_SQLite_file_with_the_ordered_entry_index_is_upgraded_keeping_every_entry_in_rank_order()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillofarm-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var db = Path.Combine(folder, ServerCore.DatabaseFileName);
+        var random = new Random(5);
+        // Ties on score and on time, so only the player key orders some of them.
+        var entries = Enumerable.Range(0, 400).Select(i => new RankEntryRecord("g" + random.Next(1_000_000).ToString("D7", CultureInfo.InvariantCulture) + i,
+            random.Next(30), "1|P" + i + "|3", random.Next(4))).ToList();
+        try
+        {
+            using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+            {
+                c.Open();
+                using var tx = c.BeginTransaction();
+                void Run(string sql, params (string, object)[] args)
+                {
+                    using var cmd = c.CreateCommand();
+                    cmd.Transaction = tx;
+                    cmd.CommandText = sql;
+                    foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+                    cmd.ExecuteNonQuery();
+                }
+                foreach (var step in SqliteSchema.Steps.Take(3)) Run(step);
+                Run("PRAGMA user_version = 3");
+                Run("INSERT INTO rankings(uuid, title, number, season, active) VALUES ('r1', 't', 1, 's', 1)");
+                foreach (var e in entries)
+                {
+                    Run("INSERT INTO accounts(gamer_in_date, login_id, pw_hash, kind, created_at) VALUES ($g, $g, 'x', 2, '')", ("$g", e.GamerInDate));
+                    Run("INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ('r1', $g, $s, $i, $r)",
+                        ("$g", e.GamerInDate), ("$s", e.Score), ("$i", e.RankInfo), ("$r", e.ReachedAt));
+                }
+                tx.Commit();
+            }
+            using (var store = new SqliteGameStore(db))
+            {
+                var inRankOrder = entries.OrderByDescending(e => e.Score).ThenBy(e => e.ReachedAt).ThenBy(e => e.GamerInDate, StringComparer.Ordinal).ToList();
+                Assert.Equal(inRankOrder, store.ReadEntries("r1").ToList());
+            }
+            using var check = new SqliteConnection($"Data Source={db};Pooling=False");
+            check.Open();
+            using var q = check.CreateCommand();
+            q.CommandText = "SELECT (SELECT user_version FROM pragma_user_version), (SELECT count(*) FROM sqlite_schema WHERE name = 'ranking_entries_in_order')";
+            using var r = q.ExecuteReader();
+            r.Read();
+            Assert.Equal((SqliteSchema.Version, 0L), (r.GetInt32(0), r.GetInt64(1)));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [SharedStoreFact]
     public async Task A_PostgreSQL_database_of_the_previous_schema_is_upgraded_with_its_data()
     {

@@ -159,6 +159,19 @@ public sealed class StartupCheckTests : IDisposable
     }
 
     [Fact]
+    public async Task The_games_first_calls_are_served_once_in_memory_while_the_port_is_bound_and_log_nothing()
+    {
+        var logs = new LogCollector();
+        await using var server = await Start(s => s.ConfigureLogging = b => b.AddProvider(logs));
+        // a call the game no longer starts with, or one that now fails, would leave the first real one cold again
+        Assert.Equal(["POST /v1/client/init 200", "GET /v1/app/version 200", "GET /v1/app/status 200", "GET /v1/time 200"],
+            await server.Warmed.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain(logs.Lines, l => l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.Contains("error", StringComparison.OrdinalIgnoreCase));
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/v1/app/status")).StatusCode);
+    }
+
+    [Fact]
     public async Task A_failing_store_turns_health_to_503()
     {
         await using var server = await Start();

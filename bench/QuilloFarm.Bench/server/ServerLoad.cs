@@ -44,8 +44,10 @@ public static class ServerLoad
         var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 4;
         var redisAddress = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_REDIS");
         using var redis = redisAddress is null ? null : ConnectionMultiplexer.Connect(redisAddress);
-        Console.WriteLine($"| entries | connections | shape | server ops/s | server p50 ms | server p99 ms | redis ops/s | redis p50 ms | redis p99 ms |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        // CPU per call is the whole process's (the server and its load), over all of a shape's calls: on a busy machine
+        // it moves far less than the rates do.
+        Console.WriteLine($"| entries | connections | shape | server ops/s | server p50 ms | server p99 ms | redis ops/s | redis p50 ms | redis p99 ms | process CPU µs per server call |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         var starts = new List<string>();
         foreach (var size in Sizes)
         {
@@ -55,15 +57,20 @@ public static class ServerLoad
             var server = TimedStart(data, ranking.Uuid, size, "first start, ranks read from the database", starts);
             var db = redis?.GetDatabase();
             if (db is not null) FillRedis(db, size);
+            WaitForIndex(server.BaseUrl, ranking.Uuid);
             try
             {
                 foreach (var connections in Connections)
                     foreach (var shape in RunShapes)
                     {
+                        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                         var s = RunServer(server.BaseUrl, ranking.Uuid, connections, shape, seconds);
+                        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+                        // The warm-up half second's calls are not counted among the rates: near enough for a ratio.
+                        var perCall = cpu.TotalMicroseconds / (s.Values.Sum(f => f.OpsPerSecond) * (seconds + 0.5));
                         var r = db is null ? null : RunRedis(db, size, connections, shape, seconds);
                         foreach (var (kind, figures) in s)
-                            Console.WriteLine($"| {size:N0} | {connections} | {(shape == "mixed" ? "mixed: " + kind : kind)} | {figures} | {r?[kind].ToString() ?? "– | – | –"} |");
+                            Console.WriteLine($"| {size:N0} | {connections} | {(shape == "mixed" ? "mixed: " + kind : kind)} | {figures} | {r?[kind].ToString() ?? "– | – | –"} | {perCall:F0} |");
                     }
             }
             finally
@@ -104,6 +111,20 @@ public static class ServerLoad
         using var probe = Client(baseUrl, 1);
         probe.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
         probe.GetStringAsync("/v1/rankings/me?uuid=" + uuid).GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Waits until a submission is answered: reads are answered from the database at once after a start, but
+    /// submissions wait for the ranking's index, which at a million entries takes a few seconds on a busy machine
+    /// and would otherwise be timed as the first shape's throughput.
+    /// </summary>
+    static void WaitForIndex(string baseUrl, string uuid)
+    {
+        using var probe = Client(baseUrl, 1);
+        using var m = Request(HttpMethod.Put, "/v1/rankings/score?uuid=" + uuid,
+            $"{{\"table\":\"KG_Data\",\"inDate\":\"{RankingLoad.Row(0)}\",\"values\":{{\"Score_1\":{RankingLoad.Score(0)},\"RankInfo\":\"1|BENCH|10\"}}}}");
+        m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(0));
+        probe.Send(m).EnsureSuccessStatusCode();
     }
 
     internal sealed record Figures(double OpsPerSecond, double P50, double P99, int Refused)

@@ -53,29 +53,72 @@ public sealed class DesktopAudio : IAudio, IDisposable
     /// <summary>A new voice for one play of <paramref name="clip"/>: a real sound instance while sound works.</summary>
     internal IVoice CreateVoice(PcmClip clip)
     {
-        if (!IsMuted)
+        lock (_effects)
         {
-            try
+            if (Effect(clip) is { } effect)
             {
-                if (!_effects.TryGetValue(clip.Name, out var effect))
+                try
                 {
-                    effect = new SoundEffect(clip.ToLittleEndianBytes(), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-                    _effects[clip.Name] = effect;
+                    return new SoundVoice(effect.CreateInstance());
                 }
-                return new SoundVoice(effect.CreateInstance());
-            }
-            catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
-            {
-                IsMuted = true;
-                _log.Warning($"Sound is unavailable ({e.GetType().Name}: {e.Message}); playing muted.");
+                catch (Exception e) when (IsUnavailable(e))
+                {
+                    Mute(e);
+                }
             }
         }
         return new SilentVoice(clip.Duration, _clock);
     }
 
+    /// <summary>
+    /// Makes the sound effects of <paramref name="clipNames"/> (those it holds) ahead of their first play, from any
+    /// thread: the first one also opens the sound device, together tens of milliseconds the first frame that plays them
+    /// would otherwise wait for (the farm's music starts with the farm).
+    /// </summary>
+    public void Prepare(IEnumerable<string> clipNames)
+    {
+        foreach (var name in clipNames)
+        {
+            lock (_effects)
+            {
+                if (_clips.TryGetValue(name, out var clip)) Effect(clip);
+            }
+        }
+    }
+
+    // Under the lock: the clip's effect, made the first time; null once sound is unavailable.
+    private SoundEffect? Effect(PcmClip clip)
+    {
+        if (IsMuted) return null;
+        if (_effects.TryGetValue(clip.Name, out var effect)) return effect;
+        try
+        {
+            effect = new SoundEffect(clip.ToLittleEndianBytes(), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            Mute(e);
+            return null;
+        }
+        _effects[clip.Name] = effect;
+        return effect;
+    }
+
+    private static bool IsUnavailable(Exception e) =>
+        e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException or InvalidOperationException;
+
+    private void Mute(Exception e)
+    {
+        IsMuted = true;
+        _log.Warning($"Sound is unavailable ({e.GetType().Name}: {e.Message}); playing muted.");
+    }
+
     public void Dispose()
     {
-        foreach (var e in _effects.Values) e.Dispose();
-        _effects.Clear();
+        lock (_effects)
+        {
+            foreach (var e in _effects.Values) e.Dispose();
+            _effects.Clear();
+        }
     }
 }

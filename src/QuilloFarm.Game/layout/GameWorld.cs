@@ -12,6 +12,9 @@ namespace QuilloFarm.Game.Layout;
 /// </summary>
 public static class GameWorld
 {
+    /// <summary>The music the game plays (a host may make it ready ahead of its first play).</summary>
+    public static IReadOnlyList<string> Music => PersistentLayout.Music;
+
     public static void Build(World world)
     {
         var art = new WorldArt(world.Services.Find<GameAtlases>());

@@ -51,6 +51,9 @@ public sealed class BackendClient : IDisposable
     /// <summary>Asynchronous calls whose answers have not been handed over yet.</summary>
     public int Pending => Volatile.Read(ref _inFlight) + _answers.Count;
 
+    /// <summary>Raised on the sending task each time an answer has been queued for <see cref="Poll"/>.</summary>
+    public event Action? Answered;
+
     /// <summary>Requests sent whose answer has not yet been queued for the next frame.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
@@ -202,6 +205,21 @@ public sealed class BackendClient : IDisposable
             p.WriteJson(w);
         }), _token, cb);
 
+    // Set by Watching for the calls made inside it, on the calling thread only.
+    [ThreadStatic] private static Action<BackendAnswer>? t_arrived;
+
+    /// <summary>
+    /// Makes the asynchronous calls of <paramref name="send"/> run <paramref name="arrived"/> on the sending task as
+    /// each one's answer arrives, just before it is queued for <see cref="Poll"/> (whose callback still takes it in its
+    /// turn): a caller may send its next call from there rather than wait for the frame that hands the answer over.
+    /// </summary>
+    public void Watching(Action<BackendAnswer> arrived, Action send)
+    {
+        t_arrived = arrived;
+        try { send(); }
+        finally { t_arrived = null; }
+    }
+
     /// <summary>Hands the answers that have arrived to their callbacks, on the calling (main) thread.</summary>
     public void Poll()
     {
@@ -246,6 +264,7 @@ public sealed class BackendClient : IDisposable
     private void SendLater(HttpMethod method, string path, byte[]? body, string? token, Action<BackendAnswer> cb)
     {
         Interlocked.Increment(ref _inFlight);
+        var arrived = t_arrived;
         _ = Task.Run(async () =>
         {
             BackendAnswer answer;
@@ -263,8 +282,13 @@ public sealed class BackendClient : IDisposable
                     answer = Map(e, cts.Token);
                 }
             }
-            _answers.Enqueue((cb, answer));
-            Interlocked.Decrement(ref _inFlight);
+            try { arrived?.Invoke(answer); }
+            finally
+            {
+                _answers.Enqueue((cb, answer));
+                Interlocked.Decrement(ref _inFlight);
+                Answered?.Invoke();
+            }
         });
     }
 

@@ -119,6 +119,8 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         if (TimeMgr.instance is { } time) time.backend = this;
         _chain++;
         _early.Clear();
+        _resumeAhead = null;
+        _signInPlan = null;
         if (isInit)
         {
             AskEarly(StatusStep, Client.GetServerStatus);
@@ -127,9 +129,17 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
         }
         isDebug = Data.isTestMode;
         client ??= new BackendClient(config ?? throw new InvalidOperationException("the online manager has no backend config"));
-        AskEarly(VersionStep, client.GetLatestVersion);
-        AskEarly(StatusStep, client.GetServerStatus);
-        client.Initialize(InChain(answer =>
+        // A returning player's stored session goes out as soon as these three answers are in and let the chain go on.
+        _signInPlan = SignInPlan();
+        var ahead = _signInPlan.Value.Resume is { } resume ? _resumeAhead = NewResumeAhead(_signInPlan.Value, resume) : null;
+        void Watched(int slot, Action send)
+        {
+            if (ahead != null) client.Watching(a => ahead.Took(slot, a), send);
+            else send();
+        }
+        Watched(0, () => AskEarly(VersionStep, client.GetLatestVersion));
+        Watched(1, () => AskEarly(StatusStep, client.GetServerStatus));
+        Watched(2, () => client.Initialize(InChain(answer =>
         {
             if (!answer.Success)
             {
@@ -139,8 +149,69 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
             isInit = true;
             DebugLog("초기화 성공!");
             GetLatestVersion();
-        }));
+        })));
     }
+
+    // What the sign-in will use, read once at the chain's start (the secure store's first reads are read ahead).
+    private (LoginType Type, string Id, string Secret, string? Resume)? _signInPlan;
+
+    private ResumeAhead? _resumeAhead;
+
+    private ResumeAhead NewResumeAhead((LoginType Type, string Id, string Secret, string? Resume) plan, string resume)
+    {
+        var chain = _chain;
+        var early = new EarlyAnswer();
+        var appVersion = Platform.Device.AppVersion;
+        return new ResumeAhead(Client, resume, early, (version, status) => VersionGoesOn(version, appVersion) && StatusGoesOn(status), answer =>
+        {
+            if (chain == _chain && !isError) early.Arrived(answer);
+            // The chain it was sent for has stopped: the session it started is not used, but its successor is kept
+            // so that the next start can still resume.
+            else if (answer.Success) KeepResume(plan.Type, plan.Id, answer);
+        });
+    }
+
+    /// <summary>
+    /// The stored session sent on the task that receives the last of the chain's first three answers (client
+    /// initialisation, version, status), when each lets the chain go on: the frame that hands them over, and the steps
+    /// that read them, come later. Its answer is taken by the sign-in step in its turn. Nothing is sent when any of
+    /// them stops the chain (a failure, an update to install, maintenance), so a stopped start spends no session.
+    /// </summary>
+    private sealed class ResumeAhead(BackendClient client, string resume, EarlyAnswer early, Func<BackendAnswer, BackendAnswer, bool> goesOn,
+        Action<BackendAnswer> arrived)
+    {
+        private readonly BackendAnswer?[] _answers = new BackendAnswer?[3];
+        private int _count;
+        private volatile bool _sent;
+
+        public string Resume => resume;
+
+        public EarlyAnswer Early => early;
+
+        /// <summary>Whether the session went out; settled before the last of the three answers can be handed over.</summary>
+        public bool Sent => _sent;
+
+        /// <summary>Slot 0 the version, 1 the status, 2 the initialisation; on the sending task.</summary>
+        public void Took(int slot, BackendAnswer answer)
+        {
+            lock (_answers)
+            {
+                _answers[slot] = answer;
+                if (++_count < _answers.Length) return;
+                if (!_answers[2]!.Success || !goesOn(_answers[0]!, _answers[1]!)) return;
+                _sent = true;
+            }
+            client.Resume(resume, arrived);
+        }
+    }
+
+    private static bool VersionGoesOn(BackendAnswer answer, string appVersion) =>
+        answer.Success && (answer.GetString("version") == appVersion || answer.GetString("type") == "1");
+
+    private static bool StatusGoesOn(BackendAnswer answer) => answer.Success && !IsMaintenance(answer);
+
+    private static bool IsMaintenance(BackendAnswer answer) =>
+        int.TryParse(answer.GetString("serverStatus"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var status) && status == 2;
 
     /// <summary>
     /// An answer's handler that runs only while the chain that asked is current and no fatal message is up; under a
@@ -216,11 +287,9 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
             ShowRestartPopup(answer);
             return;
         }
-        var version = answer.GetString("version");
-        var type = answer.GetString("type");
-        if (version == Platform.Device.AppVersion || type == "1")
+        if (VersionGoesOn(answer, Platform.Device.AppVersion))
             GetServerStatus();
-        else if (type == "2")
+        else if (answer.GetString("type") == "2")
             ShowUpdatePopup();
         else
             ShowRestartPopup(answer.StatusCode, "BadVersionType", "the latest version has no update type 1 or 2");
@@ -233,7 +302,7 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
             ShowRestartPopup(answer);
             return;
         }
-        if (int.TryParse(answer.GetString("serverStatus"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var status) && status == 2)
+        if (IsMaintenance(answer))
         {
             GetTempNotice(true);
             return;
@@ -247,23 +316,36 @@ public sealed partial class BackendMgr : Component, ITimeBackend, IFarmBackend
     /// </summary>
     public void Login()
     {
+        var (type, id, secret, resume) = _signInPlan ?? SignInPlan();
+        _signInPlan = null;
+        if (resume != null)
+            Resume(type, id, secret, resume);
+        else
+            CustomLogin(type, id, secret, null);
+    }
+
+    private (LoginType Type, string Id, string Secret, string? Resume) SignInPlan()
+    {
         MigratePlainPassword();
         var userKey = Settings.GetString("UserKey", "");
         var pw = Platform.SecureStore.Get("PW") ?? "";
         var (type, id, secret) = userKey.Length > 0 && pw.Length > 0
             ? (LoginType.Custom, userKey, pw)
             : (LoginType.Guest, Platform.Device.DeviceId, Platform.Device.DeviceId);
-        if (Platform.SecureStore.Get(ResumeSecret) is { Length: > 0 } resume && Settings.GetString(ResumeAccountKey, "") == type + ":" + id)
-            Resume(type, id, secret, resume);
-        else
-            CustomLogin(type, id, secret, null);
+        var resume = Platform.SecureStore.Get(ResumeSecret) is { Length: > 0 } stored && Settings.GetString(ResumeAccountKey, "") == type + ":" + id
+            ? stored
+            : null;
+        return (type, id, secret, resume);
     }
 
     private void Resume(LoginType type, string id, string pw, string resume)
     {
         if (isError) return;
         ShowWaitPanel();
-        Client.Resume(resume, InChain(answer =>
+        var ahead = _resumeAhead;
+        _resumeAhead = null;
+        Action<Action<BackendAnswer>> send = ahead is { Sent: true } && ahead.Resume == resume ? ahead.Early.Then : cb => Client.Resume(resume, cb);
+        send(InChain(answer =>
         {
             if (answer.Success)
             {

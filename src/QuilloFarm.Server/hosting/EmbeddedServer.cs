@@ -18,6 +18,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The in-memory warm-up of the game's first calls and what each answered.</summary>
+    internal Task<IReadOnlyList<string>> Warmed => ((WarmingServer)_app.Services.GetRequiredService<IServer>()).Warmed;
+
     /// <summary>The server's services, for tests that drive them beside the HTTP calls.</summary>
     internal ServerCore Core => (ServerCore)((IApplicationBuilder)_app).Properties[ServerApp.CoreKey]!;
 
@@ -35,7 +38,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         var settings = new ServerSettings { DataFolder = dataFolder };
         configure?.Invoke(settings);
-        var app = ServerApp.Build(settings, [], "http://127.0.0.1:0", beforeStore);
+        var app = ServerApp.Build(settings, [], "http://127.0.0.1:0", beforeStore, inProcess: true);
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServer(app, address.TrimEnd('/'), settings);

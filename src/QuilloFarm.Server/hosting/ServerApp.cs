@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using IServer = Microsoft.AspNetCore.Hosting.Server.IServer;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -19,7 +20,12 @@ public static class ServerApp
     /// <param name="beforeStore">Runs while the host is set up, just before the database is opened (a check of the
     /// file may run meanwhile); what it throws ends the build.</param>
     /// <exception cref="StoreOpenException">the settings or the database cannot be used</exception>
-    public static WebApplication Build(ServerSettings settings, string[] args, string urls, Action? beforeStore = null)
+    public static WebApplication Build(ServerSettings settings, string[] args, string urls, Action? beforeStore = null) =>
+        Build(settings, args, urls, beforeStore, inProcess: false);
+
+    /// <param name="inProcess">The game's own server: no configuration files or variables (the game's settings are all it
+    /// takes), and no hold on the process's signals, which the game answers by closing in order and stopping it last.</param>
+    internal static WebApplication Build(ServerSettings settings, string[] args, string urls, Action? beforeStore, bool inProcess)
     {
         // The database opens on a worker while the host is set up (each takes about as long as the other); what the
         // store logs meanwhile reaches the host's log once it is there.
@@ -42,7 +48,8 @@ public static class ServerApp
         WebApplication app;
         try
         {
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+            var options = new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory };
+            var builder = inProcess ? InProcessBuilder(options, settings) : WebApplication.CreateSlimBuilder(options);
             builder.WebHost.UseUrls(urls);
             builder.WebHost.ConfigureKestrel(k =>
             {
@@ -96,6 +103,31 @@ public static class ServerApp
         ConsoleEndpoints.Map(app, core);
         Push.TopicEndpoints.Map(app, player, core);
         return app;
+    }
+
+    // Only what the endpoints use: the standalone host's configuration sources (with their file watching) and its
+    // console lifetime are start-up time the game's first calls would wait for.
+    static WebApplicationBuilder InProcessBuilder(WebApplicationOptions options, ServerSettings settings)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(options);
+        builder.WebHost.UseKestrelCore();
+        // The game's first calls run in memory while the port is bound (see WarmingServer).
+        var kestrel = builder.Services.Last(d => d.ServiceType == typeof(IServer));
+        builder.Services.Remove(kestrel);
+        builder.Services.AddSingleton<IServer>(sp => new WarmingServer(
+            (IServer)(kestrel.ImplementationInstance ?? kestrel.ImplementationFactory?.Invoke(sp) ?? ActivatorUtilities.CreateInstance(sp, kestrel.ImplementationType!)),
+            settings));
+        builder.Services.AddRoutingCore();
+        builder.Logging.AddConsole();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, GameOwnedLifetime>();
+        return builder;
+    }
+
+    sealed class GameOwnedLifetime : Microsoft.Extensions.Hosting.IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     static readonly TimeSpan SharedStateRetryAfter = TimeSpan.FromSeconds(5);

@@ -92,10 +92,24 @@ public sealed class OrderStatisticTree<T> where T : IComparable<T>
         return n;
     }
 
-    public void Add(T key)
+    // One pass down: the new node goes where its priority puts it, and only the subtree below that is split. Sizes on
+    // the way are counted up in place; recomputing them from both children would touch every sibling on the path,
+    // a cache miss each at a million keys.
+    public void Add(T key) => _root = Insert(_root, new Node(key, NextPriority()));
+
+    static Node Insert(Node? n, Node item)
     {
-        Split(_root, key, out var less, out var rest);
-        _root = Merge(Merge(less, new Node(key, NextPriority())), rest);
+        if (n is null) return item;
+        if (item.Priority > n.Priority)
+        {
+            Split(n, item.Key, out item.Left, out item.Right);
+            Update(item);
+            return item;
+        }
+        if (item.Key.CompareTo(n.Key) < 0) n.Left = Insert(n.Left, item);
+        else n.Right = Insert(n.Right, item);
+        n.Size++;
+        return n;
     }
 
     public bool Remove(T key)
@@ -116,7 +130,7 @@ public sealed class OrderStatisticTree<T> where T : IComparable<T>
         }
         if (c < 0) n.Left = Remove(n.Left, key, ref removed);
         else n.Right = Remove(n.Right, key, ref removed);
-        Update(n);
+        if (removed) n.Size--;
         return n;
     }
 

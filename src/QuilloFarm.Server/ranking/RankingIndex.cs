@@ -106,15 +106,47 @@ public sealed class RankingIndex : IRankingIndex
         _gate.EnterWriteLock();
         try
         {
-            if (_byPlayer.TryGetValue(e.GamerInDate, out var old)) _order.Remove(old.Key);
-            var key = new RankKey(e.Score, e.ReachedAt, e.GamerInDate);
-            _order.Add(key);
-            _byPlayer[e.GamerInDate] = (key, e.RankInfo);
+            ApplyLocked(e);
         }
         finally
         {
             _gate.ExitWriteLock();
         }
+    }
+
+    /// <summary>
+    /// Applies a batch's stored entries in their order, null ones skipped, under one hold of the lock: with readers
+    /// streaming in, taking it once per entry cost more than the entries themselves.
+    /// </summary>
+    public void ApplyAll(IReadOnlyList<RankEntryRecord?> entries)
+    {
+        _gate.EnterWriteLock();
+        try
+        {
+            for (var i = 0; i < entries.Count; i++)
+                if (entries[i] is { } e) ApplyLocked(e);
+        }
+        finally
+        {
+            _gate.ExitWriteLock();
+        }
+    }
+
+    void ApplyLocked(RankEntryRecord e)
+    {
+        var key = new RankKey(e.Score, e.ReachedAt, e.GamerInDate);
+        if (_byPlayer.TryGetValue(e.GamerInDate, out var old))
+        {
+            // An unchanged key (the score did not rise) keeps its place; only the rank info is new.
+            if (old.Key == key)
+            {
+                _byPlayer[e.GamerInDate] = (old.Key, e.RankInfo);
+                return;
+            }
+            _order.Remove(old.Key);
+        }
+        _order.Add(key);
+        _byPlayer[e.GamerInDate] = (key, e.RankInfo);
     }
 
     public RankedEntry? Find(string gamerInDate)

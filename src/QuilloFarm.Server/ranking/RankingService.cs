@@ -39,8 +39,11 @@ public sealed class RankingService : IDisposable
             // Until the entries are read from the database, a store that can answer reads answers them itself: its
             // count of the players ahead takes up to a few hundred milliseconds at a million entries, longer than a
             // snapshot takes to read.
-            if (_store is IStoredRankReads stored && !stored.EntriesInSnapshot(r.Uuid)) _loading[r.Uuid] = new StoredRanking(stored, r.Uuid);
-            return Task.Run<IRankingIndex>(() => Build(r));
+            var answering = _store is IStoredRankReads stored && !stored.EntriesInSnapshot(r.Uuid) ? new StoredRanking(stored, r.Uuid) : null;
+            if (answering is not null) _loading[r.Uuid] = answering;
+            var built = Task.Run<IRankingIndex>(() => Build(r));
+            if (answering is not null) answering.Built = built;
+            return built;
         });
         IRankingIndex Build(RankingDef r)
         {
@@ -247,13 +250,13 @@ public sealed class RankingService : IDisposable
         {
             await before;
             var entries = await stored;
-            // This runs on the store's writer thread, which every write waits for: an index in memory is applied in
-            // one plain loop. One over the network has its players applied side by side, each player's in order.
+            // This runs on the store's writer thread, which every write waits for: an index in memory takes each
+            // ranking's entries in one plain loop. One over the network has its players applied side by side, each
+            // player's in order.
             if (accepted.TrueForAll(a => a.Index is RankingIndex))
             {
-                for (var i = 0; i < accepted.Count; i++)
-                    if (entries[i] is { } entry)
-                        ((RankingIndex)accepted[i].Index).Apply(entry);
+                foreach (var ranking in Enumerable.Range(0, accepted.Count).GroupBy(i => (RankingIndex)accepted[i].Index))
+                    ranking.Key.ApplyAll(ranking.Select(i => entries[i]).ToList());
             }
             else
                 await Task.WhenAll(Enumerable.Range(0, accepted.Count).GroupBy(i => (accepted[i].Index, accepted[i].Write.Owner)).Select(async player =>

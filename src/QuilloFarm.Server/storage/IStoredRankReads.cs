@@ -1,8 +1,8 @@
 namespace QuilloFarm.Server.Storage;
 
 /// <summary>
-/// A store that answers rank reads itself, from its ordered index of entries: for the moment after a start when a
-/// ranking's entries are still being read into memory (about a second at a million entries).
+/// A store that answers rank reads itself, from its stored entries: for the moment after a start when a ranking's
+/// entries are still being read into memory (a second or two at a million entries).
 /// </summary>
 public interface IStoredRankReads
 {

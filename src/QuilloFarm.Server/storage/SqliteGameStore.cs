@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using QuilloFarm.Server.Ranking;
 
 namespace QuilloFarm.Server.Storage;
 
@@ -225,7 +227,7 @@ public sealed class SqliteGameStore : IGameStore, IStoredRankReads
     void WriteSnapshot()
     {
         var id = Guid.NewGuid().ToString("N");
-        RankSnapshot.Write(_snapshotPath, id, ListRankings(activeOnly: true).Select(r => (r.Uuid, (IReadOnlyList<RankEntryRecord>)ReadEntriesFromDatabase(r.Uuid).ToList())));
+        RankSnapshot.Write(_snapshotPath, id, ListRankings(activeOnly: true).Select(r => (r.Uuid, (IReadOnlyList<RankEntryRecord>)ReadEntriesFromDatabase(r.Uuid))));
         using var c = new SqliteConnection(_directConnectionString);
         c.Open();
         Exec(c, "INSERT INTO app_state(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", null,
@@ -673,15 +675,23 @@ public sealed class SqliteGameStore : IGameStore, IStoredRankReads
         return ReadEntriesFromDatabase(uuid);
     }
 
-    IEnumerable<RankEntryRecord> ReadEntriesFromDatabase(string uuid)
+    // In key order, sorted here: the file keeps no index in rank order (see schema step 4).
+    List<RankEntryRecord> ReadEntriesFromDatabase(string uuid)
     {
-        using var c = Open();
-        using var cmd = Command(c, """
-            SELECT gamer_in_date, score, rank_info, reached_at FROM ranking_entries WHERE uuid = $u
-            ORDER BY score DESC, reached_at, gamer_in_date
-            """, null, ("$u", uuid));
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
+        var entries = new List<RankEntryRecord>();
+        var keys = new List<RankKey>();
+        using (var c = Open())
+        using (var cmd = Command(c, "SELECT gamer_in_date, score, rank_info, reached_at FROM ranking_entries WHERE uuid = $u", null, ("$u", uuid)))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+            {
+                var e = new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
+                entries.Add(e);
+                keys.Add(new RankKey(e.Score, e.ReachedAt, e.GamerInDate));
+            }
+        // Keys are unique (the player is their last part), so an unstable sort cannot reorder ties.
+        CollectionsMarshal.AsSpan(keys).Sort(CollectionsMarshal.AsSpan(entries));
+        return entries;
     }
 
     public bool EntriesInSnapshot(string uuid)
@@ -704,13 +714,13 @@ public sealed class SqliteGameStore : IGameStore, IStoredRankReads
         return r.Read() ? new RankEntryRecord(gamerInDate, r.GetInt64(0), r.GetString(1), r.GetInt64(2)) : null;
     }
 
-    // Two ranges of the ordered index: the higher scores, then the same score reached earlier or by a lower key.
+    // The higher scores, then the same score reached earlier or by a lower key: one scan of the ranking's entries.
     public int CountBefore(string uuid, RankEntryRecord entry)
     {
         using var c = Open();
         return Convert.ToInt32(Scalar(c, """
-            SELECT (SELECT count(*) FROM ranking_entries WHERE uuid = $u AND score > $s)
-                 + (SELECT count(*) FROM ranking_entries WHERE uuid = $u AND score = $s AND (reached_at < $r OR (reached_at = $r AND gamer_in_date < $g)))
+            SELECT count(*) FROM ranking_entries
+            WHERE uuid = $u AND (score > $s OR (score = $s AND (reached_at < $r OR (reached_at = $r AND gamer_in_date < $g))))
             """, null, ("$u", uuid), ("$s", entry.Score), ("$r", entry.ReachedAt), ("$g", entry.GamerInDate)), CultureInfo.InvariantCulture);
     }
 

@@ -117,6 +117,12 @@ public static class SqliteSchema
         CREATE INDEX IF NOT EXISTS resume_tokens_by_account ON resume_tokens(gamer_in_date);
         CREATE INDEX IF NOT EXISTS resume_tokens_by_expiry ON resume_tokens(expires_at);
         """,
+        // 4: entries in rank order are kept in memory only. The ordered index cost two random leaf pages per raised
+        // score, written to the WAL and copied back at every checkpoint: at a million entries more than the rest of
+        // the submission. A start reads the entries in key order and sorts them.
+        """
+        DROP INDEX IF EXISTS ranking_entries_in_order;
+        """,
     ];
 
     public static int Version => Steps.Count;

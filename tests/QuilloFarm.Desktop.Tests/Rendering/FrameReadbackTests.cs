@@ -76,6 +76,8 @@ public class FrameReadbackTests
         // one collection, and none again while nothing more is uploaded.
         var collectedAt = game.CollectedAfterFrame;
         Assert.Equal([10 + TextureCache.QuietFramesBeforeCollect], collectedAt);
+        // And the collection hands the pages' 48 MB back to the system rather than keeping it committed for the heap.
+        Assert.InRange(game.CommittedUnusedAfterCollect, 0, 8L << 20);
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
@@ -96,6 +98,7 @@ public class FrameReadbackTests
         public List<string> BackdropMismatches { get; } = new();
         public List<int> BackdropUsed { get; } = new();
         public int BackdropsDrawn { get; private set; }
+        public long CommittedUnusedAfterCollect { get; private set; } = -1;
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
@@ -263,7 +266,10 @@ public class FrameReadbackTests
                 if (frame == 10) cache.Get(pages[2]);
                 var before = cache.Collections;
                 cache.AfterFrame();
-                if (cache.Collections > before) CollectedAfterFrame.Add(frame);
+                if (cache.Collections <= before) continue;
+                CollectedAfterFrame.Add(frame);
+                var collected = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+                CommittedUnusedAfterCollect = collected.TotalCommittedBytes - collected.HeapSizeBytes;
             }
         }
 

@@ -110,7 +110,17 @@ public sealed class BackendClientTests : IAsyncLifetime
         using var client = new BackendClient(BackendConfig.ForLocalServer(_server.Url));
         Assert.True(client.CustomSignUp("device-a", "device-a").Success);
         BackendAnswer? answer = null;
+        // the word that an answer is there comes once the poll can hand it over: a frame it wakes takes it at once
+        var atWord = (InFlight: -1, Pending: -1);
+        using var arrived = new ManualResetEventSlim();
+        client.Answered += () =>
+        {
+            atWord = (client.InFlight, client.Pending);
+            arrived.Set();
+        };
         client.UpdateMyData("KG_Data", "not-my-row", new Param().Add("Exp", 1), a => answer = a);
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal((0, 1), atWord);
 
         // however long the answer has been here, only the poll hands it over
         Thread.Sleep(500);

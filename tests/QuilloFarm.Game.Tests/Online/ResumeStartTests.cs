@@ -83,6 +83,61 @@ public sealed class ResumeStartTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("goes on")]
+    [InlineData("maintenance")]
+    [InlineData("update to install")]
+    [InlineData("initialisation refused")]
+    public async Task The_stored_session_goes_out_once_the_first_answers_let_the_start_go_on_without_waiting_for_a_frame(string start)
+    {
+        using (GameRun.Loaded(_device, _server.Url)) { }
+        switch (start)
+        {
+            case "maintenance":
+                await _server.SetStatusAsync(2);
+                break;
+            case "update to install":
+                await _server.SetVersionAsync("99.0.0", "2");
+                break;
+            case "initialisation refused":
+                _proxy.Target = (_, p) => p == "/v1/client/init";
+                _proxy.Plan(Fault.Drop);
+                break;
+        }
+        var goesOn = start == "goes on";
+
+        using (var run = GameRun.Start(_device, _proxy.Url))
+        {
+            // one frame sends the first three calls; no frame runs while their answers come in
+            run.Frames(1);
+            var client = run.Backend.client!;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            // the session goes out (one more call) before the last of the three answers can be handed over
+            bool Settled() => client.InFlight == 0 && client.Pending == (goesOn ? 4 : 3);
+            while (!Settled() && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+            Assert.True(Settled(), $"{client.InFlight} in flight, {client.Pending} pending");
+            var passed = _proxy.Passed.ToList();
+            Assert.Equal(goesOn, passed.Contains("POST /v1/auth/resume"));
+            if (goesOn)
+            {
+                Assert.All(new[] { "POST /v1/client/init", "GET /v1/app/version", "GET /v1/app/status" },
+                    first => Assert.InRange(passed.IndexOf(first), 0, passed.IndexOf("POST /v1/auth/resume")));
+                run.RunUntil(() => run.Game.loadDataCompleteCount > 0 || run.Game.fatal.Count > 0, "the data load");
+                Assert.Empty(run.Game.fatal);
+                Assert.Equal(1, run.LogCount(Resumed));
+                Assert.Equal(0, PasswordLogins(run));
+            }
+            else run.Frames(10).Settle();
+        }
+
+        // a start that stopped spent no session: the next one resumes with it
+        await _server.SetStatusAsync(0);
+        await _server.SetVersionAsync("99.0.0", "1");
+        using var next = GameRun.Loaded(_device, _server.Url);
+        Assert.Equal(1, next.LogCount(Resumed));
+        Assert.Equal(0, PasswordLogins(next));
+    }
+
     [Fact]
     public async Task A_suspended_returning_player_gets_the_suspension_message_from_the_stored_session()
     {
