@@ -57,6 +57,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = options.SmokeFrames == null,
             GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
         };
+        // The back buffer is not cleared each time it is drawn to again: the window is then given only what changed
+        // where it keeps its pixels between showings (the renderer finds out which), and it is copied whole elsewhere.
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Quillo's Flower Farm";
@@ -112,7 +115,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _renderer = new FrameRenderer(GraphicsDevice, _text?.GetAwaiter().GetResult()) { Overlay = Overlay };
+        _renderer = new FrameRenderer(GraphicsDevice, _text?.GetAwaiter().GetResult())
+        {
+            Overlay = Overlay,
+            WindowMayKeepFrame = SoftwareRasterizer.IsIn(GraphicsDevice.Adapter.Description),
+        };
         var pp = GraphicsDevice.PresentationParameters;
         _log.Log($"Window {pp.BackBufferWidth}×{pp.BackBufferHeight}, graphics {GraphicsDevice.Adapter.Description}");
     }
@@ -284,7 +291,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             base.Draw(gameTime);
             return;
         }
-        _renderer?.Present(_layout);
+        // Uncovered, resized or restored, the window is given the whole frame.
+        _renderer?.Present(_layout, whole: _windowWatch is not { IsStale: false });
         _shownLayout = _layout;
         _windowWatch?.WasShown();
         base.Draw(gameTime);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using QuilloFarm.Art;
 using QuilloFarm.Desktop.Audio;
 using QuilloFarm.Desktop.Demo;
+using QuilloFarm.Desktop.Rendering;
 using QuilloFarm.Desktop.Services;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Layout;
@@ -54,6 +55,8 @@ public static class Program
         log.Log($"Quillo's Flower Farm {DesktopHost.AppVersion}");
         if (silent) log.Log("No sound device found: sound goes to the null output.");
         if (DrawOffscreenWithoutDisplay()) log.Log("No display: drawing offscreen.");
+        if (SoftwareRasterizer.ThreadsFor(Environment.GetEnvironmentVariable, Directory.Exists, Environment.ProcessorCount) is { } threads)
+            NativeEnvironment.Set(SoftwareRasterizer.ThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         var paths = DesktopPaths.ForCurrentUser();
         if (options.UiDemo)

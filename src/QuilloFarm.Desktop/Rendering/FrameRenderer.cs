@@ -40,6 +40,12 @@ public sealed class FrameRenderer : IDisposable
     private RectF? _clip;
     private float _scale = 1;
     private readonly DirtyRegion _dirty = new();
+    private RenderTarget2D? _backdrop;
+    private readonly List<DrawCommand> _backdropSteps = new();
+    private float _backdropScale;
+    private XnaColor _backdropBackground;
+    private int _longerFor;
+    private const int BackdropSettleFrames = 30;
     private readonly List<DrawCommand> _shown = new();
     private bool _shownValid;
     private XnaColor _shownBackground;
@@ -83,6 +89,12 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The share of the frame's pixels the last world pass drew (1 for a whole frame, 0 for an unchanged one).</summary>
     public float RedrawnShare { get; private set; }
 
+    /// <summary>How many steps at the bottom of the last frame came from the backdrop (0: none was used).</summary>
+    public int BackdropSteps => _backdropSteps.Count;
+
+    /// <summary>How often the backdrop was drawn anew.</summary>
+    public int BackdropsDrawn { get; private set; }
+
     /// <summary>
     /// True while the target holds pixels the window has not been given yet (<see cref="Present"/> gives them); an
     /// unchanged frame leaves it false, and the window keeps showing what it shows.
@@ -125,13 +137,16 @@ public sealed class FrameRenderer : IDisposable
         _device.SetRenderTarget(_target);
         Textures.Prepare(_ordered);
         if (world.Clock.FrameCount % 600 == 0) Textures.Sweep();
+        var under = Incremental ? KeepBackdrop(background, fresh, frameWidth * frameHeight) : 0;
         if (whole)
         {
-            _device.Clear(background);
-            foreach (var c in _ordered) Draw(c);
+            if (under > 0) CopyBackdrop();
+            else _device.Clear(background);
+            for (var i = under; i < _ordered.Count; i++) Draw(_ordered[i]);
             DrawOverlay(overlay);
             EndBatch();
             RedrawnShare = 1;
+            _unshownWhole = true;
         }
         else
         {
@@ -140,11 +155,18 @@ public sealed class FrameRenderer : IDisposable
                 var area = DirtyRegion.Intersect(rect, new RectF(0, 0, frameWidth, frameHeight));
                 if (area.Width <= 0 || area.Height <= 0) continue;
                 _region = ToScissor(area);
-                // The clear colour, written as it is (no blending), over this rectangle only.
-                Use(BlendState.Opaque, null);
-                _batch.Draw(Textures.Get(DrawListBuilder.White), Vector2.Zero, null, background, 0, Vector2.Zero, new Vector2(frameWidth, frameHeight), SpriteEffects.None, 0);
-                foreach (var c in _ordered)
-                    if (DirtyRegion.Overlap(DirtyRegion.Extent(c), area)) Draw(c);
+                // Frames drawn and not shown (none in play) would pile their parts up: past a few, all is copied.
+                if (_unshown.Count < 32) _unshown.Add(_region.Value);
+                else _unshownWhole = true;
+                if (under > 0) CopyBackdrop();
+                else
+                {
+                    // The clear colour, written as it is (no blending), over this rectangle only.
+                    Use(BlendState.Opaque, null);
+                    _batch.Draw(Textures.Get(DrawListBuilder.White), Vector2.Zero, null, background, 0, Vector2.Zero, new Vector2(frameWidth, frameHeight), SpriteEffects.None, 0);
+                }
+                for (var i = under; i < _ordered.Count; i++)
+                    if (_ordered[i] is var c && DirtyRegion.Overlap(DirtyRegion.Extent(c), area)) Draw(c);
                 if (DirtyRegion.Overlap(overlayBounds, area)) DrawOverlay(overlay);
                 EndBatch();
             }
@@ -162,6 +184,80 @@ public sealed class FrameRenderer : IDisposable
         _shownLines.Clear();
         if (overlay != null) _shownLines.AddRange(overlay);
         Textures.AfterFrame();
+    }
+
+    // The steps at the bottom of a frame that stay as they are (the ground, large soft backgrounds) are kept composed
+    // in a picture of their own, the backdrop: a part of the frame drawn again starts from a plain copy of it rather
+    // than from the clear colour and every large picture blended over it again under a small mover. The pixels are
+    // those of drawing the steps themselves, since the same steps are blended in the same order into the same size.
+    private int KeepBackdrop(XnaColor background, bool fresh, float frameArea)
+    {
+        var valid = _backdrop is { IsDisposed: false } b && b.Width == _target!.Width && b.Height == _target.Height
+            && _backdropScale == _scale && _backdropBackground == background;
+        var held = valid && Common(_ordered, _backdropSteps) == _backdropSteps.Count;
+        // Steps that were the same in the last frame: the candidates for a backdrop.
+        var still = _shownValid && !fresh && _shownBackground == background ? Common(_ordered, _shown) : 0;
+        for (var i = 0; i < still; i++)
+            if (_ordered[i].Kind is DrawKind.BeginLayer or DrawKind.EndLayer) still = i;
+        if (held)
+        {
+            // Its pictures count as drawn, so the texture cache keeps them for the next drawing of the backdrop.
+            foreach (var c in _backdropSteps)
+                if (c.Texture != null) Textures.Get(c.Texture);
+            // A backdrop may grow once more steps under the movers have stayed still for a while (a screen settled
+            // after its opening), which costs one drawing of those steps.
+            _longerFor = still > _backdropSteps.Count ? _longerFor + 1 : 0;
+            if (_longerFor < BackdropSettleFrames || !WorthABackdrop(still, frameArea)) return _backdropSteps.Count;
+        }
+        _longerFor = 0;
+        if (!WorthABackdrop(still, frameArea))
+        {
+            _backdropSteps.Clear();
+            return 0;
+        }
+        EnsureTarget(ref _backdrop, _target!.Width, _target.Height);
+        _device.SetRenderTarget(_backdrop);
+        _device.Clear(background);
+        for (var i = 0; i < still; i++) Draw(_ordered[i]);
+        EndBatch();
+        _device.SetRenderTarget(_target);
+        _backdropSteps.Clear();
+        for (var i = 0; i < still; i++) _backdropSteps.Add(_ordered[i]);
+        _backdropScale = _scale;
+        _backdropBackground = background;
+        BackdropsDrawn++;
+        return still;
+    }
+
+    // Worth its memory and its drawing only under pictures that together cover at least half the frame.
+    private bool WorthABackdrop(int steps, float frameArea)
+    {
+        var area = 0f;
+        for (var i = 0; i < steps && area < frameArea / 2; i++)
+        {
+            var d = _ordered[i].Destination;
+            area += d.Width * d.Height;
+        }
+        return area >= frameArea / 2;
+    }
+
+    private static int Common(List<DrawCommand> a, List<DrawCommand> b)
+    {
+        var n = Math.Min(a.Count, b.Count);
+        for (var i = 0; i < n; i++)
+            if (!a[i].Equals(b[i])) return i;
+        return n;
+    }
+
+    // The backdrop copied pixel for pixel (no blending, no filtering) into the target, within the part drawn again.
+    private void CopyBackdrop()
+    {
+        EndBatch();
+        var scissor = _region;
+        if (scissor is { } r) _device.ScissorRectangle = r;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissor == null ? RasterizerState.CullNone : Scissored);
+        _batch.Draw(_backdrop!, Vector2.Zero, XnaColor.White);
+        _batch.End();
     }
 
     // Pictures are placed on whole pixels of the target, both edges, so pieces that meet still meet. A picture drifting
@@ -201,23 +297,83 @@ public sealed class FrameRenderer : IDisposable
         return false;
     }
 
-    /// <summary>Scales the frame into the window, with black bars around it.</summary>
-    public void Present(FrameLayout layout)
+    /// <summary>
+    /// Set by the host where the window may keep the pixels last shown in it from one showing to the next (the software
+    /// rasterizer copies its back buffer to the window rather than trading it for another, and the host asked for the
+    /// back buffer's contents to be kept). Once the first showings prove it, only the parts of the frame drawn again
+    /// are copied to the window; otherwise every frame is copied whole.
+    /// </summary>
+    public bool WindowMayKeepFrame { get; set; }
+
+    /// <summary>Whether the window was found to keep its pixels between showings (null: not tried yet).</summary>
+    public bool? WindowKeepsFrame { get; private set; }
+
+    /// <summary>The share of the frame's pixels the last showing copied to the window.</summary>
+    public float ShownShare { get; private set; }
+
+    private bool _probing;
+    private readonly List<XnaRectangle> _unshown = new();
+    private bool _unshownWhole = true;
+    private (FrameLayout Layout, int Width, int Height, int TargetWidth, int TargetHeight) _presented;
+    // A colour no frame is expected to have in its top-left pixel: written there for one showing, to see whether the
+    // window's back buffer still has it at the next.
+    private static readonly XnaColor Probe = new(1, 254, 3, 255);
+
+    /// <summary>Scales the frame into the window, with black bars around it; <paramref name="whole"/> copies all of it.</summary>
+    public void Present(FrameLayout layout, bool whole = false)
     {
         _device.SetRenderTarget(null);
         HasNewFrame = false;
         var d = layout.Destination;
         var pp = _device.PresentationParameters;
-        // Bars only where the frame leaves room for them; a frame drawn at the window's size is copied pixel for pixel,
-        // unfiltered.
-        var covers = _target != null && d.X <= 0 && d.Y <= 0 && d.Right >= pp.BackBufferWidth && d.Bottom >= pp.BackBufferHeight;
-        if (!covers) _device.Clear(XnaColor.Black);
-        if (_target == null) return;
+        if (_target == null)
+        {
+            _device.Clear(XnaColor.Black);
+            return;
+        }
         var exact = MathF.Abs(d.Width - _target.Width) < 0.01f && MathF.Abs(d.Height - _target.Height) < 0.01f
             && d.X == MathF.Floor(d.X) && d.Y == MathF.Floor(d.Y);
+        var shown = (layout, pp.BackBufferWidth, pp.BackBufferHeight, _target.Width, _target.Height);
+        if (_probing)
+        {
+            var pixel = new XnaColor[1];
+            _device.GetBackBufferData(new XnaRectangle(0, 0, 1, 1), pixel, 0, 1);
+            WindowKeepsFrame = pixel[0] == Probe;
+            _probing = false;
+            whole = true;
+        }
+        if (WindowMayKeepFrame && WindowKeepsFrame == true && exact && !whole && !_unshownWhole && shown == _presented)
+        {
+            // The window still shows the last frame: only what was drawn since, pixel for pixel.
+            var copied = 0;
+            foreach (var r in _unshown)
+            {
+                _device.ScissorRectangle = new XnaRectangle(r.X + (int)d.X, r.Y + (int)d.Y, r.Width, r.Height);
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+                _batch.Draw(_target, new Vector2(d.X, d.Y), XnaColor.White);
+                _batch.End();
+                copied += r.Width * r.Height;
+            }
+            _unshown.Clear();
+            ShownShare = copied / ((float)_target.Width * _target.Height);
+            return;
+        }
+        _unshown.Clear();
+        _unshownWhole = false;
+        _presented = shown;
+        ShownShare = 1;
+        // Bars only where the frame leaves room for them; a frame drawn at the window's size is copied pixel for pixel,
+        // unfiltered.
+        var covers = d.X <= 0 && d.Y <= 0 && d.Right >= pp.BackBufferWidth && d.Bottom >= pp.BackBufferHeight;
+        if (!covers) _device.Clear(XnaColor.Black);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_target, new Vector2(d.X, d.Y), null, XnaColor.White, 0, Vector2.Zero,
             new Vector2(d.Width / _target.Width, d.Height / _target.Height), SpriteEffects.None, 0);
+        if (WindowMayKeepFrame && WindowKeepsFrame == null && exact)
+        {
+            _batch.Draw(Textures.Get(DrawListBuilder.White), new XnaRectangle(0, 0, 1, 1), Probe);
+            _probing = true;
+        }
         _batch.End();
     }
 
@@ -403,6 +559,7 @@ public sealed class FrameRenderer : IDisposable
     {
         _target?.Dispose();
         _layer?.Dispose();
+        _backdrop?.Dispose();
         _fanEffect?.Dispose();
         Textures.Dispose();
         _batch.Dispose();

@@ -45,6 +45,19 @@ public class FrameReadbackTests
     }
 
     [Fact]
+    public void A_frame_drawn_again_over_the_kept_backdrop_has_the_pixels_of_a_whole_redraw()
+    {
+        var game = Game.Value;
+        Assert.Null(game.Failure);
+        Assert.Equal([], game.BackdropMismatches);
+        // The still ground and haze came from the backdrop in most frames, which was drawn again only when a step
+        // under the movers changed (the haze's colour, the size of the frame, a piece put down elsewhere).
+        Assert.True(game.BackdropUsed.Count(n => n > 0) >= 28, string.Join(",", game.BackdropUsed));
+        Assert.Contains(game.BackdropUsed, n => n >= 5);
+        Assert.InRange(game.BackdropsDrawn, 3, 8);
+    }
+
+    [Fact]
     public void A_frame_not_shown_again_is_the_frame_the_window_already_shows()
     {
         var game = Game.Value;
@@ -82,6 +95,9 @@ public class FrameReadbackTests
         public int Shown { get; private set; }
         public Exception? Failure { get; private set; }
         public List<int> CollectedAfterFrame { get; } = new();
+        public List<string> BackdropMismatches { get; } = new();
+        public List<int> BackdropUsed { get; } = new();
+        public int BackdropsDrawn { get; private set; }
         public long CommittedUnusedAfterCollect { get; private set; } = -1;
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
@@ -90,6 +106,7 @@ public class FrameReadbackTests
             {
                 ReadFrames();
                 CompareRedraws();
+                CompareOverBackdrop();
                 FollowDrift();
                 UploadPagesInABurst();
             }
@@ -146,6 +163,60 @@ public class FrameReadbackTests
                 var differ = a.Zip(b).Count(p => p.First != p.Second);
                 if (differ > 0) Mismatches.Add($"frame {frame} at {scale}: {differ} pixels differ");
             }
+        }
+
+        // A farm's make-up: a ground covering the frame, a large soft haze over it, still pieces, then two movers and a
+        // piece that moves over them now and then. The haze changes colour once, the frame's size once, and a still
+        // piece under the movers is put down elsewhere once; every frame must match a whole redraw.
+        private void CompareOverBackdrop()
+        {
+            const int size = 256;
+            var pixels = new byte[size * size * 4];
+            for (var i = 0; i < size * size; i++)
+            {
+                // Soft-edged: the alpha falls off towards the texture's edges, as a painted background's does.
+                int x = i % size, y = i / size;
+                var a = (byte)Math.Min(255, 40 + Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y)) * 4);
+                pixels[i * 4] = (byte)(x * a / 255);
+                pixels[i * 4 + 1] = (byte)(y * a / 255);
+                pixels[i * 4 + 2] = (byte)((x ^ y) * a / 255);
+                pixels[i * 4 + 3] = a;
+            }
+            var texture = new Texture("soft", size, size, pixels);
+            var world = new World();
+            world.Create("Main Camera").AddComponent(new Camera { BackgroundColor = new Color(0.3f, 0.6f, 0.9f, 1) });
+            SpriteRenderer Piece(int order, RectInt rect, Vector2 at, Vector2 scale)
+            {
+                var go = world.Create("Piece");
+                go.Transform.Position = new System.Numerics.Vector3(at, 0);
+                go.Transform.LocalScale = new System.Numerics.Vector3(scale, 1);
+                return go.AddComponent(new SpriteRenderer { Sprite = new Sprite("piece", texture, rect, new Vector2(0.5f, 0.5f)), SortingOrder = order });
+            }
+            Piece(0, new RectInt(0, 0, size, size), Vector2.Zero, new Vector2(5, 8));
+            var haze = Piece(1, new RectInt(16, 16, 200, 220), new Vector2(0.5f, -1), new Vector2(6, 7));
+            haze.Color = new Color(1, 1, 1, 0.6f);
+            var still = new List<SpriteRenderer>();
+            for (var i = 0; i < 6; i++) still.Add(Piece(2 + i, new RectInt(i * 20, i * 10, 90, 70), new Vector2(-3 + i * 1.2f, -5 + i * 2), Vector2.One));
+            var movers = new[] { Piece(10, new RectInt(100, 100, 60, 60), new Vector2(-2, 0), Vector2.One), Piece(11, new RectInt(40, 150, 80, 50), new Vector2(2, 3), Vector2.One) };
+            var over = Piece(12, new RectInt(10, 10, 120, 120), new Vector2(0, -3), Vector2.One);
+            using var partial = new FrameRenderer(GraphicsDevice, null);
+            using var whole = new FrameRenderer(GraphicsDevice, null) { Incremental = false };
+            for (var frame = 0; frame < 32; frame++)
+            {
+                movers[0].Transform.Position += new System.Numerics.Vector3(0.13f, 0.07f, 0);
+                movers[1].Transform.Position -= new System.Numerics.Vector3(0.05f, 0.11f, 0);
+                if (frame % 4 == 0) over.Transform.Position += new System.Numerics.Vector3(0.4f, 0.3f, 0);
+                if (frame == 8) haze.Color = new Color(1, 0.9f, 0.8f, 0.5f);
+                if (frame == 24) still[3].Transform.Position += new System.Numerics.Vector3(0.6f, -0.4f, 0);
+                world.RunFrame(0);
+                var scale = frame < 16 ? 1f : 0.5f;
+                partial.RenderWorld(world, 1080, 1920, scale);
+                whole.RenderWorld(world, 1080, 1920, scale);
+                BackdropUsed.Add(partial.BackdropSteps);
+                var differ = Read(partial.Target!).Zip(Read(whole.Target!)).Count(p => p.First != p.Second);
+                if (differ > 0) BackdropMismatches.Add($"frame {frame} at {scale}: {differ} pixels differ");
+            }
+            BackdropsDrawn = partial.BackdropsDrawn;
         }
 
         // A cloud drifting slowly across a still sky, drawn at half size as in the default window, for 40 frames: a
