@@ -8,7 +8,8 @@ namespace QuilloFarm.Bench.Server;
 /// <summary>
 /// Submissions and own-rank reads over HTTP, side by side in one run: SQLite on one node, PostgreSQL + Redis on one
 /// node, two such nodes sharing the load, and raw Redis ZREVRANK on a sorted set of the same size. The ranking is
-/// made in SQLite and copied with the migration. Every node is a server process of its own, as a cluster runs them:
+/// made in SQLite and copied with the migration. Beside each shape: a trivial call (GET /v1/time) through the same
+/// node or balancer, for what HTTP itself costs, and the cores each process kept busy. Every node is a server process of its own, as a cluster runs them:
 /// nodes inside this process would share its threads and collector with each other and with the load. Needs QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS
 /// (tools/shared-services.sh); bench/cluster-load.sh sets them up.
 /// "dotnet run -c Release --project bench/QuilloFarm.Bench -- cluster-load [seconds] [entries]"
@@ -64,27 +65,46 @@ public static class ClusterLoad
             // latency, not the capacity.
             var counts = (Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_CONNECTIONS") ?? "64,256").Split(',')
                 .Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            var shapes = new List<(string, string[])> { ("SQLite, one node", [sqlite.BaseUrl]) };
-            if (a0 is not null) shapes.Add(("before: PostgreSQL + Redis, one node", [a0.BaseUrl]));
-            shapes.Add(("PostgreSQL + Redis, one node", [a.BaseUrl]));
-            if (a0 is not null && b0 is not null) shapes.Add(("before: two nodes, load split by the client", [a0.BaseUrl, b0.BaseUrl]));
-            shapes.Add(("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl]));
-            if (balancer0 is not null) shapes.Add(("before: two nodes behind nginx", [balancer0.Url]));
-            if (balancer is not null) shapes.Add(("PostgreSQL + Redis, two nodes behind nginx", [balancer.Url]));
+            var shapes = new List<(string Name, string[] Urls, NodeProcess[] Nodes, Balancer? Front)> { ("SQLite, one node", [sqlite.BaseUrl], [sqlite], null) };
+            if (a0 is not null) shapes.Add(("before: PostgreSQL + Redis, one node", [a0.BaseUrl], [a0], null));
+            shapes.Add(("PostgreSQL + Redis, one node", [a.BaseUrl], [a], null));
+            if (a0 is not null && b0 is not null) shapes.Add(("before: two nodes, load split by the client", [a0.BaseUrl, b0.BaseUrl], [a0, b0], null));
+            shapes.Add(("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl], [a, b], null));
+            if (balancer0 is not null) shapes.Add(("before: two nodes behind nginx", [balancer0.Url], [a0!, b0!], balancer0));
+            if (balancer is not null) shapes.Add(("PostgreSQL + Redis, two nodes behind nginx", [balancer.Url], [a, b], balancer));
+            var pgPort = new NpgsqlConnectionStringBuilder(postgres).Port;
+            var redisPort = redisAddress[(redisAddress.LastIndexOf(':') + 1)..];
             foreach (var connections in counts)
             {
                 Console.WriteLine();
-                Console.WriteLine($"| {size:N0} entries, {connections} connections | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms |");
-                Console.WriteLine("|---|---|---|---|---|---|---|");
-                foreach (var (name, urls) in shapes)
+                Console.WriteLine($"| {size:N0} entries, {connections} connections | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms | GET /v1/time/s | p50 ms | cores busy, submissions | cores busy, own rank |");
+                Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+                foreach (var shape in shapes)
                 {
-                    var submit = ServerLoad.RunServer(urls, ranking.Uuid, connections, "submit", seconds)["submit"];
-                    var rank = ServerLoad.RunServer(urls, ranking.Uuid, connections, "own-rank", seconds)["own-rank"];
-                    Console.WriteLine($"| {name} | {submit} | {rank} |");
+                    // Cores kept busy per process while the shape ran: the nodes, the balancer, the services and the
+                    // load itself, all on one machine.
+                    var cpu = new ProcessCpu(
+                        ("nodes", () => shape.Nodes.Select(n => n.Pid).ToArray(), true),
+                        ("nginx", () => shape.Front is null ? [] : [shape.Front.MasterPid], true),
+                        ("PostgreSQL", () => ProcessCpu.WithCommandLine($"-p {pgPort} "), true),
+                        ("Redis", () => ProcessCpu.WithCommandLine($"redis-server 127.0.0.1:{redisPort}"), false),
+                        ("load", () => [Environment.ProcessId], false));
+                    cpu.Start();
+                    var submit = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "submit", seconds)["submit"];
+                    var submitCpu = cpu.Stop();
+                    cpu.Start();
+                    var rank = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "own-rank", seconds)["own-rank"];
+                    var rankCpu = cpu.Stop();
+                    // The same calls in flight on an endpoint that asks no store: what HTTP itself costs here.
+                    var trivial = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "time", seconds)["time"];
+                    Console.WriteLine($"| {shape.Name} | {submit} | {rank} | {trivial.OpsPerSecond:N0} | {trivial.P50:F2} | {submitCpu} | {rankCpu} |");
                 }
+                var cpuRedis = new ProcessCpu(("Redis", () => ProcessCpu.WithCommandLine($"redis-server 127.0.0.1:{redisPort}"), false), ("load", () => [Environment.ProcessId], false));
+                cpuRedis.Start();
                 var raw = ServerLoad.RunRedis(db, size, connections, "own-rank", seconds)["own-rank"];
+                var rawCpu = cpuRedis.Stop();
                 var zadd = ServerLoad.RunRedis(db, size, connections, "submit", seconds)["submit"];
-                Console.WriteLine($"| raw Redis ZADD / ZREVRANK | {zadd} | {raw} |");
+                Console.WriteLine($"| raw Redis ZADD / ZREVRANK | {zadd} | {raw} | | | | {rawCpu} |");
                 Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             }
         }
@@ -111,6 +131,7 @@ sealed class NodeProcess : IDisposable
     }
 
     public string BaseUrl { get; }
+    public int Pid => _process.Id;
 
     /// <param name="dll">the server to run; null for this build's</param>
     public static NodeProcess Start(string? dll, string data, params string[] more)
@@ -155,6 +176,8 @@ sealed class Balancer : IDisposable
 {
     readonly string _folder;
     public string Url { get; }
+
+    public int MasterPid => int.Parse(File.ReadAllText(Path.Combine(_folder, "nginx.pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
 
     Balancer(string folder, string url)
     {
