@@ -25,7 +25,7 @@ public static class RankingEndpoints
 
         player.MapGet("/rankings/me", async (HttpContext ctx, string? uuid) =>
         {
-            if (Index(core, uuid) is not { } loading) return NoSuchRanking();
+            if (await IndexAsync(core, uuid) is not { } loading) return NoSuchRanking();
             var index = await loading;
             RankedEntry? entry;
             // On a cluster, a cached session's revocation mark goes in the rank script: one Redis call.
@@ -42,7 +42,7 @@ public static class RankingEndpoints
 
         player.MapGet("/rankings/entries", async (string? uuid, string? limit, string? offset) =>
         {
-            if (Index(core, uuid) is not { } loading) return NoSuchRanking();
+            if (await IndexAsync(core, uuid) is not { } loading) return NoSuchRanking();
             // Clamped rather than refused: a refusal would end in the game's restart message.
             var take = Math.Clamp(ParseOr(limit, 10), 1, MaxPage);
             var skip = Math.Max(0, ParseOr(offset, 0));
@@ -57,7 +57,7 @@ public static class RankingEndpoints
             var account = Sessions.Caller(ctx);
             if (account.Kind != AccountKind.Web) return ApiError.Of(403, "GuestNotAllowed", "only site members take part in the rankings");
             if (Guards.Maintenance(core) is { } closed) return closed;
-            var ranking = Find(core, uuid);
+            var ranking = await FindAsync(core, uuid);
             // On a cluster the player's entry is read in the limiter's script, so the writer need not ask for it.
             var shared = ranking is null ? null : core.Rankings.IndexOfAsync(ranking) is { IsCompletedSuccessfully: true } index ? index.Result as RedisRankingIndex : null;
             var (mark, ticks) = core.Rankings.BeginHeldRead();
@@ -98,11 +98,11 @@ public static class RankingEndpoints
         }).WithMetadata(Sessions.CheckedWithLimit.Instance);
     }
 
-    static Task<IRankingIndex>? Index(ServerCore core, string? uuid) =>
-        Find(core, uuid) is { } ranking ? core.Rankings.ReadableIndexAsync(ranking) : null;
+    static async ValueTask<Task<IRankingIndex>?> IndexAsync(ServerCore core, string? uuid) =>
+        await FindAsync(core, uuid) is { } ranking ? core.Rankings.ReadableIndexAsync(ranking) : null;
 
-    static RankingDef? Find(ServerCore core, string? uuid) =>
-        string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? null : core.Rankings.Find(uuid);
+    static ValueTask<RankingDef?> FindAsync(ServerCore core, string? uuid) =>
+        string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? new((RankingDef?)null) : core.Rankings.FindAsync(uuid);
 
     static IResult NoSuchRanking() => ApiError.Of(428, "NoSuchRanking", "no such ranking");
 

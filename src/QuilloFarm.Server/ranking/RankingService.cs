@@ -68,7 +68,18 @@ public sealed class RankingService : IDisposable
     public ScoreRules Rules => _rules;
 
     /// <summary>A ranking by uuid, of any season; cached until the next season starts. Unknown uuids are not cached.</summary>
-    public RankingDef? Find(string uuid)
+    public RankingDef? Find(string uuid) => Find(uuid, out var cached) ? cached : Found(uuid, _store.FindRanking(uuid));
+
+    /// <summary><see cref="Find"/>, reading an uncached uuid without holding a thread while the store answers.</summary>
+    public ValueTask<RankingDef?> FindAsync(string uuid)
+    {
+        var known = Find(uuid, out var cached);
+        return known ? new(cached) : ReadAsync();
+
+        async ValueTask<RankingDef?> ReadAsync() => Found(uuid, await _store.FindRankingAsync(uuid));
+    }
+
+    bool Find(string uuid, out RankingDef? def)
     {
         // Another node may start a season: shared definitions are read again every few seconds, by one refresh in
         // the background. Clearing them instead sent every call in flight to the database at once, each blocking a
@@ -78,8 +89,11 @@ public sealed class RankingService : IDisposable
             _defsReadAt = Environment.TickCount64;
             _ = Task.Run(RefreshDefinitions);
         }
-        if (_defs.TryGetValue(uuid, out var def)) return def;
-        def = _store.FindRanking(uuid);
+        return _defs.TryGetValue(uuid, out def);
+    }
+
+    RankingDef? Found(string uuid, RankingDef? def)
+    {
         if (def is not null && _defs.Count < 1000) _defs[uuid] = def;
         if (def is { Active: false }) _indexes.TryRemove(uuid, out _);
         return def;

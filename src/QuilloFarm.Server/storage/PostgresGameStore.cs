@@ -501,12 +501,22 @@ public sealed class PostgresGameStore : IGameStore
 
     static RankingDef ReadRanking(NpgsqlDataReader r) => new(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetBoolean(4));
 
+    const string FindRankingSql = "SELECT uuid, title, number, season, active FROM rankings WHERE uuid = @u";
+
     public RankingDef? FindRanking(string uuid)
     {
         using var c = _db.OpenConnection();
-        using var cmd = Command(c, "SELECT uuid, title, number, season, active FROM rankings WHERE uuid = @u", null, ("u", uuid));
+        using var cmd = Command(c, FindRankingSql, null, ("u", uuid));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new RankingDef(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetBoolean(4)) : null;
+        return r.Read() ? ReadRanking(r) : null;
+    }
+
+    public async ValueTask<RankingDef?> FindRankingAsync(string uuid)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await using var cmd = Command(c, FindRankingSql, null, ("u", uuid));
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() ? ReadRanking(r) : null;
     }
 
     public Task<IReadOnlyList<long>> StartSeasonAsync(SeasonStart season, DateTimeOffset now) =>
