@@ -133,8 +133,15 @@ public sealed class RankingService : IDisposable
     }
 
     /// <summary>The order of an active ranking; null for an old season's, which is never held in memory.</summary>
-    public Task<IRankingIndex>? IndexOfAsync(RankingDef ranking) =>
-        ranking.Active ? _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking)) : null;
+    public Task<IRankingIndex>? IndexOfAsync(RankingDef ranking)
+    {
+        if (!ranking.Active) return null;
+        var index = _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking));
+        if (!index.IsFaulted) return index;
+        // A load that failed (the shared index did not answer in time) is not kept: the next call loads again.
+        _indexes.TryRemove(new KeyValuePair<string, Task<IRankingIndex>>(ranking.Uuid, index));
+        return _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking));
+    }
 
     /// <summary>The order to answer reads from: the index, or while it is being built, the entries it is built from.</summary>
     public Task<IRankingIndex>? ReadableIndexAsync(RankingDef ranking)
