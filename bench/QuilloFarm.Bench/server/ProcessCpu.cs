@@ -37,15 +37,16 @@ sealed class ProcessCpu
         while (grew)
         {
             grew = false;
-            foreach (var (pid, (parent, _)) in stats)
+            foreach (var (pid, (parent, _, _)) in stats)
                 if (!wanted.Contains(pid) && wanted.Contains(parent)) grew = wanted.Add(pid) | grew;
         }
-        return wanted.Sum(p => stats.TryGetValue(p, out var s) ? s.Ticks : 0);
+        // With children, also the time of those already exited and reaped (PostgreSQL's backends come and go).
+        return wanted.Sum(p => stats.TryGetValue(p, out var s) ? s.Ticks + (children ? s.Reaped : 0) : 0);
     }
 
-    static Dictionary<int, (int Parent, long Ticks)> All()
+    static Dictionary<int, (int Parent, long Ticks, long Reaped)> All()
     {
-        var all = new Dictionary<int, (int, long)>();
+        var all = new Dictionary<int, (int, long, long)>();
         if (!Directory.Exists("/proc")) return all;
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
@@ -56,7 +57,8 @@ sealed class ProcessCpu
                 // The name in parentheses may hold spaces: the fields count from after its closing one.
                 var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 all[pid] = (int.Parse(f[1], CultureInfo.InvariantCulture),
-                    long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture));
+                    long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture),
+                    long.Parse(f[13], CultureInfo.InvariantCulture) + long.Parse(f[14], CultureInfo.InvariantCulture));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
             {
