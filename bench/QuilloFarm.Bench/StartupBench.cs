@@ -44,6 +44,9 @@ public class StartupBench
         _home = Path.Combine(Path.GetTempPath(), "quillo-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_home);
         _runHome = Path.Combine(_home, "warm");
+        // The warm folder is filled by a start that plays on a few seconds: a new install caches the art it paints
+        // after its first frame, which a start ended at that frame would never write.
+        StartupRun.Until(_gameDll, "", GameReadyLine, _runHome, [], TimeSpan.FromSeconds(4));
     }
 
     [IterationSetup(Target = nameof(GameColdToFirstFarmFrame))]

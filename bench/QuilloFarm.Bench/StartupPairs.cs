@@ -22,6 +22,8 @@ internal static class StartupPairs
     /// <summary>Builds to compare round by round beside this / baseline: "name/name;name/name" (names from STARTUP_BUILDS).</summary>
     public const string RatiosVariable = "STARTUP_RATIOS";
 
+    private static readonly TimeSpan FillingPlay = TimeSpan.FromSeconds(4);
+
     // The game's log line once its window shows the loading picture.
     private const string LoadingLine = "Loading picture shown";
 
@@ -65,7 +67,10 @@ internal static class StartupPairs
                 if (counted) Add("empty window", empty);
                 foreach (var (name, dll) in builds)
                 {
-                    var warm = StartupRun.Until(dll, "", StartupBench.GameReadyLine, Path.Combine(home, name + "-warm"), [LoadingLine]);
+                    // The start that fills the warm folder plays on a few seconds: a new install caches the art it
+                    // paints after its first frame.
+                    var warm = StartupRun.Until(dll, "", StartupBench.GameReadyLine, Path.Combine(home, name + "-warm"), [LoadingLine],
+                        counted ? TimeSpan.Zero : FillingPlay);
                     var coldHome = Path.Combine(home, name + "-cold");
                     var cold = StartupRun.Until(dll, "", StartupBench.GameReadyLine, coldHome, [LoadingLine]);
                     Directory.Delete(coldHome, recursive: true);

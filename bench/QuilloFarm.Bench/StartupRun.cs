@@ -12,7 +12,9 @@ internal static class StartupRun
     /// Milliseconds from the process start to each of <paramref name="earlier"/> (NaN for one not printed) and, last,
     /// to <paramref name="readyLine"/>; the process is then ended.
     /// </summary>
-    public static double[] Until(string dll, string arguments, string readyLine, string home, string[] earlier)
+    /// <param name="linger">How long the game goes on after the line before it is ended (a start that fills the warm
+    /// folder plays a little, as a player would, so that what it writes after its first frame is written).</param>
+    public static double[] Until(string dll, string arguments, string readyLine, string home, string[] earlier, TimeSpan linger = default)
     {
         // A published program (self-contained, as players get it) starts by itself; an assembly through dotnet.
         var info = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
@@ -55,6 +57,7 @@ internal static class StartupRun
                 if (clock.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"{Path.GetFileName(dll)} stalled before \"{readyLine}\"");
             }
             lock (seen) seen[^1] = clock.Elapsed.TotalMilliseconds;
+            if (linger > TimeSpan.Zero) process.WaitForExit(linger);
             return seen;
         }
         finally

@@ -37,13 +37,24 @@ public sealed class ArtLibrary
     public IReadOnlyCollection<AnimationClip> Clips => _clips.Values;
     public IReadOnlyCollection<SoundClip> Sounds => _sounds.Values.ToList();
 
-    /// <summary>Every texture page of every atlas, for the host to upload.</summary>
-    public IEnumerable<Texture> Textures => _atlases.Values.SelectMany(a => a.Sprites).Select(s => s.Texture).Distinct();
+    /// <summary>
+    /// Every texture page of every atlas, for the host to upload; the pages of pictures still being painted are left
+    /// out (asking for them would wait for their painting).
+    /// </summary>
+    public IEnumerable<Texture> Textures => _atlases.Values.SelectMany(a => a.Sprites).Where(s => !s.IsPainting).Select(s => s.Texture).Distinct();
 
     /// <summary>Loads the game's own art, sounds and clips, using <paramref name="cacheFolder"/> for the atlases.</summary>
     public static ArtLibrary Load(string cacheFolder, Action<string>? log = null) => Load(cacheFolder, GameArt.Create(), log);
 
-    public static ArtLibrary Load(string cacheFolder, ArtContent content, Action<string>? log = null, bool withSounds = true)
+    /// <summary>
+    /// Done once every atlas is painted and cached. With <c>paintFirst</c>, an atlas not in the cache is handed over
+    /// once the groups it picks are painted; its other groups are painted after, on half the cores, and their pictures
+    /// wait for them when used before.
+    /// </summary>
+    public Task Painting { get; private init; } = Task.CompletedTask;
+
+    public static ArtLibrary Load(string cacheFolder, ArtContent content, Action<string>? log = null, bool withSounds = true,
+        Func<string, bool>? paintFirst = null)
     {
         var inner = log ?? (_ => { });
         var gate = new Lock();
@@ -62,6 +73,7 @@ public sealed class ArtLibrary
         // The atlases are read (or painted) side by side.
         var recipes = content.Atlases.ToList();
         var loaded = new (SpriteAtlas Atlas, AtlasLoad Load)[recipes.Count];
+        var later = new (AtlasInTurn InTurn, string Key)?[recipes.Count];
         try
         {
             Parallel.For(0, recipes.Count, i =>
@@ -71,6 +83,13 @@ public sealed class ArtLibrary
                 var key = AtlasCache.Key(recipe);
                 var pages = cache?.TryLoad(recipe.Name, key, say);
                 var fromCache = pages is not null;
+                if (pages is null && paintFirst is not null)
+                {
+                    var inTurn = AtlasInTurn.Start(recipe, paintFirst, say);
+                    later[i] = (inTurn, key);
+                    loaded[i] = (inTurn.Atlas, new AtlasLoad(recipe.Name, false, 0, watch.Elapsed));
+                    return;
+                }
                 if (pages is null)
                 {
                     pages = AtlasBuilder.Build(recipe, log: say);
@@ -100,7 +119,26 @@ public sealed class ArtLibrary
             clips[clip.Name] = built;
         }
         var (soundClips, soundsFromCache) = sounds.GetAwaiter().GetResult();
-        return new ArtLibrary(atlases, clips, soundClips, loads, say) { SoundsFromCache = soundsFromCache };
+        return new ArtLibrary(atlases, clips, soundClips, loads, say) { SoundsFromCache = soundsFromCache, Painting = PaintRest(later, cache, say) };
+    }
+
+    // The groups left are painted on half the cores, so that the game's frames keep the rest.
+    private static Task PaintRest((AtlasInTurn InTurn, string Key)?[] later, AtlasCache? cache, Action<string> say)
+    {
+        var left = later.OfType<(AtlasInTurn InTurn, string Key)>().ToList();
+        if (left.Count == 0) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            foreach (var (inTurn, key) in left)
+            {
+                inTurn.PaintRest(options);
+                var pages = inTurn.Whole.GetAwaiter().GetResult();
+                // A blank left by a failed drawing would otherwise be served from the cache from now on.
+                if (!pages.Incomplete) cache?.Save(pages, key, say);
+            }
+            say("Art: the groups painted after the start are painted" + (cache is null ? "" : " and cached"));
+        });
     }
 
     private static AtlasCache? OpenCache(string folder, Action<string> log)

@@ -44,6 +44,18 @@ public static class GameArt
             new AtlasRecipe(Other, Grouped(other))], clips);
     }
 
+    /// <summary>
+    /// The groups a new install draws up to its first farm frame (the intro, the farm, the looks the start shows, the
+    /// ranking's own pictures, the first city): painted before the game starts. The other groups (other looks, cities,
+    /// customers, animals, the photo card) are painted while it plays; one wanted sooner is painted when first used.
+    /// </summary>
+    public static readonly IReadOnlySet<string> FirstGroups = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "intro", "title", "kr", "catalog", "balloon", "farm", "bgAni", "sun1", "fountain1", "q1", "q3", "seoul", "shop",
+    };
+
+    public static bool PaintedFirst(string group) => FirstGroups.Contains(group);
+
     /// <summary>A family of pictures at least this large (in canvas pixels) gets pages of its own.</summary>
     public const int OwnPagesFrom = 256 * 1024;
 

@@ -18,13 +18,37 @@ public static class AtlasBuilder
     /// </summary>
     public static AtlasPages Build(AtlasRecipe recipe, int maxPageSize = MaxPageSize, Action<string>? log = null)
     {
+        CheckNames(recipe);
+        var all = Enumerable.Range(0, recipe.Sprites.Count).ToList();
+        var painted = Paint(recipe, all, log, null);
+        var groups = new List<GroupPages>();
+        foreach (var (_, members) in GroupsOf(recipe))
+            groups.Add(Pack(painted, members, maxPageSize, $"{recipe.Name}_", groups.Sum(g => g.Pages.Count)));
+        return Whole(recipe.Name, groups);
+    }
+
+    internal static void CheckNames(AtlasRecipe recipe)
+    {
         var duplicate = recipe.Sprites.SelectMany(s => s.Aliases.Prepend(s.Name)).GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
         if (duplicate is not null) throw new ArgumentException($"Atlas '{recipe.Name}' names '{duplicate.Key}' twice.");
+    }
 
+    // Each group, in the order its first picture comes, with the indexes of its pictures.
+    internal static List<(string Group, List<int> Members)> GroupsOf(AtlasRecipe recipe) =>
+        Enumerable.Range(0, recipe.Sprites.Count).GroupBy(i => recipe.Sprites[i].Group, StringComparer.Ordinal)
+            .Select(g => (g.Key, g.ToList())).ToList();
+
+    /// <summary>One group's pictures painted and packed onto pages of its own.</summary>
+    internal static GroupPages PaintGroup(AtlasRecipe recipe, List<int> members, int maxPageSize, string pagePrefix, Action<string>? log, ParallelOptions? options) =>
+        Pack(Paint(recipe, members, log, options), members, maxPageSize, pagePrefix, 0);
+
+    private static Painted[] Paint(AtlasRecipe recipe, IReadOnlyList<int> members, Action<string>? log, ParallelOptions? options)
+    {
         var painted = new Painted[recipe.Sprites.Count];
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parallel.For(0, painted.Length, i =>
+        Parallel.For(0, members.Count, options ?? new ParallelOptions(), k =>
         {
+            var i = members[k];
             var r = recipe.Sprites[i];
             try
             {
@@ -37,23 +61,24 @@ public static class AtlasBuilder
             }
         });
         foreach (var f in failures.Order(StringComparer.Ordinal)) log!(f);
+        return painted;
+    }
 
+    // One group's pictures on pages of their own (a screen then uploads only the pages of the groups it draws). The
+    // entries name the group's own pages from 0 and keep the index of their picture.
+    internal sealed record GroupPages(List<Texture> Pages, List<byte[]> Pixels, List<(int Picture, AtlasEntry Entry)> Entries, bool Failed);
+
+    private static GroupPages Pack(Painted[] painted, List<int> members, int maxPageSize, string pagePrefix, int firstPage)
+    {
         // Pictures whose trimmed pixels are the same (a clip's still frames) are packed once and share the place.
-        var original = Originals(painted);
-        var unique = Enumerable.Range(0, painted.Length).Where(i => original[i] == i).ToList();
-        // Each group gets pages of its own, so that a screen uploads only the pages of the groups it draws.
-        var placements = new ShelfPacker.Placement[painted.Length];
-        var pageSizes = new List<(int Width, int Height)>();
-        foreach (var group in unique.GroupBy(i => painted[i].Recipe.Group, StringComparer.Ordinal))
-        {
-            var members = group.ToList();
-            var (packed, sizes) = ShelfPacker.Pack(members.Select(i => (painted[i].TrimW, painted[i].TrimH)).ToList(), maxPageSize);
-            for (var k = 0; k < members.Count; k++) placements[members[k]] = packed[k] with { Page = packed[k].Page + pageSizes.Count };
-            pageSizes.AddRange(sizes);
-        }
-        var pageBytes = pageSizes.Select(s => new byte[s.Width * s.Height * 4]).ToArray();
-        var entries = new List<AtlasEntry>();
-        for (var i = 0; i < painted.Length; i++)
+        var original = Originals(painted, members);
+        var unique = members.Where(i => original[i] == i).ToList();
+        var (packed, pageSizes) = ShelfPacker.Pack(unique.Select(i => (painted[i].TrimW, painted[i].TrimH)).ToList(), maxPageSize);
+        var placements = new Dictionary<int, ShelfPacker.Placement>();
+        for (var k = 0; k < unique.Count; k++) placements[unique[k]] = packed[k];
+        var pageBytes = pageSizes.Select(s => new byte[s.Width * s.Height * 4]).ToList();
+        var entries = new List<(int, AtlasEntry)>();
+        foreach (var i in members)
         {
             var p = painted[i];
             var at = placements[original[i]];
@@ -70,18 +95,37 @@ public static class AtlasBuilder
                 ? r.Pivot
                 : new Vector2((r.Pivot.X * r.Width - p.TrimX) / p.TrimW, (r.Pivot.Y * r.Height - trimBottom) / p.TrimH);
             foreach (var name in r.Aliases.Prepend(r.Name))
-                entries.Add(new AtlasEntry(name, at.Page, at.X, at.Y, p.TrimW, p.TrimH, pivot, r.PixelsPerUnit));
+                entries.Add((i, new AtlasEntry(name, at.Page, at.X, at.Y, p.TrimW, p.TrimH, pivot, r.PixelsPerUnit)));
         }
-        var pages = pageSizes.Select((s, i) => new Texture($"{recipe.Name}_{i}", s.Width, s.Height, pageBytes[i]) { FreeAfterUpload = true }).ToList();
-        return new AtlasPages(recipe.Name, pages, entries) { Incomplete = !failures.IsEmpty };
+        var pages = pageSizes.Select((s, k) => new Texture($"{pagePrefix}{firstPage + k}", s.Width, s.Height, pageBytes[k]) { FreeAfterUpload = true }).ToList();
+        return new GroupPages(pages, pageBytes, entries, members.Any(i => painted[i].Failed));
+    }
+
+    // The groups' pages one after another, entries in the order of their pictures.
+    internal static AtlasPages Whole(string atlas, IReadOnlyList<GroupPages> groups, bool keepPixels = false)
+    {
+        var pages = new List<Texture>();
+        var entries = new List<(int Picture, AtlasEntry Entry)>();
+        foreach (var g in groups)
+        {
+            var offset = pages.Count;
+            pages.AddRange(g.Pages);
+            entries.AddRange(g.Entries.Select(e => (e.Picture, e.Entry with { Page = e.Entry.Page + offset })));
+        }
+        var ordered = entries.OrderBy(e => e.Picture).Select(e => e.Entry).ToList();
+        return new AtlasPages(atlas, pages, ordered)
+        {
+            Incomplete = groups.Any(g => g.Failed),
+            KeptPixels = keepPixels ? groups.SelectMany(g => g.Pixels).ToList() : null,
+        };
     }
 
     // For each picture, the first picture of its group with the very same trimmed pixels (itself when there is none).
-    private static int[] Originals(Painted[] painted)
+    private static int[] Originals(Painted[] painted, List<int> members)
     {
         var original = new int[painted.Length];
         var seen = new Dictionary<(int W, int H, int Hash), List<int>>();
-        for (var i = 0; i < painted.Length; i++)
+        foreach (var i in members)
         {
             var p = painted[i];
             original[i] = i;

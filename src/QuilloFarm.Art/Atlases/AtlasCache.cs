@@ -70,7 +70,7 @@ public sealed class AtlasCache(string folder)
                 var path = Path.Combine(temp, $"page{i}.bin");
                 using (var file = File.Create(path))
                 using (var zip = new ZLibStream(file, CompressionLevel.Fastest))
-                    zip.Write(page.Pixels);
+                    zip.Write(atlas.KeptPixels?[i] ?? page.Pixels);
                 // Length and hash let a later start check the page without unpacking it (that waits for its first use).
                 manifest.Append("page\t").Append(page.Width).Append('\t').Append(page.Height).Append('\t')
                     .Append(new FileInfo(path).Length).Append('\t').Append(HashOf(path)).Append('\n');

@@ -12,6 +12,9 @@ public sealed class AtlasPages(string name, IReadOnlyList<Texture> pages, IReadO
     /// <summary>Some pictures failed to paint and are blank; such an atlas is not worth caching.</summary>
     public bool Incomplete { get; init; }
 
+    // The pages' pixels as painted, for the cache: a page may give its own up once it is on the GPU.
+    internal IReadOnlyList<byte[]>? KeptPixels { get; init; }
+
     public SpriteAtlas ToSpriteAtlas()
     {
         var atlas = new SpriteAtlas(Name);

@@ -36,7 +36,7 @@ public sealed class GameArtLoader
     /// <summary>Loads the art now; null (with a warning) when it cannot be.</summary>
     public static ArtLibrary? TryLoad(string cacheFolder, ILog log)
     {
-        try { return ArtLibrary.Load(cacheFolder, log.Log); }
+        try { return ArtLibrary.Load(cacheFolder, GameArt.Create(), log.Log, paintFirst: GameArt.PaintedFirst); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TypeInitializationException or DllNotFoundException)
         {
             log.Warning($"The game's art could not be loaded ({e.GetType().Name}: {e.Message}); placeholders are drawn instead.");

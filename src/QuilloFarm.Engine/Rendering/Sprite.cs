@@ -4,15 +4,85 @@ namespace QuilloFarm.Engine;
 
 /// <summary>
 /// A picture cut from a texture: a pixel rectangle (from the texture's top-left), a pivot (0–1 from the sprite's
-/// bottom-left) and a pixel density (100 pixels per world unit unless said otherwise).
+/// bottom-left) and a pixel density (100 pixels per world unit unless said otherwise). A picture may still be being
+/// painted: its texture, rectangle and pivot are then waited for on first use, never guessed.
 /// </summary>
-public sealed class Sprite(string name, Texture texture, RectInt rect, Vector2 pivot, float pixelsPerUnit = 100f)
+public sealed class Sprite
 {
-    public string Name { get; } = name;
-    public Texture Texture { get; } = texture;
-    public RectInt Rect { get; } = rect;
-    public Vector2 Pivot { get; } = pivot;
-    public float PixelsPerUnit { get; } = pixelsPerUnit;
+    private Texture _texture;
+    private RectInt _rect;
+    private Vector2 _pivot;
+    private Func<Sprite>? _painted;
+    private readonly Lock? _waiting;
+
+    public Sprite(string name, Texture texture, RectInt rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        Name = name;
+        _texture = texture;
+        _rect = rect;
+        _pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>
+    /// A picture still being painted: <paramref name="painted"/> gives it once it is (waiting for it if need be), and
+    /// is asked once.
+    /// </summary>
+    public Sprite(string name, float pixelsPerUnit, Func<Sprite> painted)
+    {
+        Name = name;
+        _texture = null!;
+        PixelsPerUnit = pixelsPerUnit;
+        _painted = painted;
+        _waiting = new Lock();
+    }
+
+    public string Name { get; }
+    public float PixelsPerUnit { get; }
+
+    public Texture Texture
+    {
+        get
+        {
+            if (Volatile.Read(ref _painted) != null) WaitForPainting();
+            return _texture;
+        }
+    }
+
+    public RectInt Rect
+    {
+        get
+        {
+            if (Volatile.Read(ref _painted) != null) WaitForPainting();
+            return _rect;
+        }
+    }
+
+    public Vector2 Pivot
+    {
+        get
+        {
+            if (Volatile.Read(ref _painted) != null) WaitForPainting();
+            return _pivot;
+        }
+    }
+
+    /// <summary>Whether the picture is still waiting for its painting (asking for its texture would wait for it).</summary>
+    public bool IsPainting => Volatile.Read(ref _painted) != null;
+
+    private void WaitForPainting()
+    {
+        lock (_waiting!)
+        {
+            if (_painted is not { } painted) return;
+            var done = painted();
+            _texture = done.Texture;
+            _rect = done.Rect;
+            _pivot = done.Pivot;
+            // Published last: a reader that sees it gone sees the fields above.
+            Volatile.Write(ref _painted, null);
+        }
+    }
 
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
