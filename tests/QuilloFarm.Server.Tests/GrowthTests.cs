@@ -3,6 +3,7 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using QuilloFarm.Server.Hosting;
+using QuilloFarm.Server.Ranking;
 using QuilloFarm.Server.Storage;
 
 namespace QuilloFarm.Server.Tests;
@@ -64,6 +65,27 @@ public sealed class GrowthTests
         Assert.Equal((1, 1), (purged.Logs, purged.Guests));
         await t.Player().SignInAsync("device-keeper");
         Assert.Empty(await recent.RowsAsync());
+    }
+
+    [Fact]
+    public async Task A_ranking_whose_load_failed_is_loaded_again_by_the_next_call()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillofarm-load-").FullName;
+        using (var store = new SqliteGameStore(Path.Combine(folder, ServerCore.DatabaseFileName)))
+        {
+            var loads = 0;
+            var first = new TaskCompletionSource<IRankingIndex>();
+            using var rankings = new RankingService(store, new ScoreRules(store, 1, TimeSpan.Zero), 16, TimeSpan.FromSeconds(1),
+                _ => ++loads == 1 ? first.Task : Task.FromResult<IRankingIndex>(RankingIndex.Load([])));
+            var ranking = new RankingDef(Guid.NewGuid().ToString(), RankingService.Titles[0], 1, "s", true);
+            var loading = rankings.IndexOfAsync(ranking)!;
+            // It fails as a load does when the shared index does not answer in time.
+            first.SetException(new TimeoutException("no answer"));
+            await Assert.ThrowsAsync<TimeoutException>(() => loading);
+            Assert.Equal(0, await (await rankings.IndexOfAsync(ranking)!).CountAsync());
+            Assert.Equal(2, loads);
+        }
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]

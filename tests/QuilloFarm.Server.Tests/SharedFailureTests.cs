@@ -36,6 +36,7 @@ public sealed class SharedFailureTests
         Assert.Equal(HttpStatusCode.OK, (await Rows(onA)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await Rows(onB)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await Rows(onB)).StatusCode);
+        var uuid = (await onB.RankingUuidsAsync())[0];
         switch (ending)
         {
             case "logout":
@@ -53,6 +54,8 @@ public sealed class SharedFailureTests
                 Assert.Equal(HttpStatusCode.Unauthorized, (await a.Http.PostAsJsonAsync("/v1/auth/resume", new { resume })).StatusCode);
                 break;
         }
+        // Own rank asks the mark in its rank script: refused there too, before anything else forgets the session.
+        Assert.Equal(HttpStatusCode.Unauthorized, (await onB.SendAsync(HttpMethod.Get, "/v1/rankings/me?uuid=" + uuid)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Rows(onB)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Rows(onA)).StatusCode);
     }

@@ -228,6 +228,47 @@ public sealed class SharedStoreTests
     }
 
     [SharedStoreFact]
+    public async Task A_players_later_score_batch_commits_after_an_earlier_one_held_up_on_another_players_row()
+    {
+        var install = SharedStore.NewInstallation();
+        var settings = new Hosting.ServerSettings();
+        install(settings);
+        await using var t = await TestServer.StartAsync(install);
+        var one = await SiteMember.PlayerAsync(t, "order-one@example.com");
+        var two = await SiteMember.PlayerAsync(t, "order-two@example.com");
+        // Rows are locked in player order: the earlier batch waits on the first player's row before it reaches the
+        // second player's, which a later batch could otherwise take and commit first.
+        var (first, second) = string.CompareOrdinal(one.GamerInDate, two.GamerInDate) < 0 ? (one, two) : (two, one);
+        var store = t.Server.Core.Store;
+        var ranking = store.ListRankings(activeOnly: true)[0];
+        var now = t.Clock.GetUtcNow();
+        Task<IReadOnlyList<RankEntryRecord?>> earlier, later;
+        await using (var c = new NpgsqlConnection(settings.Postgres))
+        {
+            await c.OpenAsync();
+            await using var hold = await c.BeginTransactionAsync();
+            await using (var lockRow = new NpgsqlCommand("SELECT 1 FROM kg_data WHERE owner = @o FOR UPDATE", c, hold))
+            {
+                lockRow.Parameters.AddWithValue("o", first.GamerInDate);
+                await lockRow.ExecuteNonQueryAsync();
+            }
+            earlier = store.WriteScoresAsync([
+                new ScoreWrite(first.GamerInDate, first.InDate, ranking, 5, "1|FIRST|1", now),
+                new ScoreWrite(second.GamerInDate, second.InDate, ranking, 40, "1|EARLIER|1", now),
+            ]);
+            later = store.WriteScoresAsync([new ScoreWrite(second.GamerInDate, second.InDate, ranking, 30, "1|LATER|1", now)]);
+            await Task.Delay(300);
+            Assert.False(later.IsCompleted, "the later batch waits for the earlier one");
+            await hold.RollbackAsync();
+        }
+        await Task.WhenAll(earlier, later);
+        // The later submission, lower, is the row's score; the entry keeps the best with the later text.
+        var row = (await second.RowsAsync())[0]!;
+        Assert.Equal(("30", "1|LATER|1"), ((string)row["Score_1"]!["N"]!, (string)row["RankInfo"]!["S"]!));
+        Assert.Equal((40L, "1|LATER|1"), (later.Result[0]!.Score, later.Result[0]!.RankInfo));
+    }
+
+    [SharedStoreFact]
     public async Task A_node_killed_mid_burst_loses_no_acknowledged_write_and_the_other_serves_its_players()
     {
         var install = SharedStore.NewInstallation();
@@ -237,9 +278,14 @@ public sealed class SharedStoreTests
         var folder = Path.Combine(Path.GetTempPath(), "quillofarm-server-tests", Guid.NewGuid().ToString("N"));
         var tables = TestTables.Write(Path.Combine(folder, "tables"));
         var (process, urlA) = await PersistenceTests.StartProcessAsync(Path.Combine(folder, "data"), tables,
-            "--store", "postgres", "--postgres", shared.Postgres, "--redis", shared.Redis, "--redisPrefix", shared.RedisPrefix, "--SiteKey", shared.SiteKey);
+            "--store", "postgres", "--postgres", shared.Postgres, "--redis", shared.Redis, "--redisPrefix", shared.RedisPrefix, "--SiteKey", shared.SiteKey,
+            "--SubmissionsPerMinute", "1000000");
         var players = new List<Player>();
         var acknowledged = new long[4];
+        // Members submitting scores beside them: score batches are written side by side.
+        var members = new List<Player>();
+        var scored = new long[3];
+        var uuid = "";
         try
         {
             using var http = new HttpClient { BaseAddress = new Uri(urlA) };
@@ -249,6 +295,14 @@ public sealed class SharedStoreTests
                 await p.InsertRowAsync(new { Exp = 0 });
                 players.Add(p);
             }
+            for (var i = 0; i < scored.Length; i++)
+            {
+                var m = await SiteMember.CreateAsync(b, $"burst-{i}@example.com");
+                var p = await new Player(http).SignInAsync(m.UserKey, m.Password);
+                p.InDate = await p.InsertRowAsync(new { Exp = 0, Email = m.Email });
+                members.Add(p);
+            }
+            uuid = (await members[0].RankingUuidsAsync())[0];
             using var stop = new CancellationTokenSource();
             var writers = players.Select((p, i) => Task.Run(async () =>
             {
@@ -263,7 +317,20 @@ public sealed class SharedStoreTests
                         return;
                     }
                 }
-            })).ToList();
+            })).Concat(members.Select((p, i) => Task.Run(async () =>
+            {
+                for (var n = 1; !stop.IsCancellationRequested; n++)
+                {
+                    try
+                    {
+                        if ((await p.SubmitAsync(uuid, 1, n, $"1|BURST|{n}")).StatusCode == HttpStatusCode.NoContent) scored[i] = n;
+                    }
+                    catch (HttpRequestException)
+                    {
+                        return;
+                    }
+                }
+            }))).ToList();
             await Task.Delay(700);
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
@@ -274,13 +341,21 @@ public sealed class SharedStoreTests
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
         }
-        Assert.All(acknowledged, n => Assert.True(n > 0, "the burst reached the node before it was killed"));
+        Assert.All(acknowledged.Concat(scored), n => Assert.True(n > 0, "the burst reached the node before it was killed"));
         // The same tokens, now on the surviving node: every acknowledged write is there.
         for (var i = 0; i < players.Count; i++)
         {
             var onB = new Player(b.Http) { Token = players[i].Token, InDate = players[i].InDate };
             var exp = long.Parse((string)(await onB.RowsAsync())[0]!["Exp"]!["N"]!, CultureInfo.InvariantCulture);
             Assert.InRange(exp, acknowledged[i], acknowledged[i] + 1);
+        }
+        for (var i = 0; i < members.Count; i++)
+        {
+            var onB = new Player(b.Http) { Token = members[i].Token, InDate = members[i].InDate };
+            var score = long.Parse((string)(await onB.RowsAsync())[0]!["Score_1"]!["N"]!, CultureInfo.InvariantCulture);
+            Assert.InRange(score, scored[i], scored[i] + 1);
+            var me = ((JsonArray)(await onB.GetJsonAsync("/v1/rankings/me?uuid=" + uuid))["rows"]!)[0]!;
+            Assert.InRange(long.Parse((string)me["score"]!["N"]!, CultureInfo.InvariantCulture), scored[i], scored[i] + 1);
         }
         try
         {

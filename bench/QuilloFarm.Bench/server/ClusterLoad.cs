@@ -8,7 +8,8 @@ namespace QuilloFarm.Bench.Server;
 /// <summary>
 /// Submissions and own-rank reads over HTTP, side by side in one run: SQLite on one node, PostgreSQL + Redis on one
 /// node, two such nodes sharing the load, and raw Redis ZREVRANK on a sorted set of the same size. The ranking is
-/// made in SQLite and copied with the migration. Every node is a server process of its own, as a cluster runs them:
+/// made in SQLite and copied with the migration. Beside each shape: a trivial call (GET /v1/time) through the same
+/// node or balancer, for what HTTP itself costs, and the cores each process kept busy. Every node is a server process of its own, as a cluster runs them:
 /// nodes inside this process would share its threads and collector with each other and with the load. Needs QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS
 /// (tools/shared-services.sh); bench/cluster-load.sh sets them up.
 /// "dotnet run -c Release --project bench/QuilloFarm.Bench -- cluster-load [seconds] [entries]"
@@ -64,27 +65,65 @@ public static class ClusterLoad
             // latency, not the capacity.
             var counts = (Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_CONNECTIONS") ?? "64,256").Split(',')
                 .Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            var shapes = new List<(string, string[])> { ("SQLite, one node", [sqlite.BaseUrl]) };
-            if (a0 is not null) shapes.Add(("before: PostgreSQL + Redis, one node", [a0.BaseUrl]));
-            shapes.Add(("PostgreSQL + Redis, one node", [a.BaseUrl]));
-            if (a0 is not null && b0 is not null) shapes.Add(("before: two nodes, load split by the client", [a0.BaseUrl, b0.BaseUrl]));
-            shapes.Add(("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl]));
-            if (balancer0 is not null) shapes.Add(("before: two nodes behind nginx", [balancer0.Url]));
-            if (balancer is not null) shapes.Add(("PostgreSQL + Redis, two nodes behind nginx", [balancer.Url]));
+            var shapes = new List<(string Name, string[] Urls, NodeProcess[] Nodes, Balancer? Front)> { ("SQLite, one node", [sqlite.BaseUrl], [sqlite], null) };
+            if (a0 is not null) shapes.Add(("before: PostgreSQL + Redis, one node", [a0.BaseUrl], [a0], null));
+            shapes.Add(("PostgreSQL + Redis, one node", [a.BaseUrl], [a], null));
+            if (a0 is not null && b0 is not null) shapes.Add(("before: two nodes, load split by the client", [a0.BaseUrl, b0.BaseUrl], [a0, b0], null));
+            shapes.Add(("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl], [a, b], null));
+            if (balancer0 is not null) shapes.Add(("before: two nodes behind nginx", [balancer0.Url], [a0!, b0!], balancer0));
+            if (balancer is not null) shapes.Add(("PostgreSQL + Redis, two nodes behind nginx", [balancer.Url], [a, b], balancer));
+            var pgPort = new NpgsqlConnectionStringBuilder(postgres).Port;
+            var redisPort = redisAddress[(redisAddress.LastIndexOf(':') + 1)..];
+            // QUILLOFARM_BENCH_ROUNDS: each shape measured that many times, every shape once per round, so the noise of
+            // a shared machine falls on all of them alike; a row gives the median round of its shape.
+            var rounds = int.Parse(Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_ROUNDS") ?? "1", System.Globalization.CultureInfo.InvariantCulture);
             foreach (var connections in counts)
             {
-                Console.WriteLine();
-                Console.WriteLine($"| {size:N0} entries, {connections} connections | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms |");
-                Console.WriteLine("|---|---|---|---|---|---|---|");
-                foreach (var (name, urls) in shapes)
+                var measured = shapes.Select(_ => new List<(ServerLoad.Figures Submit, string SubmitCpu, ServerLoad.Figures Rank, string RankCpu, ServerLoad.Figures Trivial)>()).ToArray();
+                var rawRounds = new List<(ServerLoad.Figures Zadd, ServerLoad.Figures Rank, string Cpu)>();
+                for (var round = 0; round < rounds; round++)
                 {
-                    var submit = ServerLoad.RunServer(urls, ranking.Uuid, connections, "submit", seconds)["submit"];
-                    var rank = ServerLoad.RunServer(urls, ranking.Uuid, connections, "own-rank", seconds)["own-rank"];
-                    Console.WriteLine($"| {name} | {submit} | {rank} |");
+                    for (var i = 0; i < shapes.Count; i++)
+                    {
+                        var shape = shapes[i];
+                        // Cores kept busy per process while the shape ran: the nodes, the balancer, the services and
+                        // the load itself, all on one machine.
+                        var cpu = new ProcessCpu(
+                            ("nodes", () => shape.Nodes.Select(n => n.Pid).ToArray(), true),
+                            ("nginx", () => shape.Front is null ? [] : [shape.Front.MasterPid], true),
+                            ("PostgreSQL", () => ProcessCpu.WithCommandLine($"-p {pgPort} "), true),
+                            ("Redis", () => ProcessCpu.WithCommandLine($"redis-server 127.0.0.1:{redisPort}"), false),
+                            ("load", () => [Environment.ProcessId], false));
+                        cpu.Start();
+                        var submit = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "submit", seconds)["submit"];
+                        var submitCpu = cpu.Stop();
+                        cpu.Start();
+                        var rank = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "own-rank", seconds)["own-rank"];
+                        var rankCpu = cpu.Stop();
+                        // The same calls in flight on an endpoint that asks no store: what HTTP itself costs here.
+                        var trivial = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "time", seconds)["time"];
+                        measured[i].Add((submit, submitCpu, rank, rankCpu, trivial));
+                    }
+                    var cpuRedis = new ProcessCpu(("Redis", () => ProcessCpu.WithCommandLine($"redis-server 127.0.0.1:{redisPort}"), false),
+                        ("load", () => [Environment.ProcessId], false));
+                    cpuRedis.Start();
+                    var raw = ServerLoad.RunRedis(db, size, connections, "own-rank", seconds)["own-rank"];
+                    var rawCpu = cpuRedis.Stop();
+                    rawRounds.Add((ServerLoad.RunRedis(db, size, connections, "submit", seconds)["submit"], raw, rawCpu));
                 }
-                var raw = ServerLoad.RunRedis(db, size, connections, "own-rank", seconds)["own-rank"];
-                var zadd = ServerLoad.RunRedis(db, size, connections, "submit", seconds)["submit"];
-                Console.WriteLine($"| raw Redis ZADD / ZREVRANK | {zadd} | {raw} |");
+                Console.WriteLine();
+                Console.WriteLine($"| {size:N0} entries, {connections} connections{(rounds > 1 ? $", median of {rounds} rounds" : "")} | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms | GET /v1/time/s | p50 ms | cores busy, submissions | cores busy, own rank |");
+                Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+                for (var i = 0; i < shapes.Count; i++)
+                {
+                    var m = measured[i];
+                    var submit = Median(m, r => r.Submit.OpsPerSecond);
+                    var rank = Median(m, r => -r.Rank.P50);
+                    var trivial = Median(m, r => -r.Trivial.P50);
+                    Console.WriteLine($"| {shapes[i].Name} | {submit.Submit} | {rank.Rank} | {trivial.Trivial.OpsPerSecond:N0} | {trivial.Trivial.P50:F2} | {submit.SubmitCpu} | {rank.RankCpu} |");
+                }
+                var rawRank = Median(rawRounds, r => -r.Rank.P50);
+                Console.WriteLine($"| raw Redis ZADD / ZREVRANK | {Median(rawRounds, r => r.Zadd.OpsPerSecond).Zadd} | {rawRank.Rank} | | | | {rawRank.Cpu} |");
                 Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             }
         }
@@ -97,6 +136,9 @@ public static class ClusterLoad
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    // The middle round by the figure given (its other figures with it).
+    static T Median<T>(List<T> rounds, Func<T, double> by) => rounds.OrderBy(by).ElementAt(rounds.Count / 2);
 }
 
 /// <summary>A server node started as the operator starts one, with the limits meant for one player's game lifted.</summary>
@@ -111,6 +153,7 @@ sealed class NodeProcess : IDisposable
     }
 
     public string BaseUrl { get; }
+    public int Pid => _process.Id;
 
     /// <param name="dll">the server to run; null for this build's</param>
     public static NodeProcess Start(string? dll, string data, params string[] more)
@@ -155,6 +198,8 @@ sealed class Balancer : IDisposable
 {
     readonly string _folder;
     public string Url { get; }
+
+    public int MasterPid => int.Parse(File.ReadAllText(Path.Combine(_folder, "nginx.pid")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
 
     Balancer(string folder, string url)
     {

@@ -167,6 +167,7 @@ public static class ServerLoad
                     $"{{\"table\":\"KG_Data\",\"inDate\":\"{RankingLoad.Row(p)}\",\"values\":{{\"Score_1\":{++scores[p]},\"RankInfo\":\"1|BENCH|10\"}}}}"),
                 "update" => Request(HttpMethod.Put, "/v1/tables/KG_Data/rows/" + RankingLoad.Row(p),
                     "{\"values\":{\"Exp\":" + scores[p] + ",\"FieldInfo\":\"0|7|3|0|0/1|7|3|0|0/2|2|0|0|0\",\"TotalPlaySec\":12.5}}"),
+                "time" => Request(HttpMethod.Get, "/v1/time", null),
                 _ => Request(HttpMethod.Get, "/v1/rankings/me?uuid=" + uuid, null),
             };
             m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", RankingLoad.Token(p));

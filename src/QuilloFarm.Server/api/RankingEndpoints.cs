@@ -25,16 +25,24 @@ public static class RankingEndpoints
 
         player.MapGet("/rankings/me", async (HttpContext ctx, string? uuid) =>
         {
-            var account = Sessions.Caller(ctx);
-            if (Index(core, uuid) is not { } index) return NoSuchRanking();
-            var entry = await (await index).FindAsync(account.GamerInDate);
+            if (await IndexAsync(core, uuid) is not { } loading) return NoSuchRanking();
+            var index = await loading;
+            RankedEntry? entry;
+            // On a cluster, a cached session's revocation mark goes in the rank script: one Redis call.
+            if (index is RedisRankingIndex shared && Sessions.TakeMark(ctx, core) is { } mark)
+            {
+                var (marked, found) = await shared.FindUnlessMarkedAsync(Sessions.Caller(ctx).GamerInDate, mark.Key);
+                if (marked && await Sessions.MarkedAsync(ctx, core, mark.Hash) is { } refused) return refused;
+                entry = marked ? await index.FindAsync(Sessions.Caller(ctx).GamerInDate) : found;
+            }
+            else entry = await index.FindAsync(Sessions.Caller(ctx).GamerInDate);
             if (entry is null) return ApiError.Of(404, "NoEntry", "no entry in this ranking");
             return Results.Json(TypedCells.Rows([TypedCells.Entry(entry)]));
-        });
+        }).WithMetadata(Sessions.CheckedInScript.Instance);
 
         player.MapGet("/rankings/entries", async (string? uuid, string? limit, string? offset) =>
         {
-            if (Index(core, uuid) is not { } loading) return NoSuchRanking();
+            if (await IndexAsync(core, uuid) is not { } loading) return NoSuchRanking();
             // Clamped rather than refused: a refusal would end in the game's restart message.
             var take = Math.Clamp(ParseOr(limit, 10), 1, MaxPage);
             var skip = Math.Max(0, ParseOr(offset, 0));
@@ -48,8 +56,13 @@ public static class RankingEndpoints
         {
             var account = Sessions.Caller(ctx);
             if (account.Kind != AccountKind.Web) return ApiError.Of(403, "GuestNotAllowed", "only site members take part in the rankings");
-            if ((Guards.Maintenance(core) ?? await Sessions.LimitAsync(ctx, core, core.Submissions, account.GamerInDate)) is { } refused) return refused;
-            var ranking = Find(core, uuid);
+            if (Guards.Maintenance(core) is { } closed) return closed;
+            var ranking = await FindAsync(core, uuid);
+            // On a cluster the player's entry is read in the limiter's script, so the writer need not ask for it.
+            var shared = ranking is null ? null : core.Rankings.IndexOfAsync(ranking) is { IsCompletedSuccessfully: true } index ? index.Result as RedisRankingIndex : null;
+            var (mark, ticks) = core.Rankings.BeginHeldRead();
+            var (refused, read) = await Sessions.LimitAndReadAsync(ctx, core, core.Submissions, account.GamerInDate, shared?.EntryFields(account.GamerInDate));
+            if (refused is not null) return refused;
             if (ranking is null) return ApiError.Of(404, "NoSuchRanking", "no such ranking");
             var (doc, error) = await JsonBody.ReadObjectAsync(ctx);
             if (error is not null) return error;
@@ -73,7 +86,8 @@ public static class RankingEndpoints
                 if (RankInfoText.Problem(info.Text!) is { } problem) return ApiError.Of(422, "BadValue", problem);
                 write = new ScoreWrite(account.GamerInDate, inDate, ranking, score.Integer, info.Text!, core.Time.GetUtcNow());
             }
-            return await core.Rankings.SubmitAsync(write) switch
+            RankingService.HeldRead? held = read is null ? null : new(RedisRankingIndex.EntryOf(account.GamerInDate, read), mark, ticks);
+            return await core.Rankings.SubmitAsync(write, held) switch
             {
                 ScoreOutcome.Written => Results.NoContent(),
                 ScoreOutcome.RowNotFound => TableEndpoints.RowNotFound(),
@@ -84,11 +98,11 @@ public static class RankingEndpoints
         }).WithMetadata(Sessions.CheckedWithLimit.Instance);
     }
 
-    static Task<IRankingIndex>? Index(ServerCore core, string? uuid) =>
-        Find(core, uuid) is { } ranking ? core.Rankings.ReadableIndexAsync(ranking) : null;
+    static async ValueTask<Task<IRankingIndex>?> IndexAsync(ServerCore core, string? uuid) =>
+        await FindAsync(core, uuid) is { } ranking ? core.Rankings.ReadableIndexAsync(ranking) : null;
 
-    static RankingDef? Find(ServerCore core, string? uuid) =>
-        string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? null : core.Rankings.Find(uuid);
+    static ValueTask<RankingDef?> FindAsync(ServerCore core, string? uuid) =>
+        string.IsNullOrEmpty(uuid) || uuid.Length > 64 ? new((RankingDef?)null) : core.Rankings.FindAsync(uuid);
 
     static IResult NoSuchRanking() => ApiError.Of(428, "NoSuchRanking", "no such ranking");
 

@@ -23,6 +23,15 @@ public static class Sessions
         public static readonly CheckedWithLimit Instance = new();
     }
 
+    /// <summary>
+    /// Marks a read whose handler asks a cached session's revocation mark in its own Redis script (see
+    /// <see cref="TakeMark"/>): one call to Redis for both. When the handler does not take it, it is asked after.
+    /// </summary>
+    public sealed class CheckedInScript
+    {
+        public static readonly CheckedInScript Instance = new();
+    }
+
     /// <summary>The "/v1" calls that need a live session: a call without one is answered "BadSession" before its handler runs.</summary>
     public static RouteGroupBuilder MapGroup(WebApplication app, ServerCore core)
     {
@@ -30,7 +39,9 @@ public static class Sessions
         group.AddEndpointFilter(async (context, next) =>
         {
             var ctx = context.HttpContext;
+            var metadata = ctx.GetEndpoint()?.Metadata;
             if (Token(ctx) is { } token && HttpMethods.IsGet(ctx.Request.Method) && core.SessionCache.Shared is { } shared
+                && metadata?.GetMetadata<CheckedInScript>() is null
                 && core.SessionCache.Find(Tokens.HashToken(token), core.Time.GetUtcNow()) is { Suspended: false } cached)
             {
                 // A read on a cached session: its revocation mark is asked beside the handler's own Redis calls (one
@@ -45,7 +56,7 @@ public static class Sessions
                 return ApiError.BadSession();
             }
             if (Token(ctx) is { } written && core.SessionCache.Shared is SharedState.Revocations
-                && ctx.GetEndpoint()?.Metadata.GetMetadata<CheckedWithLimit>() is not null
+                && (metadata?.GetMetadata<CheckedWithLimit>() is not null || metadata?.GetMetadata<CheckedInScript>() is not null)
                 && core.SessionCache.Find(Tokens.HashToken(written), core.Time.GetUtcNow()) is { Suspended: false } cachedWrite)
             {
                 ctx.Items[AccountKey] = cachedWrite;
@@ -70,27 +81,49 @@ public static class Sessions
     /// Counts one attempt of <paramref name="key"/> (429 past the limit), after confirming a cached session not yet
     /// checked ("BadSession" when revoked, and nothing counted). On a cluster both are one Redis script.
     /// </summary>
-    public static async ValueTask<IResult?> LimitAsync(HttpContext ctx, ServerCore core, AttemptLimiter limiter, string key)
+    public static async ValueTask<IResult?> LimitAsync(HttpContext ctx, ServerCore core, AttemptLimiter limiter, string key) =>
+        (await LimitAndReadAsync(ctx, core, limiter, key, null)).Refused;
+
+    /// <summary>
+    /// <see cref="LimitAsync"/>, reading <paramref name="reads"/> in the same Redis script when there is one to run;
+    /// Read is null when they were not read (the caller reads them itself).
+    /// </summary>
+    public static async ValueTask<(IResult? Refused, RedisValue[]? Read)> LimitAndReadAsync(HttpContext ctx, ServerCore core, AttemptLimiter limiter,
+        string key, IReadOnlyList<(RedisKey Hash, RedisValue Field)>? reads)
     {
         if (ctx.Items[UncheckedKey] is string hash && core.SessionCache.Shared is SharedState.Revocations marks)
         {
             ctx.Items.Remove(UncheckedKey);
-            (bool Marked, bool Taken, TimeSpan RetryAfter)? counted;
+            (bool Marked, bool Taken, TimeSpan RetryAfter, RedisValue[] Read)? counted;
             try
             {
-                counted = await limiter.TryAcquireUnlessMarkedAsync(key, marks.Key(hash));
+                counted = await limiter.TryAcquireUnlessMarkedAsync(key, marks.Key(hash), reads);
             }
             catch (RedisException)
             {
                 // Cannot tell whether it is revoked: the store decides, then the limiter is asked alone.
                 counted = null;
             }
-            if (counted is { Marked: false } c) return c.Taken ? null : ApiError.TooMany(c.RetryAfter, "too many requests, wait a little");
-            if (await FromStoreAsync(ctx, core, hash) is { } refused) return refused;
+            if (counted is { Marked: false } c) return c.Taken ? (null, reads is null ? null : c.Read) : (ApiError.TooMany(c.RetryAfter, "too many requests, wait a little"), null);
+            if (await FromStoreAsync(ctx, core, hash) is { } refused) return (refused, null);
         }
-        else if (await ConfirmAsync(ctx, core) is { } refused) return refused;
-        return await Guards.LimitAsync(limiter, key);
+        else if (await ConfirmAsync(ctx, core) is { } refused) return (refused, null);
+        return (await Guards.LimitAsync(limiter, key), null);
     }
+
+    /// <summary>
+    /// The revocation mark of the caller's cached session, not yet asked, for the handler to ask in its own Redis
+    /// script; null when there is none to ask. Once taken, a mark found set goes to <see cref="MarkedAsync"/>.
+    /// </summary>
+    public static (string Hash, RedisKey Key)? TakeMark(HttpContext ctx, ServerCore core)
+    {
+        if (ctx.Items[UncheckedKey] is not string hash || core.SessionCache.Shared is not SharedState.Revocations marks) return null;
+        ctx.Items.Remove(UncheckedKey);
+        return (hash, marks.Key(hash));
+    }
+
+    /// <summary>The taken mark was set: the store decides on the session ("BadSession" when ended, null when live).</summary>
+    public static ValueTask<IResult?> MarkedAsync(HttpContext ctx, ServerCore core, string hash) => FromStoreAsync(ctx, core, hash);
 
     // A cached session not yet checked is asked about alone: null when live.
     static async ValueTask<IResult?> ConfirmAsync(HttpContext ctx, ServerCore core)

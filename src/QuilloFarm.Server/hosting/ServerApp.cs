@@ -147,7 +147,7 @@ public static class ServerApp
         {
             await ApiError.Unavailable("Busy", "the server is busy, try again shortly", e.RetryAfter).ExecuteAsync(ctx);
         }
-        catch (RedisException e) when (!ctx.Response.HasStarted)
+        catch (Exception e) when ((e is RedisException or RedisTimeoutException) && !ctx.Response.HasStarted)
         {
             // The nodes' shared state (limits, rankings, revocations) did not answer: nothing was judged on a guess.
             if (core.ErrorLog.Allow(out var held))

@@ -20,7 +20,7 @@ public sealed class RankingService : IDisposable
     readonly TimeSpan _retryAfter;
     readonly ConcurrentDictionary<string, Task<IRankingIndex>> _indexes = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, RankingDef?> _defs = new(StringComparer.Ordinal);
-    readonly Channel<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> _queue;
+    readonly Channel<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, HeldRead? Held)> _queue;
     readonly Task _writer;
 
     readonly Func<RankingDef, Task<IRankingIndex>> _load;
@@ -61,7 +61,7 @@ public sealed class RankingService : IDisposable
         }
         _rules = rules;
         _retryAfter = retryAfter;
-        _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>)>(
+        _queue = Channel.CreateBounded<(ScoreWrite, TaskCompletionSource<ScoreOutcome>, HeldRead?)>(
             // Synchronous continuations: a submission arriving at an idle loop runs the loop on its own thread at once,
             // instead of waiting for a thread-pool thread under load.
             new BoundedChannelOptions(queueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait, AllowSynchronousContinuations = true });
@@ -71,7 +71,18 @@ public sealed class RankingService : IDisposable
     public ScoreRules Rules => _rules;
 
     /// <summary>A ranking by uuid, of any season; cached until the next season starts. Unknown uuids are not cached.</summary>
-    public RankingDef? Find(string uuid)
+    public RankingDef? Find(string uuid) => Find(uuid, out var cached) ? cached : Found(uuid, _store.FindRanking(uuid));
+
+    /// <summary><see cref="Find"/>, reading an uncached uuid without holding a thread while the store answers.</summary>
+    public ValueTask<RankingDef?> FindAsync(string uuid)
+    {
+        var known = Find(uuid, out var cached);
+        return known ? new(cached) : ReadAsync();
+
+        async ValueTask<RankingDef?> ReadAsync() => Found(uuid, await _store.FindRankingAsync(uuid));
+    }
+
+    bool Find(string uuid, out RankingDef? def)
     {
         // Another node may start a season: shared definitions are read again every few seconds, by one refresh in
         // the background. Clearing them instead sent every call in flight to the database at once, each blocking a
@@ -81,8 +92,11 @@ public sealed class RankingService : IDisposable
             _defsReadAt = Environment.TickCount64;
             _ = Task.Run(RefreshDefinitions);
         }
-        if (_defs.TryGetValue(uuid, out var def)) return def;
-        def = _store.FindRanking(uuid);
+        return _defs.TryGetValue(uuid, out def);
+    }
+
+    RankingDef? Found(string uuid, RankingDef? def)
+    {
         if (def is not null && _defs.Count < 1000) _defs[uuid] = def;
         if (def is { Active: false }) _indexes.TryRemove(uuid, out _);
         return def;
@@ -122,8 +136,15 @@ public sealed class RankingService : IDisposable
     }
 
     /// <summary>The order of an active ranking; null for an old season's, which is never held in memory.</summary>
-    public Task<IRankingIndex>? IndexOfAsync(RankingDef ranking) =>
-        ranking.Active ? _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking)) : null;
+    public Task<IRankingIndex>? IndexOfAsync(RankingDef ranking)
+    {
+        if (!ranking.Active) return null;
+        var index = _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking));
+        if (!index.IsFaulted) return index;
+        // A load that failed (the shared index did not answer in time) is not kept: the next call loads again.
+        _indexes.TryRemove(new KeyValuePair<string, Task<IRankingIndex>>(ranking.Uuid, index));
+        return _indexes.GetOrAdd(ranking.Uuid, _ => _load(ranking));
+    }
 
     /// <summary>The order to answer reads from: the index, or while it is being built, the entries it is built from.</summary>
     public Task<IRankingIndex>? ReadableIndexAsync(RankingDef ranking)
@@ -150,24 +171,44 @@ public sealed class RankingService : IDisposable
     }
 
     /// <summary>Completes once the submission is judged and, when accepted, committed and ranked.</summary>
+    /// <param name="held">the player's entry as read with the request, when it was; otherwise the writer reads it</param>
     /// <exception cref="StoreBusyException">the queue is full</exception>
-    public Task<ScoreOutcome> SubmitAsync(ScoreWrite write)
+    public Task<ScoreOutcome> SubmitAsync(ScoreWrite write, HeldRead? held = null)
     {
         var done = new TaskCompletionSource<ScoreOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_queue.Writer.TryWrite((write, done))) throw new StoreBusyException(_retryAfter);
+        if (!_queue.Writer.TryWrite((write, done, held))) throw new StoreBusyException(_retryAfter);
         return done.Task;
     }
 
+    /// <summary>
+    /// A player's entry read from the shared index with the submission's own request, saving the writer that round
+    /// trip. <see cref="Mark"/> and <see cref="Ticks"/> are taken (<see cref="BeginHeldRead"/>) before the read: the
+    /// writer reads again when a batch of the player's finished here after it, or when the read is old.
+    /// </summary>
+    public readonly record struct HeldRead(RankEntryRecord? Entry, long Mark, long Ticks);
+
+    /// <summary>What a <see cref="HeldRead"/> needs, taken just before its read is sent.</summary>
+    public (long Mark, long Ticks) BeginHeldRead() => (Interlocked.Read(ref _finished), Environment.TickCount64);
+
+    // How long a read with the request is trusted, and the batches finished here remembered for it.
+    const long HeldReadTrusted = 30_000;
+    long _finished;
+    long _sweptAt;
+    readonly Dictionary<(string Uuid, string Owner), (long Mark, long Ticks)> _finishedFor = new();
+
     // Batches handed to the store but not yet applied: the next batch is judged and queued meanwhile, and the store
-    // commits them in the order queued; they are applied to the indexes in that order too.
-    const int MaxBatchesInFlight = 4;
+    // commits each player's submissions in the order queued; they are applied to the indexes in that order too. An
+    // index in memory takes the batches one after another; one over the network takes them side by side, a batch
+    // waiting only for the earlier ones that hold one of its players, so the round trips of many batches overlap.
+    const int MaxBatchesInFlight = 16;
     readonly SemaphoreSlim _inFlight = new(MaxBatchesInFlight);
     readonly Dictionary<(string Uuid, string Owner), RankEntryRecord> _accepted = new();
     Task _applied = Task.CompletedTask;
+    readonly Dictionary<(IRankingIndex Index, string Owner), Task> _lastApplyOf = new();
 
     async Task WriteLoopAsync()
     {
-        var batch = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)>(MaxBatch);
+        var batch = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, HeldRead? Held)>(MaxBatch);
         while (true)
         {
             // A free slot first, then whatever has queued meanwhile: while the store is busy, submissions gather into
@@ -178,17 +219,18 @@ public sealed class RankingService : IDisposable
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item)) batch.Add(item);
             await QueueBatchAsync(batch);
         }
-        await _applied;
+        // Every batch still in flight holds a slot; this loop holds one more.
+        for (var n = 1; n < MaxBatchesInFlight; n++) await _inFlight.WaitAsync();
     }
 
-    async Task QueueBatchAsync(List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done)> batch)
+    async Task QueueBatchAsync(List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, HeldRead? Held)> batch)
     {
         var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)>(batch.Count);
         // Every player's entry in the index asked for at once: over the network one wait, not one per submission.
-        var held = batch.Select(b => HeldEntryAsync(b.Write)).ToList();
+        var held = batch.Select(b => HeldEntryAsync(b.Write, b.Held)).ToList();
         for (var n = 0; n < batch.Count; n++)
         {
-            var (write, done) = batch[n];
+            var (write, done, _) = batch[n];
             try
             {
                 var (index, inIndex) = await held[n];
@@ -230,21 +272,44 @@ public sealed class RankingService : IDisposable
         {
             stored = Task.FromException<IReadOnlyList<RankEntryRecord?>>(e);
         }
-        _applied = ApplyAsync(_applied, stored, accepted);
+        if (accepted.TrueForAll(a => a.Index is RankingIndex))
+        {
+            _applied = ApplyAsync(_applied, stored, accepted, null);
+            return;
+        }
+        var applied = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var before = new HashSet<Task>();
+        lock (_lastApplyOf)
+            foreach (var a in accepted)
+            {
+                var key = (a.Index, a.Write.Owner);
+                if (_lastApplyOf.TryGetValue(key, out var earlier) && earlier != applied.Task) before.Add(earlier);
+                _lastApplyOf[key] = applied.Task;
+            }
+        _ = ApplyAsync(Task.WhenAll(before), stored, accepted, applied);
     }
 
     // The player's latest accepted entry as of now: one still on its way to the index (it leaves the in-flight set
-    // only once applied), else the index's.
-    async Task<(IRankingIndex? Index, RankEntryRecord? Entry)> HeldEntryAsync(ScoreWrite write)
+    // only once applied), else the index's: as read with the request when no batch of the player's finished since.
+    async Task<(IRankingIndex? Index, RankEntryRecord? Entry)> HeldEntryAsync(ScoreWrite write, HeldRead? withRequest)
     {
         RankEntryRecord? inFlight;
-        lock (_accepted) inFlight = _accepted.GetValueOrDefault((write.Ranking.Uuid, write.Owner));
+        var fresh = false;
+        var key = (write.Ranking.Uuid, write.Owner);
+        lock (_accepted)
+        {
+            inFlight = _accepted.GetValueOrDefault(key);
+            if (withRequest is { } read && Environment.TickCount64 - read.Ticks < HeldReadTrusted)
+                fresh = !_finishedFor.TryGetValue(key, out var finished) || finished.Mark <= read.Mark;
+        }
         var index = await (IndexOfAsync(write.Ranking) ?? Task.FromResult<IRankingIndex>(null!));
-        return (index, inFlight ?? (index is null ? null : await index.EntryAsync(write.Owner)));
+        if (inFlight is not null || index is null) return (index, inFlight);
+        return (index, fresh ? withRequest!.Value.Entry : await index.EntryAsync(write.Owner));
     }
 
     async Task ApplyAsync(Task before, Task<IReadOnlyList<RankEntryRecord?>> stored,
-        List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)> accepted)
+        List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)> accepted,
+        TaskCompletionSource? applied)
     {
         try
         {
@@ -276,13 +341,35 @@ public sealed class RankingService : IDisposable
         finally
         {
             lock (_accepted)
+            {
                 foreach (var a in accepted)
                 {
                     var key = (a.Write.Ranking.Uuid, a.Write.Owner);
                     if (a.Raised is not null && _accepted.TryGetValue(key, out var latest) && ReferenceEquals(latest, a.Raised)) _accepted.Remove(key);
                 }
+                if (applied is not null) NoteFinished(accepted.Select(a => (a.Write.Ranking.Uuid, a.Write.Owner)));
+            }
+            if (applied is not null)
+            {
+                lock (_lastApplyOf)
+                    foreach (var a in accepted)
+                        if (_lastApplyOf.TryGetValue((a.Index, a.Write.Owner), out var last) && last == applied.Task) _lastApplyOf.Remove((a.Index, a.Write.Owner));
+                applied.SetResult();
+            }
             _inFlight.Release();
         }
+    }
+
+    // Under the lock of the in-flight set, in the same step that takes the batch's entries out of it.
+    void NoteFinished(IEnumerable<(string Uuid, string Owner)> keys)
+    {
+        var mark = Interlocked.Increment(ref _finished);
+        var now = Environment.TickCount64;
+        foreach (var key in keys) _finishedFor[key] = (mark, now);
+        if (_finishedFor.Count < 10_000 || now - _sweptAt < 1000) return;
+        _sweptAt = now;
+        foreach (var (key, at) in _finishedFor)
+            if (now - at.Ticks > HeldReadTrusted) _finishedFor.Remove(key);
     }
 
     public void Dispose()

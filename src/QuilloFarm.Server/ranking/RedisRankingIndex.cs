@@ -112,11 +112,18 @@ public sealed class RedisRankingIndex : IRankingIndex
         // Both asked at once: one wait.
         var member = _db.HashGetAsync(_members, gamerInDate);
         var info = _db.HashGetAsync(_infos, gamerInDate);
-        var got = await member;
-        var text = await info;
-        if (got.IsNull) return null;
-        var (score, reached, _) = Decode(got!);
-        return new RankEntryRecord(gamerInDate, score, text.ToString(), reached);
+        return EntryOf(gamerInDate, [await member, await info]);
+    }
+
+    /// <summary>Where the player's entry is held, for another script to read it in its own call (see <see cref="EntryOf"/>).</summary>
+    public (RedisKey Hash, RedisValue Field)[] EntryFields(string gamerInDate) => [(_members, gamerInDate), (_infos, gamerInDate)];
+
+    /// <summary>The entry read from <see cref="EntryFields"/>, in their order; null when the player has none.</summary>
+    public static RankEntryRecord? EntryOf(string gamerInDate, RedisValue[] fields)
+    {
+        if (fields.Length != 2 || fields[0].IsNull) return null;
+        var (score, reached, _) = Decode(fields[0]!);
+        return new RankEntryRecord(gamerInDate, score, fields[1].ToString(), reached);
     }
 
     const string FindScript = """
@@ -132,6 +139,25 @@ public sealed class RedisRankingIndex : IRankingIndex
         var parts = (RedisResult[])got!;
         var (score, _, _) = Decode((byte[])parts[1]!);
         return new RankedEntry((int)(long)parts[0] + 1, gamerInDate, score, (string?)parts[2] ?? "");
+    }
+
+    // The find, unless the caller's session is marked revoked (KEYS[4]): then -1 and nothing read.
+    const string FindUnlessMarkedScript = """
+        if redis.call('EXISTS', KEYS[4]) == 1 then return -1 end
+        local m = redis.call('HGET', KEYS[2], ARGV[1])
+        if not m then return false end
+        return { redis.call('ZRANK', KEYS[1], m), m, redis.call('HGET', KEYS[3], ARGV[1]) or '' }
+        """;
+
+    /// <summary><see cref="FindAsync"/> and whether <paramref name="mark"/> is set, in one call; nothing found when it is.</summary>
+    public async ValueTask<(bool Marked, RankedEntry? Entry)> FindUnlessMarkedAsync(string gamerInDate, RedisKey mark)
+    {
+        var got = await _db.ScriptEvaluateAsync(FindUnlessMarkedScript, [_order, _members, _infos, mark], [gamerInDate]);
+        if (got.IsNull) return (false, null);
+        if (got.Resp2Type == ResultType.Integer) return (true, null);
+        var parts = (RedisResult[])got!;
+        var (score, _, _) = Decode((byte[])parts[1]!);
+        return (false, new RankedEntry((int)(long)parts[0] + 1, gamerInDate, score, (string?)parts[2] ?? ""));
     }
 
     public async ValueTask<List<RankedEntry>> PageAsync(int offset, int limit)

@@ -60,8 +60,9 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeProvider time
     /// With a shared counter, counts one attempt unless <paramref name="mark"/> is set in Redis, in one round trip;
     /// null without one.
     /// </summary>
-    public async ValueTask<(bool Marked, bool Taken, TimeSpan RetryAfter)?> TryAcquireUnlessMarkedAsync(string key, StackExchange.Redis.RedisKey mark) =>
-        shared is null ? null : await shared.TryAcquireUnlessMarkedAsync(mark, key, limit, window, time.GetUtcNow());
+    public async ValueTask<(bool Marked, bool Taken, TimeSpan RetryAfter, StackExchange.Redis.RedisValue[] Read)?> TryAcquireUnlessMarkedAsync(string key,
+        StackExchange.Redis.RedisKey mark, IReadOnlyList<(StackExchange.Redis.RedisKey Hash, StackExchange.Redis.RedisValue Field)>? reads = null) =>
+        shared is null ? null : await shared.TryAcquireUnlessMarkedAsync(mark, key, limit, window, time.GetUtcNow(), reads);
 
     /// <summary>Whether the key has used up its window, without counting; with the time until the window ends.</summary>
     public bool IsSpent(string key, out TimeSpan retryAfter)

@@ -56,6 +56,8 @@ public interface IGameStore : IDisposable
     /// <summary><see cref="ListRankings"/> for a store that reads it over the network.</summary>
     ValueTask<IReadOnlyList<RankingDef>> ListRankingsAsync(bool activeOnly) => new(ListRankings(activeOnly));
     RankingDef? FindRanking(string uuid);
+    /// <summary><see cref="FindRanking"/> for a store that reads it over the network.</summary>
+    ValueTask<RankingDef?> FindRankingAsync(string uuid) => new(FindRanking(uuid));
     /// <summary>Publishes the season's charts, stores its state and replaces the active rankings, all in one transaction.</summary>
     Task<IReadOnlyList<long>> StartSeasonAsync(SeasonStart season, DateTimeOffset now);
     /// <summary>The ranking's entries in rank order: score descending, then the earlier time reached, then player key.</summary>

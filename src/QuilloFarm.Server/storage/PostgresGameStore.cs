@@ -15,8 +15,8 @@ public sealed class PostgresGameStore : IGameStore
     readonly SemaphoreSlim _room;
     // Writes holding a connection at once: the rest wait their turn here, not in the pool, so reads always find one.
     readonly SemaphoreSlim _writers;
-    // One score batch at a time per node: batches commit in the order the ranking service queued them.
-    readonly SemaphoreSlim _scores = new(1);
+    // Each player's last score batch not yet done: a later batch of the player waits for it.
+    readonly Dictionary<string, Task> _lastWriteOf = new(StringComparer.Ordinal);
     readonly TimeSpan _retryAfter;
     readonly SessionCache _sessions;
     int _disposed;
@@ -111,7 +111,13 @@ public sealed class PostgresGameStore : IGameStore
 
     // ---- plumbing ----
 
-    async Task<T> Write<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work)
+    Task<T> Write<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>> work) => Write<T>(work, null);
+
+    // A write of one round trip: its statements sent together run as one implicit transaction, with no BEGIN or
+    // COMMIT of their own.
+    Task<T> WriteAtOnce<T>(Func<NpgsqlConnection, Task<T>> work) => Write<T>(null, work);
+
+    async Task<T> Write<T>(Func<NpgsqlConnection, NpgsqlTransaction, Task<T>>? work, Func<NpgsqlConnection, Task<T>>? atOnce)
     {
         if (!_room.Wait(0)) throw new StoreBusyException(_retryAfter);
         try
@@ -124,8 +130,9 @@ public sealed class PostgresGameStore : IGameStore
                     try
                     {
                         await using var c = await _db.OpenConnectionAsync();
+                        if (atOnce is not null) return await atOnce(c);
                         await using var tx = await c.BeginTransactionAsync();
-                        var result = await work(c, tx);
+                        var result = await work!(c, tx);
                         await tx.CommitAsync();
                         return result;
                     }
@@ -494,12 +501,22 @@ public sealed class PostgresGameStore : IGameStore
 
     static RankingDef ReadRanking(NpgsqlDataReader r) => new(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetBoolean(4));
 
+    const string FindRankingSql = "SELECT uuid, title, number, season, active FROM rankings WHERE uuid = @u";
+
     public RankingDef? FindRanking(string uuid)
     {
         using var c = _db.OpenConnection();
-        using var cmd = Command(c, "SELECT uuid, title, number, season, active FROM rankings WHERE uuid = @u", null, ("u", uuid));
+        using var cmd = Command(c, FindRankingSql, null, ("u", uuid));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new RankingDef(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetBoolean(4)) : null;
+        return r.Read() ? ReadRanking(r) : null;
+    }
+
+    public async ValueTask<RankingDef?> FindRankingAsync(string uuid)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await using var cmd = Command(c, FindRankingSql, null, ("u", uuid));
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() ? ReadRanking(r) : null;
     }
 
     public Task<IReadOnlyList<long>> StartSeasonAsync(SeasonStart season, DateTimeOffset now) =>
@@ -529,16 +546,39 @@ public sealed class PostgresGameStore : IGameStore
         while (r.Read()) yield return new RankEntryRecord(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3));
     }
 
-    public async Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch)
+    /// <remarks>
+    /// Batches are written side by side, each waiting only for the batches handed over before it that hold one of
+    /// its players: a player's submissions commit in the order handed over, and batches of other players do not
+    /// wait for one another's round trips.
+    /// </remarks>
+    public Task<IReadOnlyList<RankEntryRecord?>> WriteScoresAsync(IReadOnlyList<ScoreWrite> batch)
     {
-        await _scores.WaitAsync();
-        try
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var owners = batch.Select(b => b.Owner).Distinct(StringComparer.Ordinal).ToList();
+        var before = new HashSet<Task>();
+        lock (_lastWriteOf)
+            foreach (var owner in owners)
+            {
+                if (_lastWriteOf.TryGetValue(owner, out var earlier)) before.Add(earlier);
+                _lastWriteOf[owner] = done.Task;
+            }
+        return AfterAsync();
+
+        async Task<IReadOnlyList<RankEntryRecord?>> AfterAsync()
         {
-            return await WriteScoreBatchAsync(batch);
-        }
-        finally
-        {
-            _scores.Release();
+            try
+            {
+                // Those complete whether they committed or failed.
+                await Task.WhenAll(before);
+                return await WriteScoreBatchAsync(batch);
+            }
+            finally
+            {
+                lock (_lastWriteOf)
+                    foreach (var owner in owners)
+                        if (_lastWriteOf.TryGetValue(owner, out var last) && last == done.Task) _lastWriteOf.Remove(owner);
+                done.SetResult();
+            }
         }
     }
 
@@ -558,7 +598,15 @@ public sealed class PostgresGameStore : IGameStore
         }
         try
         {
-            // Each round in one round trip, with no save points: the usual batch is begin, its rounds and commit.
+            // The usual batch (no player twice) is one round: its statements sent at once, one round trip in all.
+            // Otherwise each round in one round trip, with no save points, between begin and commit.
+            if (rounds.Count <= 1)
+                return await WriteAtOnce<IReadOnlyList<RankEntryRecord?>>(async c =>
+                {
+                    var results = new RankEntryRecord?[batch.Count];
+                    foreach (var round in rounds) await WriteRoundAsync(c, null, batch, round, results);
+                    return results;
+                });
             return await Write<IReadOnlyList<RankEntryRecord?>>(async (c, tx) =>
             {
                 var results = new RankEntryRecord?[batch.Count];
@@ -630,7 +678,7 @@ public sealed class PostgresGameStore : IGameStore
         RETURNING e.gamer_in_date, e.score, e.reached_at
         """;
 
-    static async Task WriteRoundAsync(NpgsqlConnection c, NpgsqlTransaction tx, IReadOnlyList<ScoreWrite> batch, List<int> round, RankEntryRecord?[] results)
+    static async Task WriteRoundAsync(NpgsqlConnection c, NpgsqlTransaction? tx, IReadOnlyList<ScoreWrite> batch, List<int> round, RankEntryRecord?[] results)
     {
         var writes = round.Select(n => batch[n]).ToArray();
         await using var cmd = Command(c, RoundSql, tx,
