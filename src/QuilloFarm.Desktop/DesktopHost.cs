@@ -16,7 +16,6 @@ namespace QuilloFarm.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(15) };
     private readonly ExitWatchdog _exitWatchdog;
     private readonly Task<FontTextMeasurer?> _text;
     private readonly Task<Parts> _parts;
@@ -80,6 +79,8 @@ public sealed class DesktopHost : IDisposable
             Notifications = DesktopNotifications.ForThisSystem(() => DateTime.Now, log);
             Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
             WebView = new FormWebView(World.Post);
+            // Made here too: the first HTTP client of the process costs the frame thread its library's loading.
+            Http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
             Platform = new Platform
             {
                 Settings = Settings,
@@ -97,7 +98,7 @@ public sealed class DesktopHost : IDisposable
                 ScreenCapture = Capture,
                 Browser = browser,
                 WebView = WebView,
-                WebGet = new HttpWebGet(host._http, World.Post),
+                WebGet = new HttpWebGet(Http, World.Post),
             };
             World.Services.Set(Platform);
             World.AddSystem(FrameStage.BeforeUpdate, Notifications.Poll);
@@ -109,6 +110,7 @@ public sealed class DesktopHost : IDisposable
         public DesktopNotifications Notifications { get; }
         public FrameCapture Capture { get; }
         public FormWebView WebView { get; }
+        public HttpClient Http { get; }
         public Platform Platform { get; }
     }
 
@@ -207,7 +209,7 @@ public sealed class DesktopHost : IDisposable
         {
             _parts.Result.WebView.Dispose();
             _parts.Result.Audio.Dispose();
+            _parts.Result.Http.Dispose();
         }
-        _http.Dispose();
     }
 }
