@@ -4,7 +4,8 @@
 # memory at its end, and for the game the bytes its textures hold on the GPU. A returning player is made first (the
 # tutorial bot's first session, played to free play), so every start after it shows the intro's prompt, which one
 # touch passes, and the day's notices, which are closed; then the farm is in play with nothing touched. IDLE_SHOT=PATH
-# keeps a picture of the screen at the end of each run (PATH-label.png).
+# keeps a picture of the screen at the end of each run (PATH-label.png); IDLE_PARTS=1 prints after each run's figures
+# what its resident memory is made of (bench/memory-parts.py: managed heap, C heaps, GL driver blocks, libraries...).
 # IDLE_SECONDS sets the stretch (default 10), IDLE_RUNS the runs of each (default 3). With BASELINE_GAME naming another
 # build's QuilloFarm.dll (an earlier commit built elsewhere) that build is measured in the same runs, in turn.
 set -euo pipefail
@@ -47,14 +48,16 @@ measure() {
   before=$(cpu_ticks "$pid")
   sleep "$seconds"
   after=$(cpu_ticks "$pid")
-  local rss
+  local rss parts=""
   rss=$(rss_mb "$pid")
+  [ -n "${IDLE_PARTS:-}" ] && parts=$(python3 "$IDLE_BENCH_DIR/memory-parts.py" "$pid" --line 2>/dev/null || true)
   [ -n "${IDLE_SHOT:-}" ] && xwd -root -silent | convert xwd:- "$IDLE_SHOT-$label.png" 2>/dev/null || true
   kill "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
   local gpu
   gpu=$(grep -o 'GPU textures: [0-9]* MB' "$log" | tail -n 1 | grep -o '[0-9]*' || true)
   printf '%s %s %s %s\n' "$label" "$(awk -v t=$((after - before)) -v h="$ticks" 'BEGIN { printf "%.2f", t / h }')" "$rss" "${gpu:--}"
+  [ -z "$parts" ] || printf '  %s parts: %s\n' "$label" "$parts"
 }
 if [ "${1:-}" = "--measure" ]; then
   shift
@@ -69,7 +72,7 @@ game=$PWD/src/QuilloFarm.Desktop/bin/Release/net10.0/QuilloFarm.dll
 bench=$PWD/bench/QuilloFarm.Bench/bin/Release/net10.0/QuilloFarm.Bench.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-export HOME=$work/home IDLE_WORK=$work
+export HOME=$work/home IDLE_WORK=$work IDLE_BENCH_DIR=$PWD/bench
 mkdir -p "$HOME"
 xvfb=(xvfb-run -a -s "-screen 0 1280x1024x24" env -u SDL_VIDEODRIVER)
 

@@ -46,15 +46,16 @@ public static class GameArt
 
     /// <summary>
     /// The groups a new install draws up to its first farm frame (the intro, the farm, the looks the start shows, the
-    /// ranking's own pictures, the first city): painted before the game starts. The other groups (other looks, cities,
-    /// customers, animals, the photo card) are painted while it plays; one wanted sooner is painted when first used.
+    /// ranking's own pictures, the first city): painted before the game starts, with every part of their families
+    /// (<see cref="GroupOf"/>). The other groups (other looks, cities, customers, animals, the photo card) are painted
+    /// while it plays; one wanted sooner is painted when first used.
     /// </summary>
     public static readonly IReadOnlySet<string> FirstGroups = new HashSet<string>(StringComparer.Ordinal)
     {
         "intro", "title", "kr", "catalog", "balloon", "farm", "bgAni", "sun1", "fountain1", "q1", "q3", "seoul", "shop",
     };
 
-    public static bool PaintedFirst(string group) => FirstGroups.Contains(group);
+    public static bool PaintedFirst(string group) => FirstGroups.Contains(group) || FirstGroups.Contains(Family(group));
 
     /// <summary>A family of pictures at least this large (in canvas pixels) gets pages of its own.</summary>
     public const int OwnPagesFrom = 256 * 1024;
@@ -69,7 +70,23 @@ public static class GameArt
     {
         var size = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var r in recipes) size[Family(r.Name)] = size.GetValueOrDefault(Family(r.Name)) + (long)r.Width * r.Height;
-        return recipes.Select(r => size[Family(r.Name)] >= OwnPagesFrom ? r with { Group = Family(r.Name) } : r).ToList();
+        return recipes.Select(r => size[Family(r.Name)] >= OwnPagesFrom ? r with { Group = GroupOf(r.Name) } : r).ToList();
+    }
+
+    /// <summary>
+    /// The group of a picture whose family has pages of its own. A family shown one part at a time gets pages per part:
+    /// a figure does one action at a time (its walk in every direction is one part, its stand with its gestures
+    /// another), a fountain shows one fill level, a city one backdrop animation. The title's sky is drawn behind the
+    /// farm and the shop too, so those do not hold the title's frames with it.
+    /// </summary>
+    public static string GroupOf(string name)
+    {
+        var family = Family(name);
+        if (name == "title_sky") return name;
+        var kind = family.TrimEnd("0123456789".ToCharArray());
+        if (kind is not ("q" or "fountain" or "bgAni")) return family;
+        var part = name[family.Length..].Split('_', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(w => w != "ani" && !w.All(char.IsAsciiDigit));
+        return part is null ? family : $"{family}_{part}";
     }
 
     public static string Family(string name)

@@ -73,14 +73,30 @@ public sealed class AtlasBuilderTests
     }
 
     [Fact]
-    public void A_family_of_pictures_gets_a_group_only_when_it_is_large()
+    public void A_family_of_pictures_gets_a_group_only_when_it_is_large_and_one_shown_a_part_at_a_time_one_per_part()
     {
         SpriteRecipe Of(string name, int side) => new(name, side, side, Vector2.Zero, _ => { });
-        var grouped = GameArt.Grouped([Of("q1_walk_00", 400), Of("q1_walk_01", 400), Of("hud_level", 100), Of("kr_notice", 600)]);
+        var grouped = GameArt.Grouped([
+            Of("q1_ani_walk_left_00", 400), Of("q1_ani_walk_up_01", 400), Of("q1_ani_stand_00", 400), Of("q1_ani_stand_like_02", 400),
+            Of("pet3_walk_left_00", 400), Of("pet3_stand_like_00", 400), Of("fountain1_fill4_02", 400), Of("fountain1_fill0_00", 400),
+            Of("title_sky", 600), Of("title_03", 400), Of("title_prompt", 100), Of("hud_level", 100), Of("kr_notice", 600)]);
 
-        Assert.Equal(["q1", "q1", "", "kr"], grouped.Select(r => r.Group));
+        Assert.Equal(["q1_walk", "q1_walk", "q1_stand", "q1_stand", "pet3", "pet3", "fountain1_fill4", "fountain1_fill0",
+            "title_sky", "title", "title", "", "kr"], grouped.Select(r => r.Group));
         Assert.Equal("pet12", GameArt.Family("pet12_stand_00"));
     }
+
+    [Theory]
+    [InlineData("q1_ani_walk_left_00", true)]
+    [InlineData("q1_ani_water_03", true)]
+    [InlineData("fountain1_fill4_02", true)]
+    [InlineData("bgAni_seoul_00", true)]
+    [InlineData("title_sky", true)]
+    [InlineData("q2_ani_walk_left_00", false)]
+    [InlineData("fountain2_fill1_00", false)]
+    [InlineData("pet3_walk_left_00", false)]
+    public void A_new_install_paints_first_every_part_of_the_families_its_first_farm_frame_draws(string picture, bool first) =>
+        Assert.Equal(first, GameArt.PaintedFirst(GameArt.GroupOf(picture)));
 
     [Fact]
     public void Pictures_that_overflow_a_page_go_onto_further_pages_without_overlapping()

@@ -18,7 +18,8 @@ public sealed class PaintInTurnTests : IDisposable
             painting?.Invoke();
             using var p = new SKPaint { Color = new SKColor(red, 80, 200), IsAntialias = true };
             c.DrawCircle(side / 2f, side / 2f + 3, side / 3f, p);
-        }, Source: name) { Group = group };
+        }, Source: name)
+        { Group = group };
 
     private static AtlasRecipe Recipe(Action? paintingLater = null) => new("t_sa",
     [

@@ -25,10 +25,11 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// <summary>Frames a page that can be read again may go undrawn before its GPU copy is freed (0: never).</summary>
     public int IdleFrames { get; set; } = 600;
 
-    // Large pages given up after upload sit in the large-object heap until a full collection returns them. The
-    // collection waits until no page has been uploaded for a moment: a start or a new screen uploads its pages over a
-    // few frames, which then pay for one collection after them rather than a blocking one among them.
-    private const long CollectAfterReleasing = 32L << 20;
+    // Large pages given up after upload sit in the large-object heap until a full collection returns them; nothing
+    // else on an idle screen allocates enough to bring one about. The collection waits until no page has been uploaded
+    // for a moment: a start or a new screen uploads its pages over a few frames, which then pay for one collection
+    // after them rather than a blocking one among them. Below this, a screen's few small pages wait for the next.
+    private const long CollectAfterReleasing = 4L << 20;
 
     /// <summary>Frames without a page upload before the memory of released pages is collected.</summary>
     public const int QuietFramesBeforeCollect = 30;
@@ -97,8 +98,25 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         _releasedSinceCollect = 0;
         Collections++;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive, not just forced: a forced collection frees the pages but keeps their memory committed for later
+        // allocations (some 60 MB after a start); this one hands it back to the system.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
     }
+
+    private static bool _noTrim;
+
+    // The driver's and the decoders' scratch memory from the same burst stays with the C allocator, which hands the
+    // free part of its heaps back only when asked (glibc; other C libraries lack the call and keep theirs).
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || _noTrim) return;
+        try { _ = MallocTrim(0); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { _noTrim = true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     private void FreeIdle()
     {

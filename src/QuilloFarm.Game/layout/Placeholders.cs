@@ -41,6 +41,14 @@ internal static class Placeholders
         radius /= k;
         rim = rim > 0 ? Math.Max(1, rim / k) : 0;
         radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
+        // Painted when first drawn (most boxes belong to screens a session may never open), given up once on the GPU,
+        // and painted again should the host need them.
+        var texture = new Texture($"placeholder {width}x{height}", w, h, () => Pixels(w, h, fill, radius, rim)) { FreeAfterUpload = true };
+        return new Sprite(texture.Name, texture, new RectInt(0, 0, w, h), new System.Numerics.Vector2(0.5f, 0.5f), 100f * w / width);
+    }
+
+    private static byte[] Pixels(int w, int h, Color fill, int radius, int rim)
+    {
         var edge = fill with { R = fill.R * 0.72f, G = fill.G * 0.72f, B = fill.B * 0.72f };
         var px = new byte[w * h * 4];
         var quads = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
@@ -64,8 +72,7 @@ internal static class Placeholders
                 row[w - 1 - x] = CornerQuad(w - 1 - x, y, w, h, radius, rim, fill, edge);
             }
         }
-        var texture = new Texture($"placeholder {width}x{height}", w, h, px);
-        return new Sprite(texture.Name, texture, new RectInt(0, 0, w, h), new System.Numerics.Vector2(0.5f, 0.5f), 100f * w / width);
+        return px;
     }
 
     // A pixel of a corner: its distance inside the rounded outline (negative outside) gives its coverage.

@@ -63,6 +63,8 @@ public class FrameReadbackTests
         // one collection, and none again while nothing more is uploaded.
         var collectedAt = game.CollectedAfterFrame;
         Assert.Equal([10 + TextureCache.QuietFramesBeforeCollect], collectedAt);
+        // And the collection hands the pages' 48 MB back to the system rather than keeping it committed for the heap.
+        Assert.InRange(game.CommittedUnusedAfterCollect, 0, 8L << 20);
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
@@ -80,6 +82,7 @@ public class FrameReadbackTests
         public int Shown { get; private set; }
         public Exception? Failure { get; private set; }
         public List<int> CollectedAfterFrame { get; } = new();
+        public long CommittedUnusedAfterCollect { get; private set; } = -1;
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
@@ -192,7 +195,10 @@ public class FrameReadbackTests
                 if (frame == 10) cache.Get(pages[2]);
                 var before = cache.Collections;
                 cache.AfterFrame();
-                if (cache.Collections > before) CollectedAfterFrame.Add(frame);
+                if (cache.Collections <= before) continue;
+                CollectedAfterFrame.Add(frame);
+                var collected = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+                CommittedUnusedAfterCollect = collected.TotalCommittedBytes - collected.HeapSizeBytes;
             }
         }
 
