@@ -56,6 +56,7 @@ internal static class StartupPairs
 
         var home = Path.Combine(Path.GetTempPath(), "quillo-startup-pairs-" + Guid.NewGuid().ToString("N"));
         var times = new Dictionary<string, List<double>>();
+        var pictures = new Dictionary<string, List<(double Warm, double Cold)>>();
         void Add(string name, double ms) => (times.TryGetValue(name, out var l) ? l : times[name] = []).Add(ms);
         try
         {
@@ -80,6 +81,8 @@ internal static class StartupPairs
                     Add($"{name} warm / empty window", warm[^1] / empty);
                     if (!double.IsNaN(warm[0])) Add($"{name} warm loading picture", warm[0]);
                     if (!double.IsNaN(cold[0])) Add($"{name} cold loading picture", cold[0]);
+                    // Round by round, with gaps where the line was missing, for the ratios below.
+                    (pictures.TryGetValue(name, out var p) ? p : pictures[name] = []).Add((warm[0], cold[0]));
                 }
                 Console.Error.WriteLine($"round {round} done");
             }
@@ -96,6 +99,9 @@ internal static class StartupPairs
             {
                 times[$"{a} / {b} {kind}"] = times[$"{a} {kind}"].Zip(times[$"{b} {kind}"], (x, y) => x / y).ToList();
             }
+            var shown = pictures[a].Zip(pictures[b], (x, y) => (Warm: x.Warm / y.Warm, Cold: x.Cold / y.Cold)).ToList();
+            if (shown.Any(r => !double.IsNaN(r.Warm))) times[$"{a} / {b} warm loading picture"] = shown.Select(r => r.Warm).Where(r => !double.IsNaN(r)).ToList();
+            if (shown.Any(r => !double.IsNaN(r.Cold))) times[$"{a} / {b} cold loading picture"] = shown.Select(r => r.Cold).Where(r => !double.IsNaN(r)).ToList();
         }
         Console.WriteLine($"{rounds} rounds; each figure: median (min – max)");
         foreach (var (name, list) in times)

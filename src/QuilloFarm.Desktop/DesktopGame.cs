@@ -43,11 +43,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private long _framesRun;
     private int _texturesLogged;
 
+    /// <param name="world">The world being made (its first frame waits for it; the window opens meanwhile).</param>
     /// <param name="text">The font being read (null: texts are not drawn); the renderer waits for it.</param>
-    public DesktopGame(World world, HostOptions options, ILog log, Task<FontTextMeasurer?>? text = null)
+    public DesktopGame(Task<World> world, HostOptions options, ILog log, Task<FontTextMeasurer?>? text = null)
     {
         _text = text;
-        World = world;
+        _world = world;
         _options = options;
         _log = log;
         _graphics = new GraphicsDeviceManager(this)
@@ -64,10 +65,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.Title = "Quillo's Flower Farm";
         Window.AllowUserResizing = true;
-        world.Draw = DrawWorld;
     }
 
-    public World World { get; }
+    private readonly Task<World> _world;
+    private World? _madeWorld;
+
+    /// <summary>The world; reading it waits until it is made, and rethrows what making it failed with.</summary>
+    public World World => _madeWorld ?? MadeWorld();
+
+    private World MadeWorld()
+    {
+        var world = _world.GetAwaiter().GetResult();
+        world.Draw = DrawWorld;
+        return _madeWorld = world;
+    }
 
     /// <summary>Set by the composition root: true while work that must not be cut off (backend writes) is still running.</summary>
     public Func<bool>? HasPendingWork { get; set; }

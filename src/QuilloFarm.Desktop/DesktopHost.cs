@@ -16,11 +16,9 @@ namespace QuilloFarm.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private readonly FileSettings _settings;
-    private readonly DesktopAudio _audio;
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(15) };
     private readonly ExitWatchdog _exitWatchdog;
     private readonly Task<FontTextMeasurer?> _text;
+    private readonly Task<Parts> _parts;
 
     /// <summary>How long the process may take to end once its work is saved.</summary>
     public static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(4);
@@ -30,48 +28,23 @@ public sealed class DesktopHost : IDisposable
         Options = options;
         Log = log;
         Paths = paths ?? DesktopPaths.ForCurrentUser();
-        World = new World();
-        World.ExceptionCaught += log.Exception;
         // The font is read on a worker while the window opens; the world is built only once it is there, since layout
         // code measures texts from the first frame on.
         _text = Task.Run(() => FontLibrary.Load(log) is { } fonts ? new FontTextMeasurer(fonts) : null);
-        Game = new DesktopGame(World, options, log, _text);
-        if (options.TestMode)
-            Game.Overlay = () => [$"{Game.FramesPerSecond:0} fps", .. log.RecentErrors.Select(e => e.Split('\n')[0])];
-
-        _settings = new FileSettings(Paths.ConfigFolder, log);
+        var secureStore = Task.Run(OpenSecureStore);
+        // The world (mostly the loading of its types) and the platform services are made on a worker while MonoGame
+        // makes its game here and then its window; they are first needed by the world's first frame, which waits for
+        // them (see Parts). A failure there fails the start with the same exception.
         var dataFolder = new DataFolder(Paths.DataFolder);
         var browser = new SystemBrowser(log, BrowserLauncher.ForThisSystem());
-        App = new DesktopApp(Game.BeginClose, World.Reload, browser, options.AppLink);
-        _audio = new DesktopAudio(clips, log);
-        var notifications = DesktopNotifications.ForThisSystem(() => DateTime.Now, log);
-        Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
-        Game.NeedsFullFrame = () => Capture.PendingCount > 0;
-        WebView = new FormWebView(World.Post);
-
+        // What the caller reads before the window opens is made here.
+        App = new DesktopApp(BeginClose, () => World.Reload(), browser, options.AppLink);
         Device = new LocalDevice(dataFolder, AppVersion);
-        Platform = new Platform
-        {
-            Settings = _settings,
-            SecureStore = new OpeningSecureStore(Task.Run(OpenSecureStore), BackendMgr.SecretsReadAtStart),
-            DataFolder = dataFolder,
-            Log = log,
-            Device = Device,
-            App = App,
-            Random = new SeededRandom(),
-            Haptics = new NoHaptics(),
-            Audio = _audio,
-            Gallery = new FolderGallery(Paths.PicturesFolder, World.Post, log),
-            Notifications = notifications,
-            Push = new DesktopPush(World.Post),
-            ScreenCapture = Capture,
-            Browser = browser,
-            WebView = WebView,
-            WebGet = new HttpWebGet(_http, World.Post),
-        };
-        World.Services.Set(Platform);
-
-        World.AddSystem(FrameStage.BeforeUpdate, notifications.Poll);
+        _parts = Task.Run(() => new Parts(this, clips, dataFolder, browser, secureStore));
+        Game = new DesktopGame(WorldOf(_parts), options, log, _text);
+        if (options.TestMode)
+            Game.Overlay = () => [$"{Game.FramesPerSecond:0} fps", .. log.RecentErrors.Select(e => e.Split('\n')[0])];
+        Game.NeedsFullFrame = () => Capture.PendingCount > 0;
         Game.FrameDrawn += () =>
         {
             if (Game.Renderer is { } r) Capture.FrameDrawn(World.Screen.Width, World.Screen.Height, r.ReadRect);
@@ -80,11 +53,65 @@ public sealed class DesktopHost : IDisposable
         {
             App.RaisePause(paused);
             // Settings reach the disk when the app leaves the foreground, as they would on a phone.
-            if (paused) _settings.Save();
+            if (paused) Built.Settings.Save();
         };
-        Game.Closing += _settings.Save;
-        Game.Closing += notifications.HandOffPending;
+        Game.Closing += () => Built.Settings.Save();
+        Game.Closing += () => Built.Notifications.HandOffPending();
         _exitWatchdog = new ExitWatchdog(ExitGrace, () => options.SmokeFrames != null && log.ErrorCount > 0 ? 1 : 0);
+    }
+
+    private void BeginClose() => Game.BeginClose();
+
+    private static async Task<World> WorldOf(Task<Parts> parts) => (await parts.ConfigureAwait(false)).World;
+
+    // What the worker makes. Reading any of it waits for the worker and rethrows what it failed with.
+    private Parts Built => _parts.GetAwaiter().GetResult();
+
+    private sealed class Parts
+    {
+        public Parts(DesktopHost host, IEnumerable<PcmClip> clips, DataFolder dataFolder, SystemBrowser browser, Task<ISecureStore> secureStore)
+        {
+            var log = host.Log;
+            World = new World();
+            World.ExceptionCaught += log.Exception;
+            Settings = new FileSettings(host.Paths.ConfigFolder, log);
+            Audio = new DesktopAudio(clips, log);
+            Notifications = DesktopNotifications.ForThisSystem(() => DateTime.Now, log);
+            Capture = new FrameCapture(() => (World.Screen.Width, World.Screen.Height));
+            WebView = new FormWebView(World.Post);
+            // Made here too: the first HTTP client of the process costs the frame thread its library's loading.
+            Http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+            Platform = new Platform
+            {
+                Settings = Settings,
+                SecureStore = new OpeningSecureStore(secureStore, BackendMgr.SecretsReadAtStart),
+                DataFolder = dataFolder,
+                Log = log,
+                Device = host.Device,
+                App = host.App,
+                Random = new SeededRandom(),
+                Haptics = new NoHaptics(),
+                Audio = Audio,
+                Gallery = new FolderGallery(host.Paths.PicturesFolder, World.Post, log),
+                Notifications = Notifications,
+                Push = new DesktopPush(World.Post),
+                ScreenCapture = Capture,
+                Browser = browser,
+                WebView = WebView,
+                WebGet = new HttpWebGet(Http, World.Post),
+            };
+            World.Services.Set(Platform);
+            World.AddSystem(FrameStage.BeforeUpdate, Notifications.Poll);
+        }
+
+        public World World { get; }
+        public FileSettings Settings { get; }
+        public DesktopAudio Audio { get; }
+        public DesktopNotifications Notifications { get; }
+        public FrameCapture Capture { get; }
+        public FormWebView WebView { get; }
+        public HttpClient Http { get; }
+        public Platform Platform { get; }
     }
 
     /// <summary>The device, whose identifier file may have been found damaged and set aside.</summary>
@@ -93,23 +120,23 @@ public sealed class DesktopHost : IDisposable
     public HostOptions Options { get; }
     public DesktopLog Log { get; }
     public DesktopPaths Paths { get; }
-    public World World { get; }
+    public World World => Built.World;
     public DesktopGame Game { get; }
-    public Platform Platform { get; }
+    public Platform Platform => Built.Platform;
     public DesktopApp App { get; }
-    public FrameCapture Capture { get; }
+    public FrameCapture Capture => Built.Capture;
 
     /// <summary>Adds sounds the game may play (those that were still being made when the host started).</summary>
     public void AddSounds(IEnumerable<PcmClip> clips)
     {
-        foreach (var clip in clips) _audio.AddClip(clip);
+        foreach (var clip in clips) Built.Audio.AddClip(clip);
     }
 
     /// <summary>Makes the named sounds ready to play ahead of their first play (see <see cref="DesktopAudio.Prepare"/>).</summary>
-    public void PrepareSounds(IEnumerable<string> clipNames) => _audio.Prepare(clipNames);
+    public void PrepareSounds(IEnumerable<string> clipNames) => Built.Audio.Prepare(clipNames);
 
     /// <summary>The in-game web view; the layout shows it with a web-view panel.</summary>
-    public FormWebView WebView { get; }
+    public FormWebView WebView => Built.WebView;
 
     public static string AppVersion =>
         typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
@@ -126,12 +153,14 @@ public sealed class DesktopHost : IDisposable
         Log.Log($"Settings in {Paths.ConfigFolder}, saves in {Paths.DataFolder}");
         if (ready == null)
         {
+            _ = Built;
             whenReady?.Invoke();
             ProvideText();
             World.Load(layout);
         }
         else Game.LoadWhen(ready, () =>
         {
+            _ = Built;
             whenReady?.Invoke();
             ProvideText();
             World.Load(layout);
@@ -172,8 +201,15 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        WebView.Dispose();
-        _audio.Dispose();
-        _http.Dispose();
+        // A worker that failed has failed the start already (its parts are first read by then); what it made is
+        // disposed once it is done.
+        try { _parts.Wait(); }
+        catch (AggregateException) { }
+        if (_parts.IsCompletedSuccessfully)
+        {
+            _parts.Result.WebView.Dispose();
+            _parts.Result.Audio.Dispose();
+            _parts.Result.Http.Dispose();
+        }
     }
 }

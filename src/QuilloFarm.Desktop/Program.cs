@@ -173,7 +173,8 @@ public static class Program
                     }
                 }
             };
-            using var links = AppLinks.Listen(paths.DataFolder, host.World.Post, host.App, log);
+            // A link that comes while the world is still being made waits for it.
+            using var links = AppLinks.Listen(paths.DataFolder, a => host.World.Post(a), host.App, log);
             // The world is built as soon as the art is there, while the backend may still be starting: what the build
             // makes reaches the backend only at its first frame, which waits for it. A backend that refuses its data
             // folder (read-only, newer, emptied) is said so instead; nothing is touched.

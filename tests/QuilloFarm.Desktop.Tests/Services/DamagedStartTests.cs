@@ -46,7 +46,9 @@ public sealed class DamagedStartTests
     }
 
     // The game's own start in a window drawn offscreen, on its own home folders; returns its log.
-    private static async Task<string> RunGameAsync(TempFolder home, params string[] args)
+    private static async Task<string> RunGameAsync(TempFolder home, params string[] args) => (await RunGameForExitAsync(home, args)).Log;
+
+    private static async Task<(int ExitCode, string Log)> RunGameForExitAsync(TempFolder home, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "QuilloFarm.dll"), .. args])
         {
@@ -62,7 +64,23 @@ public sealed class DamagedStartTests
         var error = game.StandardError.ReadToEndAsync();
         using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(120));
         await game.WaitForExitAsync(wait.Token);
-        return await output + await error;
+        return (game.ExitCode, await output + await error);
+    }
+
+    [Fact]
+    public async Task A_platform_service_that_cannot_be_set_up_still_stops_the_start_with_its_error()
+    {
+        using var home = new TempFolder();
+        // The settings folder is taken by a file: the settings, made while the window opens, cannot start.
+        var config = Path.Combine(home["config"], DesktopPaths.AppFolderName);
+        Directory.CreateDirectory(home["config"]);
+        File.WriteAllText(config, "");
+
+        var (exitCode, log) = await RunGameForExitAsync(home, "--smoke", "30");
+
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("System.IO.IOException", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Smoke: 30 frames", log, StringComparison.Ordinal);
     }
 
     [Fact]
