@@ -62,6 +62,10 @@ internal sealed class FaultProxy : IAsyncDisposable
     /// <summary>Requests that reached the server, as "METHOD path".</summary>
     public ConcurrentQueue<string> Passed { get; } = new();
 
+    /// <summary>Requests in the order they reached the proxy, as "METHOD path". Answers may come back in another
+    /// order, so a test of when the game asks reads this.</summary>
+    public ConcurrentQueue<string> Arrived { get; } = new();
+
     public int FaultsLeft => _plan.Count;
 
     public void Plan(params Fault[] faults)
@@ -87,6 +91,7 @@ internal sealed class FaultProxy : IAsyncDisposable
     {
         var method = ctx.Request.Method;
         var path = ctx.Request.Path.Value ?? "";
+        Arrived.Enqueue(method + " " + path);
         var fault = Target(method, path) && _plan.TryDequeue(out var planned) ? planned : Fault.Pass;
         switch (fault)
         {

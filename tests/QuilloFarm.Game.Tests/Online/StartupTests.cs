@@ -66,11 +66,11 @@ public sealed class StartupTests : IAsyncLifetime
         }
         // A changed chart is downloaded at the next start: the row and the list are already on their way by then.
         await _server.PublishAsync(ChartNames.PrizeLink, "No,UserKey,URL\n1,mbr_00000000000000000007,https://prizes.example/k7Qx2\n");
-        proxy.Passed.Clear();
+        proxy.Arrived.Clear();
 
         using var run = GameRun.Loaded(_device, proxy.Url);
 
-        var passed = proxy.Passed.ToList();
+        var passed = proxy.Arrived.ToList();
         var chartFile = passed.FindIndex(p => p.StartsWith("GET /v1/charts/files/", StringComparison.Ordinal));
         Assert.InRange(chartFile, 0, passed.Count);
         Assert.InRange(passed.IndexOf("GET /v1/tables/KG_Data/rows"), 0, chartFile);
