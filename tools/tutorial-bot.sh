@@ -33,8 +33,10 @@ fail() {
   exit 1
 }
 
-# Frames are not capped: enough of them for the whole session at a fast rate; the bot closes the window when done.
-timeout 300 dotnet "$dll" --test-mode --smoke 1000000 >"$log" 2>&1 &
+# Frames keep the game's pace (60 a second), so game time runs with the clock as the touches below do: unpaced, a
+# fast machine drew so many frames that a quick flick lasted longer than a flick in game time and the splash never
+# turned. Enough frames for the whole session; the bot closes the window when done.
+timeout 300 dotnet "$dll" --test-mode --smoke 1000000 --smoke-paced >"$log" 2>&1 &
 game=$!
 for _ in $(seq 1 300); do
   grep -q 'First farm frame' "$log" 2>/dev/null && break
@@ -44,9 +46,8 @@ window=$(xdotool search --onlyvisible --name "Quillo's Flower Farm" 2>/dev/null 
 [ -n "$window" ] || fail "no window appeared"
 xdotool windowfocus --sync "$window" 2>/dev/null || true
 sleep 1.5
-# The splash: flicks to the last card, then start; a touch once the intro's prompt is up. Frames step 1/60 s
-# however fast they run, so the flicks are quick (a slower one lasts longer than a flick in game time). Now and then
-# one still counts as a slow drag and snaps back, so three are sent for two turns: one on the last card stays there.
+# The splash: flicks to the last card, then start; a touch once the intro's prompt is up. Three flicks for two
+# turns, in case one is lost under load: a flick on the last card stays there.
 for _ in 1 2 3; do
   xdotool mousemove --window "$window" 450 480 mousedown 1 sleep 0.02 mousemove --window "$window" 350 480 sleep 0.02 \
     mousemove --window "$window" 150 480 sleep 0.02 mouseup 1 sleep 0.8 || true
