@@ -27,6 +27,7 @@ public static class ServerLoad
             ? text.Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray()
             : null;
     static readonly string[] Shapes = ["submit", "update", "own-rank", "mixed"];
+    const double WarmUpSeconds = 2;
     // QUILLOFARM_BENCH_SHAPES ("mixed") likewise.
     static readonly string[] RunShapes = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_SHAPES") is { Length: > 0 } shapes ? shapes.Split(',') : Shapes;
 
@@ -49,6 +50,7 @@ public static class ServerLoad
         Console.WriteLine($"| entries | connections | shape | server ops/s | server p50 ms | server p99 ms | redis ops/s | redis p50 ms | redis p99 ms | process CPU µs per server call |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         var starts = new List<string>();
+        var warmed = false;
         foreach (var size in Sizes)
         {
             var folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
@@ -60,6 +62,17 @@ public static class ServerLoad
             WaitForIndex(server.BaseUrl, ranking.Uuid);
             try
             {
+                if (!warmed)
+                {
+                    // A new process runs its first seconds in unoptimised code (tiered JIT), which timed the first
+                    // size at about half its steady rate: one untimed round of every shape first, server and Redis.
+                    foreach (var shape in RunShapes)
+                    {
+                        RunServer(server.BaseUrl, ranking.Uuid, Connections[0], shape, WarmUpSeconds);
+                        if (db is not null) RunRedis(db, size, Connections[0], shape, WarmUpSeconds);
+                    }
+                    warmed = true;
+                }
                 foreach (var connections in Connections)
                     foreach (var shape in RunShapes)
                     {
