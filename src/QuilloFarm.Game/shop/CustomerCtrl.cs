@@ -485,17 +485,32 @@ public sealed class CustomerCtrl : Component
         sr.Sprite = _frames[frame % _frames.Length];
     }
 
-    // The look is the customer's own picture sequence for the status, read once per change of status.
+    // The look is the customer's own picture sequence for the status, read once per change of status. A pooled
+    // customer walks by again and again: each sequence is looked up once for the pictures it was found in.
     private void LoadFrames()
     {
         _frames = [];
         if (anim != null) return;
-        var clip = "npc" + (skinIdx + 1).ToString(CultureInfo.InvariantCulture) + "_ani_" + StatusClips[Math.Clamp(status, 0, 3)] + "_";
         var res = ResMgr.instance;
+        if (!ReferenceEquals(res, _looksOf))
+        {
+            _looks.Clear();
+            _looksOf = res;
+        }
+        var look = (skinIdx, Math.Clamp(status, 0, 3));
+        if (_looks.TryGetValue(look, out var known))
+        {
+            _frames = known;
+            return;
+        }
+        var clip = "npc" + (skinIdx + 1).ToString(CultureInfo.InvariantCulture) + "_ani_" + StatusClips[look.Item2] + "_";
         var frames = new List<Sprite>();
         while (frames.Count < 16 && Find(res, clip + frames.Count.ToString("00", CultureInfo.InvariantCulture)) is { } sprite) frames.Add(sprite);
-        _frames = frames.ToArray();
+        _frames = _looks[look] = frames.ToArray();
     }
+
+    private readonly Dictionary<(int Skin, int Status), Sprite[]> _looks = new();
+    private ResMgr? _looksOf;
 
     private static Sprite? Find(ResMgr? res, string name) =>
         res?.seq_sa?.GetSprite(name) ?? res?.ui_sa?.GetSprite(name) ?? res?.other_sa?.GetSprite(name);
