@@ -57,6 +57,8 @@ public static class Program
         if (DrawOffscreenWithoutDisplay()) log.Log("No display: drawing offscreen.");
         if (SoftwareRasterizer.ThreadsFor(Environment.GetEnvironmentVariable, Directory.Exists, Environment.ProcessorCount) is { } threads)
             NativeEnvironment.Set(SoftwareRasterizer.ThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // After the last variable is set: the libraries read them while they load.
+        NativePreload.Start(SoftwareRasterizer.IsExpected(Environment.GetEnvironmentVariable, Directory.Exists));
 
         var paths = DesktopPaths.ForCurrentUser();
         if (options.UiDemo)
