@@ -28,7 +28,8 @@ epoch=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 day=$(date -u -d "@$epoch" +%F)
 
 stage=$(mktemp -d)
-trap 'rm -rf "$stage"' EXIT
+# The publish's own build of the game for this platform (some 400 MB under obj and bin) is not kept either.
+trap 'rm -rf "$stage" src/QuilloFarm.Desktop/{obj,bin}/Release/net10.0/linux-x64 src/QuilloFarm.Server/{obj,bin}/Release/net10.0/linux-x64' EXIT
 tree=$stage/$name
 program=$tree/lib/quillofarm
 mkdir -p "$program" "$tree/bin" "$tree/share/applications" "$tree/share/metainfo" dist
