@@ -34,10 +34,12 @@ public abstract class Tween
     internal Action? completed;
     internal Action? updated;
 
+    /// <summary>In the runner's list: from the moment it is made (or run again) until the step after it ended.</summary>
+    internal bool listed;
+
     private protected Tween(TweenRunner runner, object? target, float duration)
     {
-        if (!float.IsFinite(duration) || duration < 0f)
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
+        CheckDuration(duration);
         Runner = runner;
         Target = target;
         Duration = duration;
@@ -131,6 +133,38 @@ public abstract class Tween
     /// so the routine goes on in the frame after the tween's last step.
     /// </summary>
     public WaitWhile WaitForEnd() => new(() => IsActive);
+
+    /// <summary>Can run again as a new tween: it has ended and its runner has let go of it.</summary>
+    internal bool IsRenewable => _state != TweenState.Running && !listed;
+
+    /// <summary>Everything back to how a tween is made, as if new, with the runner's defaults read now.</summary>
+    private protected void Renew(float duration)
+    {
+        CheckDuration(duration);
+        _state = TweenState.Running;
+        _delayElapsed = 0f;
+        _legTime = 0f;
+        _completedLoops = 0;
+        _timeScale = 1f;
+        UseEase(Runner.DefaultEase);
+        IsRealTime = Runner.DefaultIgnoreTimeScale;
+        completed = null;
+        updated = null;
+        Id = null;
+        Duration = duration;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsSpeedBased = false;
+        IsRelative = false;
+        IsStarted = false;
+    }
+
+    private static void CheckDuration(float duration)
+    {
+        if (!float.IsFinite(duration) || duration < 0f)
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
+    }
 
     internal void UseEase(Ease ease)
     {

@@ -52,18 +52,25 @@ public sealed class TweenRunner
     /// <param name="setter">Writes the value; called at every step.</param>
     /// <param name="end">The value to reach (an offset from the start with <see cref="TweenSettings.SetRelative{T}"/>).</param>
     /// <param name="duration">Seconds per leg, 0 or more (a speed with <see cref="TweenSettings.SetSpeedBased{T}"/>).</param>
-    public Tweener<float> To(object? target, Func<float> getter, Action<float> setter, float end, float duration)
-        => Add(new Tweener<float>(this, target, getter, setter, end, duration));
+    /// <param name="reuse">
+    /// An earlier tween of the same value of the same target, made by the caller and held by it alone, to run again
+    /// instead of making a new one: if it has ended and its runner has let go of it (the step after it ended), it is
+    /// returned as new, with every setting back to the defaults. Anything else (one still running, or killed in this
+    /// frame, or of another value) is left alone and a new tween made. For things tweened all through play, where a
+    /// new tween each time would be garbage.
+    /// </param>
+    public Tweener<float> To(object? target, Func<float> getter, Action<float> setter, float end, float duration, Tweener<float>? reuse = null)
+        => Make(reuse, target, getter, setter, end, duration);
 
-    public Tweener<Vector2> To(object? target, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
-        => Add(new Tweener<Vector2>(this, target, getter, setter, end, duration));
+    public Tweener<Vector2> To(object? target, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, Tweener<Vector2>? reuse = null)
+        => Make(reuse, target, getter, setter, end, duration);
 
-    public Tweener<Vector3> To(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
-        => Add(new Tweener<Vector3>(this, target, getter, setter, end, duration));
+    public Tweener<Vector3> To(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, Tweener<Vector3>? reuse = null)
+        => Make(reuse, target, getter, setter, end, duration);
 
     /// <summary>Tweens every channel of a colour, alpha included (channels are not clamped, so an overshooting ease can pass 0–1).</summary>
-    public Tweener<Color> To(object? target, Func<Color> getter, Action<Color> setter, Color end, float duration)
-        => Add(new Tweener<Color>(this, target, getter, setter, end, duration));
+    public Tweener<Color> To(object? target, Func<Color> getter, Action<Color> setter, Color end, float duration, Tweener<Color>? reuse = null)
+        => Make(reuse, target, getter, setter, end, duration);
 
     /// <summary>A tween with no target (it can be killed by handle or by id only).</summary>
     public Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) => To(null, getter, setter, end, duration);
@@ -155,11 +162,22 @@ public sealed class TweenRunner
                 World.Report(e);
             }
         }
-        _tweens.RemoveAll(static t => !t.IsActive);
+        _tweens.RemoveAll(static t =>
+        {
+            if (t.IsActive) return false;
+            t.listed = false;
+            return true;
+        });
     }
+
+    private Tweener<T> Make<T>(Tweener<T>? reuse, object? target, Func<T> getter, Action<T> setter, T end, float duration) where T : struct
+        => Add(reuse != null && reuse.CanRenewFor(this, target, getter, setter)
+            ? reuse.Renew(end, duration)
+            : new Tweener<T>(this, target, getter, setter, end, duration));
 
     private T Add<T>(T tween) where T : Tween
     {
+        tween.listed = true;
         _tweens.Add(tween);
         return tween;
     }

@@ -133,7 +133,7 @@ public sealed class CustomerCtrl : Component
         var from = Transform.LocalPosition;
         var to = dest.LocalPosition;
         walkTime = Vector3.Distance(from, to) / moveSpeed;
-        walkTween = Transform.TweenLocalMoveX(to.X, walkTime).SetEase(Ease.Linear).OnComplete(_arrive ??= Arrive);
+        walkTween = _walk = Transform.TweenLocalMoveX(to.X, walkTime, _walk).SetEase(Ease.Linear).OnComplete(_arrive ??= Arrive);
         if (_isPaused) walkTween.TimeScale = 0;
         if (to.X != from.X)
         {
@@ -146,8 +146,11 @@ public sealed class CustomerCtrl : Component
         isWalking = true;
     }
 
-    // Passers-by walk all through play: the walk's end is one delegate per customer, not one per walk.
+    // Passers-by walk all through play: the walk's end is one delegate per customer, not one per walk, and each walk,
+    // and each pop of the balloon, runs the customer's ended tween again rather than a new one.
     private Action? _arrive;
+    private Tweener<float>? _walk;
+    private Tweener<Vector3>? _iconScale;
 
     private void Arrive()
     {
@@ -223,7 +226,7 @@ public sealed class CustomerCtrl : Component
         var wait = _wait ??= new WaitForSeconds(0);
         wait.Seconds = walkTime * 0.5f;
         yield return wait;
-        iconSr?.Transform.TweenScale(Vector3.Zero, 0.5f);
+        if (iconSr != null) _iconScale = iconSr.Transform.TweenScale(Vector3.Zero, 0.5f, _iconScale);
         wait.Seconds = 0.5f;
         yield return wait;
         wantFlowerNum = 0;
@@ -249,7 +252,7 @@ public sealed class CustomerCtrl : Component
         t.KillTweens();
         t.LocalPosition = t.LocalPosition with { Y = BalloonY };
         t.LocalScale = Vector3.Zero;
-        t.TweenScale(new Vector3(Transform.LocalScale.X, 1, 1), 0.5f).SetEase(Ease.OutBack);
+        _iconScale = t.TweenScale(new Vector3(Transform.LocalScale.X, 1, 1), 0.5f, _iconScale).SetEase(Ease.OutBack);
     }
 
     public void HideIcon() => iconSr?.GameObject.SetActive(false);
