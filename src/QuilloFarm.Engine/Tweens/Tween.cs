@@ -34,8 +34,8 @@ public abstract class Tween
     internal Action? completed;
     internal Action? updated;
 
-    /// <summary>In the runner's list: from the moment it is made (or run again) until the step after it ended.</summary>
-    internal bool listed;
+    /// <summary>How many times the tween was run again; the runner's place for an earlier run holds an older one.</summary>
+    internal int generation;
 
     private protected Tween(TweenRunner runner, object? target, float duration)
     {
@@ -134,13 +134,14 @@ public abstract class Tween
     /// </summary>
     public WaitWhile WaitForEnd() => new(() => IsActive);
 
-    /// <summary>Can run again as a new tween: it has ended and its runner has let go of it.</summary>
-    internal bool IsRenewable => _state != TweenState.Running && !listed;
+    /// <summary>Can run again as a new tween: it has ended.</summary>
+    internal bool IsRenewable => _state != TweenState.Running;
 
     /// <summary>Everything back to how a tween is made, as if new, with the runner's defaults read now.</summary>
     private protected void Renew(float duration)
     {
         CheckDuration(duration);
+        generation++;
         _state = TweenState.Running;
         _delayElapsed = 0f;
         _legTime = 0f;
@@ -265,8 +266,10 @@ public abstract class Tween
         if (Loops > 0) _completedLoops = Loops;
         _state = TweenState.Completed;
         Apply(EaseAt(endsAtStart ? 0f : 1f));
+        var run = generation;
         if (updated != null) Runner.World.Guard(updated);
-        if (completed != null) Runner.World.Guard(completed);
+        // Run again from its last update, it is a new tween whose end is still to come.
+        if (completed != null && run == generation) Runner.World.Guard(completed);
     }
 
     private float EaseAt(float t) =>

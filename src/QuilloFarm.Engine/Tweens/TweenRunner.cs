@@ -17,7 +17,9 @@ namespace QuilloFarm.Engine;
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _tweens = new();
+    // Each tween with the run it is here for: a tween run again is added anew, and its earlier place is passed over
+    // until the step takes it out, so it is stepped once a frame and in the order of its latest start.
+    private readonly List<Entry> _tweens = new();
     private int _nextSeed = 1;
 
     internal TweenRunner(World world) => World = world;
@@ -39,7 +41,7 @@ public sealed class TweenRunner
         get
         {
             var n = 0;
-            foreach (var t in _tweens) if (t.IsActive) n++;
+            foreach (var e in _tweens) if (e.IsLive) n++;
             return n;
         }
     }
@@ -54,10 +56,10 @@ public sealed class TweenRunner
     /// <param name="duration">Seconds per leg, 0 or more (a speed with <see cref="TweenSettings.SetSpeedBased{T}"/>).</param>
     /// <param name="reuse">
     /// An earlier tween of the same value of the same target, made by the caller and held by it alone, to run again
-    /// instead of making a new one: if it has ended and its runner has let go of it (the step after it ended), it is
-    /// returned as new, with every setting back to the defaults. Anything else (one still running, or killed in this
-    /// frame, or of another value) is left alone and a new tween made. For things tweened all through play, where a
-    /// new tween each time would be garbage.
+    /// instead of making a new one: if it has ended (completed or killed, even in this frame's step, from its own
+    /// completion), it is returned as a tween just made, with every setting back to the defaults. One still running or
+    /// of another value is left alone and a new tween made. For things tweened all through play, where a new tween
+    /// each time would be garbage.
     /// </param>
     public Tweener<float> To(object? target, Func<float> getter, Action<float> setter, float end, float duration, Tweener<float>? reuse = null)
         => Make(reuse, target, getter, setter, end, duration);
@@ -129,8 +131,8 @@ public sealed class TweenRunner
     /// <summary>True while <paramref name="target"/> has a running tween.</summary>
     public bool IsTweening(object target)
     {
-        foreach (var t in _tweens)
-            if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
+        foreach (var e in _tweens)
+            if (e.IsLive && ReferenceEquals(e.Tween.Target, target)) return true;
         return false;
     }
 
@@ -138,8 +140,8 @@ public sealed class TweenRunner
     public IReadOnlyList<Tween> TweensOf(object target)
     {
         var found = new List<Tween>();
-        foreach (var t in _tweens)
-            if (t.IsActive && ReferenceEquals(t.Target, target)) found.Add(t);
+        foreach (var e in _tweens)
+            if (e.IsLive && ReferenceEquals(e.Tween.Target, target)) found.Add(e.Tween);
         return found;
     }
 
@@ -153,8 +155,9 @@ public sealed class TweenRunner
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
-            var tween = _tweens[i];
-            if (!tween.IsActive) continue;
+            var entry = _tweens[i];
+            if (!entry.IsLive) continue;
+            var tween = entry.Tween;
             try { tween.Step(tween.IsRealTime ? real : scaled); }
             catch (Exception e)
             {
@@ -162,12 +165,7 @@ public sealed class TweenRunner
                 World.Report(e);
             }
         }
-        _tweens.RemoveAll(static t =>
-        {
-            if (t.IsActive) return false;
-            t.listed = false;
-            return true;
-        });
+        _tweens.RemoveAll(static e => !e.IsLive);
     }
 
     private Tweener<T> Make<T>(Tweener<T>? reuse, object? target, Func<T> getter, Action<T> setter, T end, float duration) where T : struct
@@ -177,8 +175,7 @@ public sealed class TweenRunner
 
     private T Add<T>(T tween) where T : Tween
     {
-        tween.listed = true;
-        _tweens.Add(tween);
+        _tweens.Add(new Entry(tween, tween.generation));
         return tween;
     }
 
@@ -191,11 +188,17 @@ public sealed class TweenRunner
         var killed = 0;
         for (var i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (!t.IsActive || !match(t, target, id)) continue;
+            var entry = _tweens[i];
+            var t = entry.Tween;
+            if (!entry.IsLive || !match(t, target, id)) continue;
             t.Kill(complete);
             killed++;
         }
         return killed;
+    }
+
+    private readonly record struct Entry(Tween Tween, int Generation)
+    {
+        public bool IsLive => Generation == Tween.generation && Tween.IsActive;
     }
 }

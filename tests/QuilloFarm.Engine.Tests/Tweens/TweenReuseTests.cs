@@ -29,34 +29,55 @@ public class TweenReuseTests
         Assert.Equal(0, tw.Runner.Kill(tr)); // ended: nothing of it left to kill
     }
 
-    // A tween that cannot be taken over is left exactly as it was, and a new one runs beside it, stepped once a frame.
+    // Whether taken over or not, the tween made is stepped once a frame, and one still running is left as it was.
     [Theory]
-    [InlineData("running")]
-    [InlineData("killed this frame")]
-    [InlineData("of another transform")]
-    [InlineData("of another value")]
-    public void A_tween_not_ended_or_not_of_the_same_value_is_left_alone_and_a_new_one_made(string kept)
+    [InlineData("killed this frame", true)]
+    [InlineData("running", false)]
+    [InlineData("of another transform", false)]
+    [InlineData("of another value", false)]
+    public void Only_an_ended_tween_of_the_same_value_is_taken_over(string kept, bool takenOver)
     {
         var tw = new TweenWorld();
         var tr = tw.World.Create("walker").Transform;
         var other = tw.World.Create("other").Transform;
         var old = (kept == "of another transform" ? other : tr).TweenLocalMoveX(4f, 1f);
-        if (kept is "of another transform" or "of another value") tw.Frames(5);
-        else tw.Frames(1);
+        tw.Frames(kept is "of another transform" or "of another value" ? 5 : 1);
         if (kept == "killed this frame") old.Kill();
         var state = (old.IsActive, old.IsKilled, old.IsComplete, old.EndValue);
 
         var made = kept == "of another value" ? tr.TweenLocalMoveY(-4f, 1f, reuse: old) : tr.TweenLocalMoveX(-4f, 1f, reuse: old);
-        Assert.NotSame(old, made);
-        Assert.Equal(state, (old.IsActive, old.IsKilled, old.IsComplete, old.EndValue));
-        if (kept == "killed this frame")
+        Assert.Equal(takenOver, ReferenceEquals(old, made));
+        if (!takenOver) Assert.Equal(state, (old.IsActive, old.IsKilled, old.IsComplete, old.EndValue));
+        if (kept == "running") old.Kill();
+        var start = kept == "of another value" ? 0f : tr.LocalPosition.X;
+        tw.Frames(1);
+        var moved = kept == "of another value" ? tr.LocalPosition.Y : tr.LocalPosition.X;
+        Assert.Equal(start + (-4f - start) * 0.25f, moved, 5);
+        Assert.Equal(1, tw.Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void A_tween_run_again_from_its_own_completion_goes_on_from_the_next_frame_and_ends_once_per_run()
+    {
+        var tw = new TweenWorld();
+        var tr = tw.World.Create("walker").Transform;
+        Tweener<float>? walk = null;
+        var ends = new List<float>();
+        Action? arrive = null;
+        arrive = () =>
         {
-            tw.Frames(1);
-            Assert.Equal(1f - 5f * 0.25f, tr.LocalPosition.X, 5); // from 1 toward −4, one quarter of the way
-            tw.Frames(1);
-            var again = tr.TweenLocalMoveX(0f, 1f, reuse: old); // gone from the runner now: taken over
-            Assert.Same(old, again);
-        }
+            ends.Add(tr.LocalPosition.X);
+            if (ends.Count < 3) walk = tr.TweenLocalMoveX(tr.LocalPosition.X + 1f, 0.5f, walk).OnComplete(arrive);
+        };
+        var first = walk = tr.TweenLocalMoveX(1f, 0.5f).OnComplete(arrive);
+        tw.Frames(2);
+        Assert.Equal([1f], ends);
+        Assert.Same(first, walk);
+        tw.Frames(1);
+        Assert.Equal(1.5f, tr.LocalPosition.X); // one step a frame, not two
+        tw.Frames(5);
+        Assert.Equal([1f, 2f, 3f], ends);
+        Assert.Equal((0, true), (tw.Runner.ActiveCount, first.IsComplete));
     }
 
     [Fact]
