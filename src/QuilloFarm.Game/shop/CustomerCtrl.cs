@@ -209,7 +209,10 @@ public sealed class CustomerCtrl : Component
     public void StartChangeWantFlowerTimer()
     {
         StopChangeWantFlowerTimer();
-        if (GameObject.ActiveInHierarchy) changeWantFlowerTimer = StartRoutine(ChangeWantFlower());
+        if (!GameObject.ActiveInHierarchy) return;
+        var body = _wishChange ??= new WishChange(this);
+        body.Reset();
+        changeWantFlowerTimer = _wishChangeRun = StartRoutine(body, _wishChangeRun);
     }
 
     public void StopChangeWantFlowerTimer()
@@ -218,21 +221,56 @@ public sealed class CustomerCtrl : Component
         changeWantFlowerTimer = null;
     }
 
+    // Passers-by change their wish all through play: the routine and its body are the customer's, started over each
+    // time (an iterator method would make a new body, and the engine a new routine, at each start).
+    private WishChange? _wishChange;
+    private Routine? _wishChangeRun;
     private WaitForSeconds? _wait;
 
-    private IEnumerator ChangeWantFlower()
+    /// <summary>
+    /// The change of wish, step by step: half the walk's time, the balloon shrinks for 0.5 s, no wish for 1–3 s, then a
+    /// new wish.
+    /// </summary>
+    private sealed class WishChange(CustomerCtrl customer) : IEnumerator
     {
-        // One wait, read as it is yielded, serves each pause.
-        var wait = _wait ??= new WaitForSeconds(0);
-        wait.Seconds = walkTime * 0.5f;
-        yield return wait;
-        if (iconSr != null) _iconScale = iconSr.Transform.TweenScale(Vector3.Zero, 0.5f, _iconScale);
-        wait.Seconds = 0.5f;
-        yield return wait;
-        wantFlowerNum = 0;
-        wait.Seconds = Random.NextInt(1, 3);
-        yield return wait;
-        SetWantFlower();
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var c = customer;
+            // One wait, read as it is yielded, serves each pause.
+            var wait = c._wait ??= new WaitForSeconds(0);
+            switch (_step++)
+            {
+                case 0:
+                    wait.Seconds = c.walkTime * 0.5f;
+                    break;
+                case 1:
+                    if (c.iconSr != null) c._iconScale = c.iconSr.Transform.TweenScale(Vector3.Zero, 0.5f, c._iconScale);
+                    wait.Seconds = 0.5f;
+                    break;
+                case 2:
+                    c.wantFlowerNum = 0;
+                    wait.Seconds = c.Random.NextInt(1, 3);
+                    break;
+                case 3:
+                    Current = null;
+                    c.SetWantFlower();
+                    return false;
+                default:
+                    return false;
+            }
+            Current = wait;
+            return true;
+        }
     }
 
     // ---- balloon ----
