@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
 using QuilloFarm.Game.Core;
@@ -526,20 +527,17 @@ public sealed class CustomerCtrl : Component
         sr.Sprite = _frames[frame % _frames.Length];
     }
 
-    // The look is the customer's own picture sequence for the status, read once per change of status. A pooled
-    // customer walks by again and again: each sequence is looked up once for the pictures it was found in.
+    // The look is the customer's own picture sequence for the status, read once per change of status. Pooled
+    // customers walk by again and again: each sequence is looked up once for all of them, for the pictures it was
+    // found in, and forgotten with them.
     private void LoadFrames()
     {
         _frames = [];
         if (anim != null) return;
         var res = ResMgr.instance;
-        if (!ReferenceEquals(res, _looksOf))
-        {
-            _looks.Clear();
-            _looksOf = res;
-        }
+        var looks = res == null ? null : LooksIn.GetValue(res, static _ => new());
         var look = (skinIdx, Math.Clamp(status, 0, 3));
-        if (_looks.TryGetValue(look, out var known))
+        if (looks != null && looks.TryGetValue(look, out var known))
         {
             _frames = known;
             return;
@@ -547,11 +545,11 @@ public sealed class CustomerCtrl : Component
         var clip = "npc" + (skinIdx + 1).ToString(CultureInfo.InvariantCulture) + "_ani_" + StatusClips[look.Item2] + "_";
         var frames = new List<Sprite>();
         while (frames.Count < 16 && Find(res, clip + frames.Count.ToString("00", CultureInfo.InvariantCulture)) is { } sprite) frames.Add(sprite);
-        _frames = _looks[look] = frames.ToArray();
+        _frames = frames.ToArray();
+        if (looks != null) looks[look] = _frames;
     }
 
-    private readonly Dictionary<(int Skin, int Status), Sprite[]> _looks = new();
-    private ResMgr? _looksOf;
+    private static readonly ConditionalWeakTable<ResMgr, Dictionary<(int Skin, int Status), Sprite[]>> LooksIn = new();
 
     private static Sprite? Find(ResMgr? res, string name) =>
         res?.seq_sa?.GetSprite(name) ?? res?.ui_sa?.GetSprite(name) ?? res?.other_sa?.GetSprite(name);
