@@ -135,7 +135,7 @@ public sealed class ArtLibrary
                 inTurn.PaintRest(options);
                 var pages = inTurn.Whole.GetAwaiter().GetResult();
                 // A blank left by a failed drawing would otherwise be served from the cache from now on.
-                if (!pages.Incomplete) cache?.Save(pages, key, say);
+                if (!pages.Incomplete) cache?.Save(pages, key, say, options);
             }
             say("Art: the groups painted after the start are painted" + (cache is null ? "" : " and cached"));
         });
