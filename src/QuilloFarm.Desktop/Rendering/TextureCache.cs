@@ -28,8 +28,11 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     /// </summary>
     public bool UploadsBlocks => _blocks ??= !NoBlocks && ProbeBlocks(device);
 
-    /// <summary>Uploads every page as RGBA, decoding blocks first (as on a GPU without S3TC).</summary>
-    public bool NoBlocks { get; init; }
+    /// <summary>
+    /// Uploads every page as RGBA, decoding blocks first, as on a GPU without S3TC; by default when
+    /// QUILLOFARM_TEXTURE_BLOCKS is "0" (a driver that draws blocks wrongly, or a comparison).
+    /// </summary>
+    public bool NoBlocks { get; init; } = Environment.GetEnvironmentVariable("QUILLOFARM_TEXTURE_BLOCKS") == "0";
 
     private static bool ProbeBlocks(GraphicsDevice device)
     {
@@ -108,7 +111,8 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         if (texture.FreeAfterUpload)
         {
             texture.ReleasePixels();
-            _releasedSinceCollect += texture.ByteCount;
+            // Pages decoded for upload leave their RGBA copy behind as well.
+            _releasedSinceCollect += texture.ByteCount + (blocks || texture.Format == Engine.TextureFormat.Rgba ? 0 : bytes);
             _lastReleaseFrame = _frame;
         }
         _uploaded.Add(entry);
