@@ -46,8 +46,13 @@ public sealed class AtlasCacheTests : IDisposable
     [Fact]
     public void Pages_that_pass_the_gate_are_cached_in_blocks_and_decode_close_to_the_painted_pixels()
     {
-        var box = Load("#ff0000").GetSprite("t_sa", "box")!;
-        var cached = Load("#ff0000").GetSprite("t_sa", "box")!.Texture;
+        // Flat boxes: a page the gate passes (the dot's soft red rim, nearly all of its own small page, would not).
+        var content = new ArtContent([new AtlasRecipe("b_sa", [
+            new SpriteRecipe("box", 30, 20, new Vector2(0.5f, 0f), c => c.DrawRect(5, 5, 10, 10, new SKPaint { Color = SKColors.Blue })),
+            new SpriteRecipe("bar", 40, 12, new Vector2(0.5f, 0f), c => c.DrawRect(0, 2, 40, 8, new SKPaint { Color = SKColors.Orange })),
+        ])], []);
+        var box = ArtLibrary.Load(_cache.Path, content, _log.Add, withSounds: false).GetSprite("b_sa", "box")!;
+        var cached = ArtLibrary.Load(_cache.Path, content, _log.Add, withSounds: false).GetSprite("b_sa", "box")!.Texture;
 
         Assert.Equal(TextureFormat.Bc3, cached.Format);
         Assert.Equal(cached.Width * cached.Height, cached.Pixels.Length);

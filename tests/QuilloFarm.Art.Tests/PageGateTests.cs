@@ -7,24 +7,33 @@ public class PageGateTests
 {
     // 64 × 64 pages. Flat cartoon fills with a dark outline sit well in blocks. A soft gradient in two directions at
     // once has sixteen colours off any one line in every block, which four colours on a line cannot hold: it would band.
-    // Fine noise loses too much overall.
-    public static TheoryData<string, byte[], TextureFormat> Pages => new()
+    // Fine noise loses too much overall. Faint light blue water lines on a clear ground, soft at their edges, fray
+    // into specks brighter than their alpha.
+    public static TheoryData<string, byte[], string?> Pages => new()
     {
-        { "flat fills with an outline, on a clear ground", Cartoon(), TextureFormat.Bc3 },
-        { "soft gradient in two directions", Plane(), TextureFormat.Rgba },
-        { "fine noise", Noise(), TextureFormat.Rgba },
-        { "nothing but clear pixels", new byte[Size * Size * 4], TextureFormat.Bc3 },
+        { "flat fills with an outline, on a clear ground", Cartoon(), null },
+        { "soft gradient in two directions", Plane(), "banding" },
+        { "fine noise", Noise(), "psnr" },
+        { "faint soft lines of water", Water(), "glow" },
+        { "nothing but clear pixels", new byte[Size * Size * 4], null },
     };
 
     private const int Size = 64;
 
     [Theory]
     [MemberData(nameof(Pages))]
-    public void A_page_is_kept_in_blocks_only_when_its_error_stays_small(string what, byte[] rgba, TextureFormat expected)
+    public void A_page_is_kept_in_blocks_only_when_its_error_stays_small(string what, byte[] rgba, string? fails)
     {
         var (format, bytes, quality) = PageGate.Choose(rgba, Size, Size);
 
-        Assert.True(expected == format, $"{what}: {format}, PSNR {quality.Psnr:F1} dB, banding {quality.BandingShare:P1}");
+        var failed = new[]
+        {
+            quality.Psnr < PageGate.MinPsnr ? "psnr" : null,
+            quality.BandingShare > PageGate.MaxBandingShare ? "banding" : null,
+            quality.GlowShare > PageGate.MaxGlowShare ? "glow" : null,
+        }.OfType<string>().ToList();
+        Assert.True(fails is null ? failed.Count == 0 : failed.Contains(fails), $"{what}: {quality}");
+        Assert.Equal(fails is null ? TextureFormat.Bc3 : TextureFormat.Rgba, format);
         if (format == TextureFormat.Bc3) Assert.Equal(Bc3.ByteCount(Size, Size), bytes.Length);
         else Assert.Same(rgba, bytes);
     }
@@ -58,6 +67,23 @@ public class PageGateTests
                 var d = Math.Sqrt((x - 32) * (x - 32) + (y - 32) * (y - 32));
                 (int R, int G, int B, int A) c = d < 20 ? (240, 150, 60, 255) : d < 23 ? (100, 70, 50, 255) : (0, 0, 0, 0);
                 Set(rgba, x, y, c);
+            }
+        }
+        return rgba;
+    }
+
+    private static byte[] Water()
+    {
+        var rgba = new byte[Size * Size * 4];
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                // Arcs every 7 pixels, 2.5 pixels wide, white at their core and light blue at their rim.
+                var d = Math.Abs((x * 0.8 + y * 0.35 + 0.02 * x * y) % 7 - 3.5);
+                var a = Math.Clamp(1.25 - d, 0, 1) * 0.8;
+                var rim = Math.Clamp(d, 0, 1);
+                Set(rgba, x, y, ((int)(a * (255 - 120 * rim)), (int)(a * (255 - 40 * rim)), (int)(a * 255), (int)(a * 255)));
             }
         }
         return rgba;

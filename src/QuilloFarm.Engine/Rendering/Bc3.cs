@@ -58,8 +58,19 @@ public static class Bc3
     /// <summary>Encodes one block of 16 RGBA pixels (64 bytes, rows of four) into 16 bytes.</summary>
     public static void EncodeBlock(ReadOnlySpan<byte> pixels, Span<byte> output)
     {
-        EncodeAlpha(pixels, output[..8]);
         EncodeColour(pixels, output[8..]);
+        // The alpha is fitted knowing the colours the block will give: a pixel whose colour came out brighter than its
+        // alpha shows as a speck of light over whatever it is drawn on, so its alpha leans up to meet it.
+        Span<int> palette = stackalloc int[12];
+        ColourPalette(output[8] | output[9] << 8, output[10] | output[11] << 8, palette);
+        var colourBits = (uint)(output[12] | output[13] << 8 | output[14] << 16 | output[15] << 24);
+        Span<int> brightest = stackalloc int[16];
+        for (var i = 0; i < 16; i++)
+        {
+            var c = (int)(colourBits >> (2 * i) & 3) * 3;
+            brightest[i] = Math.Max(palette[c], Math.Max(palette[c + 1], palette[c + 2]));
+        }
+        EncodeAlpha(pixels, brightest, output[..8]);
     }
 
     /// <summary>Decodes one 16-byte block into 16 RGBA pixels (64 bytes, rows of four).</summary>
@@ -103,7 +114,7 @@ public static class Bc3
     // --- Alpha: of the two level sets, the one with the smaller error. Eight levels spread between the ends suit a
     // soft ramp; six between the inner values plus exact 0 and 255 suit an edge, where both extremes must stay exact.
 
-    private static void EncodeAlpha(ReadOnlySpan<byte> pixels, Span<byte> output)
+    private static void EncodeAlpha(ReadOnlySpan<byte> pixels, ReadOnlySpan<int> brightest, Span<byte> output)
     {
         int min = 255, max = 0, innerMin = 255, innerMax = 0;
         for (var i = 0; i < 16; i++)
@@ -126,11 +137,11 @@ public static class Bc3
         Span<int> levels = stackalloc int[8];
         Span<byte> spread = stackalloc byte[16];
         AlphaLevels(max, min, levels);
-        var spreadError = PickAlpha(pixels, levels, spread);
+        var spreadError = PickAlpha(pixels, brightest, levels, spread);
         if (innerMin > innerMax) innerMin = innerMax = min == 0 ? max : min;
         Span<byte> exact = stackalloc byte[16];
         AlphaLevels(innerMin, innerMax, levels);
-        var exactError = PickAlpha(pixels, levels, exact);
+        var exactError = PickAlpha(pixels, brightest, levels, exact);
         var useExact = exactError < spreadError;
         ReadOnlySpan<byte> picks = useExact ? exact : spread;
         output[0] = (byte)(useExact ? innerMin : max);
@@ -140,7 +151,8 @@ public static class Bc3
         for (var i = 0; i < 6; i++) output[2 + i] = (byte)(bits >> (8 * i));
     }
 
-    private static int PickAlpha(ReadOnlySpan<byte> pixels, ReadOnlySpan<int> levels, Span<byte> picks)
+    // Each pixel's level by its own error plus how far its colour would stand above it.
+    private static int PickAlpha(ReadOnlySpan<byte> pixels, ReadOnlySpan<int> brightest, ReadOnlySpan<int> levels, Span<byte> picks)
     {
         var total = 0;
         for (var i = 0; i < 16; i++)
@@ -148,11 +160,12 @@ public static class Bc3
             int a = pixels[i * 4 + 3], best = 0, bestError = int.MaxValue;
             for (var k = 0; k < 8; k++)
             {
-                var e = Math.Abs(levels[k] - a);
+                int d = levels[k] - a, glow = Math.Max(0, brightest[i] - levels[k]);
+                var e = d * d + glow * glow;
                 if (e < bestError) { bestError = e; best = k; }
             }
             picks[i] = (byte)best;
-            total += bestError * bestError;
+            total += bestError;
         }
         return total;
     }
