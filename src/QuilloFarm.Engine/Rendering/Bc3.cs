@@ -193,7 +193,7 @@ public static class Bc3
     private static void EncodeColour(ReadOnlySpan<byte> pixels, Span<byte> output)
     {
         Span<int> c = stackalloc int[48];
-        bool flat = true;
+        var flat = true;
         for (var i = 0; i < 16; i++)
         {
             c[i * 3] = pixels[i * 4];
@@ -226,7 +226,7 @@ public static class Bc3
             best1 = m1;
             tried.CopyTo(picks);
         }
-        // Two rounds of least squares on the picks: each moves the ends to the mean of what chose them.
+        // Two rounds of least squares: the ends that best give the picks made, rounded, then the picks again.
         for (var round = 0; round < 2 && bestError > 0; round++)
         {
             if (!Refit(c, picks, end0, end1)) break;
