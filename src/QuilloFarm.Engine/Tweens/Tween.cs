@@ -268,7 +268,7 @@ public abstract class Tween
         Apply(EaseAt(endsAtStart ? 0f : 1f));
         var run = generation;
         if (updated != null) Runner.World.Guard(updated);
-        // Run again from its last update, it is a new tween whose end is still to come.
+        // Run again by its own last update, it is a new run: this end is not the new run's to announce.
         if (completed != null && run == generation) Runner.World.Guard(completed);
     }
 
