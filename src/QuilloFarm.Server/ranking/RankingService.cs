@@ -228,12 +228,27 @@ public sealed class RankingService : IDisposable
         var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)>(batch.Count);
         // Every player's entry in the index asked for at once: over the network one wait, not one per submission.
         var held = batch.Select(b => HeldEntryAsync(b.Write, b.Held)).ToList();
+        // The score rules' tables, read again meanwhile when due; a batch they cannot be read for fails.
+        Exception? rulesUnread = null;
+        try
+        {
+            await _rules.RefreshAsync();
+        }
+        catch (Exception e)
+        {
+            rulesUnread = e;
+        }
         for (var n = 0; n < batch.Count; n++)
         {
             var (write, done, _) = batch[n];
             try
             {
                 var (index, inIndex) = await held[n];
+                if (rulesUnread is not null)
+                {
+                    done.TrySetException(rulesUnread);
+                    continue;
+                }
                 var key = (write.Ranking.Uuid, write.Owner);
                 RankEntryRecord? previous;
                 // Judged against the player's latest accepted score, even one still on its way to the store.
