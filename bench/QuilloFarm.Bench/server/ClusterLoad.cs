@@ -31,9 +31,9 @@ public static class ClusterLoad
         int[] PostgresPids() => ProcessCpu.WithCommandLine($"-p {pgPort} ");
         int[] RedisPids() => ProcessCpu.WithCommandLine($"redis-server 127.0.0.1:{redisPort}");
         // QUILLOFARM_BENCH_PIN: cores per node. Each node then runs on cores of its own, and PostgreSQL
-        // (QUILLOFARM_BENCH_PIN_POSTGRES cores, 4 unless set), Redis (1), nginx (2) and the load on theirs.
+        // (QUILLOFARM_BENCH_PIN_POSTGRES cores, 5 unless set), Redis (1), nginx (2) and the load on theirs.
         var pins = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_PIN") is { Length: > 0 } perNode
-            ? CpuSets.Plan(Int(perNode), Int(Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_PIN_POSTGRES") ?? "4"), 2)
+            ? CpuSets.Plan(Int(perNode), Int(Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_PIN_POSTGRES") ?? "5"), 2)
             : null;
         if (pins is not null)
         {

@@ -90,7 +90,7 @@ public sealed class RankingService : IDisposable
         if (_sharedDefinitions && Environment.TickCount64 - _defsReadAt > 2000 && Interlocked.Exchange(ref _refreshing, 1) == 0)
         {
             _defsReadAt = Environment.TickCount64;
-            _ = Task.Run(RefreshDefinitions);
+            _ = Task.Run(RefreshDefinitionsAsync);
         }
         return _defs.TryGetValue(uuid, out def);
     }
@@ -106,13 +106,14 @@ public sealed class RankingService : IDisposable
     long _defsReadAt = Environment.TickCount64;
     int _refreshing;
 
-    void RefreshDefinitions()
+    // Asked without holding a thread: a node of two cores has only a couple of pool threads to spare.
+    async Task RefreshDefinitionsAsync()
     {
         try
         {
             foreach (var (uuid, held) in _defs)
             {
-                var fresh = _store.FindRanking(uuid);
+                var fresh = await _store.FindRankingAsync(uuid);
                 // Only over the definition read: a season started here meanwhile has cleared it, and stays cleared.
                 if (fresh is null) _defs.TryRemove(new KeyValuePair<string, RankingDef?>(uuid, held));
                 else _defs.TryUpdate(uuid, fresh, held);
