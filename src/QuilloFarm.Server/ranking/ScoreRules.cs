@@ -42,8 +42,10 @@ public sealed class ScoreRules(IGameStore store, double slack, TimeSpan closeGra
     (string Key, long MaxDrop, IReadOnlyList<(DateTimeOffset Start, DateTimeOffset End)> Weeks)? _cache;
     long _checkedAt = long.MinValue;
 
+    // Marked as read long enough ago to be due: a mark of long.MinValue made "now - mark" overflow to below the
+    // recheck time, so the tables read before a publish were trusted for good.
     /// <summary>Forgets the tables read; called when this process publishes a chart.</summary>
-    public void Invalidate() => Interlocked.Exchange(ref _checkedAt, long.MinValue);
+    public void Invalidate() => Interlocked.Exchange(ref _checkedAt, Environment.TickCount64 - RecheckMilliseconds);
 
     public TimeSpan CloseGrace => closeGrace;
 
