@@ -33,8 +33,8 @@ public static class TypedCells
     static readonly JsonWriterOptions Relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
-    /// The bytes of <c>Rows([Entry(e)])</c> as the server's JSON options write them, written straight: own rank is
-    /// the most frequent read, and building the node tree first cost it more than writing the answer.
+    /// The bytes of <c>Rows([Entry(e)])</c> as the server's JSON options write them, written straight without
+    /// building the node tree first: own rank is the most frequent read.
     /// </summary>
     public static byte[] EntryRowBytes(RankedEntry e)
     {
