@@ -22,8 +22,20 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     private long _releasedSinceCollect;
     private long _frame;
 
-    /// <summary>Frames a page that can be read again may go undrawn before its GPU copy is freed (0: never).</summary>
+    /// <summary>
+    /// Frames a page that can be read again may go undrawn before its GPU copy is freed (0: never). Each time a page
+    /// freed so comes back this doubles for it: a page a screen draws now and then (one of a walk's sequences) would
+    /// otherwise be unpacked, uploaded and collected again all through play.
+    /// </summary>
     public int IdleFrames { get; set; } = 600;
+
+    // Pages freed for going undrawn, and how often each of them was drawn again after that, by name.
+    private readonly HashSet<string> _freedIdle = new();
+    private readonly Dictionary<string, int> _returns = new();
+    private const int MostReturns = 6;
+
+    /// <summary>The frames <paramref name="texture"/> may now go undrawn before its GPU copy is freed.</summary>
+    public long IdleFramesFor(Engine.Texture texture) => (long)IdleFrames << _returns.GetValueOrDefault(texture.Name);
 
     // Large pages given up after upload sit in the large-object heap until a full collection returns them; nothing
     // else on an idle screen allocates enough to bring one about. The collection waits until no page has been uploaded
@@ -74,6 +86,7 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         // Pixels given up after an earlier upload cannot come back: a lost copy is drawn clear rather than failing the frame.
         if (texture.HasPixels) gpu.SetData(texture.Pixels);
         else gpu.SetData(new byte[texture.Width * texture.Height * 4]);
+        if (_freedIdle.Remove(texture.Name)) _returns[texture.Name] = Math.Min(MostReturns, _returns.GetValueOrDefault(texture.Name) + 1);
         var entry = new Uploaded(new WeakReference<Engine.Texture>(texture), gpu) { LastDrawn = _frame };
         texture.HostHandle = entry;
         if (texture.FreeAfterUpload)
@@ -123,8 +136,9 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         for (var i = _uploaded.Count - 1; i >= 0; i--)
         {
             var u = _uploaded[i];
-            if (_frame - u.LastDrawn <= IdleFrames || !u.Owner.TryGetTarget(out var owner) || !owner.CanReload) continue;
+            if (!u.Owner.TryGetTarget(out var owner) || !owner.CanReload || _frame - u.LastDrawn <= IdleFramesFor(owner)) continue;
             owner.HostHandle = null;
+            _freedIdle.Add(owner.Name);
             u.Gpu.Dispose();
             _uploaded.RemoveAt(i);
         }

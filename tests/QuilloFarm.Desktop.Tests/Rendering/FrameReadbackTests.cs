@@ -80,6 +80,15 @@ public class FrameReadbackTests
         Assert.InRange(game.CommittedUnusedAfterCollect, 0, 8L << 20);
     }
 
+    [Fact]
+    public void A_page_freed_for_going_undrawn_that_is_drawn_again_may_stay_undrawn_twice_as_long_each_time()
+    {
+        var game = Game.Value;
+        Assert.Null(game.Failure);
+        // Idle for 60 frames (looked at every 60th), drawn in frames 0, 130 and 310: freed after 60, then 120, then 240.
+        Assert.Equal([120, 300, 600], game.IdleFreedAt);
+    }
+
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
 
@@ -99,6 +108,7 @@ public class FrameReadbackTests
         public List<int> BackdropUsed { get; } = new();
         public int BackdropsDrawn { get; private set; }
         public long CommittedUnusedAfterCollect { get; private set; } = -1;
+        public List<int> IdleFreedAt { get; } = new();
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
@@ -109,6 +119,7 @@ public class FrameReadbackTests
                 CompareOverBackdrop();
                 FollowDrift();
                 UploadPagesInABurst();
+                FreeIdlePages();
             }
             catch (Exception e) { Failure = e; }
         }
@@ -270,6 +281,20 @@ public class FrameReadbackTests
                 CollectedAfterFrame.Add(frame);
                 var collected = GC.GetGCMemoryInfo(GCKind.FullBlocking);
                 CommittedUnusedAfterCollect = collected.TotalCommittedBytes - collected.HeapSizeBytes;
+            }
+        }
+
+        // A page that can be read again, drawn now and then, the way one of a walk's sequences is.
+        private void FreeIdlePages()
+        {
+            using var cache = new TextureCache(GraphicsDevice) { IdleFrames = 60 };
+            var page = new Texture("walk", 64, 64, () => new byte[64 * 64 * 4]);
+            for (var frame = 0; frame < 700; frame++)
+            {
+                if (frame is 0 or 130 or 310) cache.Get(page);
+                var wasOnGpu = page.HostHandle != null;
+                cache.AfterFrame();
+                if (wasOnGpu && page.HostHandle == null) IdleFreedAt.Add(frame + 1);
             }
         }
 
