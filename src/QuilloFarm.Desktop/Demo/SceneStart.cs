@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using QuilloFarm.Game.Core;
 using QuilloFarm.Game.Data;
 using QuilloFarm.Game.Online;
+using QuilloFarm.Game.UI;
 
 namespace QuilloFarm.Desktop.Demo;
 
@@ -22,8 +23,14 @@ internal sealed class SceneStart
         if (!_isPassed)
         {
             _isPassed = IntroPass.ThroughStart(game);
+            // A staged scene jumps levels, and each unlock's side lesson would dim the picture or take it elsewhere.
+            if (_isPassed && DataMgr.hasInstance)
+                foreach (var step in TutorialCtrl.SideLessonSteps)
+                    if (!DataMgr.instance._completeTutorialStep.Contains(step)) DataMgr.instance._completeTutorialStep.Add(step);
             return false;
         }
+        // The day's notices can open late, over the picture.
+        IntroPass.CloseNotices(game);
         gm = game;
         user = player;
         return true;
