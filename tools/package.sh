@@ -28,13 +28,16 @@ epoch=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 day=$(date -u -d "@$epoch" +%F)
 
 stage=$(mktemp -d)
-trap 'rm -rf "$stage"' EXIT
+# The publish's own build of the game for this platform (some 400 MB under obj and bin) is not kept either.
+trap 'rm -rf "$stage" src/QuilloFarm.Desktop/{obj,bin}/Release/net10.0/linux-x64 src/QuilloFarm.Server/{obj,bin}/Release/net10.0/linux-x64' EXIT
 tree=$stage/$name
 program=$tree/lib/quillofarm
 mkdir -p "$program" "$tree/bin" "$tree/share/applications" "$tree/share/metainfo" dist
 
-echo "package: publishing $version (self-contained, ReadyToRun)"
-dotnet publish src/QuilloFarm.Desktop -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
+echo "package: publishing $version (self-contained, composite ReadyToRun)"
+# Composite: the game and the runtime's libraries compiled as one, so that the generic code the game instantiates over
+# its own types is compiled ahead too (without it some 2,000 methods are still compiled while the game starts).
+dotnet publish src/QuilloFarm.Desktop -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
   -warnaserror -v quiet --nologo -clp:NoSummary -o "$program"
 # Debug symbols and API docs are for developers; the tracing provider would want LTTng, which players lack.
 find "$program" \( -name '*.pdb' -o -name 'QuilloFarm.*.xml' -o -name libcoreclrtraceptprovider.so \) -delete

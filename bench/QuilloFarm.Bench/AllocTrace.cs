@@ -5,17 +5,20 @@ namespace QuilloFarm.Bench;
 /// <summary>
 /// Where the farm frame's allocations come from, which <see cref="FarmFrameBench"/> only averages: the bytes each of
 /// many frames allocates on the frame thread, as a count of frames per size, the first frames that allocated, and the
-/// types the runtime's allocation samples (one per 100 KB) named. <c>alloc-trace quiet|lively FRAMES</c>.
+/// types the runtime's allocation samples (one per 100 KB) named. <c>alloc-trace quiet|lively FRAMES [drawn]</c>; drawn,
+/// each frame is also drawn by the host's renderer, offscreen, as in <see cref="SteadyFrameBench"/>.
 /// </summary>
 internal static class AllocTrace
 {
     public const string Argument = "alloc-trace";
 
-    public static void Run(bool lively, int frames)
+    public static void Run(bool lively, int frames, bool drawn)
     {
-        using var farm = FarmWorld.Start(lively);
-        var world = farm.World;
-        for (var i = 0; i < 600; i++) world.RunFrame(1.0 / 60);
+        using var farm = drawn ? null : FarmWorld.Start(lively);
+        using var steady = drawn ? SteadyFarm.Start(lively) : null;
+        var world = farm?.World ?? steady!.World;
+        Action frame = steady != null ? steady.Frame : () => world.RunFrame(1.0 / 60);
+        for (var i = 0; i < 600; i++) frame();
         var sizes = new SortedDictionary<long, int>();
         var first = new List<string>();
         long total = 0;
@@ -23,7 +26,7 @@ internal static class AllocTrace
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            world.RunFrame(1.0 / 60);
+            frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             sizes[bytes] = sizes.GetValueOrDefault(bytes) + 1;

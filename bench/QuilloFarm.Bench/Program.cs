@@ -8,7 +8,7 @@ if (args.Length > 0 && args[0] == QuilloFarm.Bench.EmptyWindow.Argument)
 
 if (args.Length > 2 && args[0] == QuilloFarm.Bench.AllocTrace.Argument)
 {
-    QuilloFarm.Bench.AllocTrace.Run(args[1] == "lively", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+    QuilloFarm.Bench.AllocTrace.Run(args[1] == "lively", int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), drawn: args.Contains("drawn"));
     return;
 }
 

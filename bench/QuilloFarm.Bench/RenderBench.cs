@@ -146,7 +146,7 @@ public class RenderBench
         return sprites;
     }
 
-    private sealed class BenchGame : Microsoft.Xna.Framework.Game
+    internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     {
         public BenchGame()
         {

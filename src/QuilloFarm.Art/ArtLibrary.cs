@@ -140,12 +140,14 @@ public sealed class ArtLibrary
         return Task.Run(() =>
         {
             var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            foreach (var (inTurn, _) in left) inTurn.PaintRest(options);
+            // Saved once everything is painted: a picture the game asks for meanwhile waits for its painting only, not
+            // for the pages of other atlases to be encoded.
             foreach (var (inTurn, key) in left)
             {
-                inTurn.PaintRest(options);
                 var pages = inTurn.Whole.GetAwaiter().GetResult();
                 // A blank left by a failed drawing would otherwise be served from the cache from now on.
-                if (!pages.Incomplete) cache?.Save(pages, key, say);
+                if (!pages.Incomplete) cache?.Save(pages, key, say, options);
             }
             say("Art: the groups painted after the start are painted" + (cache is null ? "" : " and cached"));
         });

@@ -184,6 +184,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private bool IsLoading => _building != null || _start != null;
 
+    private bool IsReadyToStart => _building is null or { IsCompleted: true } && _runnable is null or { IsCompleted: true };
+
     /// <summary>The window's colour while the world is not built yet (the loading screen's sky).</summary>
     public static readonly Microsoft.Xna.Framework.Color LoadingColor = new(150, 212, 246);
 
@@ -213,6 +215,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private static readonly TimeSpan StartPagesPerFrame = TimeSpan.FromMilliseconds(12);
 
     private Texture2D? _badge;
+    private long _pictureFrame;
     private SpriteBatch? _loadingBatch;
     private long _loadingFrames;
 
@@ -221,9 +224,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var loading = IsLoading;
         if (loading)
         {
+            // MonoGame runs one update before it shows the window. The loading picture is shown there, even when the
+            // world is already built: the world's first frame is its costliest and would keep the window empty.
+            if (_loadingFrames == 0) ShowLoadingPicture();
             // A loading frame's wait ends as soon as what the world waits for is done, and the world's first frame
             // then runs at once.
-            Pace();
+            else if (!IsReadyToStart) Pace();
             if (!LoadIfReady())
             {
                 // Still loading: the window stays responsive (it can be closed) but the world does not run yet.
@@ -309,6 +315,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        LogPictureShown();
+    }
+
+    private void ShowLoadingPicture()
+    {
+        Sdl.ShowWindow(Window.Handle);
+        GraphicsDevice.Clear(LoadingColor);
+        DrawLoadingBadge();
+        GraphicsDevice.Present();
+        LogPictureShown();
+    }
+
     private void DrawLoadingBadge()
     {
         var first = _loadingFrames++ == 0;
@@ -320,8 +341,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _badge = new Texture2D(GraphicsDevice, LoadingBadgeSize, LoadingBadgeSize);
             _badge.SetData(painting.Result);
             _loadingBatch = new SpriteBatch(GraphicsDevice);
-            _log.Log($"Loading picture shown {(first ? "in the first frame" : $"in frame {_loadingFrames}")}, " +
-                $"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            _pictureFrame = _loadingFrames;
         }
         var pp = GraphicsDevice.PresentationParameters;
         // Half the game frame's width, wherever the frame lands in the window.
@@ -331,6 +351,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _loadingBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         _loadingBatch.Draw(_badge, at, Microsoft.Xna.Framework.Color.White);
         _loadingBatch.End();
+    }
+
+    // Said once the frame with the picture was handed to the window.
+    private void LogPictureShown()
+    {
+        if (_pictureFrame == 0) return;
+        _log.Log($"Loading picture shown {(_pictureFrame == 1 ? "in the first frame" : $"in frame {_pictureFrame}")}, " +
+            $"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        _pictureFrame = 0;
     }
 
     private void FreeLoadingBadge()

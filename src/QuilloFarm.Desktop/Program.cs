@@ -57,6 +57,8 @@ public static class Program
         if (DrawOffscreenWithoutDisplay()) log.Log("No display: drawing offscreen.");
         if (SoftwareRasterizer.ThreadsFor(Environment.GetEnvironmentVariable, Directory.Exists, Environment.ProcessorCount) is { } threads)
             NativeEnvironment.Set(SoftwareRasterizer.ThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // After the last variable is set: the libraries read them while they load.
+        NativePreload.Start(SoftwareRasterizer.IsExpected(Environment.GetEnvironmentVariable, Directory.Exists));
 
         var paths = DesktopPaths.ForCurrentUser();
         if (options.UiDemo)
@@ -173,8 +175,10 @@ public static class Program
                     }
                 }
             };
-            // A link that comes while the world is still being made waits for it.
-            using var links = AppLinks.Listen(paths.DataFolder, a => host.World.Post(a), host.App, log);
+            // A link that comes while the world is still being made waits for it. The listener opens its socket on a
+            // worker, not on the way to the window; it is closed when the window is.
+            var listening = Task.Run(() => AppLinks.Listen(paths.DataFolder, a => host.World.Post(a), host.App, log));
+            using var links = new Deferred(listening);
             // The world is built as soon as the art is there, while the backend may still be starting: what the build
             // makes reaches the backend only at its first frame, which waits for it. A backend that refuses its data
             // folder (read-only, newer, emptied) is said so instead; nothing is touched.
@@ -235,6 +239,12 @@ public static class Program
     }
 
     private sealed class DamagedDatabaseException : Exception;
+
+    // Disposes what a worker makes, once it is made.
+    private sealed class Deferred(Task<IDisposable?> making) : IDisposable
+    {
+        public void Dispose() => making.GetAwaiter().GetResult()?.Dispose();
+    }
 
     // A first request over the socket while the window opens (the server runs its pipeline once in memory meanwhile),
     // so the start-up chain meets a connection path that has already run.

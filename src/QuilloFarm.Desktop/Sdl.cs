@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace QuilloFarm.Desktop;
 
 /// <summary>
-/// The few calls of the window library that MonoGame does not pass on: every input event as it arrives and the
-/// window's minimum size. Each is a no-op when the library or the call cannot be found.
+/// The few calls of the window library that MonoGame does not pass on: every input event as it arrives, the
+/// window's minimum size and showing it early. Each is a no-op when the library or the call cannot be found.
 /// </summary>
 internal static class Sdl
 {
@@ -27,6 +27,12 @@ internal static class Sdl
 
     /// <summary>Removes a watch added with <see cref="AddEventWatch"/>.</summary>
     public static bool DelEventWatch(EventFilter filter) => Call<AddEventWatchFn>("SDL_DelEventWatch", f => f(filter, IntPtr.Zero));
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void WindowFn(IntPtr window);
+
+    /// <summary>Shows the window now (MonoGame shows it only when its frame loop starts).</summary>
+    public static bool ShowWindow(IntPtr window) => window != IntPtr.Zero && Call<WindowFn>("SDL_ShowWindow", f => f(window));
 
     public static bool SetWindowMinimumSize(IntPtr window, int width, int height) =>
         window != IntPtr.Zero && Call<SetWindowMinimumSizeFn>("SDL_SetWindowMinimumSize", f => f(window, width, height));

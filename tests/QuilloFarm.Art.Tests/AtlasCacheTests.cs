@@ -2,6 +2,7 @@ using System.Numerics;
 using QuilloFarm.Art.Atlases;
 using QuilloFarm.Art.Clips;
 using QuilloFarm.Art.Drawing;
+using QuilloFarm.Engine;
 using SkiaSharp;
 
 namespace QuilloFarm.Art.Tests;
@@ -35,8 +36,54 @@ public sealed class AtlasCacheTests : IDisposable
         var b = second.GetSprite("t_sa", "dot")!;
         Assert.Equal(a.Rect, b.Rect);
         Assert.Equal(a.Pivot, b.Pivot);
-        Assert.Equal(a.Texture.Pixels, b.Texture.Pixels);
+        // The page comes back exactly as the cache chose to keep it: its blocks, or its pixels as painted.
+        var kept = PageGate.Choose(a.Texture.Pixels, a.Texture.Width, a.Texture.Height);
+        Assert.Equal(kept.Format, b.Texture.Format);
+        Assert.Equal(kept.Bytes, b.Texture.Pixels);
         Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Pages_that_pass_the_gate_are_cached_in_blocks_and_decode_close_to_the_painted_pixels()
+    {
+        // Flat boxes: a page the gate passes (the dot's soft red rim, nearly all of its own small page, would not).
+        var content = new ArtContent([new AtlasRecipe("b_sa", [
+            new SpriteRecipe("box", 30, 20, new Vector2(0.5f, 0f), c => c.DrawRect(5, 5, 10, 10, new SKPaint { Color = SKColors.Blue })),
+            new SpriteRecipe("bar", 40, 12, new Vector2(0.5f, 0f), c => c.DrawRect(0, 2, 40, 8, new SKPaint { Color = SKColors.Orange })),
+        ])], []);
+        var box = ArtLibrary.Load(_cache.Path, content, _log.Add, withSounds: false).GetSprite("b_sa", "box")!;
+        var cached = ArtLibrary.Load(_cache.Path, content, _log.Add, withSounds: false).GetSprite("b_sa", "box")!.Texture;
+
+        Assert.Equal(TextureFormat.Bc3, cached.Format);
+        Assert.Equal(cached.Width * cached.Height, cached.Pixels.Length);
+        // The box is one flat blue beside the clear gutter: two colours, off by no more than their 565 rounding.
+        var (painted, decoded) = (box.Texture.Pixels, cached.RgbaPixels());
+        for (var y = box.Rect.Y; y < box.Rect.Y + box.Rect.Height; y++)
+        {
+            for (var x = box.Rect.X * 4; x < (box.Rect.X + box.Rect.Width) * 4; x++)
+            {
+                var at = y * cached.Width * 4 + x;
+                Assert.InRange(decoded[at] - painted[at], -4, 4);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_cache_of_the_older_layout_is_painted_again_and_swept_away()
+    {
+        Load("#ff0000");
+        var current = Directory.GetDirectories(_cache.Path).Single();
+        // What the last version wrote: RGBA pages, page lines without a format, under the key of its own version.
+        var older = Path.Combine(_cache.Path, "t_sa-0123456789abcdef");
+        Directory.Move(current, older);
+        var manifest = Path.Combine(older, "manifest.tsv");
+        File.WriteAllLines(manifest, File.ReadAllLines(manifest).Select(l => l.StartsWith("page\t", StringComparison.Ordinal) ? l[..l.LastIndexOf('\t')] : l));
+
+        var again = Load("#ff0000");
+
+        Assert.False(again.Loads.Single().FromCache);
+        Assert.Equal(Path.GetFileName(current), Path.GetFileName(Directory.GetDirectories(_cache.Path).Single()));
+        Assert.True(Load("#ff0000").Loads.Single().FromCache);
     }
 
     [Fact]
@@ -61,7 +108,15 @@ public sealed class AtlasCacheTests : IDisposable
         { "missing manifest", dir => File.Delete(Path.Combine(dir, "manifest.tsv")) },
         { "sprite off its page", dir => File.AppendAllText(Path.Combine(dir, "manifest.tsv"), "sprite\tbad\t0\t9000\t0\t5\t5\t0.5\t0.5\t100\n") },
         { "unknown line", dir => File.AppendAllText(Path.Combine(dir, "manifest.tsv"), "what\n") },
+        { "page line without its format", dir => EditPages(dir, l => l[..l.LastIndexOf('\t')]) },
+        { "unknown page format", dir => EditPages(dir, l => l[..l.LastIndexOf('\t')] + "\tetc2") },
     };
+
+    private static void EditPages(string dir, Func<string, string> edit)
+    {
+        var manifest = Path.Combine(dir, "manifest.tsv");
+        File.WriteAllLines(manifest, File.ReadAllLines(manifest).Select(l => l.StartsWith("page\t", StringComparison.Ordinal) ? edit(l) : l));
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]

@@ -10,11 +10,12 @@ namespace QuilloFarm.Art.Atlases;
 /// <summary>
 /// Keeps packed atlases on disk, one folder per atlas named by a hash of everything that shapes its pixels: the
 /// painting code's build, each picture's name, size, pivot and source. A changed source makes a new key and so a
-/// rebuild; an unreadable or half-written folder is rebuilt too, never trusted.
+/// rebuild; an unreadable or half-written folder is rebuilt too, never trusted. A page is kept in BC3 blocks when
+/// <see cref="PageGate"/> passes it (the GPU then holds a quarter of its bytes), else as RGBA.
 /// </summary>
 public sealed class AtlasCache(string folder)
 {
-    private const string FormatVersion = "atlas-cache-2";
+    private const string FormatVersion = "atlas-cache-3";
     private const string ManifestFile = "manifest.tsv";
 
     public string Folder { get; } = folder;
@@ -56,7 +57,13 @@ public sealed class AtlasCache(string folder)
         }
     }
 
-    public void Save(AtlasPages atlas, string key, Action<string> log)
+    /// <summary>Whether pages may be kept in blocks (off: every page as RGBA, as painted).</summary>
+    public bool Compress { get; init; } = true;
+
+    /// <summary>
+    /// Writes the atlas under its key; the pages' blocks are encoded on the cores <paramref name="options"/> allow.
+    /// </summary>
+    public void Save(AtlasPages atlas, string key, Action<string> log, ParallelOptions? options = null)
     {
         var dir = PathFor(atlas.Name, key);
         var temp = $"{dir}.tmp-{Guid.NewGuid():N}";
@@ -68,12 +75,14 @@ public sealed class AtlasCache(string folder)
             {
                 var page = atlas.Pages[i];
                 var path = Path.Combine(temp, $"page{i}.bin");
+                var (format, bytes) = Stored(page, atlas.KeptPixels?[i], options);
                 using (var file = File.Create(path))
                 using (var zip = new ZLibStream(file, CompressionLevel.Fastest))
-                    zip.Write(atlas.KeptPixels?[i] ?? page.Pixels);
+                    zip.Write(bytes);
                 // Length and hash let a later start check the page without unpacking it (that waits for its first use).
                 manifest.Append("page\t").Append(page.Width).Append('\t').Append(page.Height).Append('\t')
-                    .Append(new FileInfo(path).Length).Append('\t').Append(HashOf(path)).Append('\n');
+                    .Append(new FileInfo(path).Length).Append('\t').Append(HashOf(path)).Append('\t')
+                    .Append(FormatName(format)).Append('\n');
             }
             foreach (var e in atlas.Entries)
             {
@@ -93,6 +102,24 @@ public sealed class AtlasCache(string folder)
             try { if (Directory.Exists(temp)) Directory.Delete(temp, true); } catch (IOException) { }
         }
     }
+
+    private (TextureFormat Format, byte[] Bytes) Stored(Texture page, byte[]? painted, ParallelOptions? options)
+    {
+        if (page.Format != TextureFormat.Rgba) return (page.Format, page.Pixels);
+        var rgba = painted ?? page.Pixels;
+        if (!Compress) return (TextureFormat.Rgba, rgba);
+        var (format, bytes, _) = PageGate.Choose(rgba, page.Width, page.Height, options);
+        return (format, bytes);
+    }
+
+    private static string FormatName(TextureFormat format) => format == TextureFormat.Bc3 ? "bc3" : "rgba";
+
+    private static TextureFormat FormatOf(string name) => name switch
+    {
+        "bc3" => TextureFormat.Bc3,
+        "rgba" => TextureFormat.Rgba,
+        _ => throw new InvalidDataException($"no page format '{name}'"),
+    };
 
     private void RemoveOtherVersions(string atlasName, string keep)
     {
@@ -118,16 +145,18 @@ public sealed class AtlasCache(string folder)
             lineNo++;
             if (line.Length == 0) continue;
             var c = line.Split('\t');
-            if (c[0] == "page" && c.Length == 5)
+            if (c[0] == "page" && c.Length == 6)
             {
                 int w = I(c[1]), h = I(c[2]);
                 _ = checked(w * h * 4);
                 if (w <= 0 || h <= 0) throw new InvalidDataException($"manifest line {lineNo}: a page of no size");
+                var format = FormatOf(c[5]);
                 var path = Path.Combine(dir, $"page{pages.Count}.bin");
                 if (!File.Exists(path) || new FileInfo(path).Length != long.Parse(c[3], NumberStyles.Integer, CultureInfo.InvariantCulture) || HashOf(path) != c[4])
                     throw new InvalidDataException($"page {pages.Count} is not the one written");
                 // Unpacked when first drawn, and again if the GPU copy is ever lost: pages no screen shows cost no memory.
-                pages.Add(new Texture($"{atlasName}_{pages.Count}", w, h, () => Unpack(path, w, h, dir)) { FreeAfterUpload = true });
+                var bytes = Texture.ByteCountOf(format, w, h);
+                pages.Add(new Texture($"{atlasName}_{pages.Count}", w, h, () => Unpack(path, bytes, dir), format) { FreeAfterUpload = true });
             }
             else if (c[0] == "sprite" && c.Length == 10)
             {
@@ -151,22 +180,23 @@ public sealed class AtlasCache(string folder)
 
     // The page was checked when the cache was opened; if it is unreadable now, its pictures stay clear for this run
     // and the folder goes, so that the next start paints the atlas again.
-    private static byte[] Unpack(string path, int w, int h, string dir)
+    private static byte[] Unpack(string path, int length, string dir)
     {
-        var pixels = new byte[w * h * 4];
+        var pixels = new byte[length];
         try
         {
             using var file = File.OpenRead(path);
             using var zip = new ZLibStream(file, CompressionMode.Decompress);
             zip.ReadExactly(pixels);
-            if (zip.ReadByte() != -1) throw new InvalidDataException($"{path} is longer than {w}×{h}");
+            if (zip.ReadByte() != -1) throw new InvalidDataException($"{path} is longer than {length} bytes");
             return pixels;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             try { Directory.Delete(dir, true); }
             catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
-            return new byte[w * h * 4];
+            // All zero is clear in either format.
+            return new byte[length];
         }
     }
 

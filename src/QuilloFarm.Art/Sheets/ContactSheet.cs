@@ -93,7 +93,7 @@ public static class ContactSheet
         if (!images.TryGetValue(sprite.Texture, out var image))
         {
             var t = sprite.Texture;
-            image = SKImage.FromPixelCopy(new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Premul), t.Pixels, t.Width * 4);
+            image = SKImage.FromPixelCopy(new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Premul), t.RgbaPixels(), t.Width * 4);
             images[t] = image;
         }
         var r = sprite.Rect;

@@ -150,8 +150,10 @@ public sealed class FrameRenderer : IDisposable
         }
         else
         {
-            foreach (var rect in _dirty.Rectangles)
+            var rects = _dirty.Rectangles;
+            for (var r = 0; r < rects.Count; r++)
             {
+                var rect = rects[r];
                 var area = DirtyRegion.Intersect(rect, new RectF(0, 0, frameWidth, frameHeight));
                 if (area.Width <= 0 || area.Height <= 0) continue;
                 _region = ToScissor(area);

@@ -7,23 +7,65 @@ namespace QuilloFarm.Desktop.Rendering;
 /// The engine's pixels are already premultiplied RGBA, the layout the GPU texture takes unchanged. The GPU copy of a
 /// texture the game has let go of (a rebuilt world's pictures) is freed by <see cref="Sweep"/>, and so is the copy of a
 /// page no screen has drawn for <see cref="IdleFrames"/> frames when its pixels can be read again (the intro's pages
-/// once the farm is up; a screen shown again reads them back).
+/// once the farm is up; a screen shown again reads them back). Pages in BC3 blocks go up as blocks where the GPU
+/// samples them, else decoded to RGBA.
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
-    private sealed class Uploaded(WeakReference<Engine.Texture> owner, Texture2D gpu)
+    private sealed class Uploaded(WeakReference<Engine.Texture> owner, Texture2D gpu, long bytes)
     {
         public WeakReference<Engine.Texture> Owner { get; } = owner;
         public Texture2D Gpu { get; } = gpu;
+        public long Bytes { get; } = bytes;
         public long LastDrawn { get; set; }
+    }
+
+    private bool? _blocks;
+
+    /// <summary>
+    /// Whether BC3 pages go up as blocks: the device takes DXT5 textures (on OpenGL, S3TC). Probed once, with a
+    /// 4 × 4 texture; false also when <see cref="NoBlocks"/> asks so.
+    /// </summary>
+    public bool UploadsBlocks => _blocks ??= !NoBlocks && ProbeBlocks(device);
+
+    /// <summary>
+    /// Uploads every page as RGBA, decoding blocks first, as on a GPU without S3TC; by default when
+    /// QUILLOFARM_TEXTURE_BLOCKS is "0" (a driver that draws blocks wrongly, or a comparison).
+    /// </summary>
+    public bool NoBlocks { get; init; } = Environment.GetEnvironmentVariable("QUILLOFARM_TEXTURE_BLOCKS") == "0";
+
+    private static bool ProbeBlocks(GraphicsDevice device)
+    {
+        try
+        {
+            using var probe = new Texture2D(device, 4, 4, false, SurfaceFormat.Dxt5);
+            probe.SetData(new byte[Engine.Bc3.BlockBytes]);
+            return true;
+        }
+        catch (Exception e) when (e is NotSupportedException or PlatformNotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private readonly List<Uploaded> _uploaded = new();
     private long _releasedSinceCollect;
     private long _frame;
 
-    /// <summary>Frames a page that can be read again may go undrawn before its GPU copy is freed (0: never).</summary>
+    /// <summary>
+    /// Frames a page that can be read again may go undrawn before its GPU copy is freed (0: never). Each time a page
+    /// freed so comes back this doubles for it: a page a screen draws now and then (one of a walk's sequences) would
+    /// otherwise be unpacked, uploaded and collected again all through play.
+    /// </summary>
     public int IdleFrames { get; set; } = 600;
+
+    // Pages freed for going undrawn, and how often each of them was drawn again after that, by name.
+    private readonly HashSet<string> _freedIdle = new();
+    private readonly Dictionary<string, int> _returns = new();
+    private const int MostReturns = 6;
+
+    /// <summary>The frames <paramref name="texture"/> may now go undrawn before its GPU copy is freed.</summary>
+    public long IdleFramesFor(Engine.Texture texture) => (long)IdleFrames << _returns.GetValueOrDefault(texture.Name);
 
     // Large pages given up after upload sit in the large-object heap until a full collection returns them; nothing
     // else on an idle screen allocates enough to bring one about. The collection waits until no page has been uploaded
@@ -41,8 +83,8 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
 
     public int Count => _uploaded.Count;
 
-    /// <summary>Bytes of every texture on the GPU (four per pixel).</summary>
-    public long Bytes => _uploaded.Sum(u => (long)u.Gpu.Width * u.Gpu.Height * 4);
+    /// <summary>Bytes of every texture on the GPU (four per pixel, one in blocks).</summary>
+    public long Bytes => _uploaded.Sum(u => u.Bytes);
 
     private readonly List<Engine.Texture> _unmade = new();
 
@@ -70,16 +112,20 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
             known.LastDrawn = _frame;
             return t;
         }
-        var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
+        var blocks = texture.Format == Engine.TextureFormat.Bc3 && UploadsBlocks;
+        var gpu = new Texture2D(device, texture.Width, texture.Height, false, blocks ? SurfaceFormat.Dxt5 : SurfaceFormat.Color) { Name = texture.Name };
         // Pixels given up after an earlier upload cannot come back: a lost copy is drawn clear rather than failing the frame.
-        if (texture.HasPixels) gpu.SetData(texture.Pixels);
-        else gpu.SetData(new byte[texture.Width * texture.Height * 4]);
-        var entry = new Uploaded(new WeakReference<Engine.Texture>(texture), gpu) { LastDrawn = _frame };
+        if (!texture.HasPixels) gpu.SetData(new byte[blocks ? texture.ByteCount : texture.Width * texture.Height * 4]);
+        else gpu.SetData(blocks ? texture.Pixels : texture.RgbaPixels());
+        if (_freedIdle.Remove(texture.Name)) _returns[texture.Name] = Math.Min(MostReturns, _returns.GetValueOrDefault(texture.Name) + 1);
+        var bytes = blocks ? texture.ByteCount : (long)texture.Width * texture.Height * 4;
+        var entry = new Uploaded(new WeakReference<Engine.Texture>(texture), gpu, bytes) { LastDrawn = _frame };
         texture.HostHandle = entry;
         if (texture.FreeAfterUpload)
         {
             texture.ReleasePixels();
-            _releasedSinceCollect += (long)texture.Width * texture.Height * 4;
+            // Pages decoded for upload leave their RGBA copy behind as well.
+            _releasedSinceCollect += texture.ByteCount + (blocks || texture.Format == Engine.TextureFormat.Rgba ? 0 : bytes);
             _lastReleaseFrame = _frame;
         }
         _uploaded.Add(entry);
@@ -123,8 +169,9 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         for (var i = _uploaded.Count - 1; i >= 0; i--)
         {
             var u = _uploaded[i];
-            if (_frame - u.LastDrawn <= IdleFrames || !u.Owner.TryGetTarget(out var owner) || !owner.CanReload) continue;
+            if (!u.Owner.TryGetTarget(out var owner) || !owner.CanReload || _frame - u.LastDrawn <= IdleFramesFor(owner)) continue;
             owner.HostHandle = null;
+            _freedIdle.Add(owner.Name);
             u.Gpu.Dispose();
             _uploaded.RemoveAt(i);
         }

@@ -82,7 +82,9 @@ public abstract class Component
     public void StopAllRoutines()
     {
         if (routines == null) return;
-        foreach (var r in routines.ToArray()) r.Stop();
+        // Each stop takes the routine out of the list; from the end, nothing is skipped and no copy is needed.
+        for (var i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count) routines[i].Stop();
     }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

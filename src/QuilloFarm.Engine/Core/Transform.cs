@@ -13,6 +13,9 @@ public class Transform
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
 
+    // Made when the transform is first tweened (see TransformTweens).
+    internal TransformTweens.Accessors? tweenAccessors;
+
     public GameObject GameObject { get; internal set; } = null!;
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;

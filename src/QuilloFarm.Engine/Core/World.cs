@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 
 namespace QuilloFarm.Engine;
@@ -212,7 +213,12 @@ public sealed class World
         RunDestroys();
         RunSystems(FrameStage.BeforeRender);
         CompactUpdating();
-        if (Draw != null) Guard(() => Draw(this));
+        // Called directly: a closure over the world made anew each frame would be the frame's only allocation.
+        if (Draw is { } draw)
+        {
+            try { draw(this); }
+            catch (Exception e) { Report(e); }
+        }
         Routines.Step(RoutineScheduler.Phase.EndOfFrame);
         if (_reloadRequested)
         {
@@ -251,7 +257,8 @@ public sealed class World
             var c = _pendingStart[i];
             if (c.isStarted || !c.IsActiveAndEnabled) continue;
             c.isStarted = true;
-            Guard(c.Start);
+            try { c.Start(); }
+            catch (Exception e) { Report(e); }
         }
         _pendingStart.RemoveAll(c => c.isStarted || c.isDestroyed);
     }
@@ -260,13 +267,14 @@ public sealed class World
     {
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
+            var batch = Snapshot(_pendingDestroy, out var count);
             _pendingDestroy.Clear();
-            foreach (var item in batch)
+            for (var i = 0; i < count; i++)
             {
-                if (item is GameObject go) DestroyTree(go);
-                else if (item is Component c) DestroyOne(c);
+                if (batch[i] is GameObject go) DestroyTree(go);
+                else if (batch[i] is Component c) DestroyOne(c);
             }
+            ArrayPool<object>.Shared.Return(batch, clearArray: true);
         }
     }
 
@@ -323,8 +331,10 @@ public sealed class World
     {
         var go = t.GameObject;
         if (!isChangedObject && !go.ActiveSelf) return; // its subtree was inactive before and stays so
-        foreach (var c in go.Components.ToArray())
+        var components = Snapshot(go.Components, out var count);
+        for (var i = 0; i < count; i++)
         {
+            var c = components[i];
             if (c.isDestroyed) continue;
             if (active)
             {
@@ -341,13 +351,28 @@ public sealed class World
                 if (c.isAwake && c.Enabled) DisableComponent(c);
             }
         }
-        foreach (var child in t.Children.ToArray()) ApplyActivation(child, active);
+        ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        var children = Snapshot(t.Children, out count);
+        for (var i = 0; i < count; i++) ApplyActivation(children[i], active);
+        ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+    }
+
+    // A copy of a list that callbacks may change while it is walked, in a pooled array (objects are switched on and off
+    // all through play); return it to the pool when done.
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
     }
 
     private void WakeAndEnable(Component c)
     {
         c.isAwake = true;
-        Guard(c.Awake);
+        // The lifecycle calls are made directly rather than through Guard, which would make a delegate each time.
+        try { c.Awake(); }
+        catch (Exception e) { Report(e); }
         if (c.isDestroyed || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled) EnableComponent(c);
     }
@@ -358,7 +383,8 @@ public sealed class World
         c.updateSlot = _updating.Count;
         _updating.Add(c);
         if (!c.isStarted) _pendingStart.Add(c);
-        Guard(c.OnEnable);
+        try { c.OnEnable(); }
+        catch (Exception e) { Report(e); }
     }
 
     internal void DisableComponent(Component c)
@@ -367,7 +393,8 @@ public sealed class World
         _updating[c.updateSlot] = null;
         c.updateSlot = -1;
         _tombstones++;
-        Guard(c.OnDisable);
+        try { c.OnDisable(); }
+        catch (Exception e) { Report(e); }
     }
 
     internal void DestroyComponent(Component c)
@@ -378,8 +405,12 @@ public sealed class World
     private void DestroyTree(GameObject go)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
-        foreach (var c in go.Components.ToArray()) DestroyOne(c);
+        var children = Snapshot(go.Transform.Children, out var count);
+        for (var i = 0; i < count; i++) DestroyTree(children[i].GameObject);
+        ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        var components = Snapshot(go.Components, out count);
+        for (var i = 0; i < count; i++) DestroyOne(components[i]);
+        ArrayPool<Component>.Shared.Return(components, clearArray: true);
         go.IsDestroyed = true;
         if (go.Transform.Parent != null) go.Transform.Parent.DetachChildForDestroy(go.Transform);
         else _roots.Remove(go);
@@ -392,7 +423,11 @@ public sealed class World
         Routines.StopAll(c);
         if (c.isAwake && c.updateSlot >= 0) DisableComponent(c);
         c.isDestroyed = true;
-        if (c.isAwake) Guard(c.OnDestroy);
+        if (c.isAwake)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Report(e); }
+        }
         c.GameObject.DropComponent(c);
     }
 

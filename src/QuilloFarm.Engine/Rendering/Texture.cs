@@ -1,8 +1,9 @@
 namespace QuilloFarm.Engine;
 
 /// <summary>
-/// Pixels a host can upload: RGBA, 8 bits per channel, premultiplied alpha, rows from the top. The host keeps its own
-/// GPU copy in <see cref="HostHandle"/>; game code never touches either.
+/// Pixels a host can upload: RGBA, 8 bits per channel, premultiplied alpha, rows from the top, or the same in
+/// <see cref="Bc3"/> blocks (<see cref="Format"/>). The host keeps its own GPU copy in <see cref="HostHandle"/>; game
+/// code never touches either.
 /// </summary>
 public sealed class Texture
 {
@@ -19,14 +20,16 @@ public sealed class Texture
 
     /// <summary>
     /// A texture whose pixels are made when first asked for (read from a file, say), and made again if they are asked
-    /// for after <see cref="ReleasePixels"/>; <paramref name="load"/> must return exactly width × height × 4 bytes.
+    /// for after <see cref="ReleasePixels"/>; <paramref name="load"/> must return exactly the bytes of
+    /// <paramref name="format"/> at that size (width × height × 4 for RGBA).
     /// </summary>
-    public Texture(string name, int width, int height, Func<byte[]> load)
+    public Texture(string name, int width, int height, Func<byte[]> load, TextureFormat format = TextureFormat.Rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' has no size.");
         Name = name;
         Width = width;
         Height = height;
+        Format = format;
         _load = load;
     }
 
@@ -38,7 +41,19 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>The pixels; gone once a host uploaded a texture marked <see cref="FreeAfterUpload"/> (unless they can be made again).</summary>
+    /// <summary>How <see cref="Pixels"/> holds the picture: RGBA bytes, or BC3 blocks a GPU can sample as they are.</summary>
+    public TextureFormat Format { get; }
+
+    /// <summary>The bytes <see cref="Pixels"/> holds for this size and format.</summary>
+    public int ByteCount => ByteCountOf(Format, Width, Height);
+
+    public static int ByteCountOf(TextureFormat format, int width, int height) =>
+        format == TextureFormat.Bc3 ? Bc3.ByteCount(width, height) : checked(width * height * 4);
+
+    /// <summary>The pixels as RGBA, decoded from blocks when the texture holds blocks (a host that cannot sample them).</summary>
+    public byte[] RgbaPixels() => Format == TextureFormat.Bc3 ? Bc3.Decode(Pixels, Width, Height) : Pixels;
+
+    /// <summary>The pixels in <see cref="Format"/>; gone once a host uploaded a texture marked <see cref="FreeAfterUpload"/> (unless they can be made again).</summary>
     public byte[] Pixels
     {
         get
@@ -49,8 +64,8 @@ public sealed class Texture
             {
                 if (_pixels != null) return _pixels;
                 var made = _load();
-                if (made.Length != Width * Height * 4)
-                    throw new InvalidOperationException($"Texture '{Name}': {made.Length} bytes made for {Width}×{Height} RGBA.");
+                if (made.Length != ByteCount)
+                    throw new InvalidOperationException($"Texture '{Name}': {made.Length} bytes made for {Width}×{Height} {Format}.");
                 return _pixels = made;
             }
         }

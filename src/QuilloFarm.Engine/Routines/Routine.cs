@@ -10,7 +10,9 @@ namespace QuilloFarm.Engine;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The iterator being run, and the ones it was called from (made only when a routine runs another inside it).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _callers;
     private object? _wait;
     private double _resumeAt;
     private long _yieldFrame;
@@ -18,7 +20,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component Owner { get; }
@@ -33,7 +35,8 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        _callers?.Clear();
         Owner.routines?.Remove(this);
     }
 
@@ -59,7 +62,7 @@ public sealed class Routine
     {
         while (!IsDone)
         {
-            var top = _stack.Peek();
+            var top = _top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch
@@ -70,14 +73,15 @@ public sealed class Routine
             if (IsDone) return; // stopped itself from inside
             if (!moved)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { Stop(); return; }
+                if (_callers is not { Count: > 0 }) { Stop(); return; }
+                _top = _callers.Pop();
                 continue; // the parent iterator goes on at once, as if the nested call returned
             }
             var yielded = top.Current;
             if (yielded is IEnumerator nested)
             {
-                _stack.Push(nested);
+                (_callers ??= new Stack<IEnumerator>()).Push(top);
+                _top = nested;
                 continue;
             }
             SetWait(yielded, clock);

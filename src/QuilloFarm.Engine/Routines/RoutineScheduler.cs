@@ -33,7 +33,9 @@ public sealed class RoutineScheduler
     internal void StopAll(Component owner)
     {
         if (owner.routines is not { Count: > 0 } list) return;
-        foreach (var r in list.ToArray()) r.Stop();
+        // Each stop takes the routine out of the list; from the end, nothing is skipped and no copy is needed.
+        for (var i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) list[i].Stop();
     }
 
     internal void Step(Phase phase)

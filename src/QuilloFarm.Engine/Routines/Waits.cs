@@ -3,7 +3,8 @@ namespace QuilloFarm.Engine;
 /// <summary>Yielded by a routine: resume once this much game time has passed (stalls while the time scale is 0).</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when the wait is yielded, so a routine may keep one wait and set it before each yield.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Yielded by a routine: resume once this much real time has passed, whatever the time scale.</summary>

@@ -99,14 +99,14 @@ public sealed class TweenRunner
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return KillWhere(t => ReferenceEquals(t.Target, target), complete);
+        return KillWhere(static (t, target, _) => ReferenceEquals(t.Target, target), target, null, complete);
     }
 
     /// <summary>Stops every running tween whose <see cref="Tween.Id"/> equals <paramref name="id"/>.</summary>
     public int KillById(object id, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(id);
-        return KillWhere(t => Equals(t.Id, id), complete);
+        return KillWhere(static (t, _, id) => Equals(t.Id, id), null, id, complete);
     }
 
     /// <summary>Stops every running tween of <paramref name="target"/> whose id equals <paramref name="id"/>.</summary>
@@ -114,10 +114,10 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(id);
-        return KillWhere(t => ReferenceEquals(t.Target, target) && Equals(t.Id, id), complete);
+        return KillWhere(static (t, target, id) => ReferenceEquals(t.Target, target) && Equals(t.Id, id), target, id, complete);
     }
 
-    public int KillAll(bool complete = false) => KillWhere(static _ => true, complete);
+    public int KillAll(bool complete = false) => KillWhere(static (_, _, _) => true, null, null, complete);
 
     /// <summary>True while <paramref name="target"/> has a running tween.</summary>
     public bool IsTweening(object target)
@@ -164,7 +164,9 @@ public sealed class TweenRunner
         return tween;
     }
 
-    private int KillWhere(Func<Tween, bool> match, bool complete)
+    // The match takes the target and id it is after as arguments: a lambda capturing them would be a new object at
+    // every kill, and objects kill their tweens all through play.
+    private int KillWhere(Func<Tween, object?, object?, bool> match, object? target, object? id, bool complete)
     {
         // Completing callbacks may make new tweens; only those alive now are considered.
         var count = _tweens.Count;
@@ -172,7 +174,7 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (!t.IsActive || !match(t)) continue;
+            if (!t.IsActive || !match(t, target, id)) continue;
             t.Kill(complete);
             killed++;
         }

@@ -62,10 +62,13 @@ public sealed class BirdCtrl : Component
     private IEnumerator RandomSpeedY()
     {
         var random = World.Platform.Random;
+        // One wait, read as it is yielded, serves every pause.
+        var wait = new WaitForSeconds(0);
         while (true)
         {
             speedY = random.NextFloat(yMin, yMax);
-            yield return new WaitForSeconds(random.NextFloat(1f, 3f));
+            wait.Seconds = random.NextFloat(1f, 3f);
+            yield return wait;
         }
     }
 

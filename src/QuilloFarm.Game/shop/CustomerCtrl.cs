@@ -133,7 +133,7 @@ public sealed class CustomerCtrl : Component
         var from = Transform.LocalPosition;
         var to = dest.LocalPosition;
         walkTime = Vector3.Distance(from, to) / moveSpeed;
-        walkTween = Transform.TweenLocalMoveX(to.X, walkTime).SetEase(Ease.Linear).OnComplete(Arrive);
+        walkTween = Transform.TweenLocalMoveX(to.X, walkTime).SetEase(Ease.Linear).OnComplete(_arrive ??= Arrive);
         if (_isPaused) walkTween.TimeScale = 0;
         if (to.X != from.X)
         {
@@ -145,6 +145,9 @@ public sealed class CustomerCtrl : Component
         }
         isWalking = true;
     }
+
+    // Passers-by walk all through play: the walk's end is one delegate per customer, not one per walk.
+    private Action? _arrive;
 
     private void Arrive()
     {
@@ -167,18 +170,37 @@ public sealed class CustomerCtrl : Component
     {
         var data = DataMgr.instance;
         var order = Gm.currentLevelInfo?.AvailableFlowerOrder ?? 0;
-        var candidates = data._flowerInfo.Where(f => f.DisplayOrder <= order || f.NeedCurrency == GoldenCurrency).ToList();
         // The first golden flower is wanted only once the player has one to sell.
-        var firstGolden = data._flowerInfo.Find(f => f.NeedCurrency == GoldenCurrency);
-        if (firstGolden != null && !data._luggageInfo.Contains(firstGolden.No) && !data._displayInfo.Contains(firstGolden.No))
-            candidates.Remove(firstGolden);
+        FlowerInfo? firstGolden = null;
+        foreach (var f in data._flowerInfo)
+            if (f.NeedCurrency == GoldenCurrency)
+            {
+                firstGolden = f;
+                break;
+            }
+        var withheld = firstGolden != null && !data._luggageInfo.Contains(firstGolden.No) && !data._displayInfo.Contains(firstGolden.No);
+        var candidates = _candidates;
+        candidates.Clear();
+        foreach (var f in data._flowerInfo)
+            if ((f.DisplayOrder <= order || f.NeedCurrency == GoldenCurrency) && !(withheld && f == firstGolden)) candidates.Add(f);
         if (candidates.Count == 0)
         {
             wantFlowerNum = 0;
             return;
         }
         wantFlowerNum = Gm.isTutorial ? 1 : candidates[Random.NextInt(0, candidates.Count - 1)].No;
-        ShowIcon("balloon_flower" + wantFlowerNum.ToString("00", CultureInfo.InvariantCulture));
+        ShowIcon(BalloonName(wantFlowerNum));
+    }
+
+    // Customers wish for flowers all through play: the list they choose from and the balloons' names are kept.
+    private readonly List<FlowerInfo> _candidates = new();
+    private static readonly Dictionary<int, string> BalloonNames = new();
+
+    private static string BalloonName(int flower)
+    {
+        if (!BalloonNames.TryGetValue(flower, out var name))
+            BalloonNames[flower] = name = "balloon_flower" + flower.ToString("00", CultureInfo.InvariantCulture);
+        return name;
     }
 
     public void StartChangeWantFlowerTimer()
@@ -193,13 +215,20 @@ public sealed class CustomerCtrl : Component
         changeWantFlowerTimer = null;
     }
 
+    private WaitForSeconds? _wait;
+
     private IEnumerator ChangeWantFlower()
     {
-        yield return new WaitForSeconds(walkTime * 0.5f);
+        // One wait, read as it is yielded, serves each pause.
+        var wait = _wait ??= new WaitForSeconds(0);
+        wait.Seconds = walkTime * 0.5f;
+        yield return wait;
         iconSr?.Transform.TweenScale(Vector3.Zero, 0.5f);
-        yield return new WaitForSeconds(0.5f);
+        wait.Seconds = 0.5f;
+        yield return wait;
         wantFlowerNum = 0;
-        yield return new WaitForSeconds(Random.NextInt(1, 3));
+        wait.Seconds = Random.NextInt(1, 3);
+        yield return wait;
         SetWantFlower();
     }
 
@@ -456,17 +485,32 @@ public sealed class CustomerCtrl : Component
         sr.Sprite = _frames[frame % _frames.Length];
     }
 
-    // The look is the customer's own picture sequence for the status, read once per change of status.
+    // The look is the customer's own picture sequence for the status, read once per change of status. A pooled
+    // customer walks by again and again: each sequence is looked up once for the pictures it was found in.
     private void LoadFrames()
     {
         _frames = [];
         if (anim != null) return;
-        var clip = "npc" + (skinIdx + 1).ToString(CultureInfo.InvariantCulture) + "_ani_" + StatusClips[Math.Clamp(status, 0, 3)] + "_";
         var res = ResMgr.instance;
+        if (!ReferenceEquals(res, _looksOf))
+        {
+            _looks.Clear();
+            _looksOf = res;
+        }
+        var look = (skinIdx, Math.Clamp(status, 0, 3));
+        if (_looks.TryGetValue(look, out var known))
+        {
+            _frames = known;
+            return;
+        }
+        var clip = "npc" + (skinIdx + 1).ToString(CultureInfo.InvariantCulture) + "_ani_" + StatusClips[look.Item2] + "_";
         var frames = new List<Sprite>();
         while (frames.Count < 16 && Find(res, clip + frames.Count.ToString("00", CultureInfo.InvariantCulture)) is { } sprite) frames.Add(sprite);
-        _frames = frames.ToArray();
+        _frames = _looks[look] = frames.ToArray();
     }
+
+    private readonly Dictionary<(int Skin, int Status), Sprite[]> _looks = new();
+    private ResMgr? _looksOf;
 
     private static Sprite? Find(ResMgr? res, string name) =>
         res?.seq_sa?.GetSprite(name) ?? res?.ui_sa?.GetSprite(name) ?? res?.other_sa?.GetSprite(name);

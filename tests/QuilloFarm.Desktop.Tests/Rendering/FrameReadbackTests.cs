@@ -80,6 +80,32 @@ public class FrameReadbackTests
         Assert.InRange(game.CommittedUnusedAfterCollect, 0, 8L << 20);
     }
 
+    [Fact]
+    public void A_page_freed_for_going_undrawn_that_is_drawn_again_may_stay_undrawn_twice_as_long_each_time()
+    {
+        var game = Game.Value;
+        Assert.Null(game.Failure);
+        // Idle for 60 frames (looked at every 60th), drawn in frames 0, 130 and 310: freed after 60, then 120, then 240.
+        Assert.Equal([120, 300, 600], game.IdleFreedAt);
+    }
+
+    [Fact]
+    public void A_page_in_blocks_goes_up_as_blocks_and_draws_as_its_decoded_pixels_with_or_without_them()
+    {
+        var game = Game.Value;
+        Assert.Null(game.Failure);
+        // Mesa's software renderer here samples S3TC; the page then costs the GPU one byte a pixel.
+        Assert.True(game.BlockUpload.Uploaded, "no DXT5 upload");
+        Assert.Equal(64 * 64, game.BlockUpload.Bytes);
+        Assert.Equal([], game.BlockUpload.Mismatches);
+        // Without blocks (a GPU that lacks them), the same page goes up decoded and draws the same.
+        Assert.False(game.RgbaUpload.Uploaded);
+        Assert.Equal(64 * 64 * 4, game.RgbaUpload.Bytes);
+        Assert.Equal([], game.RgbaUpload.Mismatches);
+    }
+
+    public sealed record BlockDraw(bool Uploaded, long Bytes, List<string> Mismatches);
+
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
 
@@ -99,6 +125,9 @@ public class FrameReadbackTests
         public List<int> BackdropUsed { get; } = new();
         public int BackdropsDrawn { get; private set; }
         public long CommittedUnusedAfterCollect { get; private set; } = -1;
+        public List<int> IdleFreedAt { get; } = new();
+        public BlockDraw BlockUpload { get; private set; } = new(false, 0, ["not drawn"]);
+        public BlockDraw RgbaUpload { get; private set; } = new(false, 0, ["not drawn"]);
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
@@ -109,6 +138,9 @@ public class FrameReadbackTests
                 CompareOverBackdrop();
                 FollowDrift();
                 UploadPagesInABurst();
+                FreeIdlePages();
+                BlockUpload = DrawBlockPage(noBlocks: false);
+                RgbaUpload = DrawBlockPage(noBlocks: true);
             }
             catch (Exception e) { Failure = e; }
         }
@@ -271,6 +303,60 @@ public class FrameReadbackTests
                 var collected = GC.GetGCMemoryInfo(GCKind.FullBlocking);
                 CommittedUnusedAfterCollect = collected.TotalCommittedBytes - collected.HeapSizeBytes;
             }
+        }
+
+        // A page that can be read again, drawn now and then, the way one of a walk's sequences is.
+        private void FreeIdlePages()
+        {
+            using var cache = new TextureCache(GraphicsDevice) { IdleFrames = 60 };
+            var page = new Texture("walk", 64, 64, () => new byte[64 * 64 * 4]);
+            for (var frame = 0; frame < 700; frame++)
+            {
+                if (frame is 0 or 130 or 310) cache.Get(page);
+                var wasOnGpu = page.HostHandle != null;
+                cache.AfterFrame();
+                if (wasOnGpu && page.HostHandle == null) IdleFreedAt.Add(frame + 1);
+            }
+        }
+
+        // A 64 × 64 page of edges, a gradient and soft alpha in BC3 blocks, drawn pixel for pixel into a target and read
+        // back: the GPU's decoding must give what ours gives (within rounding of the colour mixes).
+        private BlockDraw DrawBlockPage(bool noBlocks)
+        {
+            const int size = 64;
+            var rgba = new byte[size * size * 4];
+            for (var i = 0; i < size * size; i++)
+            {
+                int x = i % size, y = i / size, a = x < 8 ? 0 : x < 40 ? 255 : 255 - (x - 40) * 10;
+                rgba[i * 4] = (byte)((y < 32 ? 220 : 40 + y) * a / 255);
+                rgba[i * 4 + 1] = (byte)((x / 8 % 2 == 0 ? 200 : 60) * a / 255);
+                rgba[i * 4 + 2] = (byte)(y * 4 * a / 255);
+                rgba[i * 4 + 3] = (byte)a;
+            }
+            var blocks = Bc3.Encode(rgba, size, size);
+            var page = new Texture("blocks", size, size, () => blocks, TextureFormat.Bc3) { FreeAfterUpload = true };
+            using var cache = new TextureCache(GraphicsDevice) { NoBlocks = noBlocks };
+            var gpu = cache.Get(page);
+            using var target = new Microsoft.Xna.Framework.Graphics.RenderTarget2D(GraphicsDevice, size, size);
+            using var batch = new Microsoft.Xna.Framework.Graphics.SpriteBatch(GraphicsDevice);
+            GraphicsDevice.SetRenderTarget(target);
+            GraphicsDevice.Clear(XnaColor.Transparent);
+            batch.Begin(Microsoft.Xna.Framework.Graphics.SpriteSortMode.Immediate, Microsoft.Xna.Framework.Graphics.BlendState.Opaque,
+                Microsoft.Xna.Framework.Graphics.SamplerState.PointClamp);
+            batch.Draw(gpu, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
+            batch.End();
+            GraphicsDevice.SetRenderTarget(null);
+            var drawn = Read(target);
+            var expected = Bc3.Decode(blocks, size, size);
+            var mismatches = new List<string>();
+            for (var i = 0; i < size * size && mismatches.Count < 5; i++)
+            {
+                var c = drawn[i];
+                int[] got = [c.R, c.G, c.B, c.A];
+                if (Enumerable.Range(0, 4).Any(k => Math.Abs(got[k] - expected[i * 4 + k]) > 2))
+                    mismatches.Add($"({i % size}, {i / size}): drawn {string.Join(",", got)}, decoded {string.Join(",", expected[(i * 4)..(i * 4 + 4)])}");
+            }
+            return new BlockDraw(gpu.Format == Microsoft.Xna.Framework.Graphics.SurfaceFormat.Dxt5, cache.Bytes, mismatches);
         }
 
         private static XnaColor[] Read(Microsoft.Xna.Framework.Graphics.RenderTarget2D target)

@@ -45,10 +45,16 @@ public class RoutineTests
         var (world, host) = Worlds.New();
         var h = world.Create("h").AddComponent<RoutineHost>();
         var trace = new List<string>();
+        IEnumerator Innermost()
+        {
+            trace.Add("innermost");
+            yield return null;
+        }
         IEnumerator Inner()
         {
             trace.Add("inner");
             yield return null;
+            yield return Innermost();
             trace.Add("inner done");
         }
         IEnumerator Outer()
@@ -62,9 +68,35 @@ public class RoutineTests
         }
         var r = h.StartRoutine(Outer());
         Assert.Equal(["outer", "inner"], trace);
-        host.Frames(4);
-        Assert.Equal(["outer", "inner", "inner done", "after inner", "after other 2"], trace);
+        host.Frames(5);
+        Assert.Equal(["outer", "inner", "innermost", "inner done", "after inner", "after other 2"], trace);
         Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void A_kept_wait_set_anew_before_each_yield_waits_the_time_it_had_when_yielded()
+    {
+        var (world, host) = Worlds.New();
+        host.FrameSeconds = 0.1;
+        var h = world.Create("h").AddComponent<RoutineHost>();
+        var resumed = new List<long>();
+        var wait = new WaitForSeconds(0);
+        IEnumerator Pauses()
+        {
+            foreach (var seconds in new[] { 0.25f, 0.05f, 0.45f })
+            {
+                wait.Seconds = seconds;
+                yield return wait;
+                resumed.Add(world.Clock.FrameCount);
+            }
+        }
+        var start = world.Clock.FrameCount;
+        h.StartRoutine(Pauses());
+        // Changed while it is being waited on, the wait keeps the time it was yielded with.
+        host.Frame();
+        wait.Seconds = 10;
+        host.Frames(12);
+        Assert.Equal([start + 3, start + 4, start + 9], resumed);
     }
 
     [Fact]
