@@ -70,7 +70,7 @@ public static class GameArt
     {
         var size = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var r in recipes) size[Family(r.Name)] = size.GetValueOrDefault(Family(r.Name)) + (long)r.Width * r.Height;
-        return recipes.Select(r => size[Family(r.Name)] >= OwnPagesFrom ? r with { Group = GroupOf(r.Name) } : r).ToList();
+        return recipes.Select(r => size[Family(r.Name)] >= OwnPagesFrom || IsFountain(r.Name) ? r with { Group = GroupOf(r.Name) } : r).ToList();
     }
 
     /// <summary>
@@ -88,6 +88,10 @@ public static class GameArt
         var part = name[family.Length..].Split('_', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(w => w != "ani" && !w.All(char.IsAsciiDigit));
         return part is null ? family : $"{family}_{part}";
     }
+
+    // A whole fountain is drawn at full size on the photo card, and its thin water arcs fray in the blocks a page of
+    // the many small pictures passes with: on a page of its own the page's gate weighs them alone.
+    private static bool IsFountain(string name) => name.StartsWith("fountain", StringComparison.Ordinal) && Family(name) == name;
 
     public static string Family(string name)
     {

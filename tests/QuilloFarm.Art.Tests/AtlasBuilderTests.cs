@@ -79,10 +79,12 @@ public sealed class AtlasBuilderTests
         var grouped = GameArt.Grouped([
             Of("q1_ani_walk_left_00", 400), Of("q1_ani_walk_up_01", 400), Of("q1_ani_stand_00", 400), Of("q1_ani_stand_like_02", 400),
             Of("pet3_walk_left_00", 400), Of("pet3_stand_like_00", 400), Of("fountain1_fill4_02", 400), Of("fountain1_fill0_00", 400),
-            Of("title_sky", 600), Of("title_03", 400), Of("title_prompt", 100), Of("hud_level", 100), Of("kr_notice", 600)]);
+            Of("title_sky", 600), Of("title_03", 400), Of("title_prompt", 100), Of("hud_level", 100), Of("kr_notice", 600),
+            Of("fountain2", 100)]);
 
+        // A whole fountain, small as it is, gets a page of its own.
         Assert.Equal(["q1_walk", "q1_walk", "q1_stand", "q1_stand", "pet3", "pet3", "fountain1_fill4", "fountain1_fill0",
-            "title_sky", "title", "title", "", "kr"], grouped.Select(r => r.Group));
+            "title_sky", "title", "title", "", "kr", "fountain2"], grouped.Select(r => r.Group));
         Assert.Equal("pet12", GameArt.Family("pet12_stand_00"));
     }
 
