@@ -4,6 +4,8 @@
 #   bench/cluster-load.sh [seconds per shape] [entries]
 # QUILLOFARM_BENCH_CONNECTIONS (default 64,256) gives the calls in flight, a table each; QUILLOFARM_BENCH_BEFORE_SERVER
 # names another build's QuilloFarm.Server.dll, run as two more nodes turn about with this build's.
+# QUILLOFARM_BENCH_PIN=N runs each node on N cores of its own and PostgreSQL, Redis, nginx and the load on theirs
+# (taskset), as separate machines would; unset, every part shares every core as before.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 services=$(mktemp -d)

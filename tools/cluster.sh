@@ -21,7 +21,8 @@ up)
   chmod 711 "$state"
   dotnet build src/QuilloFarm.Server -c Release -v q -clp:NoSummary >/dev/null
   dll=$(pwd)/src/QuilloFarm.Server/bin/Release/net10.0/QuilloFarm.Server.dll
-  env_file=$(tools/shared-services.sh up "$state/services")
+  # Players play on it: an acknowledged save must survive a crash of the machine, not only of a node.
+  env_file=$(SERVICES_DURABLE=1 tools/shared-services.sh up "$state/services")
   # shellcheck disable=SC1090
   . "$env_file"
   site_key=$(head -c 32 /dev/urandom | base64)

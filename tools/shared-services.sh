@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Starts a throw-away PostgreSQL and Redis on free loopback ports in FOLDER (installing Debian's packages when
-# missing) and writes FOLDER/env with QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS.
+# missing) and writes FOLDER/env with QUILLOFARM_TEST_POSTGRES and QUILLOFARM_TEST_REDIS. PostgreSQL skips fsync, as
+# tests and benches want, unless SERVICES_DURABLE=1 (a cluster that holds players' saves).
 #   tools/shared-services.sh up FOLDER     tools/shared-services.sh down FOLDER
 set -euo pipefail
 cmd=${1:?up or down}
@@ -25,8 +26,10 @@ up)
   run=()
   if [ "$(id -u)" -eq 0 ]; then chown postgres "$dir"; run=(runuser -u postgres --); fi
   pg_port=$(free_port)
+  sync="-c fsync=off"
+  [ "${SERVICES_DURABLE:-}" = 1 ] && sync=""
   "${run[@]}" "$bin/initdb" -D "$dir/pg" -U quillofarm --auth=trust -E UTF8 --locale=C.UTF-8 >/dev/null
-  "${run[@]}" "$bin/pg_ctl" -D "$dir/pg" -l "$dir/pg.log" -w -o "-p $pg_port -k $dir -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300" start >/dev/null
+  "${run[@]}" "$bin/pg_ctl" -D "$dir/pg" -l "$dir/pg.log" -w -o "-p $pg_port -k $dir -c listen_addresses=127.0.0.1 $sync -c max_connections=300" start >/dev/null
   "${run[@]}" "$bin/createdb" -h 127.0.0.1 -p "$pg_port" -U quillofarm quillofarm
   redis_port=$(free_port)
   redis-server --port "$redis_port" --bind 127.0.0.1 --save "" --appendonly no --daemonize yes \

@@ -14,7 +14,7 @@ public sealed class ArtLibrary
 {
     private readonly Dictionary<string, SpriteAtlas> _atlases;
     private readonly Dictionary<string, AnimationClip> _clips;
-    private readonly IReadOnlyDictionary<string, SoundClip> _sounds;
+    private IReadOnlyDictionary<string, SoundClip> _sounds;
     private readonly Action<string> _log;
 
     private ArtLibrary(Dictionary<string, SpriteAtlas> atlases, Dictionary<string, AnimationClip> clips,
@@ -36,6 +36,16 @@ public sealed class ArtLibrary
     public IReadOnlyCollection<SpriteAtlas> Atlases => _atlases.Values;
     public IReadOnlyCollection<AnimationClip> Clips => _clips.Values;
     public IReadOnlyCollection<SoundClip> Sounds => _sounds.Values.ToList();
+
+    /// <summary>
+    /// The sounds, handed over to the host that plays them: the library lets them go (and has none after), so the
+    /// samples can be freed once the host's sound library holds its own copy.
+    /// </summary>
+    public IReadOnlyCollection<SoundClip> TakeSounds()
+    {
+        var sounds = Interlocked.Exchange(ref _sounds, new Dictionary<string, SoundClip>());
+        return sounds.Values.ToList();
+    }
 
     /// <summary>
     /// Every texture page of every atlas, for the host to upload; the pages of pictures still being painted are left

@@ -221,7 +221,7 @@ public static class Program
     // The sounds, the pictures, and the clips with their animator controllers.
     private static void HandOverArt(DesktopHost host, GameArtLoader art)
     {
-        host.AddSounds(art.Sounds);
+        host.AddSounds(art.TakeSounds());
         // The music starts with the farm's first frame; its sound is made beside the world's build.
         _ = Task.Run(() => host.PrepareSounds(GameWorld.Music));
         art.ProvideTo(host.World);

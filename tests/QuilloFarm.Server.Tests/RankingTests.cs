@@ -1,5 +1,7 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using QuilloFarm.Server.Api;
+using QuilloFarm.Server.Ranking;
 
 namespace QuilloFarm.Server.Tests;
 
@@ -23,6 +25,20 @@ public sealed class RankingTests : IAsyncLifetime
     {
         var body = await p.GetJsonAsync($"/v1/rankings/entries?uuid={_uuids[idx]}&limit={limit}&offset={offset}");
         return ((JsonArray)body["rows"]!).Select(r => Entry(r!)).ToList();
+    }
+
+    // As the server's answers are written.
+    static readonly System.Text.Json.JsonSerializerOptions ServerJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    [Theory]
+    [InlineData("g1", 1, 0L, "")]
+    [InlineData("g00000042", 1_000_000, long.MaxValue, "1|퀼로|10")]
+    [InlineData("g\"q\\", 7, -3L, "a\"b\\c\u0001 </script> 🌸 \u2028")]
+    public void Own_rank_written_straight_is_the_same_answer_as_the_typed_cells(string gamer, int rank, long score, string info)
+    {
+        var e = new RankedEntry(rank, gamer, score, info);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(TypedCells.Rows([TypedCells.Entry(e)]), ServerJson),
+            System.Text.Encoding.UTF8.GetString(TypedCells.EntryRowBytes(e)));
     }
 
     [Fact]

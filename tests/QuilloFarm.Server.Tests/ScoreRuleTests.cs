@@ -68,6 +68,26 @@ public sealed class ScoreRuleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Weeks_published_by_the_operator_rule_the_next_submission()
+    {
+        var p = await SiteMember.PlayerAsync(_t, "reweek@example.com");
+        Assert.Equal(HttpStatusCode.NoContent, (await p.SubmitAsync(_uuids[0], 1, 5, "1|WEEK|2")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await p.SubmitAsync(_uuids[4], 5, 5, "1|WEEK|2")).StatusCode);
+        // The season moved three weeks earlier: week 1 has long ended, and the fourth week (the fifth ranking's) has begun.
+        var weeks = string.Concat(Enumerable.Range(0, 4).Select(w =>
+            $"{w + 1},Week_{w + 1},{w + 1},Ranking_Name_{w + 1},Ranking_Push_{w + 1},{Day(w)},{Day(w + 1)},10,,prize_week{w + 1}.png,\n"));
+        var published = await _t.Http.SendAsync(_t.Admin(HttpMethod.Put, "/admin/charts/KFF_Table_Ranking", new StringContent(
+            "No,key,Week,TextId_Name,TextId_Push,StartDate,EndDate,RewardAmount,LinkPath,ResourcePath,Memo\n" + weeks, System.Text.Encoding.UTF8, "text/csv")));
+        Assert.True(published.IsSuccessStatusCode, await published.Content.ReadAsStringAsync());
+        var closed = await p.SubmitAsync(_uuids[0], 1, 6, "1|WEEK|2");
+        Assert.Equal(HttpStatusCode.Forbidden, closed.StatusCode);
+        Assert.Equal("RankingClosed", (string)(await Player.ErrorOf(closed))["errorCode"]!);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.SubmitAsync(_uuids[4], 5, 5, "1|WEEK|2")).StatusCode);
+
+        string Day(int week) => (_t.Clock.GetUtcNow() - TimeSpan.FromDays(22 - 7 * week)).ToOffset(TimeSpan.FromHours(9)).ToString("yyyy.MM.dd/HH:mm:ss", CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
     public async Task An_old_season_is_closed_to_scores_and_gone_from_reads()
     {
         var p = await SiteMember.PlayerAsync(_t, "old@example.com");

@@ -74,7 +74,7 @@ public sealed class SharedStoreTests
     public async Task An_entry_applied_to_Redis_only_ever_rises_whatever_order_the_answers_arrive_in()
     {
         using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(SharedStore.Redis!);
-        var index = RedisRankingIndex.Open(redis.GetDatabase(), "t_" + Guid.NewGuid().ToString("N") + ":", "r", () => []);
+        var index = await RedisRankingIndex.OpenAsync(redis.GetDatabase(), "t_" + Guid.NewGuid().ToString("N") + ":", "r", () => []);
         // (score, time reached, text) applied in turn, and the entry held after each.
         (long Score, long At, string Info, long HeldScore, string HeldInfo)[] steps =
         [

@@ -1,6 +1,8 @@
 using Npgsql;
 using QuilloFarm.Server.Hosting;
 using QuilloFarm.Server.Operator;
+using QuilloFarm.Server.Ranking;
+using QuilloFarm.Server.Storage;
 using StackExchange.Redis;
 
 namespace QuilloFarm.Bench.Server;
@@ -24,6 +26,21 @@ public static class ClusterLoad
         var size = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
         var postgres = Environment.GetEnvironmentVariable("QUILLOFARM_TEST_POSTGRES") ?? throw new InvalidOperationException("QUILLOFARM_TEST_POSTGRES is not set");
         var redisAddress = Environment.GetEnvironmentVariable("QUILLOFARM_TEST_REDIS") ?? throw new InvalidOperationException("QUILLOFARM_TEST_REDIS is not set");
+        var pgPort = new NpgsqlConnectionStringBuilder(postgres).Port;
+        var redisPort = redisAddress[(redisAddress.LastIndexOf(':') + 1)..];
+        int[] PostgresPids() => ProcessCpu.WithCommandLine($"-p {pgPort} ");
+        int[] RedisPids() => ProcessCpu.WithCommandLine($"redis-server 127.0.0.1:{redisPort}");
+        // QUILLOFARM_BENCH_PIN: cores per node. Each node then runs on cores of its own, and PostgreSQL
+        // (QUILLOFARM_BENCH_PIN_POSTGRES cores, 5 unless set), Redis (1), nginx (2) and the load on theirs.
+        var pins = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_PIN") is { Length: > 0 } perNode
+            ? CpuSets.Plan(Int(perNode), Int(Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_PIN_POSTGRES") ?? "5"), 2)
+            : null;
+        if (pins is not null)
+        {
+            CpuSets.Pin(pins.Postgres, ProcessCpu.WithChildren(PostgresPids()));
+            CpuSets.Pin(pins.Redis, RedisPids());
+            CpuSets.Pin(pins.Load, [Environment.ProcessId]);
+        }
         var folder = Path.Combine(Path.GetTempPath(), "quillofarm-bench", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(folder, "data");
         var ranking = RankingLoad.Create(data, size);
@@ -45,71 +62,103 @@ public static class ClusterLoad
         using var redis = ConnectionMultiplexer.Connect(redisAddress);
         var db = redis.GetDatabase();
         ServerLoad.FillRedis(db, size);
-        using var sqlite = NodeProcess.Start(null, data);
-        using var a = NodeProcess.Start(null, Path.Combine(folder, "a"), onShared);
-        using var b = NodeProcess.Start(null, Path.Combine(folder, "b"), onShared);
-        var balancer = Balancer.Start(Path.Combine(folder, "nginx"), [a.BaseUrl, b.BaseUrl]);
+        // QUILLOFARM_BENCH_SHAPES: which rows to run ("sqlite,one,split,nginx" unless set).
+        var wanted = (Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_SHAPES") ?? "sqlite,one,split,nginx").Split(',');
+        using var sqlite = wanted.Contains("sqlite") ? NodeProcess.Start(null, data, pins?.NodeA) : null;
+        using var a = NodeProcess.Start(null, Path.Combine(folder, "a"), pins?.NodeA, onShared);
+        using var b = NodeProcess.Start(null, Path.Combine(folder, "b"), pins?.NodeB, onShared);
+        var balancer = Balancer.Start(Path.Combine(folder, "nginx"), [a.BaseUrl, b.BaseUrl], pins?.Nginx);
         // QUILLOFARM_BENCH_BEFORE_SERVER: another build's QuilloFarm.Server.dll (an earlier commit's), run as two more
-        // nodes on the same installation, so before and after are measured in one run, turn about.
+        // nodes on the same installation (and the same cores), so before and after are measured in one run, turn about.
         var before = Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_BEFORE_SERVER") is { Length: > 0 } dll ? dll : null;
-        using var a0 = before is null ? null : NodeProcess.Start(before, Path.Combine(folder, "a0"), onShared);
-        using var b0 = before is null ? null : NodeProcess.Start(before, Path.Combine(folder, "b0"), onShared);
-        var balancer0 = a0 is null || b0 is null ? null : Balancer.Start(Path.Combine(folder, "nginx0"), [a0.BaseUrl, b0.BaseUrl]);
+        using var a0 = before is null ? null : NodeProcess.Start(before, Path.Combine(folder, "a0"), pins?.NodeA, onShared);
+        using var b0 = before is null ? null : NodeProcess.Start(before, Path.Combine(folder, "b0"), pins?.NodeB, onShared);
+        var balancer0 = a0 is null || b0 is null ? null : Balancer.Start(Path.Combine(folder, "nginx0"), [a0.BaseUrl, b0.BaseUrl], pins?.Nginx);
         try
         {
             // Each node loads the ranking (into memory or into Redis) before the clock starts.
             foreach (var node in new[] { sqlite, a, b, a0, b0 })
                 if (node is not null) ServerLoad.Warm(node.BaseUrl, ranking.Uuid);
+            if (pins is not null)
+            {
+                Console.WriteLine("CPU sets (cores as the kernel holds them for each process):");
+                Console.WriteLine($"  node A {CpuSets.Of(a.Pid)}{(a0 is null ? "" : $" (before: {CpuSets.Of(a0.Pid)})")}, node B {CpuSets.Of(b.Pid)}{(b0 is null ? "" : $" (before: {CpuSets.Of(b0.Pid)})")}{(sqlite is null ? "" : $", SQLite node {CpuSets.Of(sqlite.Pid)}")}");
+                Console.WriteLine($"  PostgreSQL {string.Join(" ", ProcessCpu.WithChildren(PostgresPids()).Select(CpuSets.Of).Distinct())}, Redis {string.Join(" ", RedisPids().Select(CpuSets.Of).Distinct())}, " +
+                    $"nginx {(balancer is null ? "-" : string.Join(" ", ProcessCpu.WithChildren([balancer.MasterPid]).Select(CpuSets.Of).Distinct()))}, load {CpuSets.Of(Environment.ProcessId)}");
+            }
             // QUILLOFARM_BENCH_CONNECTIONS: the calls in flight at once, a table each (64 and 256 unless set). One
             // node must be kept busy for a second to show what it adds: below that the figure is the round trips'
             // latency, not the capacity.
-            var counts = (Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_CONNECTIONS") ?? "64,256").Split(',')
-                .Select(t => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            var shapes = new List<(string Name, string[] Urls, NodeProcess[] Nodes, Balancer? Front)> { ("SQLite, one node", [sqlite.BaseUrl], [sqlite], null) };
-            if (a0 is not null) shapes.Add(("before: PostgreSQL + Redis, one node", [a0.BaseUrl], [a0], null));
-            shapes.Add(("PostgreSQL + Redis, one node", [a.BaseUrl], [a], null));
-            if (a0 is not null && b0 is not null) shapes.Add(("before: two nodes, load split by the client", [a0.BaseUrl, b0.BaseUrl], [a0, b0], null));
-            shapes.Add(("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl], [a, b], null));
-            if (balancer0 is not null) shapes.Add(("before: two nodes behind nginx", [balancer0.Url], [a0!, b0!], balancer0));
-            if (balancer is not null) shapes.Add(("PostgreSQL + Redis, two nodes behind nginx", [balancer.Url], [a, b], balancer));
-            var pgPort = new NpgsqlConnectionStringBuilder(postgres).Port;
-            var redisPort = redisAddress[(redisAddress.LastIndexOf(':') + 1)..];
+            var counts = (Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_CONNECTIONS") ?? "64,256").Split(',').Select(Int).ToArray();
+            // QUILLOFARM_BENCH_KINDS: which calls to time ("submit,own-rank,time" unless set).
+            var kinds = (Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_KINDS") ?? "submit,own-rank,time").Split(',');
+            var shapes = new List<(string Name, string[] Urls, NodeProcess[] Nodes, Balancer? Front)>();
+            if (sqlite is not null) shapes.Add(("SQLite, one node", [sqlite.BaseUrl], [sqlite], null));
+            if (wanted.Contains("one"))
+            {
+                if (a0 is not null) shapes.Add(("before: PostgreSQL + Redis, one node", [a0.BaseUrl], [a0], null));
+                shapes.Add(("PostgreSQL + Redis, one node", [a.BaseUrl], [a], null));
+            }
+            if (wanted.Contains("split"))
+            {
+                if (a0 is not null && b0 is not null) shapes.Add(("before: two nodes, load split by the client", [a0.BaseUrl, b0.BaseUrl], [a0, b0], null));
+                shapes.Add(("PostgreSQL + Redis, two nodes, load split by the client", [a.BaseUrl, b.BaseUrl], [a, b], null));
+            }
+            if (wanted.Contains("nginx"))
+            {
+                if (balancer0 is not null) shapes.Add(("before: two nodes behind nginx", [balancer0.Url], [a0!, b0!], balancer0));
+                if (balancer is not null) shapes.Add(("PostgreSQL + Redis, two nodes behind nginx", [balancer.Url], [a, b], balancer));
+            }
+            // The node's own rank script, run from the load: what Redis does for an own-rank call, without HTTP.
+            var script = RedisRankingIndex.OpenAsync(db, prefix, ranking.Uuid, () => []).GetAwaiter().GetResult();
+            var marks = new SharedState.Revocations(db, prefix);
             // QUILLOFARM_BENCH_ROUNDS: each shape measured that many times, every shape once per round, so the noise of
             // a shared machine falls on all of them alike; a row gives the median round of its shape.
-            var rounds = int.Parse(Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_ROUNDS") ?? "1", System.Globalization.CultureInfo.InvariantCulture);
+            var rounds = Int(Environment.GetEnvironmentVariable("QUILLOFARM_BENCH_ROUNDS") ?? "1");
+            var none = new ServerLoad.Figures(double.NaN, double.NaN, double.NaN, 0);
             foreach (var connections in counts)
             {
                 var measured = shapes.Select(_ => new List<(ServerLoad.Figures Submit, string SubmitCpu, ServerLoad.Figures Rank, string RankCpu, ServerLoad.Figures Trivial)>()).ToArray();
-                var rawRounds = new List<(ServerLoad.Figures Zadd, ServerLoad.Figures Rank, string Cpu)>();
+                var rawRounds = new List<(ServerLoad.Figures Zadd, ServerLoad.Figures Rank, string Cpu, ServerLoad.Figures Script)>();
                 for (var round = 0; round < rounds; round++)
                 {
                     for (var i = 0; i < shapes.Count; i++)
                     {
                         var shape = shapes[i];
-                        // Cores kept busy per process while the shape ran: the nodes, the balancer, the services and
-                        // the load itself, all on one machine.
-                        var cpu = new ProcessCpu(
-                            ("nodes", () => shape.Nodes.Select(n => n.Pid).ToArray(), true),
-                            ("nginx", () => shape.Front is null ? [] : [shape.Front.MasterPid], true),
-                            ("PostgreSQL", () => ProcessCpu.WithCommandLine($"-p {pgPort} "), true),
-                            ("Redis", () => ProcessCpu.WithCommandLine($"redis-server 127.0.0.1:{redisPort}"), false),
-                            ("load", () => [Environment.ProcessId], false));
-                        cpu.Start();
-                        var submit = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "submit", seconds)["submit"];
-                        var submitCpu = cpu.Stop();
-                        cpu.Start();
-                        var rank = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "own-rank", seconds)["own-rank"];
-                        var rankCpu = cpu.Stop();
+                        // Cores kept busy per process while the shape ran: each node, the balancer, the services and
+                        // the load itself; with CPU sets, beside the size of each one's set.
+                        var cpu = new ProcessCpu([
+                            .. shape.Nodes.Select(n => (n == a || n == a0 ? "node A" : n == b || n == b0 ? "node B" : "node", (Func<int[]>)(() => [n.Pid]), true, pins?.NodeA.Length ?? 0)),
+                            ("nginx", () => shape.Front is null ? [] : [shape.Front.MasterPid], true, shape.Front is null ? 0 : pins?.Nginx.Length ?? 0),
+                            ("PostgreSQL", PostgresPids, true, pins?.Postgres.Length ?? 0),
+                            ("Redis", RedisPids, false, pins?.Redis.Length ?? 0),
+                            ("load", () => [Environment.ProcessId], false, pins?.Load.Length ?? 0)]);
+                        string Timed(string kind, out ServerLoad.Figures figures)
+                        {
+                            if (!kinds.Contains(kind))
+                            {
+                                figures = none;
+                                return "";
+                            }
+                            cpu.Start();
+                            figures = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, kind, seconds)[kind];
+                            return cpu.Stop();
+                        }
+                        var submitCpu = Timed("submit", out var submit);
+                        var rankCpu = Timed("own-rank", out var rank);
                         // The same calls in flight on an endpoint that asks no store: what HTTP itself costs here.
-                        var trivial = ServerLoad.RunServer(shape.Urls, ranking.Uuid, connections, "time", seconds)["time"];
+                        Timed("time", out var trivial);
                         measured[i].Add((submit, submitCpu, rank, rankCpu, trivial));
                     }
-                    var cpuRedis = new ProcessCpu(("Redis", () => ProcessCpu.WithCommandLine($"redis-server 127.0.0.1:{redisPort}"), false),
-                        ("load", () => [Environment.ProcessId], false));
+                    var cpuRedis = new ProcessCpu(("Redis", RedisPids, false, pins?.Redis.Length ?? 0), ("load", () => [Environment.ProcessId], false, pins?.Load.Length ?? 0));
                     cpuRedis.Start();
                     var raw = ServerLoad.RunRedis(db, size, connections, "own-rank", seconds)["own-rank"];
                     var rawCpu = cpuRedis.Stop();
-                    rawRounds.Add((ServerLoad.RunRedis(db, size, connections, "submit", seconds)["submit"], raw, rawCpu));
+                    var players = Math.Min(connections, RankingLoad.MaxSessions);
+                    var markKeys = Enumerable.Range(0, players).Select(p => marks.Key(QuilloFarm.Server.Security.Tokens.HashToken(RankingLoad.Token(p)))).ToArray();
+                    var scripted = ServerLoad.Measure(connections, "own-rank", seconds, async (w, _) =>
+                        (await script.FindUnlessMarkedAsync(RankingLoad.Player(w % players), markKeys[w % players])).Entry is not null)["own-rank"];
+                    rawRounds.Add((kinds.Contains("submit") ? ServerLoad.RunRedis(db, size, connections, "submit", seconds)["submit"] : none, raw, rawCpu, scripted));
                 }
                 Console.WriteLine();
                 Console.WriteLine($"| {size:N0} entries, {connections} connections{(rounds > 1 ? $", median of {rounds} rounds" : "")} | submissions/s | submit p50 ms | submit p99 ms | own-rank/s | own-rank p50 ms | own-rank p99 ms | GET /v1/time/s | p50 ms | cores busy, submissions | cores busy, own rank |");
@@ -124,6 +173,7 @@ public static class ClusterLoad
                 }
                 var rawRank = Median(rawRounds, r => -r.Rank.P50);
                 Console.WriteLine($"| raw Redis ZADD / ZREVRANK | {Median(rawRounds, r => r.Zadd.OpsPerSecond).Zadd} | {rawRank.Rank} | | | | {rawRank.Cpu} |");
+                Console.WriteLine($"| raw Redis, the node's own-rank script | | | | {Median(rawRounds, r => -r.Script.P50).Script} | | | | |");
                 Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             }
         }
@@ -136,6 +186,8 @@ public static class ClusterLoad
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    static int Int(string text) => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
 
     // The middle round by the figure given (its other figures with it).
     static T Median<T>(List<T> rounds, Func<T, double> by) => rounds.OrderBy(by).ElementAt(rounds.Count / 2);
@@ -156,10 +208,12 @@ sealed class NodeProcess : IDisposable
     public int Pid => _process.Id;
 
     /// <param name="dll">the server to run; null for this build's</param>
-    public static NodeProcess Start(string? dll, string data, params string[] more)
+    /// <param name="cpus">the cores it runs on (taskset); null for any</param>
+    public static NodeProcess Start(string? dll, string data, int[]? cpus, params string[] more)
     {
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string[] args = [dll ?? typeof(ServerApp).Assembly.Location, "--data", data, "--urls", "http://127.0.0.1:0", "--PasswordIterations", "1000",
+        var psi = new System.Diagnostics.ProcessStartInfo(cpus is null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // taskset runs dotnet in its own process: the pid stays the node's.
+        string[] args = [.. cpus is null ? Array.Empty<string>() : ["-c", CpuSets.List(cpus), "dotnet"], dll ?? typeof(ServerApp).Assembly.Location, "--data", data, "--urls", "http://127.0.0.1:0", "--PasswordIterations", "1000",
             "--SubmissionsPerMinute", $"{int.MaxValue}", "--RowWritesPerMinute", $"{int.MaxValue}", "--LogLimitPerAccount", $"{int.MaxValue}", .. more];
         foreach (var arg in args) psi.ArgumentList.Add(arg);
         var process = System.Diagnostics.Process.Start(psi)!;
@@ -207,7 +261,8 @@ sealed class Balancer : IDisposable
         Url = url;
     }
 
-    public static Balancer? Start(string folder, string[] nodes)
+    /// <param name="cpus">the cores its workers run on, one worker each; null for any</param>
+    public static Balancer? Start(string folder, string[] nodes, int[]? cpus)
     {
         var nginx = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists);
         if (nginx is null)
@@ -227,7 +282,7 @@ sealed class Balancer : IDisposable
             pid {{folder}}/nginx.pid;
             error_log {{folder}}/error.log;
             daemon on;
-            worker_processes auto;
+            worker_processes {{(cpus is null ? "auto" : cpus.Length.ToString(System.Globalization.CultureInfo.InvariantCulture))}};
             events { worker_connections 8192; }
             http {
               access_log off;
@@ -250,7 +305,9 @@ sealed class Balancer : IDisposable
               }
             }
             """);
-        using var p = System.Diagnostics.Process.Start(nginx, ["-c", Path.Combine(folder, "nginx.conf"), "-p", folder]);
+        using var p = cpus is null
+            ? System.Diagnostics.Process.Start(nginx, ["-c", Path.Combine(folder, "nginx.conf"), "-p", folder])
+            : System.Diagnostics.Process.Start("taskset", ["-c", CpuSets.List(cpus), nginx, "-c", Path.Combine(folder, "nginx.conf"), "-p", folder]);
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException("nginx did not start; see " + Path.Combine(folder, "error.log"));
         return new Balancer(folder, $"http://127.0.0.1:{port}");

@@ -8,11 +8,12 @@ namespace QuilloFarm.Bench.Server;
 /// </summary>
 sealed class ProcessCpu
 {
-    readonly (string Name, Func<int[]> Roots, bool Children)[] _groups;
+    readonly (string Name, Func<int[]> Roots, bool Children, int Cores)[] _groups;
     long[] _ticks = [];
     long _startedAt;
 
-    public ProcessCpu(params (string Name, Func<int[]> Roots, bool Children)[] groups) => _groups = groups;
+    /// <param name="groups">Cores: the size of the group's CPU set, shown beside its use; 0 when not pinned</param>
+    public ProcessCpu(params (string Name, Func<int[]> Roots, bool Children, int Cores)[] groups) => _groups = groups;
 
     public void Start()
     {
@@ -20,18 +21,19 @@ sealed class ProcessCpu
         _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Cores busy per group since <see cref="Start"/>, as "name 1.2 / name 0.4".</summary>
+    /// <summary>Cores busy per group since <see cref="Start"/>, as "name 1.2 / name 0.4", a pinned one as "name 1.9 of 2".</summary>
     public string Stop()
     {
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
         return string.Join(" / ", _groups.Select((g, i) =>
-            $"{g.Name} {(Ticks(g.Roots(), g.Children) - _ticks[i]) / 100.0 / seconds:F1}"));
+            $"{g.Name} {(Ticks(g.Roots(), g.Children) - _ticks[i]) / 100.0 / seconds:F1}{(g.Cores > 0 ? $" of {g.Cores}" : "")}"));
     }
 
-    // Clock ticks (USER_HZ, 100 on Linux) of the roots, and when asked of every process below them.
-    static long Ticks(int[] roots, bool children)
+    /// <summary>The roots and every process below them.</summary>
+    public static int[] WithChildren(int[] roots) => [.. Below(All(), roots, true)];
+
+    static HashSet<int> Below(Dictionary<int, (int Parent, long Ticks, long Reaped)> stats, int[] roots, bool children)
     {
-        var stats = All();
         var wanted = new HashSet<int>(roots);
         var grew = children;
         while (grew)
@@ -40,6 +42,14 @@ sealed class ProcessCpu
             foreach (var (pid, (parent, _, _)) in stats)
                 if (!wanted.Contains(pid) && wanted.Contains(parent)) grew = wanted.Add(pid) | grew;
         }
+        return wanted;
+    }
+
+    // Clock ticks (USER_HZ, 100 on Linux) of the roots, and when asked of every process below them.
+    static long Ticks(int[] roots, bool children)
+    {
+        var stats = All();
+        var wanted = Below(stats, roots, children);
         // With children, also the time of those already exited and reaped (PostgreSQL's backends come and go).
         return wanted.Sum(p => stats.TryGetValue(p, out var s) ? s.Ticks + (children ? s.Reaped : 0) : 0);
     }

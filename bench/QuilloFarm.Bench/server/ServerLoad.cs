@@ -230,7 +230,7 @@ public static class ServerLoad
     /// <paramref name="connections"/> workers calling in a loop for the time given, figures per kind of call; "mixed"
     /// gives each kind a third of the workers.
     /// </summary>
-    static Dictionary<string, Figures> Measure(int connections, string shape, double seconds, Func<int, string, Task<bool>> call)
+    internal static Dictionary<string, Figures> Measure(int connections, string shape, double seconds, Func<int, string, Task<bool>> call)
     {
         var kinds = Enumerable.Range(0, connections).Select(w => shape == "mixed" ? Shapes[w % 3] : shape).ToArray();
         var latencies = kinds.Select(_ => new List<double>()).ToArray();

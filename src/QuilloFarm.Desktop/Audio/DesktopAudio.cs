@@ -7,12 +7,16 @@ namespace QuilloFarm.Desktop.Audio;
 
 /// <summary>
 /// Plays the synthesized clips through MonoGame's sound effects. Each clip is turned into a sound effect the first
-/// time it is played. When there is no sound device the first attempt fails, is logged once, and from then on every
+/// time it is played; the sound library then holds its own copy of the samples, so the clip's are let go (the music
+/// alone is 3 MB). When there is no sound device the first attempt fails, is logged once, and from then on every
 /// player keeps time silently: the game goes on muted and never sees an error.
 /// </summary>
 public sealed class DesktopAudio : IAudio, IDisposable
 {
+    // The clips whose samples have not been handed to the sound library yet, and how long every clip plays.
     private readonly Dictionary<string, PcmClip> _clips = new(StringComparer.Ordinal);
+    // Read without the lock: a player asking for a clip on the frame thread does not wait for an effect being made.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, TimeSpan> _durations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundEffect> _effects = new(StringComparer.Ordinal);
     private readonly ILog _log;
     private readonly Func<TimeSpan> _clock;
@@ -23,8 +27,8 @@ public sealed class DesktopAudio : IAudio, IDisposable
     /// <param name="clock">Test seam: the time silent players keep.</param>
     public DesktopAudio(IEnumerable<PcmClip> clips, ILog log, bool muted = false, Func<TimeSpan>? clock = null)
     {
-        foreach (var clip in clips) _clips[clip.Name] = clip;
         _log = log;
+        foreach (var clip in clips) AddClip(clip);
         IsMuted = muted;
         var watch = Stopwatch.StartNew();
         _clock = clock ?? (() => watch.Elapsed);
@@ -41,21 +45,33 @@ public sealed class DesktopAudio : IAudio, IDisposable
     public bool HasClip(string clipName)
     {
         ArgumentNullException.ThrowIfNull(clipName);
-        return _clips.ContainsKey(clipName);
+        return _durations.ContainsKey(clipName);
     }
 
-    /// <summary>Adds or replaces a clip (the art project's sounds arrive after start-up).</summary>
-    public void AddClip(PcmClip clip) => _clips[clip.Name] = clip;
-
-    internal PcmClip Clip(string name) =>
-        _clips.TryGetValue(name, out var clip) ? clip : throw new ArgumentException($"No clip named '{name}'.", nameof(name));
-
-    /// <summary>A new voice for one play of <paramref name="clip"/>: a real sound instance while sound works.</summary>
-    internal IVoice CreateVoice(PcmClip clip)
+    /// <summary>
+    /// Adds a clip (the art project's sounds arrive after start-up). A clip of a name already played keeps the sound it
+    /// was played with.
+    /// </summary>
+    public void AddClip(PcmClip clip)
     {
         lock (_effects)
         {
-            if (Effect(clip) is { } effect)
+            if (!_effects.ContainsKey(clip.Name)) _clips[clip.Name] = clip;
+        }
+        _durations[clip.Name] = clip.Duration;
+    }
+
+    /// <summary>Checks that <paramref name="name"/> is a clip, for players that take a name before they play it.</summary>
+    internal string Clip(string name) =>
+        _durations.ContainsKey(name) ? name : throw new ArgumentException($"No clip named '{name}'.", nameof(name));
+
+    /// <summary>A new voice for one play of the clip <paramref name="name"/>: a real sound instance while sound works.</summary>
+    internal IVoice CreateVoice(string name)
+    {
+        var duration = _durations.TryGetValue(name, out var d) ? d : throw new ArgumentException($"No clip named '{name}'.", nameof(name));
+        lock (_effects)
+        {
+            if (Effect(name) is { } effect)
             {
                 try
                 {
@@ -67,7 +83,7 @@ public sealed class DesktopAudio : IAudio, IDisposable
                 }
             }
         }
-        return new SilentVoice(clip.Duration, _clock);
+        return new SilentVoice(duration, _clock);
     }
 
     /// <summary>
@@ -81,16 +97,17 @@ public sealed class DesktopAudio : IAudio, IDisposable
         {
             lock (_effects)
             {
-                if (_clips.TryGetValue(name, out var clip)) Effect(clip);
+                if (_durations.ContainsKey(name)) Effect(name);
             }
         }
     }
 
     // Under the lock: the clip's effect, made the first time; null once sound is unavailable.
-    private SoundEffect? Effect(PcmClip clip)
+    private SoundEffect? Effect(string name)
     {
         if (IsMuted) return null;
-        if (_effects.TryGetValue(clip.Name, out var effect)) return effect;
+        if (_effects.TryGetValue(name, out var effect)) return effect;
+        var clip = _clips[name];
         try
         {
             effect = new SoundEffect(clip.ToLittleEndianBytes(), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
@@ -100,7 +117,8 @@ public sealed class DesktopAudio : IAudio, IDisposable
             Mute(e);
             return null;
         }
-        _effects[clip.Name] = effect;
+        _effects[name] = effect;
+        _clips.Remove(name);
         return effect;
     }
 

@@ -39,7 +39,7 @@ internal sealed class DesktopAudioPlayer(DesktopAudio audio) : IAudioPlayer
     public void Play()
     {
         if (_clip == null || !audio.HasClip(_clip)) return;
-        _voice ??= audio.CreateVoice(audio.Clip(_clip));
+        _voice ??= audio.CreateVoice(_clip);
         _voice.Volume = _volume;
         _voice.Play(Loop);
     }

@@ -9,7 +9,7 @@ namespace QuilloFarm.Desktop.Audio;
 /// </summary>
 internal sealed class DesktopEffectPlayer(DesktopAudio audio) : IEffectPlayer
 {
-    private readonly List<PcmClip> _loaded = new();
+    private readonly List<string> _loaded = new();
     private Track[] _tracks = [];
     private int _firstHandle = 1;
     private long _plays;
@@ -53,7 +53,7 @@ internal sealed class DesktopEffectPlayer(DesktopAudio audio) : IEffectPlayer
     /// <summary>The handle each track last played and whether it is still sounding (for tests).</summary>
     internal IEnumerable<(int Handle, bool Playing)> Tracks => _tracks.Select(t => (t.Handle, t.Voice?.IsPlaying ?? false));
 
-    private PcmClip ClipOf(int handle)
+    private string ClipOf(int handle)
     {
         var index = handle - _firstHandle;
         if (index < 0 || index >= _loaded.Count)

@@ -24,8 +24,10 @@ public sealed class GameArtLoader
     /// <summary>The art, waiting for it if it is still loading; null when it could not be loaded.</summary>
     public ArtLibrary? Art => _loading.GetAwaiter().GetResult();
 
-    /// <summary>The game's sounds ready to play; none when the art could not be loaded.</summary>
-    public IEnumerable<PcmClip> Sounds => Art is { } art ? ArtSounds.ToPcm(art.Sounds) : [];
+    /// <summary>
+    /// The game's sounds ready to play, handed over once (the art lets them go); none when the art could not be loaded.
+    /// </summary>
+    public IEnumerable<PcmClip> TakeSounds() => Art is { } art ? ArtSounds.ToPcm(art.TakeSounds()) : [];
 
     /// <summary>Gives the world the game's atlases and clips, when there are any.</summary>
     public void ProvideTo(World world)

@@ -97,22 +97,27 @@ public static class FontLibrary
     private static FontSystem? TryLoad(string path, ILog log)
     {
         if (!File.Exists(path)) return null;
+        MappedFont? font = null;
         try
         {
+            // The rasterizer reads tables unchecked and crashes the process on a damaged file; the layout is checked
+            // first.
+            font = MappedFont.Open(path, CheckFontFile);
             // Glyph pages are made lazily; a 1024 page holds a screenful of hangul at the sizes the game uses.
-            var bytes = File.ReadAllBytes(path);
-            // The rasterizer reads tables unchecked and crashes the process on a damaged file; check the layout first.
-            if (CheckFontFile(bytes) is { } fault)
-            {
-                log.Warning($"The font {path} could not be read: {fault}.");
-                return null;
-            }
-            var fonts = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
-            fonts.AddFont(bytes);
+            var fonts = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true, FontLoader = font });
+            // The font system hands these bytes to its loader, which reads the mapped file instead.
+            fonts.AddFont([]);
             return fonts;
+        }
+        catch (InvalidDataException e)
+        {
+            font?.Dispose();
+            log.Warning($"The font {path} could not be read: {e.Message}.");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
+            font?.Dispose();
             log.Warning($"The font {path} could not be read: {e.Message}");
             return null;
         }

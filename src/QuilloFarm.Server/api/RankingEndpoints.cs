@@ -37,7 +37,7 @@ public static class RankingEndpoints
             }
             else entry = await index.FindAsync(Sessions.Caller(ctx).GamerInDate);
             if (entry is null) return ApiError.Of(404, "NoEntry", "no entry in this ranking");
-            return Results.Json(TypedCells.Rows([TypedCells.Entry(entry)]));
+            return Results.Bytes(TypedCells.EntryRowBytes(entry), "application/json; charset=utf-8");
         }).WithMetadata(Sessions.CheckedInScript.Instance);
 
         player.MapGet("/rankings/entries", async (string? uuid, string? limit, string? offset) =>

@@ -40,27 +40,29 @@ public static class Sessions
         {
             var ctx = context.HttpContext;
             var metadata = ctx.GetEndpoint()?.Metadata;
-            if (Token(ctx) is { } token && HttpMethods.IsGet(ctx.Request.Method) && core.SessionCache.Shared is { } shared
+            // Hashed once: every check below asks by the hash.
+            var hash = core.SessionCache.Shared is not null && Token(ctx) is { } token ? Tokens.HashToken(token) : null;
+            if (hash is not null && HttpMethods.IsGet(ctx.Request.Method) && core.SessionCache.Shared is { } shared
                 && metadata?.GetMetadata<CheckedInScript>() is null
-                && core.SessionCache.Find(Tokens.HashToken(token), core.Time.GetUtcNow()) is { Suspended: false } cached)
+                && core.SessionCache.Find(hash, core.Time.GetUtcNow()) is { Suspended: false } cached)
             {
                 // A read on a cached session: its revocation mark is asked beside the handler's own Redis calls (one
                 // round trip for both), and the answer is given only once the mark says the session is live.
-                var live = shared.IsLiveAsync(Tokens.HashToken(token));
+                var live = shared.IsLiveAsync(hash);
                 ctx.Items[AccountKey] = cached;
                 var answer = await next(context);
                 if (await live) return answer;
-                core.SessionCache.ForgetHere("t:" + Tokens.HashToken(token));
+                core.SessionCache.ForgetHere("t:" + hash);
                 // Revoked, or Redis could not tell: the store decides.
                 if (await AccountAsync(ctx, core) is { } account && account.GamerInDate == cached.GamerInDate) return answer;
                 return ApiError.BadSession();
             }
-            if (Token(ctx) is { } written && core.SessionCache.Shared is SharedState.Revocations
+            if (hash is not null && core.SessionCache.Shared is SharedState.Revocations
                 && (metadata?.GetMetadata<CheckedWithLimit>() is not null || metadata?.GetMetadata<CheckedInScript>() is not null)
-                && core.SessionCache.Find(Tokens.HashToken(written), core.Time.GetUtcNow()) is { Suspended: false } cachedWrite)
+                && core.SessionCache.Find(hash, core.Time.GetUtcNow()) is { Suspended: false } cachedWrite)
             {
                 ctx.Items[AccountKey] = cachedWrite;
-                ctx.Items[UncheckedKey] = Tokens.HashToken(written);
+                ctx.Items[UncheckedKey] = hash;
                 var answer = await next(context);
                 // A refusal given before the handler reached its limiter (nothing applied): still checked first.
                 return await ConfirmAsync(ctx, core) ?? answer;

@@ -80,7 +80,7 @@ public sealed class ServerCore : IDisposable
             Store = store;
             SessionCache.Shared = new SharedState.Revocations(Redis.GetDatabase(), settings.RedisPrefix);
             var redis = Redis.GetDatabase();
-            load = r => Task.Run<IRankingIndex>(() => RedisRankingIndex.Open(redis, settings.RedisPrefix, r.Uuid, () => store.ReadEntries(r.Uuid)));
+            load = async r => await RedisRankingIndex.OpenAsync(redis, settings.RedisPrefix, r.Uuid, () => store.ReadEntries(r.Uuid));
         }
         else Store = new SqliteGameStore(Path.Combine(settings.DataFolder, DatabaseFileName), options);
         Rankings = new RankingService(Store, new ScoreRules(Store, settings.ScoreSlack, settings.RankingCloseGrace), settings.WriteQueueCapacity, busy,

@@ -90,7 +90,7 @@ public sealed class RankingService : IDisposable
         if (_sharedDefinitions && Environment.TickCount64 - _defsReadAt > 2000 && Interlocked.Exchange(ref _refreshing, 1) == 0)
         {
             _defsReadAt = Environment.TickCount64;
-            _ = Task.Run(RefreshDefinitions);
+            _ = Task.Run(RefreshDefinitionsAsync);
         }
         return _defs.TryGetValue(uuid, out def);
     }
@@ -106,13 +106,14 @@ public sealed class RankingService : IDisposable
     long _defsReadAt = Environment.TickCount64;
     int _refreshing;
 
-    void RefreshDefinitions()
+    // Asked without holding a thread: a node of two cores has only a couple of pool threads to spare.
+    async Task RefreshDefinitionsAsync()
     {
         try
         {
             foreach (var (uuid, held) in _defs)
             {
-                var fresh = _store.FindRanking(uuid);
+                var fresh = await _store.FindRankingAsync(uuid);
                 // Only over the definition read: a season started here meanwhile has cleared it, and stays cleared.
                 if (fresh is null) _defs.TryRemove(new KeyValuePair<string, RankingDef?>(uuid, held));
                 else _defs.TryUpdate(uuid, fresh, held);
@@ -228,12 +229,27 @@ public sealed class RankingService : IDisposable
         var accepted = new List<(ScoreWrite Write, TaskCompletionSource<ScoreOutcome> Done, IRankingIndex Index, RankEntryRecord? Raised)>(batch.Count);
         // Every player's entry in the index asked for at once: over the network one wait, not one per submission.
         var held = batch.Select(b => HeldEntryAsync(b.Write, b.Held)).ToList();
+        // The score rules' tables, read again meanwhile when due; a batch they cannot be read for fails.
+        Exception? rulesUnread = null;
+        try
+        {
+            await _rules.RefreshAsync();
+        }
+        catch (Exception e)
+        {
+            rulesUnread = e;
+        }
         for (var n = 0; n < batch.Count; n++)
         {
             var (write, done, _) = batch[n];
             try
             {
                 var (index, inIndex) = await held[n];
+                if (rulesUnread is not null)
+                {
+                    done.TrySetException(rulesUnread);
+                    continue;
+                }
                 var key = (write.Ranking.Uuid, write.Owner);
                 RankEntryRecord? previous;
                 // Judged against the player's latest accepted score, even one still on its way to the store.

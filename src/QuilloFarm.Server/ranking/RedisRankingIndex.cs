@@ -26,43 +26,45 @@ public sealed class RedisRankingIndex : IRankingIndex
 
     /// <summary>
     /// The ranking's index, loaded from <paramref name="entriesInOrder"/> once across all nodes: the first node to
-    /// take the load lock fills it, the others wait until it is marked ready. Synchronous on purpose: an awaited
-    /// Redis call may resume on the connection's reader, where a later synchronous call would wait on itself.
+    /// take the load lock fills it, the others wait until it is marked ready. No thread is held while Redis answers:
+    /// under load, with the pool short of threads, blocking calls here timed out. Every await resumes on the thread
+    /// pool, never on the connection's reader, since the entries are read from the store synchronously in between.
     /// </summary>
-    public static RedisRankingIndex Open(IDatabase db, string prefix, string uuid, Func<IEnumerable<RankEntryRecord>> entriesInOrder)
+    public static async Task<RedisRankingIndex> OpenAsync(IDatabase db, string prefix, string uuid, Func<IEnumerable<RankEntryRecord>> entriesInOrder)
     {
         var index = new RedisRankingIndex(db, prefix, uuid);
         RedisKey ready = prefix + "rank-ready:" + uuid, loading = prefix + "rank-loading:" + uuid;
         var token = Guid.NewGuid().ToString("N");
-        while (!db.KeyExists(ready))
+        while (!await db.KeyExistsAsync(ready).ConfigureAwait(ConfigureAwaitOptions.ForceYielding))
         {
-            if (db.StringSet(loading, token, TimeSpan.FromMinutes(5), When.NotExists))
+            if (await db.StringSetAsync(loading, token, TimeSpan.FromMinutes(5), When.NotExists).ConfigureAwait(ConfigureAwaitOptions.ForceYielding))
             {
                 try
                 {
-                    index.Load(entriesInOrder());
-                    db.StringSet(ready, "1");
+                    await index.LoadAsync(entriesInOrder());
+                    await db.StringSetAsync(ready, "1").ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
                 }
                 finally
                 {
-                    db.ScriptEvaluate("if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end", [loading], [token]);
+                    await db.ScriptEvaluateAsync("if redis.call('GET', KEYS[1]) == ARGV[1] then redis.call('DEL', KEYS[1]) end", [loading], [token])
+                        .ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
                 }
             }
-            else Thread.Sleep(50);
+            else await Task.Delay(50);
         }
         return index;
     }
 
-    void Load(IEnumerable<RankEntryRecord> entries)
+    async Task LoadAsync(IEnumerable<RankEntryRecord> entries)
     {
         const int Chunk = 2000;
         var batch = new List<RankEntryRecord>(Chunk);
         foreach (var e in entries)
         {
             batch.Add(e);
-            if (batch.Count == Chunk) LoadChunk(batch);
+            if (batch.Count == Chunk) await LoadChunkAsync(batch);
         }
-        if (batch.Count > 0) LoadChunk(batch);
+        if (batch.Count > 0) await LoadChunkAsync(batch);
     }
 
     // Set only where no entry is held yet: one applied meanwhile by a node is newer than the stored one read here.
@@ -75,7 +77,7 @@ public sealed class RedisRankingIndex : IRankingIndex
         end
         """;
 
-    void LoadChunk(List<RankEntryRecord> batch)
+    async Task LoadChunkAsync(List<RankEntryRecord> batch)
     {
         var args = new RedisValue[batch.Count * 3];
         for (var i = 0; i < batch.Count; i++)
@@ -84,8 +86,8 @@ public sealed class RedisRankingIndex : IRankingIndex
             args[i * 3 + 1] = Member(batch[i].Score, batch[i].ReachedAt, batch[i].GamerInDate);
             args[i * 3 + 2] = batch[i].RankInfo;
         }
-        _db.ScriptEvaluate(LoadScript, [_order, _members, _infos], args);
         batch.Clear();
+        await _db.ScriptEvaluateAsync(LoadScript, [_order, _members, _infos], args).ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
     }
 
     /// <summary>The member bytes of a rank key: lower bytes rank first.</summary>

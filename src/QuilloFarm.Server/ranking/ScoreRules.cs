@@ -42,8 +42,10 @@ public sealed class ScoreRules(IGameStore store, double slack, TimeSpan closeGra
     (string Key, long MaxDrop, IReadOnlyList<(DateTimeOffset Start, DateTimeOffset End)> Weeks)? _cache;
     long _checkedAt = long.MinValue;
 
+    // Marked as read long enough ago to be due: a mark of long.MinValue made "now - mark" overflow to below the
+    // recheck time, so the tables read before a publish were trusted for good.
     /// <summary>Forgets the tables read; called when this process publishes a chart.</summary>
-    public void Invalidate() => Interlocked.Exchange(ref _checkedAt, long.MinValue);
+    public void Invalidate() => Interlocked.Exchange(ref _checkedAt, Environment.TickCount64 - RecheckMilliseconds);
 
     public TimeSpan CloseGrace => closeGrace;
 
@@ -76,30 +78,55 @@ public sealed class ScoreRules(IGameStore store, double slack, TimeSpan closeGra
 
     static DateTimeOffset Max(DateTimeOffset a, DateTimeOffset b) => a > b ? a : b;
 
-    (long MaxDrop, IReadOnlyList<(DateTimeOffset Start, DateTimeOffset End)> Weeks) Tables()
+    /// <summary>
+    /// Reads the tables again when they are due (or were forgotten), without holding a thread while the store
+    /// answers; the score writer calls it before judging each batch. <see cref="Check"/> then judges from what was read.
+    /// </summary>
+    public async ValueTask RefreshAsync()
     {
         var now = Environment.TickCount64;
-        if (_cache is { } fresh && now - Interlocked.Read(ref _checkedAt) < RecheckMilliseconds) return (fresh.MaxDrop, fresh.Weeks);
+        if (_cache is not null && now - Interlocked.Read(ref _checkedAt) < RecheckMilliseconds) return;
         Interlocked.Exchange(ref _checkedAt, now);
+        var charts = (await store.ListChartsAsync()).ToDictionary(c => c.Name, c => c.SelectedFileId, StringComparer.Ordinal);
+        var key = Key(charts);
+        if (_cache is { } c && c.Key == key) return;
+        var rows = new Dictionary<string, List<IReadOnlyDictionary<string, string>>>(StringComparer.Ordinal);
+        foreach (var name in DropCharts.Append(ChartNames.Ranking))
+            rows[name] = charts.TryGetValue(name, out var id) && await store.ReadChartFileAsync(id) is { } json ? ChartRows.FromJson(json) : [];
+        _cache = Read(key, rows);
+    }
+
+    // What was read last; read here, blocking, only when no refresh has run yet.
+    (long MaxDrop, IReadOnlyList<(DateTimeOffset Start, DateTimeOffset End)> Weeks) Tables()
+    {
+        if (_cache is { } held) return (held.MaxDrop, held.Weeks);
+        Interlocked.Exchange(ref _checkedAt, Environment.TickCount64);
         var charts = store.ListCharts().ToDictionary(c => c.Name, c => c.SelectedFileId, StringComparer.Ordinal);
-        var key = string.Join(",", DropCharts.Append(ChartNames.Ranking).Select(n => charts.GetValueOrDefault(n).ToString(CultureInfo.InvariantCulture)));
-        if (_cache is { } c && c.Key == key) return (c.MaxDrop, c.Weeks);
+        var rows = DropCharts.Append(ChartNames.Ranking).ToDictionary(n => n,
+            n => charts.TryGetValue(n, out var id) && store.ReadChartFile(id) is { } json ? ChartRows.FromJson(json) : [], StringComparer.Ordinal);
+        var read = Read(Key(charts), rows);
+        _cache = read;
+        return (read.MaxDrop, read.Weeks);
+    }
+
+    static string Key(Dictionary<string, long> charts) =>
+        string.Join(",", DropCharts.Append(ChartNames.Ranking).Select(n => charts.GetValueOrDefault(n).ToString(CultureInfo.InvariantCulture)));
+
+    static (string Key, long MaxDrop, IReadOnlyList<(DateTimeOffset Start, DateTimeOffset End)> Weeks) Read(string key,
+        Dictionary<string, List<IReadOnlyDictionary<string, string>>> rows)
+    {
         long maxDrop = 0;
         foreach (var name in DropCharts)
-            foreach (var row in Rows(charts, name))
+            foreach (var row in rows[name])
                 foreach (var (column, text) in row)
                     if ((column.EndsWith("HeartAmount", StringComparison.Ordinal) || column == "GetHeart") &&
                         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
                         maxDrop = Math.Max(maxDrop, v);
         if (maxDrop == 0) maxDrop = DefaultMaxDrop;
         var weeks = new List<(DateTimeOffset, DateTimeOffset)>();
-        foreach (var row in Rows(charts, ChartNames.Ranking))
+        foreach (var row in rows[ChartNames.Ranking])
             if (TableDate.TryParse(row.GetValueOrDefault("StartDate") ?? "", out var s) && TableDate.TryParse(row.GetValueOrDefault("EndDate") ?? "", out var e))
                 weeks.Add((new DateTimeOffset(s, Kst), new DateTimeOffset(e, Kst)));
-        _cache = (key, maxDrop, weeks);
-        return (maxDrop, weeks);
+        return (key, maxDrop, weeks);
     }
-
-    List<IReadOnlyDictionary<string, string>> Rows(Dictionary<string, long> charts, string name) =>
-        charts.TryGetValue(name, out var id) && store.ReadChartFile(id) is { } json ? ChartRows.FromJson(json) : [];
 }

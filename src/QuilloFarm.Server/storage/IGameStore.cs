@@ -71,7 +71,11 @@ public interface IGameStore : IDisposable
 
     // charts
     IReadOnlyList<ChartRecord> ListCharts();
+    /// <summary><see cref="ListCharts"/> for a store that reads it over the network.</summary>
+    ValueTask<IReadOnlyList<ChartRecord>> ListChartsAsync() => new(ListCharts());
     string? ReadChartFile(long fileId);
+    /// <summary><see cref="ReadChartFile"/> for a store that reads it over the network.</summary>
+    ValueTask<string?> ReadChartFileAsync(long fileId) => new(ReadChartFile(fileId));
     Task<long> PublishChartAsync(string name, string rowsJson, DateTimeOffset now);
 
     // logs, operator state, members, retention

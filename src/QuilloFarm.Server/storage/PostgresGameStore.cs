@@ -34,6 +34,9 @@ public sealed class PostgresGameStore : IGameStore
         {
             throw new StoreOpenException("the PostgreSQL connection string cannot be read: " + e.Message, e);
         }
+        // The statements run again and again (the score batch, the session touch) are prepared once per connection
+        // unless the operator chose otherwise: planning them anew each time was a large share of PostgreSQL's work.
+        if (!new DbConnectionStringBuilder { ConnectionString = builder.ConnectionString }.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 64;
         _db = NpgsqlDataSource.Create(builder);
         _room = new SemaphoreSlim(options.WriteQueueCapacity);
         _writers = new SemaphoreSlim(Math.Max(1, builder.MaxPoolSize / 2));
@@ -728,10 +731,26 @@ public sealed class PostgresGameStore : IGameStore
         return list;
     }
 
+    public async ValueTask<IReadOnlyList<ChartRecord>> ListChartsAsync()
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await using var cmd = Command(c, "SELECT name, selected_file_id FROM charts ORDER BY name COLLATE \"C\"", null);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<ChartRecord>();
+        while (await r.ReadAsync()) list.Add(new ChartRecord(r.GetString(0), r.GetInt64(1)));
+        return list;
+    }
+
     public string? ReadChartFile(long fileId)
     {
         using var c = _db.OpenConnection();
         return Scalar(c, "SELECT rows_json FROM chart_files WHERE file_id = @f", null, ("f", fileId)) as string;
+    }
+
+    public async ValueTask<string?> ReadChartFileAsync(long fileId)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        return await ScalarAsync(c, "SELECT rows_json FROM chart_files WHERE file_id = @f", null, ("f", fileId)) as string;
     }
 
     public Task<long> PublishChartAsync(string name, string rowsJson, DateTimeOffset now) =>

@@ -103,6 +103,35 @@ public class DesktopAudioTests
         while (player.IsPlaying && DateTime.UtcNow < deadline) Thread.Sleep(20);
         Assert.False(player.IsPlaying);
     }
+
+    [Fact]
+    public void Once_the_sound_library_holds_a_clip_its_samples_are_let_go_and_it_still_plays()
+    {
+        SoundDeviceProbe.PrepareEnvironment();
+        var (audio, samples) = WithClipNobodyElseHolds();
+        using (audio)
+        {
+            audio.Prepare(["bgm"]);
+            Assert.False(audio.IsMuted, string.Join("\n", _log.Entries.Select(e => e.Message)));
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Assert.False(samples.IsAlive);
+            var player = audio.CreatePlayer();
+            player.Clip = "bgm";
+            player.Volume = 0;
+            player.Play();
+            Assert.True(player.IsPlaying);
+            Assert.True(audio.HasClip("bgm"));
+        }
+    }
+
+    // Not inlined, so no local of the test keeps the samples alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (DesktopAudio, WeakReference) WithClipNobodyElseHolds()
+    {
+        var clip = Tone("bgm", 0.3, channels: 2);
+        return (new DesktopAudio([clip], _log), new WeakReference(clip.Samples));
+    }
 }
 
 public class SoundDeviceProbeTests
