@@ -72,6 +72,14 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> as above, in <paramref name="reuse"/> if that is an ended routine of this
+    /// component that the caller alone holds: it is then returned, run again, instead of a new handle. One still
+    /// running, or of another component, is left alone. For routines started all through play; the body must be one
+    /// that can start over too (an iterator method makes a new one at each call).
+    /// </summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
+
     /// <summary>Stops one routine of this component; a null or finished handle is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {

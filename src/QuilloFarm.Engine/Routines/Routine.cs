@@ -23,6 +23,22 @@ public sealed class Routine
         _top = body;
     }
 
+    /// <summary>How many times the routine was run again; the scheduler's place for an earlier run holds an older one.</summary>
+    internal int generation;
+
+    /// <summary>Runs this ended routine again with <paramref name="body"/>, as one just started.</summary>
+    internal Routine Renew(IEnumerator body)
+    {
+        generation++;
+        IsDone = false;
+        _top = body;
+        _callers?.Clear();
+        _wait = null;
+        _resumeAt = 0;
+        _yieldFrame = 0;
+        return this;
+    }
+
     public Component Owner { get; }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
@@ -57,8 +73,18 @@ public sealed class Routine
         };
     }
 
+    /// <summary>Inside <see cref="Step"/>: ended there, it may not start over until the step is out of it.</summary>
+    internal bool IsStepping { get; private set; }
+
     /// <summary>Runs the body up to its next wait. Exceptions end the routine and go to the caller.</summary>
     internal void Step(GameClock clock)
+    {
+        IsStepping = true;
+        try { StepBody(clock); }
+        finally { IsStepping = false; }
+    }
+
+    private void StepBody(GameClock clock)
     {
         while (!IsDone)
         {

@@ -6,7 +6,9 @@ namespace QuilloFarm.Engine;
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _running = new();
+    // Each routine with the run it is here for: one run again is added anew, and its earlier place is passed over
+    // until the step takes it out.
+    private readonly List<Entry> _running = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -14,9 +16,9 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
-        var routine = new Routine(owner, body);
+        var routine = reuse is { IsDone: true, IsStepping: false } ended && ReferenceEquals(ended.Owner, owner) ? ended.Renew(body) : new Routine(owner, body);
         if (!owner.GameObject.ActiveInHierarchy || owner.isDestroyed)
         {
             _world.Report(new InvalidOperationException(
@@ -25,7 +27,7 @@ public sealed class RoutineScheduler
             return routine;
         }
         (owner.routines ??= new List<Routine>()).Add(routine);
-        _running.Add(routine);
+        _running.Add(new Entry(routine, routine.generation));
         Run(routine);
         return routine;
     }
@@ -44,10 +46,10 @@ public sealed class RoutineScheduler
         var count = _running.Count;
         for (var i = 0; i < count && i < _running.Count; i++)
         {
-            var r = _running[i];
-            if (r.IsReady(_world.Clock, phase)) Run(r);
+            var (r, run) = _running[i];
+            if (run == r.generation && r.IsReady(_world.Clock, phase)) Run(r);
         }
-        _running.RemoveAll(r => r.IsDone);
+        _running.RemoveAll(static e => e.Generation != e.Routine.generation || e.Routine.IsDone);
     }
 
     private void Run(Routine routine)
@@ -55,4 +57,6 @@ public sealed class RoutineScheduler
         try { routine.Step(_world.Clock); }
         catch (Exception e) { _world.Report(e); }
     }
+
+    private readonly record struct Entry(Routine Routine, int Generation);
 }

@@ -2,35 +2,38 @@ using System.Numerics;
 
 namespace QuilloFarm.Engine;
 
-/// <summary>Tweens of a transform's position and scale; each is addressed by the transform.</summary>
+/// <summary>
+/// Tweens of a transform's position and scale; each is addressed by the transform. Each may be given an ended tween of
+/// the same kind on the same transform to run again instead of a new one (see the runner's <c>To</c>).
+/// </summary>
 public static class TransformTweens
 {
     /// <summary>Moves the world position to <paramref name="end"/>.</summary>
-    public static Tweener<Vector3> TweenMove(this Transform tr, Vector3 end, float duration)
-        => Runner(tr).To(tr, Of(tr).Position, Of(tr).SetPosition, end, duration);
+    public static Tweener<Vector3> TweenMove(this Transform tr, Vector3 end, float duration, Tweener<Vector3>? reuse = null)
+        => Runner(tr).To(tr, Of(tr).Position, Of(tr).SetPosition, end, duration, reuse);
 
-    public static Tweener<Vector3> TweenLocalMove(this Transform tr, Vector3 end, float duration)
-        => Runner(tr).To(tr, Of(tr).LocalPosition, Of(tr).SetLocalPosition, end, duration);
+    public static Tweener<Vector3> TweenLocalMove(this Transform tr, Vector3 end, float duration, Tweener<Vector3>? reuse = null)
+        => Runner(tr).To(tr, Of(tr).LocalPosition, Of(tr).SetLocalPosition, end, duration, reuse);
 
     /// <summary>Moves only the world x; the other axes stay free for other tweens or code.</summary>
-    public static Tweener<float> TweenMoveX(this Transform tr, float end, float duration)
-        => Runner(tr).To(tr, Of(tr).X, Of(tr).SetX, end, duration);
+    public static Tweener<float> TweenMoveX(this Transform tr, float end, float duration, Tweener<float>? reuse = null)
+        => Runner(tr).To(tr, Of(tr).X, Of(tr).SetX, end, duration, reuse);
 
-    public static Tweener<float> TweenMoveY(this Transform tr, float end, float duration)
-        => Runner(tr).To(tr, Of(tr).Y, Of(tr).SetY, end, duration);
+    public static Tweener<float> TweenMoveY(this Transform tr, float end, float duration, Tweener<float>? reuse = null)
+        => Runner(tr).To(tr, Of(tr).Y, Of(tr).SetY, end, duration, reuse);
 
-    public static Tweener<float> TweenLocalMoveX(this Transform tr, float end, float duration)
-        => Runner(tr).To(tr, Of(tr).LocalX, Of(tr).SetLocalX, end, duration);
+    public static Tweener<float> TweenLocalMoveX(this Transform tr, float end, float duration, Tweener<float>? reuse = null)
+        => Runner(tr).To(tr, Of(tr).LocalX, Of(tr).SetLocalX, end, duration, reuse);
 
-    public static Tweener<float> TweenLocalMoveY(this Transform tr, float end, float duration)
-        => Runner(tr).To(tr, Of(tr).LocalY, Of(tr).SetLocalY, end, duration);
+    public static Tweener<float> TweenLocalMoveY(this Transform tr, float end, float duration, Tweener<float>? reuse = null)
+        => Runner(tr).To(tr, Of(tr).LocalY, Of(tr).SetLocalY, end, duration, reuse);
 
-    public static Tweener<Vector3> TweenScale(this Transform tr, Vector3 end, float duration)
-        => Runner(tr).To(tr, Of(tr).LocalScale, Of(tr).SetLocalScale, end, duration);
+    public static Tweener<Vector3> TweenScale(this Transform tr, Vector3 end, float duration, Tweener<Vector3>? reuse = null)
+        => Runner(tr).To(tr, Of(tr).LocalScale, Of(tr).SetLocalScale, end, duration, reuse);
 
     /// <summary>Scales every axis to <paramref name="end"/>.</summary>
-    public static Tweener<Vector3> TweenScale(this Transform tr, float end, float duration)
-        => tr.TweenScale(new Vector3(end), duration);
+    public static Tweener<Vector3> TweenScale(this Transform tr, float end, float duration, Tweener<Vector3>? reuse = null)
+        => tr.TweenScale(new Vector3(end), duration, reuse);
 
     /// <summary>Shakes the local position around where it is at the start (see <see cref="ShakeTween"/>).</summary>
     public static ShakeTween TweenShakePosition(this Transform tr, float duration, Vector3 strength, int vibrato = 10,

@@ -34,10 +34,12 @@ public abstract class Tween
     internal Action? completed;
     internal Action? updated;
 
+    /// <summary>How many times the tween was run again; the runner's place for an earlier run holds an older one.</summary>
+    internal int generation;
+
     private protected Tween(TweenRunner runner, object? target, float duration)
     {
-        if (!float.IsFinite(duration) || duration < 0f)
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
+        CheckDuration(duration);
         Runner = runner;
         Target = target;
         Duration = duration;
@@ -131,6 +133,39 @@ public abstract class Tween
     /// so the routine goes on in the frame after the tween's last step.
     /// </summary>
     public WaitWhile WaitForEnd() => new(() => IsActive);
+
+    /// <summary>Can run again as a new tween: it has ended.</summary>
+    internal bool IsRenewable => _state != TweenState.Running;
+
+    /// <summary>Everything back to how a tween is made, as if new, with the runner's defaults read now.</summary>
+    private protected void Renew(float duration)
+    {
+        CheckDuration(duration);
+        generation++;
+        _state = TweenState.Running;
+        _delayElapsed = 0f;
+        _legTime = 0f;
+        _completedLoops = 0;
+        _timeScale = 1f;
+        UseEase(Runner.DefaultEase);
+        IsRealTime = Runner.DefaultIgnoreTimeScale;
+        completed = null;
+        updated = null;
+        Id = null;
+        Duration = duration;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsSpeedBased = false;
+        IsRelative = false;
+        IsStarted = false;
+    }
+
+    private static void CheckDuration(float duration)
+    {
+        if (!float.IsFinite(duration) || duration < 0f)
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
+    }
 
     internal void UseEase(Ease ease)
     {
@@ -231,8 +266,10 @@ public abstract class Tween
         if (Loops > 0) _completedLoops = Loops;
         _state = TweenState.Completed;
         Apply(EaseAt(endsAtStart ? 0f : 1f));
+        var run = generation;
         if (updated != null) Runner.World.Guard(updated);
-        if (completed != null) Runner.World.Guard(completed);
+        // Run again by its own last update, it is a new run: this end is not the new run's to announce.
+        if (completed != null && run == generation) Runner.World.Guard(completed);
     }
 
     private float EaseAt(float t) =>

@@ -17,7 +17,9 @@ namespace QuilloFarm.Engine;
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _tweens = new();
+    // Each tween with the run it is here for: a tween run again is added anew, and its earlier place is passed over
+    // until the step takes it out, so it is stepped once a frame and in the order of its latest start.
+    private readonly List<Entry> _tweens = new();
     private int _nextSeed = 1;
 
     internal TweenRunner(World world) => World = world;
@@ -39,7 +41,7 @@ public sealed class TweenRunner
         get
         {
             var n = 0;
-            foreach (var t in _tweens) if (t.IsActive) n++;
+            foreach (var e in _tweens) if (e.IsLive) n++;
             return n;
         }
     }
@@ -52,18 +54,25 @@ public sealed class TweenRunner
     /// <param name="setter">Writes the value; called at every step.</param>
     /// <param name="end">The value to reach (an offset from the start with <see cref="TweenSettings.SetRelative{T}"/>).</param>
     /// <param name="duration">Seconds per leg, 0 or more (a speed with <see cref="TweenSettings.SetSpeedBased{T}"/>).</param>
-    public Tweener<float> To(object? target, Func<float> getter, Action<float> setter, float end, float duration)
-        => Add(new Tweener<float>(this, target, getter, setter, end, duration));
+    /// <param name="reuse">
+    /// An earlier tween of the same value of the same target, made by the caller and held by it alone, to run again
+    /// instead of making a new one: if it has ended (completed or killed, even in this frame's step, from its own
+    /// completion), it is returned as a tween just made, with every setting back to the defaults. One still running or
+    /// of another value is left alone and a new tween made. For things tweened all through play, where a new tween
+    /// each time would be garbage.
+    /// </param>
+    public Tweener<float> To(object? target, Func<float> getter, Action<float> setter, float end, float duration, Tweener<float>? reuse = null)
+        => Make(reuse, target, getter, setter, end, duration);
 
-    public Tweener<Vector2> To(object? target, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
-        => Add(new Tweener<Vector2>(this, target, getter, setter, end, duration));
+    public Tweener<Vector2> To(object? target, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, Tweener<Vector2>? reuse = null)
+        => Make(reuse, target, getter, setter, end, duration);
 
-    public Tweener<Vector3> To(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
-        => Add(new Tweener<Vector3>(this, target, getter, setter, end, duration));
+    public Tweener<Vector3> To(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, Tweener<Vector3>? reuse = null)
+        => Make(reuse, target, getter, setter, end, duration);
 
     /// <summary>Tweens every channel of a colour, alpha included (channels are not clamped, so an overshooting ease can pass 0–1).</summary>
-    public Tweener<Color> To(object? target, Func<Color> getter, Action<Color> setter, Color end, float duration)
-        => Add(new Tweener<Color>(this, target, getter, setter, end, duration));
+    public Tweener<Color> To(object? target, Func<Color> getter, Action<Color> setter, Color end, float duration, Tweener<Color>? reuse = null)
+        => Make(reuse, target, getter, setter, end, duration);
 
     /// <summary>A tween with no target (it can be killed by handle or by id only).</summary>
     public Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) => To(null, getter, setter, end, duration);
@@ -122,8 +131,8 @@ public sealed class TweenRunner
     /// <summary>True while <paramref name="target"/> has a running tween.</summary>
     public bool IsTweening(object target)
     {
-        foreach (var t in _tweens)
-            if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
+        foreach (var e in _tweens)
+            if (e.IsLive && ReferenceEquals(e.Tween.Target, target)) return true;
         return false;
     }
 
@@ -131,8 +140,8 @@ public sealed class TweenRunner
     public IReadOnlyList<Tween> TweensOf(object target)
     {
         var found = new List<Tween>();
-        foreach (var t in _tweens)
-            if (t.IsActive && ReferenceEquals(t.Target, target)) found.Add(t);
+        foreach (var e in _tweens)
+            if (e.IsLive && ReferenceEquals(e.Tween.Target, target)) found.Add(e.Tween);
         return found;
     }
 
@@ -146,8 +155,9 @@ public sealed class TweenRunner
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
-            var tween = _tweens[i];
-            if (!tween.IsActive) continue;
+            var entry = _tweens[i];
+            if (!entry.IsLive) continue;
+            var tween = entry.Tween;
             try { tween.Step(tween.IsRealTime ? real : scaled); }
             catch (Exception e)
             {
@@ -155,12 +165,17 @@ public sealed class TweenRunner
                 World.Report(e);
             }
         }
-        _tweens.RemoveAll(static t => !t.IsActive);
+        _tweens.RemoveAll(static e => !e.IsLive);
     }
+
+    private Tweener<T> Make<T>(Tweener<T>? reuse, object? target, Func<T> getter, Action<T> setter, T end, float duration) where T : struct
+        => Add(reuse != null && reuse.CanRenewFor(this, target, getter, setter)
+            ? reuse.Renew(end, duration)
+            : new Tweener<T>(this, target, getter, setter, end, duration));
 
     private T Add<T>(T tween) where T : Tween
     {
-        _tweens.Add(tween);
+        _tweens.Add(new Entry(tween, tween.generation));
         return tween;
     }
 
@@ -173,11 +188,17 @@ public sealed class TweenRunner
         var killed = 0;
         for (var i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (!t.IsActive || !match(t, target, id)) continue;
+            var entry = _tweens[i];
+            var t = entry.Tween;
+            if (!entry.IsLive || !match(t, target, id)) continue;
             t.Kill(complete);
             killed++;
         }
         return killed;
+    }
+
+    private readonly record struct Entry(Tween Tween, int Generation)
+    {
+        public bool IsLive => Generation == Tween.generation && Tween.IsActive;
     }
 }

@@ -55,6 +55,21 @@ public sealed class Tweener<T> : Tween where T : struct
         return this;
     }
 
+    /// <summary>Whether this ended tween may run again for the same value of the same target.</summary>
+    internal bool CanRenewFor(TweenRunner runner, object? target, Func<T> getter, Action<T> setter) =>
+        IsRenewable && ReferenceEquals(Runner, runner) && ReferenceEquals(Target, target)
+        && ReferenceEquals(_getter, getter) && ReferenceEquals(_setter, setter);
+
+    internal Tweener<T> Renew(T end, float duration)
+    {
+        Renew(duration);
+        _start = default;
+        _end = end;
+        _hasStart = false;
+        _endResolved = false;
+        return this;
+    }
+
     private protected override void OnStart()
     {
         if (!_hasStart) _start = _getter();

@@ -43,20 +43,36 @@ public sealed class BirdCtrl : Component
         if (srTr != null) srTr.LocalPosition = Vector3.Zero;
         speedX = 0;
         if (!isNeedRandomSpeed) speedY = 0;
-        if (GameObject.ActiveInHierarchy) StartRoutine(Launch());
+        if (!GameObject.ActiveInHierarchy) return;
+        _launchDelay = World.Platform.Random.NextFloat(1f, 5f);
+        _relaunch = true;
+        if (_flights is not { IsDone: false }) _flights = StartRoutine(Flights());
     }
 
-    private IEnumerator Launch()
+    // A bird crosses all through play: one routine per bird waits out every start, not a new one per crossing. Each
+    // start's pause is drawn, and its wait begins, in the frame the bird is put back.
+    private Routine? _flights;
+    private bool _relaunch;
+    private float _launchDelay;
+
+    private IEnumerator Flights()
     {
         var random = World.Platform.Random;
-        yield return new WaitForSeconds(random.NextFloat(1f, 5f));
-        if (isNeedRandomSpeed) speedX = random.NextFloat(xMin, xMax);
-        else
+        var wait = new WaitForSeconds(0);
+        while (true)
         {
-            speedX = xMax;
-            speedY = yMax;
+            while (!_relaunch) yield return null;
+            _relaunch = false;
+            wait.Seconds = _launchDelay;
+            yield return wait;
+            if (isNeedRandomSpeed) speedX = random.NextFloat(xMin, xMax);
+            else
+            {
+                speedX = xMax;
+                speedY = yMax;
+            }
+            anim?.Play(aniName, true);
         }
-        anim?.Play(aniName, true);
     }
 
     private IEnumerator RandomSpeedY()

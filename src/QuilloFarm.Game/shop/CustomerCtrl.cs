@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using QuilloFarm.Engine;
 using QuilloFarm.Engine.Services;
 using QuilloFarm.Game.Core;
@@ -133,7 +134,7 @@ public sealed class CustomerCtrl : Component
         var from = Transform.LocalPosition;
         var to = dest.LocalPosition;
         walkTime = Vector3.Distance(from, to) / moveSpeed;
-        walkTween = Transform.TweenLocalMoveX(to.X, walkTime).SetEase(Ease.Linear).OnComplete(_arrive ??= Arrive);
+        walkTween = _walk = Transform.TweenLocalMoveX(to.X, walkTime, _walk).SetEase(Ease.Linear).OnComplete(_arrive ??= Arrive);
         if (_isPaused) walkTween.TimeScale = 0;
         if (to.X != from.X)
         {
@@ -146,8 +147,11 @@ public sealed class CustomerCtrl : Component
         isWalking = true;
     }
 
-    // Passers-by walk all through play: the walk's end is one delegate per customer, not one per walk.
+    // Passers-by walk all through play: the walk's end is one delegate per customer, not one per walk, and each walk,
+    // and each pop of the balloon, runs the customer's ended tween again rather than a new one.
     private Action? _arrive;
+    private Tweener<float>? _walk;
+    private Tweener<Vector3>? _iconScale;
 
     private void Arrive()
     {
@@ -206,7 +210,10 @@ public sealed class CustomerCtrl : Component
     public void StartChangeWantFlowerTimer()
     {
         StopChangeWantFlowerTimer();
-        if (GameObject.ActiveInHierarchy) changeWantFlowerTimer = StartRoutine(ChangeWantFlower());
+        if (!GameObject.ActiveInHierarchy) return;
+        var body = _wishChange ??= new WishChange(this);
+        body.Reset();
+        changeWantFlowerTimer = _wishChangeRun = StartRoutine(body, _wishChangeRun);
     }
 
     public void StopChangeWantFlowerTimer()
@@ -215,21 +222,56 @@ public sealed class CustomerCtrl : Component
         changeWantFlowerTimer = null;
     }
 
+    // Passers-by change their wish all through play: the routine and its body are the customer's, started over each
+    // time (an iterator method would make a new body, and the engine a new routine, at each start).
+    private WishChange? _wishChange;
+    private Routine? _wishChangeRun;
     private WaitForSeconds? _wait;
 
-    private IEnumerator ChangeWantFlower()
+    /// <summary>
+    /// The change of wish, step by step: half the walk's time, the balloon shrinks for 0.5 s, no wish for 1–3 s, then a
+    /// new wish.
+    /// </summary>
+    private sealed class WishChange(CustomerCtrl customer) : IEnumerator
     {
-        // One wait, read as it is yielded, serves each pause.
-        var wait = _wait ??= new WaitForSeconds(0);
-        wait.Seconds = walkTime * 0.5f;
-        yield return wait;
-        iconSr?.Transform.TweenScale(Vector3.Zero, 0.5f);
-        wait.Seconds = 0.5f;
-        yield return wait;
-        wantFlowerNum = 0;
-        wait.Seconds = Random.NextInt(1, 3);
-        yield return wait;
-        SetWantFlower();
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var c = customer;
+            // One wait, read as it is yielded, serves each pause.
+            var wait = c._wait ??= new WaitForSeconds(0);
+            switch (_step++)
+            {
+                case 0:
+                    wait.Seconds = c.walkTime * 0.5f;
+                    break;
+                case 1:
+                    if (c.iconSr != null) c._iconScale = c.iconSr.Transform.TweenScale(Vector3.Zero, 0.5f, c._iconScale);
+                    wait.Seconds = 0.5f;
+                    break;
+                case 2:
+                    c.wantFlowerNum = 0;
+                    wait.Seconds = c.Random.NextInt(1, 3);
+                    break;
+                case 3:
+                    Current = null;
+                    c.SetWantFlower();
+                    return false;
+                default:
+                    return false;
+            }
+            Current = wait;
+            return true;
+        }
     }
 
     // ---- balloon ----
@@ -249,7 +291,7 @@ public sealed class CustomerCtrl : Component
         t.KillTweens();
         t.LocalPosition = t.LocalPosition with { Y = BalloonY };
         t.LocalScale = Vector3.Zero;
-        t.TweenScale(new Vector3(Transform.LocalScale.X, 1, 1), 0.5f).SetEase(Ease.OutBack);
+        _iconScale = t.TweenScale(new Vector3(Transform.LocalScale.X, 1, 1), 0.5f, _iconScale).SetEase(Ease.OutBack);
     }
 
     public void HideIcon() => iconSr?.GameObject.SetActive(false);
@@ -485,20 +527,17 @@ public sealed class CustomerCtrl : Component
         sr.Sprite = _frames[frame % _frames.Length];
     }
 
-    // The look is the customer's own picture sequence for the status, read once per change of status. A pooled
-    // customer walks by again and again: each sequence is looked up once for the pictures it was found in.
+    // The look is the customer's own picture sequence for the status, read once per change of status. Pooled
+    // customers walk by again and again: each sequence is looked up once for all of them, for the pictures it was
+    // found in, and forgotten with them.
     private void LoadFrames()
     {
         _frames = [];
         if (anim != null) return;
         var res = ResMgr.instance;
-        if (!ReferenceEquals(res, _looksOf))
-        {
-            _looks.Clear();
-            _looksOf = res;
-        }
+        var looks = res == null ? null : LooksIn.GetValue(res, static _ => new());
         var look = (skinIdx, Math.Clamp(status, 0, 3));
-        if (_looks.TryGetValue(look, out var known))
+        if (looks != null && looks.TryGetValue(look, out var known))
         {
             _frames = known;
             return;
@@ -506,11 +545,11 @@ public sealed class CustomerCtrl : Component
         var clip = "npc" + (skinIdx + 1).ToString(CultureInfo.InvariantCulture) + "_ani_" + StatusClips[look.Item2] + "_";
         var frames = new List<Sprite>();
         while (frames.Count < 16 && Find(res, clip + frames.Count.ToString("00", CultureInfo.InvariantCulture)) is { } sprite) frames.Add(sprite);
-        _frames = _looks[look] = frames.ToArray();
+        _frames = frames.ToArray();
+        if (looks != null) looks[look] = _frames;
     }
 
-    private readonly Dictionary<(int Skin, int Status), Sprite[]> _looks = new();
-    private ResMgr? _looksOf;
+    private static readonly ConditionalWeakTable<ResMgr, Dictionary<(int Skin, int Status), Sprite[]>> LooksIn = new();
 
     private static Sprite? Find(ResMgr? res, string name) =>
         res?.seq_sa?.GetSprite(name) ?? res?.ui_sa?.GetSprite(name) ?? res?.other_sa?.GetSprite(name);

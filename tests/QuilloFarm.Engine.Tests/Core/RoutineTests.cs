@@ -139,4 +139,30 @@ public class RoutineTests
         Assert.Equal(0, h.Steps);
         Assert.Single(errors);
     }
+
+    // Whether taken over or not, the routine started is stepped once a frame, and one not taken over is left as it was.
+    [Theory]
+    [InlineData("stopped this frame", true)]
+    [InlineData("ran to its end", true)]
+    [InlineData("running", false)]
+    [InlineData("of another component", false)]
+    public void Only_an_ended_routine_of_the_same_component_is_run_again(string kept, bool takenOver)
+    {
+        var (world, host) = Worlds.New();
+        var h = world.Create("h").AddComponent<RoutineHost>();
+        var other = world.Create("other").AddComponent<RoutineHost>();
+        var old = (kept == "of another component" ? other : h).StartRoutine(Worlds.Counting(h, null, kept == "ran to its end" ? 1 : 100));
+        host.Frames(2);
+        if (kept is "stopped this frame" or "of another component") (kept == "of another component" ? other : h).StopRoutine(old);
+        var steps = h.Steps;
+
+        var started = h.StartRoutine(Worlds.Counting(h, null, 100), reuse: old);
+        Assert.Equal(takenOver, ReferenceEquals(old, started));
+        if (!takenOver) Assert.Equal(kept == "running", !old.IsDone);
+        if (kept == "running") h.StopRoutine(old);
+        host.Frames(3);
+        Assert.Equal(steps + 3, h.Steps);
+        Assert.False(started.IsDone);
+        Assert.Equal(1, world.Routines.Count);
+    }
 }

@@ -42,6 +42,31 @@ public class AmbientTests
     }
 
     [Fact]
+    public void A_bird_sets_off_again_after_every_crossing_and_after_being_switched_off_and_on_with_one_routine()
+    {
+        using var t = new TestWorld();
+        var go = t.World.Create("Bird");
+        go.Transform.LocalPosition = new Vector3(-7f, 6, 0);
+        var bird = go.AddComponent(new BirdCtrl { xMax = -0.25f, yMax = 0.01f });
+        t.Host.Frame();
+        var routines = t.World.Routines.Count;
+        for (var crossing = 0; crossing < 4; crossing++)
+        {
+            if (crossing == 2)
+            {
+                go.SetActive(false);
+                go.SetActive(true);
+            }
+            var putBack = t.World.Clock.Time;
+            t.Host.RunUntil(() => bird.speedX != 0, 60 * 6, "the bird to set off");
+            Assert.InRange(t.World.Clock.Time - putBack, 1 - 0.05, 5 + 0.05);
+            Assert.Equal(routines, t.World.Routines.Count);
+            t.Host.RunUntil(() => bird.speedX == 0, 10, "the bird to cross");
+            Assert.Equal(-7f, go.Transform.LocalPosition.X);
+        }
+    }
+
+    [Fact]
     public void An_effect_plays_its_loops_then_switches_off_and_counts_again_when_shown()
     {
         using var t = new TestWorld();

@@ -21,9 +21,16 @@ public class ShopDetailTests
         customer.Touch();
         Assert.False(customer.isDone);
 
+        // The balloon shrinks at half the walk's time, the wish goes half a second later, a new one 1-3 s after that.
         customer.walkTime = 2;
+        var balloon = customer.iconSr!.Transform;
+        balloon.LocalScale = System.Numerics.Vector3.One;
+        var start = game.World.Clock.Time;
         customer.StartChangeWantFlowerTimer();
+        game.RunUntil(() => balloon.LocalScale.Y < 1f, "the balloon to shrink", 10);
+        Assert.InRange(game.World.Clock.Time - start, 1, 1.05);
         game.RunUntil(() => customer.wantFlowerNum != 0, "a wish", 10);
+        Assert.InRange(game.World.Clock.Time - start, 2.5, 4.55);
         Assert.StartsWith("balloon_flower", customer.balloonName);
 
         // Every spot taken: the touch is refused, and the wish it stopped no longer changes.
