@@ -120,27 +120,7 @@ public sealed class OrderStatisticTreeTests
     static QuilloFarm.Server.Storage.SqliteGameStore StoreHolding(string file, string uuid, IEnumerable<QuilloFarm.Server.Storage.RankEntryRecord> entries)
     {
         new QuilloFarm.Server.Storage.SqliteGameStore(file).Dispose();
-        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
-        {
-            c.Open();
-            using var tx = c.BeginTransaction();
-            void Run(string sql, params (string, object)[] args)
-            {
-                using var cmd = c.CreateCommand();
-                cmd.Transaction = tx;
-                cmd.CommandText = sql;
-                foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
-                cmd.ExecuteNonQuery();
-            }
-            Run("INSERT INTO rankings(uuid, title, number, season, active) VALUES ($u, 't', 1, 's', 1)", ("$u", uuid));
-            foreach (var e in entries)
-            {
-                Run("INSERT INTO accounts(gamer_in_date, login_id, pw_hash, kind, created_at) VALUES ($g, $g, 'x', 2, '')", ("$g", e.GamerInDate));
-                Run("INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ($u, $g, $s, $i, $r)",
-                    ("$u", uuid), ("$g", e.GamerInDate), ("$s", e.Score), ("$i", e.RankInfo), ("$r", e.ReachedAt));
-            }
-            tx.Commit();
-        }
+        RawSqlite.Write(file, run => RawSqlite.Ranking(run, uuid, entries));
         return new QuilloFarm.Server.Storage.SqliteGameStore(file);
     }
 }

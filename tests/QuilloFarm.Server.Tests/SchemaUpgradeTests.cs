@@ -76,29 +76,12 @@ public sealed class SchemaUpgradeTests
             random.Next(30), "1|P" + i + "|3", random.Next(4))).ToList();
         try
         {
-            using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+            RawSqlite.Write(db, run =>
             {
-                c.Open();
-                using var tx = c.BeginTransaction();
-                void Run(string sql, params (string, object)[] args)
-                {
-                    using var cmd = c.CreateCommand();
-                    cmd.Transaction = tx;
-                    cmd.CommandText = sql;
-                    foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
-                    cmd.ExecuteNonQuery();
-                }
-                foreach (var step in SqliteSchema.Steps.Take(3)) Run(step);
-                Run("PRAGMA user_version = 3");
-                Run("INSERT INTO rankings(uuid, title, number, season, active) VALUES ('r1', 't', 1, 's', 1)");
-                foreach (var e in entries)
-                {
-                    Run("INSERT INTO accounts(gamer_in_date, login_id, pw_hash, kind, created_at) VALUES ($g, $g, 'x', 2, '')", ("$g", e.GamerInDate));
-                    Run("INSERT INTO ranking_entries(uuid, gamer_in_date, score, rank_info, reached_at) VALUES ('r1', $g, $s, $i, $r)",
-                        ("$g", e.GamerInDate), ("$s", e.Score), ("$i", e.RankInfo), ("$r", e.ReachedAt));
-                }
-                tx.Commit();
-            }
+                foreach (var step in SqliteSchema.Steps.Take(3)) run(step);
+                run("PRAGMA user_version = 3");
+                RawSqlite.Ranking(run, "r1", entries);
+            });
             using (var store = new SqliteGameStore(db))
             {
                 var inRankOrder = entries.OrderByDescending(e => e.Score).ThenBy(e => e.ReachedAt).ThenBy(e => e.GamerInDate, StringComparer.Ordinal).ToList();
