@@ -32,13 +32,7 @@ public sealed class RoutineScheduler
         return routine;
     }
 
-    internal void StopAll(Component owner)
-    {
-        if (owner.routines is not { Count: > 0 } list) return;
-        // Each stop takes the routine out of the list; from the end, nothing is skipped and no copy is needed.
-        for (var i = list.Count - 1; i >= 0; i--)
-            if (i < list.Count) list[i].Stop();
-    }
+    internal void StopAll(Component owner) => owner.StopAllRoutines();
 
     internal void Step(Phase phase)
     {
