@@ -65,7 +65,8 @@ public sealed class DesktopHost : IDisposable
     private static async Task<World> WorldOf(Task<Parts> parts) => (await parts.ConfigureAwait(false)).World;
 
     // What the worker makes. Reading any of it waits for the worker and rethrows what it failed with.
-    private Parts Built => _parts.GetAwaiter().GetResult();
+    private Parts? _built;
+    private Parts Built => _built ??= _parts.GetAwaiter().GetResult();
 
     private sealed class Parts
     {

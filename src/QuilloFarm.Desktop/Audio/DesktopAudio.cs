@@ -56,9 +56,10 @@ public sealed class DesktopAudio : IAudio, IDisposable
     {
         lock (_effects)
         {
-            if (!_effects.ContainsKey(clip.Name)) _clips[clip.Name] = clip;
+            if (_effects.ContainsKey(clip.Name)) return;
+            _clips[clip.Name] = clip;
+            _durations[clip.Name] = clip.Duration;
         }
-        _durations[clip.Name] = clip.Duration;
     }
 
     /// <summary>Checks that <paramref name="name"/> is a clip, for players that take a name before they play it.</summary>
@@ -107,7 +108,8 @@ public sealed class DesktopAudio : IAudio, IDisposable
     {
         if (IsMuted) return null;
         if (_effects.TryGetValue(name, out var effect)) return effect;
-        var clip = _clips[name];
+        // A clip handed to its effect is gone from the clips; after Dispose so is the effect.
+        if (!_clips.TryGetValue(name, out var clip)) return null;
         try
         {
             effect = new SoundEffect(clip.ToLittleEndianBytes(), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);

@@ -115,10 +115,10 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         var blocks = texture.Format == Engine.TextureFormat.Bc3 && UploadsBlocks;
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, blocks ? SurfaceFormat.Dxt5 : SurfaceFormat.Color) { Name = texture.Name };
         // Pixels given up after an earlier upload cannot come back: a lost copy is drawn clear rather than failing the frame.
-        if (!texture.HasPixels) gpu.SetData(new byte[blocks ? texture.ByteCount : texture.Width * texture.Height * 4]);
+        var bytes = blocks ? texture.ByteCount : (long)texture.Width * texture.Height * 4;
+        if (!texture.HasPixels) gpu.SetData(new byte[bytes]);
         else gpu.SetData(blocks ? texture.Pixels : texture.RgbaPixels());
         if (_freedIdle.Remove(texture.Name)) _returns[texture.Name] = Math.Min(MostReturns, _returns.GetValueOrDefault(texture.Name) + 1);
-        var bytes = blocks ? texture.ByteCount : (long)texture.Width * texture.Height * 4;
         var entry = new Uploaded(new WeakReference<Engine.Texture>(texture), gpu, bytes) { LastDrawn = _frame };
         texture.HostHandle = entry;
         if (texture.FreeAfterUpload)
@@ -169,6 +169,8 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         for (var i = _uploaded.Count - 1; i >= 0; i--)
         {
             var u = _uploaded[i];
+            // Never less than IdleFrames: a page drawn within that needs no look at its owner.
+            if (_frame - u.LastDrawn <= IdleFrames) continue;
             if (!u.Owner.TryGetTarget(out var owner) || !owner.CanReload || _frame - u.LastDrawn <= IdleFramesFor(owner)) continue;
             owner.HostHandle = null;
             _freedIdle.Add(owner.Name);
