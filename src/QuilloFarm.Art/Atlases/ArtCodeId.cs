@@ -17,6 +17,11 @@ public static class ArtCodeId
     private const int DebugDirectory = 6;
     private const int CliHeader = 14;
 
+    private static readonly Lazy<string> ArtId = new(() => Of(typeof(ArtCodeId).Assembly));
+
+    /// <summary>The art assembly's own id, read once: the atlases and the sounds both key their caches by it.</summary>
+    public static string OfArt => ArtId.Value;
+
     public static string Of(Assembly assembly) =>
         string.IsNullOrEmpty(assembly.Location) || !File.Exists(assembly.Location)
             ? assembly.ManifestModule.ModuleVersionId.ToString()

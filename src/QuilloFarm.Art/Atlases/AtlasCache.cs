@@ -23,7 +23,7 @@ public sealed class AtlasCache(string folder)
     public static string Key(AtlasRecipe recipe)
     {
         var text = new StringBuilder(FormatVersion).Append('\n')
-            .Append(CodeId.Value).Append('\n')
+            .Append(CodeId).Append('\n')
             .Append(AtlasBuilder.MaxPageSize).Append('\n')
             .Append(recipe.Name).Append('\n');
         foreach (var s in recipe.Sprites)
@@ -37,7 +37,7 @@ public sealed class AtlasCache(string folder)
 
     // The painting code's build, by content. The assembly's own build id will not do: it changes with its symbols,
     // which name the commit, so every update would paint all the art again.
-    private static readonly Lazy<string> CodeId = new(() => ArtCodeId.Of(typeof(AtlasCache).Assembly));
+    private static string CodeId => ArtCodeId.OfArt;
 
     public string PathFor(string atlasName, string key) => Path.Combine(Folder, $"{atlasName}-{key}");
 
@@ -56,9 +56,6 @@ public sealed class AtlasCache(string folder)
             return null;
         }
     }
-
-    /// <summary>Whether pages may be kept in blocks (off: every page as RGBA, as painted).</summary>
-    public bool Compress { get; init; } = true;
 
     /// <summary>
     /// Writes the atlas under its key; the pages' blocks are encoded on the cores <paramref name="options"/> allow.
@@ -107,7 +104,6 @@ public sealed class AtlasCache(string folder)
     {
         if (page.Format != TextureFormat.Rgba) return (page.Format, page.Pixels);
         var rgba = painted ?? page.Pixels;
-        if (!Compress) return (TextureFormat.Rgba, rgba);
         var (format, bytes, _) = PageGate.Choose(rgba, page.Width, page.Height, options);
         return (format, bytes);
     }

@@ -15,7 +15,7 @@ public sealed class SoundCache(string folder)
 
     // The synthesizer's build by content, as for the atlases: the build id changes with every commit, and each update
     // then synthesized every sound again on its first start.
-    private static readonly Lazy<string> CodeId = new(() => Atlases.ArtCodeId.Of(typeof(SoundCache).Assembly).ToLowerInvariant());
+    private static readonly Lazy<string> CodeId = new(() => Atlases.ArtCodeId.OfArt.ToLowerInvariant());
 
     /// <summary>The cached sounds, or the freshly synthesized ones (then written for next time).</summary>
     public (IReadOnlyDictionary<string, SoundClip> Sounds, bool FromCache) Load(Func<IReadOnlyDictionary<string, SoundClip>> synthesize, Action<string> log)

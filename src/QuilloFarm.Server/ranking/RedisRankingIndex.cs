@@ -138,18 +138,18 @@ public sealed class RedisRankingIndex : IRankingIndex
     {
         var got = await _db.ScriptEvaluateAsync(FindScript, [_order, _members, _infos], [gamerInDate]);
         if (got.IsNull) return null;
+        return Found(got, gamerInDate);
+    }
+
+    private static RankedEntry Found(RedisResult got, string gamerInDate)
+    {
         var parts = (RedisResult[])got!;
         var (score, _, _) = Decode((byte[])parts[1]!);
         return new RankedEntry((int)(long)parts[0] + 1, gamerInDate, score, (string?)parts[2] ?? "");
     }
 
     // The find, unless the caller's session is marked revoked (KEYS[4]): then -1 and nothing read.
-    const string FindUnlessMarkedScript = """
-        if redis.call('EXISTS', KEYS[4]) == 1 then return -1 end
-        local m = redis.call('HGET', KEYS[2], ARGV[1])
-        if not m then return false end
-        return { redis.call('ZRANK', KEYS[1], m), m, redis.call('HGET', KEYS[3], ARGV[1]) or '' }
-        """;
+    const string FindUnlessMarkedScript = "if redis.call('EXISTS', KEYS[4]) == 1 then return -1 end\n" + FindScript;
 
     /// <summary><see cref="FindAsync"/> and whether <paramref name="mark"/> is set, in one call; nothing found when it is.</summary>
     public async ValueTask<(bool Marked, RankedEntry? Entry)> FindUnlessMarkedAsync(string gamerInDate, RedisKey mark)
@@ -157,9 +157,7 @@ public sealed class RedisRankingIndex : IRankingIndex
         var got = await _db.ScriptEvaluateAsync(FindUnlessMarkedScript, [_order, _members, _infos, mark], [gamerInDate]);
         if (got.IsNull) return (false, null);
         if (got.Resp2Type == ResultType.Integer) return (true, null);
-        var parts = (RedisResult[])got!;
-        var (score, _, _) = Decode((byte[])parts[1]!);
-        return (false, new RankedEntry((int)(long)parts[0] + 1, gamerInDate, score, (string?)parts[2] ?? ""));
+        return (false, Found(got, gamerInDate));
     }
 
     public async ValueTask<List<RankedEntry>> PageAsync(int offset, int limit)
